@@ -53,6 +53,19 @@ public sealed class JsonRecordsReadTests
     }
 
     [Fact]
+    public void An_engine_object_at_the_top_is_a_record_whose_engine_object_members_are_kept()
+    {
+        var asset = new Asset { Name = "a", other = new Asset() };
+        var other = asset.other;
+        Assert.Equal("""{"level":1,"other":null}""", JsonRecords.ToJson(asset));
+
+        JsonRecords.FromJsonOverwrite("""{"level":5,"other":null}""", asset);
+
+        Assert.Equal((5, "a"), (asset.level, asset.Name));
+        Assert.True(asset.other == other);
+    }
+
+    [Fact]
     public void Math_structs_round_trip()
     {
         var motion = new Motion { a = new Vector2(-0.25f, 3e-8f), b = new Vector3(1f, 2f, 3f), c = Quaternion.Euler(10f, 20f, 30f) };

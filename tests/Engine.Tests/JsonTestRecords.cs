@@ -7,7 +7,11 @@ public static class JsonTestRecords
 {
     public enum Mood { Calm = 0, Angry = 7 }
 
-    public sealed class Asset : EngineObject;
+    public sealed class Asset : EngineObject
+    {
+        public int level = 1;
+        public Asset? other;
+    }
 
     [Serializable]
     public class Base
