@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Engine.Tests;
 
-[Collection("EngineWorld")]
+[Collection(StaticStateCollection.Name)]
 public sealed class FrameStepTests : IDisposable
 {
     private readonly TestWorld _t = new();

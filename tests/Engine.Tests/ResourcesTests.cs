@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-[Collection("EngineWorld")]
+[Collection(StaticStateCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly TestWorld _t = new();
