@@ -15,13 +15,16 @@ public sealed class StatefulEvent<T> : IStatefulEvent<T>
 
     public T Value { get; private set; }
 
-    /// Notifies even when the value is unchanged.
+    /// Notifies even when the value is unchanged. Both handler lists are taken as they stand when
+    /// the call begins, so a handler added by a value handler does not hear this change.
     public void SetValue(T newValue)
     {
+        var valueHandlers = OnValueChanged;
+        var deltaHandlers = OnValueChangedDelta;
         var oldValue = Value;
         Value = newValue;
-        OnValueChanged?.Invoke(newValue);
-        OnValueChangedDelta?.Invoke(oldValue, newValue);
+        valueHandlers?.Invoke(newValue);
+        deltaHandlers?.Invoke(oldValue, newValue);
     }
 
     public void SetValueWithoutNotify(T newValue) => Value = newValue;
