@@ -1,5 +1,5 @@
 using System.Reflection;
 using BenchmarkDotNet.Running;
 
-// The host's Program is visible here too, so the assembly is named without it.
+// The executing assembly, not typeof(Program): the host assembly has a Program of its own.
 BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);
