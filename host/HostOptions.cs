@@ -1,0 +1,64 @@
+namespace Host;
+
+/// The command line of the host, parsed.
+internal sealed record HostOptions
+{
+    public string Command { get; init; } = "play";
+    public string DataPath { get; init; } = DefaultDataPath();
+    public int Seed { get; init; }
+    public bool RealTime { get; init; }
+    public long? Frames { get; init; }
+
+    public const string Usage =
+        "usage: host play [--data DIR] [--seed N] [--realtime] [--frames N]";
+
+    public static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), Environment.UserName);
+        return Path.Combine(root, "ulvenca-run");
+    }
+
+    /// Parses the arguments; a bad argument is an ArgumentException whose message says which.
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        if (args.Count == 0 || args[0] != "play")
+            throw new ArgumentException(args.Count == 0 ? "missing command" : $"unknown command '{args[0]}'");
+        var options = new HostOptions();
+        for (var i = 1; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--data":
+                    options = options with { DataPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    break;
+                case "--seed":
+                    options = options with { Seed = Integer(Value(args, ref i, arg), arg) };
+                    break;
+                case "--realtime":
+                    options = options with { RealTime = true };
+                    break;
+                case "--frames":
+                    var frames = Integer(Value(args, ref i, arg), arg);
+                    if (frames < 0) throw new ArgumentException("--frames must not be negative");
+                    options = options with { Frames = frames };
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int Integer(string text, string name) =>
+        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new ArgumentException($"{name} needs an integer, not '{text}'");
+}
