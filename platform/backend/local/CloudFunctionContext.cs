@@ -39,7 +39,7 @@ public sealed class CloudFunctionContext
     }
 
     public void AppendEvent(string name, JsonNode? body) =>
-        Transaction(tx => tx.AppendEvent(PlayerId, name, body?.ToJsonString() ?? "null"));
+        Transaction(tx => tx.AppendEvent(PlayerId, name, body?.ToJsonString(BackendJson.Options) ?? "null"));
 
     public T Transaction<T>(Func<StorageTransaction, T> work) => _backend.InTransaction(work);
 

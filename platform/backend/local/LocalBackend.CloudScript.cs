@@ -45,7 +45,7 @@ public sealed partial class LocalBackend
 
         if (request.GeneratePlayStreamEvent == true)
         {
-            var body = new JsonObject { ["FunctionName"] = name, ["Error"] = result.Error?.Error }.ToJsonString();
+            var body = new JsonObject { ["FunctionName"] = name, ["Error"] = result.Error?.Error }.ToJsonString(BackendJson.Options);
             InTransaction(tx =>
             {
                 tx.AppendEvent(playerId, "player_executed_cloudscript", body);
