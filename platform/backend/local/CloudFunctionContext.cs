@@ -26,9 +26,9 @@ public sealed class CloudFunctionContext
     /// The player's country as this backend decides it (a setting).
     public string Country => _backend.Options.Country;
 
-    public string? GetTitleData(string key) => Transaction(tx => tx.GetTitleData(key));
+    public string? GetTitleData(string key) => _backend.InRead(tx => tx.GetTitleData(key));
 
-    public int GetBalance(string currency) => Transaction(tx => tx.GetBalance(PlayerId, currency));
+    public int GetBalance(string currency) => _backend.InRead(tx => tx.GetBalance(PlayerId, currency));
 
     /// Atomic change of the caller's balance; false (nothing changed) when it would go below zero.
     public bool TryChangeBalance(string currency, int delta, out int balance)

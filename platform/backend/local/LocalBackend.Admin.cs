@@ -51,7 +51,7 @@ public sealed partial class LocalBackend
         return deleted;
     }
 
-    public int GetBalance(string playerId, string currency) => InTransaction(tx => tx.GetBalance(playerId, currency));
+    public int GetBalance(string playerId, string currency) => InRead(tx => tx.GetBalance(playerId, currency));
 
     public bool TryChangeBalance(string playerId, string currency, int delta, out int balance)
     {

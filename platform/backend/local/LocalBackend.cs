@@ -79,6 +79,20 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
     });
 
+    // A read needs no transaction: the store's lock already keeps writes out.
+    internal T InRead<T>(Func<StorageTransaction, T> read) => _store.Read(db =>
+    {
+        var view = new StorageTransaction(db, Time, readOnly: true);
+        try
+        {
+            return read(view);
+        }
+        finally
+        {
+            view.Close();
+        }
+    });
+
     private FrozenDictionary<string, Route> CreateRoutes() => new Dictionary<string, Route>
     {
         ["LoginWithCustomID"] = Route.Public<Models.LoginWithCustomIDRequest>(LoginWithCustomID),

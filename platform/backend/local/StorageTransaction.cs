@@ -6,12 +6,14 @@ public sealed class StorageTransaction
 {
     private readonly SqlSession _db;
     private readonly TimeProvider _time;
+    private readonly bool _readOnly;
     private bool _closed;
 
-    internal StorageTransaction(SqlSession db, TimeProvider time)
+    internal StorageTransaction(SqlSession db, TimeProvider time, bool readOnly = false)
     {
         _db = db;
         _time = time;
+        _readOnly = readOnly;
     }
 
     public int GetBalance(string playerId, string currency)
@@ -27,6 +29,7 @@ public sealed class StorageTransaction
     {
         var current = GetBalance(playerId, currency);
         var next = (long)current + delta;
+        CheckWrite();
         if (next < 0 || next > int.MaxValue)
         {
             balance = current;
@@ -49,7 +52,7 @@ public sealed class StorageTransaction
     /// A null json removes the record.
     public void SetPlayerRecord(string playerId, string key, string? json)
     {
-        Check();
+        CheckWrite();
         if (json == null)
             _db.Execute("DELETE FROM player_records WHERE player_id = @p AND key = @k", ("@p", playerId), ("@k", key));
         else
@@ -68,7 +71,7 @@ public sealed class StorageTransaction
     /// A null json removes the record.
     public void SetTitleRecord(string key, string? json)
     {
-        Check();
+        CheckWrite();
         if (json == null)
             _db.Execute("DELETE FROM title_records WHERE key = @k", ("@k", key));
         else
@@ -84,7 +87,7 @@ public sealed class StorageTransaction
 
     public void AppendEvent(string playerId, string name, string body)
     {
-        Check();
+        CheckWrite();
         _db.Execute("INSERT INTO events (player_id, name, body, time) VALUES (@p, @n, @b, @t)",
             ("@p", playerId), ("@n", name), ("@b", body), ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds()));
     }
@@ -92,4 +95,10 @@ public sealed class StorageTransaction
     internal void Close() => _closed = true;
 
     private void Check() => ObjectDisposedException.ThrowIf(_closed, this);
+
+    private void CheckWrite()
+    {
+        Check();
+        if (_readOnly) throw new InvalidOperationException("This storage view is read-only; write inside Transaction");
+    }
 }

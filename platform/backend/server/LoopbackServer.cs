@@ -6,7 +6,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Platform.Backend.Transport;
 
 namespace Platform.Backend.Server;
@@ -32,10 +31,11 @@ public sealed class LoopbackServer : IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
-        var builder = WebApplication.CreateSlimBuilder();
-        // The framework's request logging would be one more place a ticket header could land.
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        // No configuration sources: nothing on disk or in the environment may add an endpoint
+        // beyond the loopback one, nor a request log where a ticket header could land.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
