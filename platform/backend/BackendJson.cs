@@ -1,0 +1,38 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Platform.Backend;
+
+/// The wire's JSON rules: public fields and properties under their declared names, nulls left out.
+public static class BackendJson
+{
+    public static JsonSerializerOptions Options { get; } = Create();
+
+    public static string ToJson(object? value) =>
+        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
+
+    public static byte[] ToUtf8(object? value) =>
+        JsonSerializer.SerializeToUtf8Bytes(value, value?.GetType() ?? typeof(object), Options);
+
+    public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    public static JsonNode? ToNode(object? value) =>
+        value as JsonNode ?? JsonSerializer.SerializeToNode(value, value?.GetType() ?? typeof(object), Options);
+
+    public static T? FromNode<T>(JsonNode? node) => node == null ? default : node.Deserialize<T>(Options);
+
+    private static JsonSerializerOptions Create()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+            // The wire is never embedded in HTML; keep quotes in text values readable.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform.Backend.Models;
+using Platform.Backend.Transport;
+
+namespace Platform.Backend.Client;
+
+/// The backend's client library. Every call takes a result and an error callback, which run on a
+/// thread-pool thread; a call that needs a login throws BackendNotLoggedInException at once when
+/// there is none. The request is written when the call is made, so it may be reused right after.
+public sealed partial class BackendClient(IBackendTransport transport, BackendClientSettings? settings = null)
+{
+    private volatile Session? _session;
+
+    public BackendClientSettings Settings { get; } = settings ?? new BackendClientSettings();
+
+    public bool IsClientLoggedIn() => _session != null;
+
+    /// Forgets the session ticket and player id; later calls that need a login throw.
+    public void ForgetAllCredentials() => _session = null;
+
+    private void Send<TResult>(string call, object request, Action<TResult> onResult, Action<BackendError> onError,
+        Action<JsonObject>? fill = null)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onResult);
+        ArgumentNullException.ThrowIfNull(onError);
+        var session = _session ?? throw new BackendNotLoggedInException(call);
+        var body = Write(request, fill);
+        var message = new TransportRequest(call, body, session.Ticket, Settings.ResolveBaseAddress());
+        _ = Task.Run(() => RunAsync(message, ReadResult<TResult>, onResult, onError));
+    }
+
+    private void SendLogin(string call, object request, Action<LoginResult> onResult, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onResult);
+        ArgumentNullException.ThrowIfNull(onError);
+        var titleId = Settings.TitleId?.Trim();
+        var body = Write(request, json =>
+        {
+            if (json["TitleId"] == null) json["TitleId"] = titleId;
+            if (string.IsNullOrEmpty((string?)json["TitleId"]))
+                throw new InvalidOperationException("Must have a title id set to call " + call);
+        });
+        var message = new TransportRequest(call, body, null, Settings.ResolveBaseAddress());
+        _ = Task.Run(() => RunAsync(message, AdoptLogin, onResult, onError));
+    }
+
+    private static byte[] Write(object request, Action<JsonObject>? fill)
+    {
+        if (fill == null) return BackendJson.ToUtf8(request);
+        var json = BackendJson.ToNode(request) as JsonObject
+            ?? throw new ArgumentException("A request must be written as a JSON object", nameof(request));
+        fill(json);
+        return JsonSerializer.SerializeToUtf8Bytes(json, BackendJson.Options);
+    }
+
+    private async Task RunAsync<TResult>(TransportRequest message, Func<JsonElement, TResult> read,
+        Action<TResult> onResult, Action<BackendError> onError)
+    {
+        var call = message.Call;
+        BackendError? error = null;
+        TResult? result = default;
+        try
+        {
+            using var timeout = new CancellationTokenSource(Settings.RequestTimeout);
+            TransportResponse response;
+            try
+            {
+                response = await transport.SendAsync(message, timeout.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            {
+                error = BackendError.Timeout(call);
+                response = default;
+            }
+            catch (TransportException e)
+            {
+                error = BackendError.Unreachable(call, e.Message);
+                response = default;
+            }
+            if (error == null)
+            {
+                error = AnswerReader.Read(call, response, out var data);
+                if (error == null)
+                {
+                    try
+                    {
+                        result = read(data);
+                    }
+                    catch (JsonException)
+                    {
+                        error = BackendError.Malformed(call, response.StatusCode, "data does not fit the result");
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            error = new BackendError(call, 0, "ClientError", BackendErrorCode.Unknown, null, e.GetType().Name + ": " + e.Message);
+        }
+
+        if (error != null) Log(error.GenerateErrorReport());
+        try
+        {
+            if (error != null) onError(error);
+            else onResult(result!);
+        }
+        catch (Exception e)
+        {
+            Log($"/Client/{call}: a callback threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static TResult ReadResult<TResult>(JsonElement data) =>
+        data.Deserialize<TResult>(BackendJson.Options) ?? throw new JsonException("empty data");
+
+    private LoginResult AdoptLogin(JsonElement data)
+    {
+        var result = ReadResult<LoginResult>(data);
+        var ticket = data.TryGetProperty("SessionTicket", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        if (string.IsNullOrEmpty(ticket) || string.IsNullOrEmpty(result.PlayFabId))
+            throw new JsonException("a login answer without session");
+        _session = new Session(ticket, result.PlayFabId);
+        return result;
+    }
+
+    private void Log(string line) => Settings.Log?.Invoke(line);
+
+    private sealed record Session(string Ticket, string PlayFabId)
+    {
+        public override string ToString() => PlayFabId;
+    }
+}

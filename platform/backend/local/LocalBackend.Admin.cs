@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Platform.Backend.Local;
+
+// The operator's side: seeding, the social-network stand-in, and looking into a player's state.
+public sealed partial class LocalBackend
+{
+    /// Upserts title data from a JSON object of key -> text value.
+    public void SeedTitleData(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new ArgumentException("Title data must be a JSON object of key -> text value", nameof(json));
+        var entries = new List<(string, string)>();
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.String)
+                throw new ArgumentException($"Title data \"{entry.Name}\" must be a text value", nameof(json));
+            entries.Add((entry.Name, entry.Value.GetString()!));
+        }
+        _store.Write(db =>
+        {
+            foreach (var (key, value) in entries) UpsertTitleData(db, key, value);
+            return 0;
+        });
+    }
+
+    public void SeedTitleDataFile(string path) => SeedTitleData(File.ReadAllText(path));
+
+    /// A null value removes the key.
+    public void SetTitleData(string key, string? value) => _store.Write(db =>
+        value == null ? db.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key)) : UpsertTitleData(db, key, value));
+
+    /// Makes an access token known, as the social network would, with the account's friends.
+    public void RegisterFacebookToken(string accessToken, string facebookId, string fullName,
+        IEnumerable<string>? friendFacebookIds = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(accessToken);
+        ArgumentException.ThrowIfNullOrEmpty(facebookId);
+        _social.Register(accessToken, facebookId, fullName, friendFacebookIds);
+    }
+
+    public string? FindPlayerByCustomId(string customId) =>
+        _store.Read(db => (string?)db.Scalar("SELECT player_id FROM custom_ids WHERE custom_id = @c", ("@c", customId)));
+
+    /// Marks the account deleted: its logins answer AccountDeleted and its tickets stop working.
+    public bool DeletePlayer(string playerId)
+    {
+        var deleted = _store.Write(db => db.Execute("UPDATE players SET deleted = 1 WHERE id = @p", ("@p", playerId))) == 1;
+        _sessions.RevokePlayer(playerId);
+        return deleted;
+    }
+
+    public int GetBalance(string playerId, string currency) => InRead(tx => tx.GetBalance(playerId, currency));
+
+    public bool TryChangeBalance(string playerId, string currency, int delta, out int balance)
+    {
+        var (changed, result) = InTransaction(tx => (tx.TryChangeBalance(playerId, currency, delta, out var b), b));
+        balance = result;
+        return changed;
+    }
+
+    public IReadOnlyList<PlayerEvent> GetPlayerEvents(string playerId) => _store.Read(db =>
+        db.Query("SELECT name, body, time FROM events WHERE player_id = @p ORDER BY id",
+            r => new PlayerEvent(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2))),
+            ("@p", playerId)));
+
+    private static int UpsertTitleData(SqlSession db, string key, string value) =>
+        db.Execute("INSERT INTO title_data (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("@k", key), ("@v", value));
+}

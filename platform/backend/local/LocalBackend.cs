@@ -1,0 +1,137 @@
+using System.Collections.Frozen;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Platform.Backend.Transport;
+
+namespace Platform.Backend.Local;
+
+/// The backend stand-in for one title: answers the client calls from SQLite storage, in process
+/// (as an endpoint) or behind the loopback server.
+public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
+{
+    private readonly SqliteStore _store;
+    private readonly SessionRegistry _sessions;
+    private readonly SocialDirectory _social = new();
+    private readonly FrozenDictionary<string, Route> _routes;
+
+    public LocalBackend(LocalBackendOptions? options = null)
+    {
+        Options = options ?? new LocalBackendOptions();
+        Time = Options.TimeProvider;
+        Random = new BackendRandom(Options.RandomSeed);
+        _sessions = new SessionRegistry(Time, Options.SessionLifetime);
+        _store = Options.DataDirectory == null
+            ? SqliteStore.InMemory()
+            : SqliteStore.OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _routes = CreateRoutes();
+        Functions.Register(new ServiceFunctions());
+        foreach (var set in Options.FunctionSets) Functions.Register(set);
+    }
+
+    public CloudFunctionRegistry Functions { get; } = new();
+
+    internal LocalBackendOptions Options { get; }
+
+    internal TimeProvider Time { get; }
+
+    internal BackendRandom Random { get; }
+
+    public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            if (!_routes.TryGetValue(call, out var route))
+                throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
+            var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
+            return Envelope.Ok(route.Run(playerId, body));
+        }
+        catch (BackendException e)
+        {
+            return Envelope.Error(e);
+        }
+        catch (JsonException)
+        {
+            return Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call));
+        }
+        catch (ObjectDisposedException)
+        {
+            return Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down"));
+        }
+        catch (Exception e)
+        {
+            Options.Log?.Invoke($"{call} failed: {e}");
+            return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
+        }
+    }
+
+    public void Dispose() => _store.Dispose();
+
+    internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
+    {
+        var transaction = new StorageTransaction(db, Time);
+        try
+        {
+            return work(transaction);
+        }
+        finally
+        {
+            transaction.Close();
+        }
+    });
+
+    // A read needs no transaction: the store's lock already keeps writes out.
+    internal T InRead<T>(Func<StorageTransaction, T> read) => _store.Read(db =>
+    {
+        var view = new StorageTransaction(db, Time, readOnly: true);
+        try
+        {
+            return read(view);
+        }
+        finally
+        {
+            view.Close();
+        }
+    });
+
+    private FrozenDictionary<string, Route> CreateRoutes() => new Dictionary<string, Route>
+    {
+        ["LoginWithCustomID"] = Route.Public<Models.LoginWithCustomIDRequest>(LoginWithCustomID),
+        ["LoginWithFacebook"] = Route.Public<Models.LoginWithFacebookRequest>(LoginWithFacebook),
+        ["LinkFacebookAccount"] = Route.Player<Models.LinkFacebookAccountRequest>(LinkFacebookAccount),
+        ["UnlinkFacebookAccount"] = Route.Player<Models.UnlinkFacebookAccountRequest>(UnlinkFacebookAccount),
+        ["LinkAndroidDeviceID"] = Route.Player<Models.LinkAndroidDeviceIDRequest>(LinkAndroidDeviceID),
+        ["LinkIOSDeviceID"] = Route.Player<Models.LinkIOSDeviceIDRequest>(LinkIOSDeviceID),
+        ["UpdateUserTitleDisplayName"] = Route.Player<Models.UpdateUserTitleDisplayNameRequest>(UpdateUserTitleDisplayName),
+        ["GetTitleData"] = Route.Player<Models.GetTitleDataRequest>(GetTitleData),
+        ["GetUserData"] = Route.Player<Models.GetUserDataRequest>(GetUserData),
+        ["UpdateUserData"] = Route.Player<Models.UpdateUserDataRequest>(UpdateUserData),
+        ["ExecuteCloudScript"] = Route.Player<Models.ExecuteCloudScriptRequest>(ExecuteCloudScript),
+        ["UpdatePlayerStatistics"] = Route.Player<Models.UpdatePlayerStatisticsRequest>(UpdatePlayerStatistics),
+        ["GetLeaderboard"] = Route.Player<Models.GetLeaderboardRequest>(GetLeaderboard),
+        ["GetFriendLeaderboard"] = Route.Player<Models.GetFriendLeaderboardRequest>(GetFriendLeaderboard),
+        ["GetLeaderboardAroundPlayer"] = Route.Player<Models.GetLeaderboardAroundPlayerRequest>(GetLeaderboardAroundPlayer),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    private long Now() => Time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    private static string Required(string? value, string member) =>
+        string.IsNullOrWhiteSpace(value) ? throw BackendException.Required(member) : value;
+
+    private sealed class Route(bool needsLogin, Func<string?, ReadOnlyMemory<byte>, object> run)
+    {
+        public bool NeedsLogin { get; } = needsLogin;
+
+        public object Run(string? playerId, ReadOnlyMemory<byte> body) => run(playerId, body);
+
+        public static Route Public<TRequest>(Func<TRequest, object> handler) where TRequest : new() =>
+            new(false, (_, body) => handler(Read<TRequest>(body)));
+
+        public static Route Player<TRequest>(Func<string, TRequest, object> handler) where TRequest : new() =>
+            new(true, (playerId, body) => handler(playerId!, Read<TRequest>(body)));
+
+        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new() =>
+            body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+    }
+}

@@ -1,0 +1,28 @@
+namespace Platform.Backend.Local;
+
+public sealed class LocalBackendOptions
+{
+    /// When set, logins that name another title are refused.
+    public string? TitleId { get; set; }
+
+    /// Folder of the database file; null keeps everything in memory (tests).
+    public string? DataDirectory { get; set; }
+
+    public string DatabaseFileName { get; set; } = "backend.db";
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// The country every player is placed in (the wallet's "country").
+    public string Country { get; set; } = "US";
+
+    /// Seed of the random source the cloud functions draw from; null for an unseeded one.
+    public int? RandomSeed { get; set; }
+
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// Cloud functions added to the built-in ones.
+    public List<ICloudFunctionSet> FunctionSets { get; } = [];
+
+    /// Receives the backend's diagnostic lines (failed calls' exceptions).
+    public Action<string>? Log { get; set; }
+}

@@ -1,0 +1,11 @@
+namespace Platform.Backend.Models;
+
+using System.Text.Json.Serialization;
+
+[JsonConverter(typeof(JsonStringEnumConverter<CloudScriptRevisionOption>))]
+public enum CloudScriptRevisionOption
+{
+    Live,
+    Latest,
+    Specific,
+}

@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+public sealed class GetLeaderboardAroundPlayerResult
+{
+    public List<PlayerLeaderboardEntry>? Leaderboard;
+    public int Version;
+}

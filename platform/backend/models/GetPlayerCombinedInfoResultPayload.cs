@@ -1,0 +1,8 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class GetPlayerCombinedInfoResultPayload
+{
+    public UserAccountInfo? AccountInfo;
+    public PlayerProfileModel? PlayerProfile;
+}

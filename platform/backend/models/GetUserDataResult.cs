@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+public sealed class GetUserDataResult
+{
+    public Dictionary<string, UserDataRecord>? Data;
+    public uint DataVersion;
+}

@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+public sealed class LinkFacebookAccountRequest
+{
+    public string? AccessToken;
+    public bool? ForceLink;
+}

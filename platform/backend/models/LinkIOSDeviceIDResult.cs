@@ -1,0 +1,5 @@
+namespace Platform.Backend.Models;
+
+public sealed class LinkIOSDeviceIDResult
+{
+}

@@ -1,0 +1,10 @@
+namespace Platform.Backend.Models;
+
+/// The answer of every login. The session ticket stays inside the client and is not part of it.
+[Serializable]
+public sealed class LoginResult
+{
+    public string? PlayFabId;
+    public bool NewlyCreated;
+    public GetPlayerCombinedInfoResultPayload? InfoResultPayload;
+}

@@ -1,0 +1,8 @@
+namespace Platform.Backend.Models;
+
+public sealed class ScriptExecutionError
+{
+    public string? Error;
+    public string? Message;
+    public string? StackTrace;
+}

@@ -1,0 +1,8 @@
+namespace Platform.Backend.Models;
+
+public sealed class StatisticUpdate
+{
+    public string? StatisticName;
+    public int Value;
+    public uint? Version;
+}

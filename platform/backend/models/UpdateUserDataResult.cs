@@ -1,0 +1,6 @@
+namespace Platform.Backend.Models;
+
+public sealed class UpdateUserDataResult
+{
+    public uint DataVersion;
+}

@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class UserAndroidDeviceInfo
+{
+    public string? AndroidDeviceId;
+}

@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class UserCustomIdInfo
+{
+    public string? CustomId;
+}

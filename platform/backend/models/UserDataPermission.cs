@@ -1,0 +1,10 @@
+namespace Platform.Backend.Models;
+
+using System.Text.Json.Serialization;
+
+[JsonConverter(typeof(JsonStringEnumConverter<UserDataPermission>))]
+public enum UserDataPermission
+{
+    Private,
+    Public,
+}

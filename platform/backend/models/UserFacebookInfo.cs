@@ -1,0 +1,8 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class UserFacebookInfo
+{
+    public string? FacebookId;
+    public string? FullName;
+}

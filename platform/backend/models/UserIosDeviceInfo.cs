@@ -1,0 +1,7 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class UserIosDeviceInfo
+{
+    public string? IosDeviceId;
+}

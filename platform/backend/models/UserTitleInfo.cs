@@ -1,0 +1,8 @@
+namespace Platform.Backend.Models;
+
+[Serializable]
+public sealed class UserTitleInfo
+{
+    public string? DisplayName;
+    public string? AvatarUrl;
+}

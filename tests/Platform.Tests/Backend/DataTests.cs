@@ -1,0 +1,94 @@
+using Platform.Backend.Client;
+using Platform.Backend.Models;
+
+namespace Platform.Tests.Backend;
+
+public sealed class DataTests
+{
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task TitleData_IsSeededAndReadByKeyOrWhole(string transport)
+    {
+        await using var rig = await Rig.Create(transport);
+        rig.Backend.SeedTitleData("""{"game_meta": "{\"bundleId\":\"com.example\",\"minVersion\":7}", "LotteryConfig": "{}"}""");
+        await rig.Login("p");
+
+        var one = await Rig.Ok<GetTitleDataResult>((ok, fail) =>
+            rig.Client.GetTitleData(new GetTitleDataRequest { Keys = ["game_meta", "absent"] }, ok, fail));
+        var all = await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+
+        Assert.Equal(new Dictionary<string, string> { ["game_meta"] = """{"bundleId":"com.example","minVersion":7}""" }, one.Data);
+        Assert.Equal(["LotteryConfig", "game_meta"], all.Data!.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"a": "x", "b": 5}""", "Title data \"b\" must be a text value")]
+    [InlineData("""["a"]""", "Title data must be a JSON object")]
+    public async Task TitleDataSeed_TakesOnlyAnObjectOfTexts(string seed, string message)
+    {
+        await using var rig = await Rig.Create();
+        var error = Assert.Throws<ArgumentException>(() => rig.Backend.SeedTitleData(seed));
+        Assert.StartsWith(message, error.Message);
+    }
+
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task UserData_IsWrittenReadAndRemovedWithItsPermission(string transport)
+    {
+        await using var rig = await Rig.Create(transport);
+        var owner = await rig.Login("owner");
+        var update = await Rig.Ok<UpdateUserDataResult>((ok, fail) => rig.Client.UpdateUserData(new UpdateUserDataRequest
+        {
+            Data = new() { ["save_data"] = """{"level":3}""" },
+            Permission = UserDataPermission.Public,
+        }, ok, fail));
+        await Rig.Ok<UpdateUserDataResult>((ok, fail) =>
+            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["secret"] = "s" } }, ok, fail));
+
+        var mine = await Rig.Ok<GetUserDataResult>((ok, fail) =>
+            rig.Client.GetUserData(new GetUserDataRequest { Keys = ["save_data", "secret", "absent"] }, ok, fail));
+        Assert.Equal(1u, update.DataVersion);
+        Assert.Equal(2u, mine.DataVersion);
+        Assert.Equal("""{"level":3}""", mine.Data!["save_data"].Value);
+        Assert.Equal(UserDataPermission.Public, mine.Data["save_data"].Permission);
+        Assert.Equal(UserDataPermission.Private, mine.Data["secret"].Permission);
+        Assert.False(mine.Data.ContainsKey("absent"));
+
+        var unchanged = await Rig.Ok<GetUserDataResult>((ok, fail) =>
+            rig.Client.GetUserData(new GetUserDataRequest { IfChangedFromDataVersion = 2 }, ok, fail));
+        Assert.Empty(unchanged.Data!);
+
+        var other = rig.OtherClient();
+        await rig.Login("other", client: other);
+        var seen = await Rig.Ok<GetUserDataResult>((ok, fail) =>
+            other.GetUserData(new GetUserDataRequest { PlayFabId = owner.PlayFabId }, ok, fail));
+        Assert.Equal(["save_data"], seen.Data!.Keys);
+
+        await Rig.Ok<UpdateUserDataResult>((ok, fail) => rig.Client.UpdateUserData(
+            new UpdateUserDataRequest { Data = new() { ["save_data"] = null }, KeysToRemove = ["secret"] }, ok, fail));
+        var gone = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
+        Assert.Empty(gone.Data!);
+    }
+
+    [Fact]
+    public async Task UserDataKeysAndValues_AreStoredLiterally()
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        const string key = "x'); DROP TABLE user_data; --";
+        const string value = "' OR 1=1 --";
+        await Rig.Ok<UpdateUserDataResult>((ok, fail) =>
+            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { [key] = value } }, ok, fail));
+
+        var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest { Keys = [key] }, ok, fail));
+        Assert.Equal(value, read.Data![key].Value);
+    }
+
+    [Fact]
+    public async Task EmptyUserDataKey_IsInvalidParams()
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
+            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { [""] = "v" } }, ok, fail));
+        Assert.Equal(Platform.Backend.BackendErrorCode.InvalidParams, error.Error);
+    }
+}

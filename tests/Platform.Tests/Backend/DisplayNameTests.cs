@@ -1,0 +1,50 @@
+using Platform.Backend;
+using Platform.Backend.Models;
+
+namespace Platform.Tests.Backend;
+
+public sealed class DisplayNameTests
+{
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task DisplayName_ShowsInTheProfileAndOnBoards(string transport)
+    {
+        await using var rig = await Rig.Create(transport);
+        await rig.Login("p");
+        var result = await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Runner Öz" }, ok, fail));
+        await Rig.Ok<UpdatePlayerStatisticsResult>((ok, fail) => rig.Client.UpdatePlayerStatistics(
+            new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = "s", Value = 1 }] }, ok, fail));
+
+        var login = await rig.Login("p");
+        var board = await Rig.Ok<GetLeaderboardResult>((ok, fail) =>
+            rig.Client.GetLeaderboard(new GetLeaderboardRequest { StatisticName = "s" }, ok, fail));
+
+        Assert.Equal("Runner Öz", result.DisplayName);
+        Assert.Equal("Runner Öz", login.InfoResultPayload!.PlayerProfile!.DisplayName);
+        Assert.Equal("Runner Öz", login.InfoResultPayload.AccountInfo!.TitleInfo!.DisplayName);
+        Assert.Equal("Runner Öz", board.Leaderboard![0].DisplayName);
+        Assert.Equal("Runner Öz", board.Leaderboard[0].Profile!.DisplayName);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ab")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz")]
+    [InlineData("     ")]
+    [InlineData("bad\nname")]
+    public async Task BadDisplayName_IsInvalidParamsAndKeepsTheOldOne(string? name)
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "abc" }, ok, fail));
+
+        var error = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+
+        Assert.Equal(BackendErrorCode.InvalidParams, error.Error);
+        Assert.Equal("DisplayName must be 3 to 25 characters, not blank, without control characters", error.ErrorMessage);
+        Assert.Contains("DisplayName", error.ErrorDetails!.Keys);
+        Assert.Equal("abc", (await rig.Login("p")).InfoResultPayload!.PlayerProfile!.DisplayName);
+    }
+}

@@ -1,0 +1,136 @@
+using Platform.Backend;
+using Platform.Backend.Local;
+using Platform.Backend.Models;
+
+namespace Platform.Tests.Backend;
+
+public sealed class LeaderboardTests
+{
+    private const string Board = "race_score";
+
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task GlobalBoard_RanksByValueFirstArrivalFirstAndPages(string transport)
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(transport, new LocalBackendOptions { TimeProvider = time });
+        var ids = await Post(rig, time, ("a", 10), ("b", 30), ("c", 20), ("d", 30), ("e", 5));
+
+        var top = await Read(rig, new GetLeaderboardRequest { StatisticName = Board, MaxResultsCount = 3 });
+        var rest = await Read(rig, new GetLeaderboardRequest { StatisticName = Board, StartPosition = 3, MaxResultsCount = 3 });
+
+        Assert.Equal([(ids["b"], 0, 30), (ids["d"], 1, 30), (ids["c"], 2, 20)], Rows(top));
+        Assert.Equal([(ids["a"], 3, 10), (ids["e"], 4, 5)], Rows(rest));
+        Assert.Equal(ids["b"], top[0].Profile!.PlayerId);
+    }
+
+    [Fact]
+    public async Task StatisticUpdate_ReplacesTheValue()
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        var ids = await Post(rig, time, ("a", 10), ("a", 3));
+        var board = await Read(rig, new GetLeaderboardRequest { StatisticName = Board });
+        Assert.Equal([(ids["a"], 0, 3)], Rows(board));
+    }
+
+    [Theory]
+    [InlineData("a", 1, new[] { "a" })]
+    [InlineData("c", 3, new[] { "b", "c", "d" })]
+    [InlineData("e", 3, new[] { "c", "d", "e" })]
+    [InlineData("a", 3, new[] { "a", "b", "c" })]
+    public async Task AroundPlayer_CentresOnThePlayerWithinTheBoard(string player, int count, string[] expected)
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        var ids = await Post(rig, time, ("a", 50), ("b", 40), ("c", 30), ("d", 20), ("e", 10));
+        await rig.Login(player);
+
+        var result = await Rig.Ok<GetLeaderboardAroundPlayerResult>((ok, fail) => rig.Client.GetLeaderboardAroundPlayer(
+            new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = count, Version = 0 }, ok, fail));
+
+        Assert.Equal(expected.Select(p => ids[p]), result.Leaderboard!.Select(e => e.PlayFabId));
+        Assert.Equal(result.Leaderboard!.Select(e => e.Position), Enumerable.Range(result.Leaderboard![0].Position, count));
+    }
+
+    [Fact]
+    public async Task AroundPlayer_WithoutAValueIsEmpty()
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("no-score");
+        var result = await Rig.Ok<GetLeaderboardAroundPlayerResult>((ok, fail) => rig.Client.GetLeaderboardAroundPlayer(
+            new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 1 }, ok, fail));
+        Assert.Empty(result.Leaderboard!);
+    }
+
+    [Fact]
+    public async Task FriendsBoard_HoldsThePlayerAndLinkedFacebookFriends()
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        rig.Backend.RegisterFacebookToken("tok-a", "fb-a", "Ann", ["fb-b", "fb-unknown"]);
+        rig.Backend.RegisterFacebookToken("tok-b", "fb-b", "Ben");
+        var ids = await Post(rig, time, ("a", 5), ("b", 9), ("c", 7));
+        await Link(rig, "b", "tok-b");
+        await Link(rig, "a", "tok-a");
+
+        var friends = await ReadFriends(rig, includeFacebook: null);
+        var ownOnly = await ReadFriends(rig, includeFacebook: false);
+
+        Assert.Equal([(ids["b"], 0, 9), (ids["a"], 1, 5)], Rows(friends));
+        Assert.Equal([(ids["a"], 0, 5)], Rows(ownOnly));
+
+        await rig.Login("c");
+        Assert.Equal([(ids["c"], 0, 7)], Rows(await ReadFriends(rig, includeFacebook: true)));
+        await rig.Login("newcomer");
+        Assert.Empty(await ReadFriends(rig, includeFacebook: true));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(101)]
+    public async Task ResultsCountOutsideOneToHundred_IsInvalidParams(int count)
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        var error = await Rig.Fails<GetLeaderboardResult>((ok, fail) =>
+            rig.Client.GetLeaderboard(new GetLeaderboardRequest { StatisticName = Board, MaxResultsCount = count }, ok, fail));
+        Assert.Equal(BackendErrorCode.InvalidParams, error.Error);
+        Assert.Contains("MaxResultsCount", error.ErrorDetails!.Keys);
+    }
+
+    private static async Task<Dictionary<string, string>> Post(Rig rig, ManualTime time, params (string Player, int Value)[] posts)
+    {
+        var ids = new Dictionary<string, string>();
+        foreach (var (player, value) in posts)
+        {
+            time.Now += TimeSpan.FromSeconds(1);
+            ids[player] = (await rig.Login(player)).PlayFabId!;
+            await Rig.Ok<UpdatePlayerStatisticsResult>((ok, fail) => rig.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest
+            {
+                Statistics = [new StatisticUpdate { StatisticName = Board, Value = value }],
+            }, ok, fail));
+        }
+        return ids;
+    }
+
+    private static async Task Link(Rig rig, string player, string token)
+    {
+        await rig.Login(player);
+        await Rig.Ok<LinkFacebookAccountResult>((ok, fail) =>
+            rig.Client.LinkFacebookAccount(new LinkFacebookAccountRequest { AccessToken = token }, ok, fail));
+    }
+
+    private static async Task<List<PlayerLeaderboardEntry>> Read(Rig rig, GetLeaderboardRequest request) =>
+        (await Rig.Ok<GetLeaderboardResult>((ok, fail) => rig.Client.GetLeaderboard(request, ok, fail))).Leaderboard!;
+
+    private static async Task<List<PlayerLeaderboardEntry>> ReadFriends(Rig rig, bool? includeFacebook) =>
+        (await Rig.Ok<GetLeaderboardResult>((ok, fail) => rig.Client.GetFriendLeaderboard(new GetFriendLeaderboardRequest
+        {
+            StatisticName = Board,
+            MaxResultsCount = 100,
+            IncludeFacebookFriends = includeFacebook,
+        }, ok, fail))).Leaderboard!;
+
+    private static List<(string?, int, int)> Rows(List<PlayerLeaderboardEntry> entries) =>
+        entries.Select(e => (e.PlayFabId, e.Position, e.StatValue)).ToList();
+}

@@ -1,0 +1,88 @@
+using Platform.Backend;
+using Platform.Backend.Models;
+using Platform.Backend.Transport;
+
+namespace Platform.Tests.Backend;
+
+public sealed class TransportFaultTests
+{
+    [Theory]
+    [InlineData(TransportFault.Timeout, BackendErrorCode.ServiceUnavailable, 408)]
+    [InlineData(TransportFault.ServerError, BackendErrorCode.ServiceUnavailable, 500)]
+    [InlineData(TransportFault.MalformedAnswer, BackendErrorCode.JsonParseError, 200)]
+    public async Task Fault_ReachesTheErrorCallback(TransportFault fault, BackendErrorCode code, int httpCode)
+    {
+        await using var rig = await Rig.Create();
+        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(200);
+        await rig.Login("p");
+        rig.Transport!.InjectFault(fault);
+
+        var error = await Rig.Fails<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+
+        Assert.Equal(code, error.Error);
+        Assert.Equal(httpCode, error.HttpCode);
+        Assert.Equal("/Client/GetTitleData", error.ApiEndpoint);
+    }
+
+    [Fact]
+    public async Task MalformedLoginAnswer_LeavesTheClientLoggedOut()
+    {
+        await using var rig = await Rig.Create();
+        rig.Transport!.InjectFault(TransportFault.MalformedAnswer, "LoginWithCustomID");
+        var error = await Rig.Fails<LoginResult>((ok, fail) =>
+            rig.Client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "p", CreateAccount = true }, ok, fail));
+        Assert.Equal(BackendErrorCode.JsonParseError, error.Error);
+        Assert.False(rig.Client.IsClientLoggedIn());
+    }
+
+    [Fact]
+    public async Task DroppedAnswer_NeverArrivesThoughTheCallRan()
+    {
+        await using var rig = await Rig.Create();
+        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(100);
+        await rig.Login("p");
+        rig.Transport!.InjectFault(TransportFault.DroppedAnswer, "UpdateUserData", times: 1);
+
+        var answered = false;
+        rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, _ => answered = true, _ => answered = true);
+        await Task.Delay(500);
+        var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
+
+        Assert.False(answered);
+        Assert.Equal("v", read.Data!["k"].Value);
+    }
+
+    [Fact]
+    public async Task Rules_TargetACallOrAFunctionAndRunOut()
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        rig.Transport!.InjectFault(TransportFault.ServerError, "GetWallet", times: 1);
+
+        await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+        await CloudFunctionTests.Execute(rig, "ReportInstallReferrer", new { referrer = "r" });
+        var failed = await Rig.Fails<ExecuteCloudScriptResult>((ok, fail) =>
+            rig.Client.ExecuteCloudScript(new ExecuteCloudScriptRequest { FunctionName = "GetWallet" }, ok, fail));
+        var after = await CloudFunctionTests.Execute(rig, "GetWallet", null);
+
+        Assert.Equal(500, failed.HttpCode);
+        Assert.NotNull(after.FunctionResult);
+    }
+
+    [Fact]
+    public async Task Delay_HoldsTheAnswerAndALongOneTimesOut()
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(300);
+
+        rig.Transport!.InjectDelay(TimeSpan.FromMilliseconds(100), "GetTitleData", times: 1);
+        var started = DateTime.UtcNow;
+        await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+        Assert.True(DateTime.UtcNow - started >= TimeSpan.FromMilliseconds(90));
+
+        rig.Transport.Delay = TimeSpan.FromSeconds(5);
+        var error = await Rig.Fails<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+        Assert.Equal("Request timed out", error.ErrorMessage);
+    }
+}
