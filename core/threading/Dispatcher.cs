@@ -1,7 +1,10 @@
+using Engine;
+
 namespace Ulvenca.Core;
 
-/// The main-thread hand-over point: actions posted from any thread run in the next per-frame step.
-public sealed partial class Dispatcher
+/// The main-thread hand-over point: actions posted from any thread run in the next per-frame step
+/// of the one dispatcher object, which lives on a node kept across scene loads.
+public sealed class Dispatcher : Behaviour
 {
     private const int QUEUE_CAPACITY = 8;
 
@@ -12,7 +15,21 @@ public sealed partial class Dispatcher
     private static List<Action> _backlog = new(QUEUE_CAPACITY);
     private static List<Action> _actions = new(QUEUE_CAPACITY);
 
+    private Dispatcher()
+    {
+    }
+
+    /// The main thread is the one that ran the first per-frame step; before it, nothing is.
     public static bool IsOnMainThread => _instance != null && _mainThread == Thread.CurrentThread;
+
+    /// Start-up hook: makes the dispatcher object once.
+    public static void Initialize()
+    {
+        if (_instance != null) return;
+        var node = new Node("Dispatcher");
+        _instance = node.AddComponent<Dispatcher>();
+        KeepAcrossScenes(node);
+    }
 
     public static void RunOnMainThread(Action action)
     {
@@ -58,6 +75,8 @@ public sealed partial class Dispatcher
             batch.Clear();
         }
     }
+
+    protected override void OnFrame() => Process();
 
     private static void CarryOver(List<Action> batch, int from)
     {
