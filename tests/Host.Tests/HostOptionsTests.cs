@@ -1,0 +1,40 @@
+using Host;
+
+namespace Host.Tests;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Parses_every_option()
+    {
+        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--realtime", "--frames", "30"]);
+
+        Assert.Equal("/tmp/x", options.DataPath);
+        Assert.Equal(7, options.Seed);
+        Assert.True(options.RealTime);
+        Assert.Equal(30, options.Frames);
+    }
+
+    [Fact]
+    public void Defaults_run_as_fast_as_possible_without_a_frame_budget()
+    {
+        var options = HostOptions.Parse(["play"]);
+
+        Assert.False(options.RealTime);
+        Assert.Null(options.Frames);
+        Assert.EndsWith("ulvenca-run", options.DataPath);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "missing command")]
+    [InlineData(new[] { "fly" }, "unknown command 'fly'")]
+    [InlineData(new[] { "play", "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "play", "--frames", "many" }, "--frames needs an integer, not 'many'")]
+    [InlineData(new[] { "play", "--frames", "-1" }, "--frames must not be negative")]
+    [InlineData(new[] { "play", "--fast" }, "unknown option '--fast'")]
+    public void Bad_arguments_say_what_is_wrong(string[] args, string message)
+    {
+        var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.Equal(message, error.Message);
+    }
+}
