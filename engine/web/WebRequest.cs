@@ -14,6 +14,7 @@ public sealed partial class WebRequest
 
     private readonly bool _wantsTexture;
     private bool _sent;
+    private int _completed;
     private long _networkBytes;
     private long _networkLength = -1;
     private volatile WebRequestOutcome? _outcome;
@@ -90,6 +91,8 @@ public sealed partial class WebRequest
             return false;
         }
 
+        // Only one drain may complete the request.
+        if (Interlocked.Exchange(ref _completed, 1) == 1) return false;
         _published = outcome;
         DownloadedBytes = outcome.Bytes?.LongLength ?? Interlocked.Read(ref _networkBytes);
         Progress = 1f;
