@@ -1,23 +1,93 @@
 namespace Engine;
 
-/// Preferences saved whole to one file in the data folder.
+/// Preferences saved whole to one file. The file is read once, when the store is made; Set only
+/// changes memory and Save writes everything (the host saves on quit). A save goes to a temporary
+/// file in the same folder that is then renamed over the old one, so a crash leaves either the old
+/// file or the new one, never a torn one. A damaged or unreadable file is reported with one error
+/// line and taken as empty; a failed save is reported the same way and the values stay in memory.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
+    public const string DefaultFileName = "preferences.json";
+
+    private readonly PreferenceTable _table = new();
+    private readonly Lock _saveLock = new();
+
     public FilePreferenceStore(string path)
     {
-        FilePath = path;
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        FilePath = Path.GetFullPath(path);
+        Load();
     }
 
     public string FilePath { get; }
 
-    public int GetInt(string key, int defaultValue = 0) => throw new NotImplementedException();
-    public void SetInt(string key, int value) => throw new NotImplementedException();
-    public float GetFloat(string key, float defaultValue = 0f) => throw new NotImplementedException();
-    public void SetFloat(string key, float value) => throw new NotImplementedException();
-    public string GetString(string key, string defaultValue = "") => throw new NotImplementedException();
-    public void SetString(string key, string value) => throw new NotImplementedException();
-    public bool HasKey(string key) => throw new NotImplementedException();
-    public void DeleteKey(string key) => throw new NotImplementedException();
-    public void DeleteAll() => throw new NotImplementedException();
-    public void Save() => throw new NotImplementedException();
+    /// Test seam: runs after the temporary file is complete and before it is renamed.
+    internal Action<string>? BeforeRename { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.Of(value));
+    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
+    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.Of(value));
+    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
+    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.Of(value));
+    public bool HasKey(string key) => _table.HasKey(key);
+    public void DeleteKey(string key) => _table.DeleteKey(key);
+    public void DeleteAll() => _table.DeleteAll();
+
+    public void Save()
+    {
+        // One save at a time, each writing the state as it was when it began.
+        lock (_saveLock)
+        {
+            var bytes = PreferenceFile.Write(_table.Snapshot());
+            var folder = Path.GetDirectoryName(FilePath)!;
+            // A name of its own per save: two stores over one file never write the same temporary file.
+            var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+            try
+            {
+                Directory.CreateDirectory(folder);
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeRename?.Invoke(temp);
+                File.Move(temp, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(temp);
+                Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message}");
+            }
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file '{FilePath}' could not be read and was taken as empty: {e.Message}");
+            return;
+        }
+        if (PreferenceFile.TryRead(bytes, out var values, out var problem)) _table.Load(values);
+        else Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a leftover; the next save uses a new name.
+        }
+    }
 }

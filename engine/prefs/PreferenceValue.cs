@@ -1,0 +1,18 @@
+namespace Engine;
+
+internal enum PreferenceKind : byte
+{
+    Int,
+    Float,
+    String,
+}
+
+/// One stored preference: a key holds a value of exactly one kind.
+internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string Text)
+{
+    public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0f, "");
+
+    public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, "");
+
+    public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value ?? "");
+}

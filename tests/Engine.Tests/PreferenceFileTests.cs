@@ -1,0 +1,112 @@
+using System.Text;
+using Engine;
+
+namespace Engine.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class PreferenceFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly CaptureLogSink _log = new();
+    private readonly LogHub _hub;
+
+    public PreferenceFileTests()
+    {
+        _hub = new LogHub(_log);
+        LogHub.Active = _hub;
+    }
+
+    private string FilePath => Path.Combine(_folder, FilePreferenceStore.DefaultFileName);
+
+    public void Dispose()
+    {
+        LogHub.ClearActive(_hub);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Values_survive_a_new_store_over_the_same_file_but_only_once_saved()
+    {
+        var store = new FilePreferenceStore(FilePath);
+        store.SetInt("level", int.MinValue);
+        store.SetFloat("volume", 0.1f);
+        store.SetFloat("odd", float.NaN);
+        store.SetString("name", "Zoë \"q\" \\ \n");
+        store.SetString("level2", "x");
+        store.SetInt("level2", 2);
+        Assert.False(File.Exists(FilePath));
+
+        store.Save();
+        store.SetInt("unsaved", 1);
+        var again = new FilePreferenceStore(FilePath);
+
+        Assert.Equal((int.MinValue, 0.1f, "Zoë \"q\" \\ \n", 2), (again.GetInt("level"), again.GetFloat("volume"), again.GetString("name"), again.GetInt("level2")));
+        Assert.True(float.IsNaN(again.GetFloat("odd")));
+        Assert.False(again.HasKey("unsaved"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_leaves_the_old_file_whole()
+    {
+        var store = new FilePreferenceStore(FilePath);
+        store.SetInt("coins", 10);
+        store.Save();
+
+        store.SetInt("coins", 99);
+        store.BeforeRename = _ => throw new InvalidOperationException("power cut");
+        Assert.Throws<InvalidOperationException>(store.Save);
+        File.WriteAllText(FilePath + ".torn.tmp", "{\"coins\":{\"int\":5");
+
+        var afterCrash = new FilePreferenceStore(FilePath);
+        Assert.Equal(10, afterCrash.GetInt("coins"));
+        Assert.Equal(2, Directory.GetFiles(_folder, "*.tmp").Length);
+
+        afterCrash.SetInt("coins", 11);
+        afterCrash.Save();
+        Assert.Equal(11, new FilePreferenceStore(FilePath).GetInt("coins"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"coins\":{\"int\":5}")]
+    [InlineData("{\"coins\":{\"int\":\"5\"}}")]
+    [InlineData("{\"coins\":{\"long\":5}}")]
+    [InlineData("{\"coins\":{\"int\":5,\"float\":1}}")]
+    [InlineData("{\"coins\":5}")]
+    [InlineData("[]")]
+    [InlineData("{} {}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_file_is_reported_once_and_read_as_empty(string content)
+    {
+        File.WriteAllText(FilePath, content, new UTF8Encoding(false));
+
+        var store = new FilePreferenceStore(FilePath);
+        Assert.Equal(0, store.GetInt("coins"));
+        Assert.False(store.HasKey("coins"));
+        store.SetInt("gems", 3);
+        store.Save();
+
+        var error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith($"Preferences file '{FilePath}' is damaged and was taken as empty: ", error.Text);
+        Assert.Equal(3, new FilePreferenceStore(FilePath).GetInt("gems"));
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_the_values_stay_in_memory()
+    {
+        Directory.CreateDirectory(FilePath);
+        var store = new FilePreferenceStore(FilePath);
+        store.SetInt("coins", 4);
+
+        store.Save();
+
+        var error = Assert.Single(_log.Entries);
+        Assert.StartsWith($"Preferences file '{FilePath}' could not be saved: ", error.Text);
+        Assert.Equal(4, store.GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+}
