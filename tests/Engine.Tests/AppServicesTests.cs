@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-[Collection(PumpCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class AppServicesTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "engine-app-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Engine.Tests;
 
-[Collection(PumpCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private const int LargeSize = 1 << 20;
