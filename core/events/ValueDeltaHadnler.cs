@@ -1,0 +1,3 @@
+namespace Ulvenca.Core;
+
+public delegate void ValueDeltaHadnler<T>(T oldValue, T newValue);

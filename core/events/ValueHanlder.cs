@@ -1,0 +1,3 @@
+namespace Ulvenca.Core;
+
+public delegate void ValueHanlder<T>(T value);

@@ -1,0 +1,8 @@
+namespace Ulvenca.Core;
+
+public interface IBasePromise
+{
+    int Id { get; }
+
+    PromiseState CurrentState { get; }
+}

@@ -1,0 +1,221 @@
+using Engine;
+
+namespace Ulvenca.Core;
+
+/// A value-less promise. Instances are pooled: when the last holder lets go, the finalizer puts the
+/// promise back into its pool instead of letting it die, so no promise is allocated in the steady state.
+public sealed partial class Promise : IPromise, IDisposable
+{
+    public const int POOL_CAPACITY = 8;
+    public const int ACTIONS_CAPACITY = 2;
+
+    private static readonly Stack<Promise> _pool = new(POOL_CAPACITY);
+    private static readonly Lock _locker = new();
+    private static readonly List<Action> _poolResets = new();
+    private static int _autoId;
+
+    private readonly List<Action> _doneActions = new(ACTIONS_CAPACITY);
+    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
+    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseState _state;
+    private Exception? _exception;
+    private float _progress;
+
+    private Promise() => Id = NextId();
+
+    // Resurrection: the promise is unreachable here, so nobody can observe the reset.
+    ~Promise()
+    {
+        lock (_locker)
+        {
+            Dispose();
+            Id = NextId();
+            _pool.Push(this);
+        }
+    }
+
+    public int Id { get; private set; }
+
+    public PromiseState CurrentState => _state;
+
+    internal static int PoolCount
+    {
+        get { lock (_locker) return _pool.Count; }
+    }
+
+    public static Promise Create()
+    {
+        lock (_locker)
+        {
+            if (_pool.TryPop(out var recycled))
+            {
+                // Pooled promises are never armed for finalization (see ~Promise and Init).
+                GC.ReRegisterForFinalize(recycled);
+                return recycled;
+            }
+        }
+        return new Promise();
+    }
+
+    public static IPromise Resolved()
+    {
+        var promise = Create();
+        promise.Resolve();
+        return promise;
+    }
+
+    public static IPromise Rejected(Exception exception)
+    {
+        var promise = Create();
+        promise.Reject(exception);
+        return promise;
+    }
+
+    /// Start-up hook: fills the value-less pool before the first scene loads.
+    public static void Init()
+    {
+        for (var i = 0; i < POOL_CAPACITY; i++)
+        {
+            var promise = new Promise();
+            // Disarmed like a recycled one, so Create's re-registration never queues it twice.
+            GC.SuppressFinalize(promise);
+            lock (_locker) _pool.Push(promise);
+        }
+    }
+
+    public void Resolve()
+    {
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to relolve promise with state: {0}", _state));
+            return;
+        }
+        _state = PromiseState.Resolved;
+        PromiseCallbacks.Run(_doneActions);
+        ClearActions();
+    }
+
+    public void ResolveOnMainThread() => Dispatcher.RunOnMainThread(Resolve);
+
+    public void Reject(Exception exception, bool waitForMainThread = false)
+    {
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to reject promise with state: {0}", _state));
+            return;
+        }
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            return;
+        }
+        _state = PromiseState.Rejected;
+        _exception = exception;
+        PromiseCallbacks.Run(_failActions, exception);
+        ClearActions();
+    }
+
+    public void ReportProgress(float progress)
+    {
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to report progress on promise with state: {0}", _state));
+            return;
+        }
+        _progress = progress;
+        PromiseCallbacks.Run(_progressActions, progress);
+    }
+
+    public IPromise Done(Action callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _doneActions.Add(callback);
+        else if (_state == PromiseState.Resolved) callback();
+        return this;
+    }
+
+    public IPromise Progress(Action<float> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _progressActions.Add(callback);
+        else if (_state == PromiseState.Resolved) callback(_progress);
+        return this;
+    }
+
+    public IPromise Catch(Action<Exception> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _failActions.Add(callback);
+        else if (_state == PromiseState.Rejected) callback(_exception!);
+        return this;
+    }
+
+    public IPromise Always(Action callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending)
+        {
+            _doneActions.Add(callback);
+            _failActions.Add(_ => callback());
+        }
+        else
+        {
+            callback();
+        }
+        return this;
+    }
+
+    public IPromise Then(Action? onSuccess = null, Action<Exception>? onError = null)
+    {
+        var next = Create();
+        Progress(next.ReportProgress);
+        Done(() =>
+        {
+            onSuccess?.Invoke();
+            next.Resolve();
+        });
+        Catch(exception =>
+        {
+            onError?.Invoke(exception);
+            next.Reject(exception);
+        });
+        return next;
+    }
+
+    /// Back to a fresh pending state; the Id stays (recycling gives a new one).
+    public void Dispose()
+    {
+        _progress = 0;
+        ClearActions();
+        _state = PromiseState.Pending;
+        _exception = null;
+    }
+
+    /// Every promise type draws from this one counter, so an Id names one promise life only.
+    /// It wraps around past int.MaxValue.
+    internal static int NextId() => Interlocked.Increment(ref _autoId) - 1;
+
+    internal static void RegisterPoolReset(Action reset)
+    {
+        lock (_poolResets) _poolResets.Add(reset);
+    }
+
+    /// Empties every promise pool and restarts the Id counter; for tests.
+    internal static void ResetPools()
+    {
+        lock (_locker) _pool.Clear();
+        lock (_poolResets)
+        {
+            foreach (var reset in _poolResets) reset();
+        }
+        Interlocked.Exchange(ref _autoId, 0);
+    }
+
+    // Nothing reads the lists after the settling pass; emptying them frees what the callbacks captured.
+    private void ClearActions()
+    {
+        _doneActions.Clear();
+        _progressActions.Clear();
+        _failActions.Clear();
+    }
+}

@@ -1,0 +1,218 @@
+using Engine;
+
+namespace Ulvenca.Core;
+
+/// A promise of a value. Each closed type has its own pool and lock; Ids come from the counter
+/// shared with the value-less promise.
+public sealed class Promise<T> : IPromise<T>, IDisposable
+{
+    public const int POOL_CAPACITY = 8;
+    public const int ACTIONS_CAPACITY = 2;
+
+    private static readonly Stack<Promise<T>> _pool = new(POOL_CAPACITY);
+    private static readonly Lock _locker = new();
+
+    private readonly List<Action<T>> _doneActions = new(ACTIONS_CAPACITY);
+    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
+    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseState _state;
+    private Exception? _exception;
+    private T _result = default!;
+    private float _progress;
+
+    private static readonly bool _resetRegistered = RegisterPoolReset();
+
+    private Promise() => Id = Promise.NextId();
+
+    ~Promise()
+    {
+        lock (_locker)
+        {
+            Dispose();
+            Id = Promise.NextId();
+            _pool.Push(this);
+        }
+    }
+
+    public int Id { get; private set; }
+
+    public PromiseState CurrentState => _state;
+
+    internal static int PoolCount
+    {
+        get { lock (_locker) return _pool.Count; }
+    }
+
+    public static Promise<T> Create()
+    {
+        lock (_locker)
+        {
+            if (_pool.TryPop(out var recycled))
+            {
+                GC.ReRegisterForFinalize(recycled);
+                return recycled;
+            }
+        }
+        return new Promise<T>();
+    }
+
+    public static IPromise<T> Resolved(T result)
+    {
+        var promise = Create();
+        promise.Resolve(result);
+        return promise;
+    }
+
+    public static IPromise<T> Rejected(Exception exception)
+    {
+        var promise = Create();
+        promise.Reject(exception);
+        return promise;
+    }
+
+    public static IPromise<T> Race(params IPromise<T>[] promises) => Race((IEnumerable<IPromise<T>>)promises);
+
+    public static IPromise<T> Race(IEnumerable<IPromise<T>> promises)
+    {
+        var result = Create();
+        Action<T> onResolved = value =>
+        {
+            if (result.CurrentState == PromiseState.Pending) result.Resolve(value);
+        };
+        Action<Exception> onRejected = exception =>
+        {
+            if (result.CurrentState == PromiseState.Pending) result.Reject(exception);
+        };
+        foreach (var promise in promises) promise.Then(onResolved).Catch(onRejected);
+        return result;
+    }
+
+    public void Resolve(T result, bool waitForMainThread = false)
+    {
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Resolve(result, false));
+            return;
+        }
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to relolve promise with state: {0}", _state));
+            return;
+        }
+        _result = result;
+        _state = PromiseState.Resolved;
+        PromiseCallbacks.Run(_doneActions, result);
+        ClearActions();
+    }
+
+    public void Reject(Exception exception, bool waitForMainThread = false)
+    {
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            return;
+        }
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to reject promise with state: {0}", _state));
+            return;
+        }
+        _state = PromiseState.Rejected;
+        _exception = exception;
+        PromiseCallbacks.Run(_failActions, exception);
+        ClearActions();
+    }
+
+    public void ReportProgress(float progress)
+    {
+        if (_state != PromiseState.Pending)
+        {
+            Log.Error(string.Format("Trying to report progress on promise with state {0}", _state));
+            return;
+        }
+        _progress = progress;
+        PromiseCallbacks.Run(_progressActions, progress);
+    }
+
+    public IPromise<T> Done(Action<T> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _doneActions.Add(callback);
+        else if (_state == PromiseState.Resolved) callback(_result);
+        return this;
+    }
+
+    public IPromise<T> Progress(Action<float> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _progressActions.Add(callback);
+        else if (_state == PromiseState.Resolved) callback(_progress);
+        return this;
+    }
+
+    public IPromise<T> Catch(Action<Exception> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending) _failActions.Add(callback);
+        else if (_state == PromiseState.Rejected) callback(_exception!);
+        return this;
+    }
+
+    /// On rejection the callback receives the default value of T.
+    public IPromise<T> Always(Action<T> callback)
+    {
+        if (callback == null) return this;
+        if (_state == PromiseState.Pending)
+        {
+            _doneActions.Add(callback);
+            _failActions.Add(_ => callback(default!));
+        }
+        else
+        {
+            callback(_state == PromiseState.Resolved ? _result : default!);
+        }
+        return this;
+    }
+
+    public IPromise Then(Action<T>? onSuccess = null, Action<Exception>? onError = null)
+    {
+        var next = Promise.Create();
+        Progress(next.ReportProgress);
+        Done(value =>
+        {
+            onSuccess?.Invoke(value);
+            next.Resolve();
+        });
+        Catch(exception =>
+        {
+            onError?.Invoke(exception);
+            next.Reject(exception);
+        });
+        return next;
+    }
+
+    public void Dispose()
+    {
+        _result = default!;
+        _progress = 0;
+        ClearActions();
+        _state = PromiseState.Pending;
+        _exception = null;
+    }
+
+    private static bool RegisterPoolReset()
+    {
+        Promise.RegisterPoolReset(() =>
+        {
+            lock (_locker) _pool.Clear();
+        });
+        return true;
+    }
+
+    private void ClearActions()
+    {
+        _doneActions.Clear();
+        _progressActions.Clear();
+        _failActions.Clear();
+    }
+}

@@ -1,0 +1,244 @@
+namespace Engine;
+
+/// Position, rotation and scale of a node, and its place in the hierarchy. Every node has exactly
+/// one; a subclass (the UI's layout rectangle) added to a node takes the plain one's place.
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition = Vector3.zero;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+
+    protected internal Transform()
+    {
+    }
+
+    public Transform? Parent => _parent;
+
+    internal List<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => _localRotation.eulerAngles;
+        set => _localRotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotation.eulerAngles;
+        set => Rotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 LossyScale => _parent == null ? _localScale : Vector3.Scale(_parent.LossyScale, _localScale);
+
+    public Vector3 Forward => Rotation * Vector3.forward;
+
+    public Vector3 Right => Rotation * Vector3.right;
+
+    public Vector3 Up => Rotation * Vector3.up;
+
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var p = _localPosition + _localRotation * Vector3.Scale(_localScale, point);
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var p = _parent == null ? point : _parent.InverseTransformPoint(point);
+        return Divide(Quaternion.Inverse(_localRotation) * (p - _localPosition), _localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Quaternion.Inverse(Rotation) * direction;
+
+    /// Moves along the transform's own axes.
+    public void Translate(Vector3 translation) => Position += Rotation * translation;
+
+    /// Rotates about the transform's own axes by Euler angles in degrees.
+    public void Rotate(Vector3 euler) => _localRotation = Quaternion.Normalize(_localRotation * Quaternion.Euler(euler));
+
+    public void LookAt(Vector3 target)
+    {
+        var direction = target - Position;
+        if (direction.sqrMagnitude < 1E-10f) return;
+        Rotation = Quaternion.LookRotation(direction, Vector3.up);
+    }
+
+    public bool IsChildOf(Transform parent)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (ReferenceEquals(t, parent)) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? parent, bool keepWorldPosition = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        if (parent != null && parent.IsChildOf(this))
+        {
+            Log.Error($"Can't make {parent.Name} the parent of {Name}: it is {Name} itself or one of its children.");
+            return;
+        }
+        if (parent != null && parent.Node.InTemplateStore != Node.InTemplateStore)
+        {
+            Log.Error($"Can't make {parent.Name} the parent of {Name}: a template and a scene object can't be mixed.");
+            return;
+        }
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        if (_parent != null) _parent._children.Remove(this);
+        else Node.SceneSlot.RemoveRoot(Node);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (!ReferenceEquals(parent.Node.SceneSlot, Node.SceneSlot)) Node.MoveToScene(parent.Node.SceneSlot);
+        }
+        else
+        {
+            Node.SceneSlot.AddRoot(Node);
+        }
+        if (keepWorldPosition)
+        {
+            Position = position;
+            Rotation = rotation;
+            _localScale = parent == null ? scale : Divide(scale, parent.LossyScale);
+        }
+        OnParentChanged();
+        Node.World.RefreshActiveInHierarchy(Node);
+    }
+
+    /// Called after the parent changed; the layout rectangle recomputes from its new parent.
+    internal virtual void OnParentChanged()
+    {
+    }
+
+    /// Adopts a new child when a node is made under this one (templates, instantiate).
+    internal void AppendChild(Transform child)
+    {
+        child._parent = this;
+        _children.Add(child);
+    }
+
+    /// Hands hierarchy and pose over to the transform that replaces this one on its node.
+    internal void HandOver(Transform replacement)
+    {
+        replacement._parent = _parent;
+        replacement._localPosition = _localPosition;
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        replacement._children.AddRange(_children);
+        foreach (var child in _children) child._parent = replacement;
+        _children.Clear();
+        if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = replacement;
+        _parent = null;
+    }
+
+    internal void CopyPoseFrom(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+    }
+
+    internal void DetachFromParent()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        _parent = null;
+    }
+
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Node.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : Node.SceneSlot.RootIndexOf(Node);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null)
+        {
+            Node.SceneSlot.MoveRoot(Node, index);
+            return;
+        }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    internal override void DestroyNow() =>
+        Log.Error($"Can't destroy the transform of {Name}: destroy its node instead.");
+
+    private static Vector3 Divide(Vector3 a, Vector3 b) => new(
+        b.x == 0f ? 0f : a.x / b.x,
+        b.y == 0f ? 0f : a.y / b.y,
+        b.z == 0f ? 0f : a.z / b.z);
+}

@@ -1,0 +1,11 @@
+namespace Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Poll,
+    EndOfFrame,
+    Child,
+}
