@@ -30,10 +30,9 @@ public sealed class Texture2D : EngineObject
         _pixels = pixels == null ? null : [.. pixels];
     }
 
-    /// Frees the texture at once; it then compares equal to null.
-    internal void MarkDestroyed()
+    internal override void DestroyNow()
     {
         _pixels = null;
-        IsDestroyed = true;
+        base.DestroyNow();
     }
 }

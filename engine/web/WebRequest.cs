@@ -5,7 +5,7 @@ namespace Engine;
 /// A GET request. The transfer runs on the network; what it produced (progress, completion)
 /// becomes visible only at a frame boundary on the main thread. Failures never throw: they
 /// complete the request with an error text.
-public sealed partial class WebRequest
+public sealed partial class WebRequest : IWait
 {
     public const string TimeoutError = "Request timeout";
     public const string CannotConnectError = "Cannot connect to destination host";
@@ -40,7 +40,6 @@ public sealed partial class WebRequest
 
     public bool IsDone { get; private set; }
 
-    /// For routines: keeps waiting until the request is done.
     public bool KeepWaiting => !IsDone;
 
     /// The response body; null until done and when no response arrived.

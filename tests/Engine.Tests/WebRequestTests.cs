@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Net;
 using System.Text;
 
@@ -152,6 +153,35 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(request.KeepWaiting);
         Assert.Equal("ok", request.Text);
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_request_resumes_once_a_frame_step_completed_it()
+    {
+        using var t = new TestWorld();
+        var waiter = new Node("waiter").AddComponent<RequestWaiter>();
+        waiter.StartRoutine(waiter.Fetch(_server.Url("/text")));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (waiter.Seen == null && clock.ElapsedMilliseconds < 10_000)
+        {
+            t.Steps(1);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal((true, "héllo, wörld"), waiter.Seen);
+    }
+
+    private sealed class RequestWaiter : Behaviour
+    {
+        public (bool Done, string? Text)? Seen;
+
+        public IEnumerator Fetch(string url)
+        {
+            var request = WebRequest.Get(url).Send();
+            yield return request;
+            Seen = (request.IsDone, request.Text);
+        }
     }
 
     [Fact]
