@@ -50,6 +50,36 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) =>
         new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
 
+    /// Treats a and b as directions from the origin: the direction turns by the fraction t of the
+    /// angle between them and the length goes linearly from a's to b's; t is clamped to 0..1.
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        var lengthA = a.magnitude;
+        var lengthB = b.magnitude;
+        // Without a direction on one side there is nothing to turn.
+        if (lengthA < 1E-6f || lengthB < 1E-6f) return LerpUnclamped(a, b, t);
+
+        var fromDir = a / lengthA;
+        var toDir = b / lengthB;
+        var dot = MathUtil.Clamp(Dot(fromDir, toDir), -1f, 1f);
+        var length = lengthA + (lengthB - lengthA) * t;
+        if (dot > 0.9999f) return LerpUnclamped(fromDir, toDir, t).normalized * length;
+
+        // The unit vector in the plane of both directions, at a right angle to a.
+        var ortho = toDir - fromDir * dot;
+        ortho = ortho.sqrMagnitude < 1E-8f ? AnyPerpendicular(fromDir) : ortho.normalized;
+        var angle = MathF.Acos(dot) * t;
+        return (fromDir * MathF.Cos(angle) + ortho * MathF.Sin(angle)) * length;
+    }
+
+    private static Vector3 AnyPerpendicular(Vector3 v)
+    {
+        var p = Cross(v, up);
+        if (p.sqrMagnitude < 1E-6f) p = Cross(v, right);
+        return p.normalized;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var d = target - current;
