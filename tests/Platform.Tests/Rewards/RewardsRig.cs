@@ -35,7 +35,10 @@ internal sealed class RewardsRig : IAsyncDisposable
     public static async Task<RewardsRig> Create(RewardsOptions? rewards = null)
     {
         var time = new ManualTime();
-        var options = new LocalBackendOptions { TimeProvider = time, RandomSeed = 7, Country = "DE" };
+        var options = new LocalBackendOptions
+        {
+            TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365),
+        };
         options.FunctionSets.Add(new RewardsFunctions(rewards));
         var rig = await Rig.Create(options: options);
         rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
