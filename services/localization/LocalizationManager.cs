@@ -33,6 +33,9 @@ public sealed partial class LocalizationManager : Module, ILocalizationManager
     /// The local copy of the sheet, whatever its separator.
     internal static string LocalCopyPath => AppHost.PersistentDataPath + "/localization.csv";
 
+    /// The start-up's download of the published sheet, when one was asked for.
+    internal IPromise<string>? SheetDownload { get; private set; }
+
     private LocalizationConfig? Config => GetModuleConfig<LocalizationConfig>();
 
     private SystemLanguage FallbackLanguage
@@ -124,7 +127,7 @@ public sealed partial class LocalizationManager : Module, ILocalizationManager
         _downloadPromise.Resolve();
         var network = App.Net;
         // A failed download changes nothing; the next start-up tries again.
-        if (network != null) Download(network).Done(OnSheetDownloaded);
+        if (network != null) SheetDownload = Download(network).Done(OnSheetDownloaded);
         return _downloadPromise;
     }
 
