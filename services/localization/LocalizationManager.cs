@@ -26,6 +26,11 @@ public sealed partial class LocalizationManager : Module, ILocalizationManager
     {
     }
 
+    /// A manifest entry without a configuration: no sheet, English, keys for texts.
+    public LocalizationManager() : this(null)
+    {
+    }
+
     public event Action OnLanguageChanged = Noop;
 
     public SystemLanguage CurrentLanguage { get; private set; } = SystemLanguage.English;
