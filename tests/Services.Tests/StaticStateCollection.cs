@@ -1,0 +1,9 @@
+namespace Services.Tests;
+
+/// Tests that touch process-wide state (the engine world, promise pools, the dispatcher, the
+/// module registry, the application and its boot) run here, one at a time, each after a reset.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticStateCollection
+{
+    public const string Name = "Static state";
+}
