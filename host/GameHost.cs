@@ -21,6 +21,7 @@ internal sealed class GameHost
             Seed = _options.Seed,
             RealTime = _options.RealTime,
         });
+        world.App.UrlOpened += url => Console.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         BuildList.Register(world);
         world.RunStartupHooks();
@@ -50,7 +51,8 @@ internal sealed class GameHost
     // Sleeps until the next frame is due at the application's frame-rate target.
     private static void Pace(Stopwatch clock, TimeSpan last)
     {
-        const int target = 60;
+        var target = AppServices.Current.TargetFrameRate;
+        if (target <= 0) target = 60;
         var due = last + TimeSpan.FromSeconds(1.0 / target);
         var wait = due - clock.Elapsed;
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);

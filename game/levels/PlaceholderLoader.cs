@@ -6,6 +6,6 @@ internal sealed class PlaceholderLoader : Behaviour
     protected override void OnStart()
     {
         Log.Info("The race levels are not built yet; nothing to play.");
-        AppServices.Current.Quit();
+        AppHost.Quit();
     }
 }
