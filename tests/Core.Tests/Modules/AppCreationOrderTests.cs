@@ -47,6 +47,6 @@ public sealed class AppCreationOrderTests : IDisposable
         var timer = TestApp.Main.GetModule<CoroutineTimer>()!;
         Assert.Equal("CoroutineTimer", timer.Node.Name);
         Assert.Same(_fixture.World.Scenes.Persistent, timer.Node.Scene);
-        Assert.Same(TestApp.Main.GetModule<AnalyticsHub>(), TestApp.Main.GetModule<IAnalyticsManager>());
+        Assert.Same(TestApp.Main.GetModule<AnalyticsHub>(), TestApp.Main.GetModule<IModule>(TestApp.Main.GetModuleLink<IAnalyticsManager>()));
     }
 }

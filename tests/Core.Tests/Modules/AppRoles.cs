@@ -4,21 +4,9 @@ using Ulvenca.Core;
 namespace Core.Tests.Modules;
 
 /// Stand-ins for the application's modules, with the dependencies of the real ones, registered
-/// under the real service interfaces (test interfaces for those outside the core).
+/// under the real service interfaces (which they leave unimplemented: only the order counts here).
 internal static class AppRoles
 {
-    public interface IProgressTracker : IModule;
-    public interface ICloudAuthentication : IModule;
-    public interface IWalletManager : IModule;
-    public interface ICloudScriptManager : IModule;
-    public interface ICloudConfigManager : IModule;
-    public interface IPrivacyPolicyProvider : IModule;
-    public interface IAdsManager : IModule;
-    public interface IAnalyticsManager : IModule;
-    public interface INotificationsManager : IModule;
-    public interface IInstallReferrerProvider : IModule;
-    public interface IRateUsManager : IModule;
-
     public sealed class CoroutineTimer : BehaviourStandIn;
     public sealed class CoroutineManager : BehaviourStandIn;
     public sealed class ResourcesManager : PlainStandIn;
@@ -49,7 +37,7 @@ internal static class AppRoles
     [DependsOnModules(typeof(ITimer))]
     public sealed class AdmobAdsManager : PlainStandIn;
 
-    public sealed class AnalyticsHub : CompositeModule, IAnalyticsManager
+    public sealed class AnalyticsHub : CompositeModule
     {
         protected override void OnSetUp(IApp app)
         {
@@ -87,28 +75,28 @@ internal static class AppRoles
 /// The application's manifest members, in their order, with their interface filters.
 internal sealed class AppManifest : BaseModuleManifest
 {
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IProgressTracker))]
-    private ModuleLink progress = Links.To<AppRoles.ProgressTracker, AppRoles.IProgressTracker>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.ICloudAuthentication))]
-    private ModuleLink auth = Links.To<AppRoles.PlayfabAuthManager, AppRoles.ICloudAuthentication>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IWalletManager))]
-    private ModuleLink wallet = Links.To<AppRoles.WalletManager, AppRoles.IWalletManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.ICloudScriptManager))]
-    private ModuleLink script = Links.To<AppRoles.PlayfabCloudScriptManager, AppRoles.ICloudScriptManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.ICloudConfigManager))]
-    private ModuleLink cloudConfig = Links.To<AppRoles.PlayfabConfigManager, AppRoles.ICloudConfigManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IPrivacyPolicyProvider))]
-    private ModuleLink privacy = Links.To<AppRoles.PrivacyPolicyProvider, AppRoles.IPrivacyPolicyProvider>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IAdsManager))]
-    private ModuleLink ads = Links.To<AppRoles.AdmobAdsManager, AppRoles.IAdsManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IAnalyticsManager))]
-    private ModuleLink analytics = Links.To<AppRoles.AnalyticsHub, AppRoles.IAnalyticsManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.INotificationsManager))]
-    private ModuleLink notifications = Links.To<AppRoles.AndroidNotificationsManager, AppRoles.INotificationsManager>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IInstallReferrerProvider))]
-    private ModuleLink installReferrer = Links.To<AppRoles.AndroidReferrerProvider, AppRoles.IInstallReferrerProvider>();
-    [Serialized, LinkInterfaceFilter(typeof(AppRoles.IRateUsManager))]
-    private ModuleLink rateUs = Links.To<AppRoles.RateUsManager, AppRoles.IRateUsManager>();
+    [Serialized, LinkInterfaceFilter(typeof(IProgressTracker))]
+    private ModuleLink progress = Links.To<AppRoles.ProgressTracker, IProgressTracker>();
+    [Serialized, LinkInterfaceFilter(typeof(ICloudAuthentication))]
+    private ModuleLink auth = Links.To<AppRoles.PlayfabAuthManager, ICloudAuthentication>();
+    [Serialized, LinkInterfaceFilter(typeof(IWalletManager))]
+    private ModuleLink wallet = Links.To<AppRoles.WalletManager, IWalletManager>();
+    [Serialized, LinkInterfaceFilter(typeof(ICloudScriptManager))]
+    private ModuleLink script = Links.To<AppRoles.PlayfabCloudScriptManager, ICloudScriptManager>();
+    [Serialized, LinkInterfaceFilter(typeof(ICloudConfigManager))]
+    private ModuleLink cloudConfig = Links.To<AppRoles.PlayfabConfigManager, ICloudConfigManager>();
+    [Serialized, LinkInterfaceFilter(typeof(IPrivacyPolicyProvider))]
+    private ModuleLink privacy = Links.To<AppRoles.PrivacyPolicyProvider, IPrivacyPolicyProvider>();
+    [Serialized, LinkInterfaceFilter(typeof(IAdsManager))]
+    private ModuleLink ads = Links.To<AppRoles.AdmobAdsManager, IAdsManager>();
+    [Serialized, LinkInterfaceFilter(typeof(IAnalyticsManager))]
+    private ModuleLink analytics = Links.To<AppRoles.AnalyticsHub, IAnalyticsManager>();
+    [Serialized, LinkInterfaceFilter(typeof(INotificationsManager))]
+    private ModuleLink notifications = Links.To<AppRoles.AndroidNotificationsManager, INotificationsManager>();
+    [Serialized, LinkInterfaceFilter(typeof(IInstallReferrerProvider))]
+    private ModuleLink installReferrer = Links.To<AppRoles.AndroidReferrerProvider, IInstallReferrerProvider>();
+    [Serialized, LinkInterfaceFilter(typeof(IRateUsManager))]
+    private ModuleLink rateUs = Links.To<AppRoles.RateUsManager, IRateUsManager>();
     [Serialized, LinkInterfaceFilter(typeof(ISerializator))]
     private ModuleLink serializator = Links.To<AppRoles.JsonSerializator, ISerializator>();
     [Serialized, LinkInterfaceFilter(typeof(IResourcesManager))]

@@ -222,7 +222,7 @@ public sealed class ModuleLinkTests : IDisposable
         Assert.Equal(19, links.Count);
         Assert.Equal("ProgressTracker", links[0]);
         Assert.Equal("CoroutineTimer", links[^1]);
-        Assert.Equal(typeof(AppRoles.WalletManager), manifest.FindModuleLink<AppRoles.IWalletManager>()!.ImplementationType);
+        Assert.Equal(typeof(AppRoles.WalletManager), manifest.FindModuleLink<IWalletManager>()!.ImplementationType);
         Assert.Null(manifest.FindModuleLink<IService>());
     }
 }
