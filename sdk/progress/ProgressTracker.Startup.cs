@@ -83,7 +83,7 @@ public sealed partial class ProgressTracker
             (_config!.achievements ?? new List<AchievementConfig>()).Select(config => config.CreateAchievement()),
             (_config.quests ?? new List<QuestConfig>()).Select(config => config.CreateQuest()));
         _localData = fresh;
-        App.Ready.Done(() => RestoreData(fresh));
+        Core.App.WaitForState(AppState.ModulesInitialized, () => RestoreData(fresh));
     }
 
     /// Reminders for quests on a long cooldown, then the records to the device.
