@@ -93,6 +93,15 @@ internal sealed class TrackerRig : IDisposable
         return Tracker;
     }
 
+    /// The records a first run makes from the configuration.
+    public ProgressTracker.ProgressData FreshData() =>
+        new(Config.achievements.Select(config => config.CreateAchievement()), Config.quests.Select(config => config.CreateQuest()));
+
+    public static string Summary(int total, string md5) => JsonRecords.ToJson(new ProgressTracker.GetSummaryResponse { totalProgress = total, md5 = md5 });
+
+    public static string Download(ProgressTracker.ProgressData data) =>
+        JsonRecords.ToJson(new ProgressTracker.GetProgressDataResponse { achievements = data.achievements.ToArray(), quests = data.quests.ToArray() });
+
     /// Steps frames of 0.25 s until this much real time has passed.
     public void Wait(float seconds)
     {
