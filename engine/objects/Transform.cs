@@ -34,8 +34,8 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set => _localPosition = value;
+        get => GetLocalPosition();
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
@@ -58,8 +58,8 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => _parent == null ? GetLocalPosition() : _parent.TransformPoint(GetLocalPosition());
+        set => SetLocalPosition(_parent == null ? value : _parent.InverseTransformPoint(value));
     }
 
     public Quaternion Rotation
@@ -84,14 +84,14 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        var p = _localPosition + _localRotation * Vector3.Scale(_localScale, point);
+        var p = GetLocalPosition() + _localRotation * Vector3.Scale(_localScale, point);
         return _parent == null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         var p = _parent == null ? point : _parent.InverseTransformPoint(point);
-        return Divide(Quaternion.Inverse(_localRotation) * (p - _localPosition), _localScale);
+        return Divide(Quaternion.Inverse(_localRotation) * (p - GetLocalPosition()), _localScale);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
@@ -161,6 +161,11 @@ public class Transform : Component
     {
     }
 
+    /// The layout rectangle derives its local position from its anchors and its parent's rectangle.
+    internal virtual Vector3 GetLocalPosition() => _localPosition;
+
+    internal virtual void SetLocalPosition(Vector3 value) => _localPosition = value;
+
     /// Adopts a new child when a node is made under this one (templates, instantiate).
     internal void AppendChild(Transform child)
     {
@@ -172,13 +177,13 @@ public class Transform : Component
     internal void HandOver(Transform replacement)
     {
         replacement._parent = _parent;
-        replacement._localPosition = _localPosition;
         replacement._localRotation = _localRotation;
         replacement._localScale = _localScale;
         replacement._children.AddRange(_children);
         foreach (var child in _children) child._parent = replacement;
         _children.Clear();
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = replacement;
+        replacement.SetLocalPosition(GetLocalPosition());
         _parent = null;
     }
 

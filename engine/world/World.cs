@@ -40,6 +40,8 @@ public sealed partial class World : IDisposable
         DelayedCalls = new DelayedCallQueue(this);
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(this);
+        Physics = new PhysicsWorld(this);
+        PhysicsStep = Physics;
 
         LogHub.Active = Log;
         InputState.Current = Input;
@@ -75,6 +77,8 @@ public sealed partial class World : IDisposable
     public SceneRegistry Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    public PhysicsWorld Physics { get; }
 
     /// Set when the application asked to quit; the host stops stepping.
     public bool QuitRequested => App.QuitRequested;
