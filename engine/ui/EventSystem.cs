@@ -1,0 +1,134 @@
+namespace Engine;
+
+/// Sends pointer events to UI nodes of the current world, by node (as the host's autopilot and
+/// tests press controls) or by screen point. A node takes input only when it is active, beneath
+/// an enabled canvas (every canvas above it enabled) and no enabled canvas group above it lets
+/// the pointer through. The event goes to the first node, from the target up, with an enabled
+/// receiver of its kind, and to every such receiver there; a control that is not interactable
+/// takes the event without acting on it. Each method answers whether a receiver acted.
+public static class EventSystem
+{
+    public static bool Click(Node node) => Click(node, UiTree.ScreenCenter(node));
+
+    public static bool Click(Node node, Vector2 position, PointerButton button = PointerButton.Left) =>
+        Deliver<IPointerClickReceiver>(node, position, button, static (r, e) => r.OnPointerClicked(e));
+
+    public static bool Down(Node node) => Down(node, UiTree.ScreenCenter(node));
+
+    public static bool Down(Node node, Vector2 position, PointerButton button = PointerButton.Left) =>
+        Deliver<IPointerDownReceiver>(node, position, button, static (r, e) => r.OnPointerPressed(e));
+
+    public static bool Up(Node node) => Up(node, UiTree.ScreenCenter(node));
+
+    public static bool Up(Node node, Vector2 position, PointerButton button = PointerButton.Left) =>
+        Deliver<IPointerUpReceiver>(node, position, button, static (r, e) => r.OnPointerReleased(e));
+
+    public static bool Enter(Node node) => Enter(node, UiTree.ScreenCenter(node));
+
+    public static bool Enter(Node node, Vector2 position) =>
+        Deliver<IPointerEnterReceiver>(node, position, PointerButton.Left, static (r, e) => r.OnPointerEntered(e));
+
+    public static bool Exit(Node node) => Exit(node, UiTree.ScreenCenter(node));
+
+    public static bool Exit(Node node, Vector2 position) =>
+        Deliver<IPointerExitReceiver>(node, position, PointerButton.Left, static (r, e) => r.OnPointerExited(e));
+
+    /// Clicks the label's link with this id at the middle of its region.
+    public static bool ClickLink(Label label, string linkId) => ClickLink(label, label.FindLink(linkId));
+
+    public static bool ClickLink(Label label, int index) =>
+        label.TryGetLinkScreenPoint(index, out var point) && Click(label.Node, point);
+
+    /// Clicks whatever element the pointer would hit at the screen point.
+    public static bool ClickAt(Vector2 position, PointerButton button = PointerButton.Left)
+    {
+        var target = HitTest(position);
+        return target != null && Click(target, position, button);
+    }
+
+    /// The topmost element under the screen point: the last in drawing order (scenes, roots and
+    /// children in order) among hit-test targets that are enabled, shown and take input.
+    public static Node? HitTest(Vector2 position)
+    {
+        var world = World.Require();
+        Node? hit = null;
+        for (var s = 0; s < world.Scenes.SearchCount; s++)
+            foreach (var root in world.Scenes.SearchAt(s).Roots)
+                Visit(root, position, null, default, true, ref hit);
+        return hit;
+    }
+
+    private static void Visit(Node node, Vector2 screen, Canvas? root, Vector3 worldPoint, bool takesInput, ref Node? hit)
+    {
+        if (!node.ActiveInHierarchyCached) return;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas canvas:
+                    if (!canvas.Enabled) return;
+                    if (root == null)
+                    {
+                        root = canvas;
+                        worldPoint = UiTree.ScreenToWorld(canvas, screen);
+                    }
+                    break;
+                case CanvasGroup group when group.Enabled && !group.BlocksInput:
+                    takesInput = false;
+                    break;
+            }
+        }
+        if (root != null && takesInput && node.Transform is LayoutRect rect)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic g || !g.RaycastTarget || !g.Enabled) continue;
+                if (rect.Rect.Contains(rect.InverseTransformPoint(worldPoint))) hit = node;
+                break;
+            }
+        }
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].Node, screen, root, worldPoint, takesInput, ref hit);
+    }
+
+    private static bool Deliver<T>(Node node, Vector2 position, PointerButton button, Action<T, PointerEvent> send) where T : class
+    {
+        if (!node || !UiTree.IsShown(node) || !UiTree.TakesInput(node)) return false;
+        PointerEvent? pointer = null;
+        for (var t = node.Transform; t != null; t = t.Parent)
+        {
+            var receivers = Receivers<T>(t.Node);
+            if (receivers.Count == 0) continue;
+            var acted = false;
+            foreach (var (component, receiver) in receivers)
+            {
+                if (component is Selectable s && !s.IsInteractable()) continue;
+                pointer ??= new PointerEvent(node, position, button);
+                try
+                {
+                    send(receiver, pointer);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+                acted = true;
+            }
+            return acted;
+        }
+        return false;
+    }
+
+    private static List<(Component Component, T Receiver)> Receivers<T>(Node node) where T : class
+    {
+        var result = new List<(Component, T)>();
+        foreach (var c in node.Components)
+        {
+            if (c is not T receiver) continue;
+            if (c is Behaviour b ? !b.IsActiveAndEnabled : c.IsDestroyed) continue;
+            result.Add((c, receiver));
+        }
+        return result;
+    }
+}
