@@ -41,6 +41,7 @@ public sealed partial class World : IDisposable
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(this);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioState();
         PhysicsStep = Physics;
 
         LogHub.Active = Log;
@@ -48,6 +49,7 @@ public sealed partial class World : IDisposable
         ScreenState.Current = Screen;
         AppServices.Current = App;
         Rng.Current = Random;
+        AudioState.Current = Audio;
         Engine.Preferences.Current = Preferences;
         _current = this;
     }
@@ -79,6 +81,8 @@ public sealed partial class World : IDisposable
     public ResourceRegistry Resources { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public AudioState Audio { get; }
 
     /// Set when the application asked to quit; the host stops stepping.
     public bool QuitRequested => App.QuitRequested;
