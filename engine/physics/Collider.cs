@@ -7,6 +7,11 @@ public abstract class Collider : Component
     [Serialized] private bool _enabled = true;
     [Serialized] private bool _isTrigger;
     [Serialized] private Vector3 _center;
+    private PhysicsShape _shape;
+    private long _shapeStamp = -1;
+    private RigidBody? _body;
+    private long _bodyStamp = -1;
+    private int _bodyRegistry = -1;
 
     private protected Collider()
     {
@@ -63,8 +68,37 @@ public abstract class Collider : Component
 
     internal abstract PhysicsShape BuildShape();
 
+    /// The world shape, built again only when the transform chain or a setting changed.
+    internal ref readonly PhysicsShape Shape
+    {
+        get
+        {
+            var stamp = Transform.ChainPoseVersion();
+            if (stamp != _shapeStamp)
+            {
+                _shape = BuildShape();
+                _shapeStamp = stamp;
+            }
+            return ref _shape;
+        }
+    }
+
+    /// AttachedBody, remembered until bodies come or go or the hierarchy changes.
+    internal RigidBody? BodyFor(int registryVersion)
+    {
+        var stamp = Transform.ChainPoseVersion();
+        if (stamp != _bodyStamp || registryVersion != _bodyRegistry || (!ReferenceEquals(_body, null) && _body.IsDestroyed))
+        {
+            _body = AttachedBody;
+            _bodyStamp = stamp;
+            _bodyRegistry = registryVersion;
+        }
+        return _body;
+    }
+
     private protected void Changed()
     {
+        _shapeStamp = -1;
         if (IsAttached) Node.World.Physics.MarkChanged();
     }
 

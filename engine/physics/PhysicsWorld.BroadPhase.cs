@@ -5,60 +5,137 @@ namespace Engine;
 /// dynamic body among them. Pairs come out in collider order, so events are reproducible.
 public sealed partial class PhysicsWorld
 {
+    private const byte HasBodyFlag = 1;
+    private const byte TriggerFlag = 2;
+    private const byte DynamicFlag = 4;
+
     private static readonly Comparison<(int A, int B)> ByPair = (x, y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B);
 
+    /// An entry's bounds, compact and in sweep order.
+    private struct SweepItem
+    {
+        public float Low;
+        public float High;
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Entry;
+        public int Body;
+        public byte Flags;
+    }
+
+    private readonly List<int> _activeStatic = new();
+    private SweepItem[] _sweep = new SweepItem[64];
+    private Collider[] _sortedColliders = [];
+    private int _sortedAxis = -1;
+    private int _sortedCount;
+
+    /// Static colliders pair only with colliders that have a body, so they wait in a list of their
+    /// own that only body colliders sweep (and prune).
     private void FindCandidates()
     {
         _candidates.Clear();
         var n = _entryCount;
         if (n < 2) return;
-        var axis = SpreadAxis();
-        if (_sortKeys.Length < n)
-        {
-            _sortKeys = new float[_entries.Length];
-            _sortOrder = new int[_entries.Length];
-        }
-        for (var i = 0; i < n; i++)
-        {
-            _sortKeys[i] = _entries[i].Low[axis];
-            _sortOrder[i] = i;
-        }
-        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        SortAlong(SpreadAxis());
         _active.Clear();
+        _activeStatic.Clear();
         for (var k = 0; k < n; k++)
         {
-            var i = _sortOrder[k];
-            var low = _sortKeys[k];
-            var kept = 0;
-            for (var m = 0; m < _active.Count; m++)
-            {
-                var a = _active[m];
-                if (_entries[a].High[axis] < low) continue;
-                _active[kept++] = a;
-                if (Matters(a, i) && Overlap(a, i)) _candidates.Add(a < i ? (a, i) : (i, a));
-            }
-            _active.RemoveRange(kept, _active.Count - kept);
-            _active.Add(i);
+            ref var item = ref _sweep[k];
+            var hasBody = (item.Flags & HasBodyFlag) != 0;
+            if (hasBody) Sweep(_activeStatic, ref item);
+            Sweep(_active, ref item);
+            (hasBody ? _active : _activeStatic).Add(k);
         }
         _candidates.Sort(ByPair);
     }
 
-    private bool Matters(int a, int b)
+    private void Sweep(List<int> active, ref SweepItem item)
     {
-        ref var ea = ref _entries[a];
-        ref var eb = ref _entries[b];
-        if (!ea.HasBody && !eb.HasBody) return false;
-        if (ea.HasBody && ReferenceEquals(ea.Body, eb.Body)) return false;
-        return ea.Trigger || eb.Trigger || ea.Dynamic || eb.Dynamic;
+        var kept = 0;
+        for (var m = 0; m < active.Count; m++)
+        {
+            var a = active[m];
+            ref var other = ref _sweep[a];
+            if (other.High < item.Low) continue;
+            active[kept++] = a;
+            if (Matters(other, item) && Overlap(other, item))
+                _candidates.Add(other.Entry < item.Entry ? (other.Entry, item.Entry) : (item.Entry, other.Entry));
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 
-    private bool Overlap(int a, int b)
+    private static bool Matters(in SweepItem a, in SweepItem b)
     {
-        ref var ea = ref _entries[a];
-        ref var eb = ref _entries[b];
-        return ea.Low.x <= eb.High.x && eb.Low.x <= ea.High.x &&
-               ea.Low.y <= eb.High.y && eb.Low.y <= ea.High.y &&
-               ea.Low.z <= eb.High.z && eb.Low.z <= ea.High.z;
+        if (((a.Flags | b.Flags) & HasBodyFlag) == 0) return false;
+        if (a.Body >= 0 && a.Body == b.Body) return false;
+        return ((a.Flags | b.Flags) & (TriggerFlag | DynamicFlag)) != 0;
+    }
+
+    private static bool Overlap(in SweepItem a, in SweepItem b) =>
+        a.Min.x <= b.Max.x && b.Min.x <= a.Max.x &&
+        a.Min.y <= b.Max.y && b.Min.y <= a.Max.y &&
+        a.Min.z <= b.Max.z && b.Min.z <= a.Max.z;
+
+    /// The entries by their low end on the axis. When the same colliders are live as in the last
+    /// step, last step's order is nearly right and an insertion sort finishes it.
+    private void SortAlong(int axis)
+    {
+        var n = _entryCount;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new float[_entries.Length];
+            _sortOrder = new int[_entries.Length];
+            _sweep = new SweepItem[_entries.Length];
+        }
+        if (axis != _sortedAxis || n != _sortedCount || !SameEntriesAsSorted())
+        {
+            for (var i = 0; i < n; i++) _sortOrder[i] = i;
+            for (var k = 0; k < n; k++) _sortKeys[k] = _entries[k].Low[axis];
+            Array.Sort(_sortKeys, _sortOrder, 0, n);
+        }
+        else
+        {
+            for (var k = 0; k < n; k++) _sortKeys[k] = _entries[_sortOrder[k]].Low[axis];
+        }
+        // Ties go by entry, so the order does not depend on the previous step.
+        for (var k = 1; k < n; k++)
+        {
+            var key = _sortKeys[k];
+            var item = _sortOrder[k];
+            var j = k - 1;
+            while (j >= 0 && (_sortKeys[j] > key || (_sortKeys[j] == key && _sortOrder[j] > item)))
+            {
+                _sortKeys[j + 1] = _sortKeys[j];
+                _sortOrder[j + 1] = _sortOrder[j];
+                j--;
+            }
+            _sortKeys[j + 1] = key;
+            _sortOrder[j + 1] = item;
+        }
+        for (var k = 0; k < n; k++)
+        {
+            ref var e = ref _entries[_sortOrder[k]];
+            ref var s = ref _sweep[k];
+            s.Low = _sortKeys[k];
+            s.High = e.High[axis];
+            s.Min = e.Low;
+            s.Max = e.High;
+            s.Entry = _sortOrder[k];
+            s.Body = e.HasBody ? e.Body!.StepIndex : -1;
+            s.Flags = (byte)((e.HasBody ? HasBodyFlag : 0) | (e.Trigger ? TriggerFlag : 0) | (e.Dynamic ? DynamicFlag : 0));
+        }
+        _sortedAxis = axis;
+        _sortedCount = n;
+        if (_sortedColliders.Length < n) _sortedColliders = new Collider[_entries.Length];
+        for (var i = 0; i < n; i++) _sortedColliders[i] = _entries[i].Collider;
+    }
+
+    private bool SameEntriesAsSorted()
+    {
+        for (var i = 0; i < _entryCount; i++)
+            if (!ReferenceEquals(_sortedColliders[i], _entries[i].Collider)) return false;
+        return true;
     }
 
     private int SpreadAxis()

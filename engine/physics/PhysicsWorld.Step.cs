@@ -66,7 +66,11 @@ public sealed partial class PhysicsWorld
     {
         _stepBodies.Clear();
         foreach (var body in _bodies)
-            if (body.IsLiveBody) _stepBodies.Add(body);
+        {
+            if (!body.IsLiveBody) continue;
+            body.StepIndex = _stepBodies.Count;
+            _stepBodies.Add(body);
+        }
     }
 
     private void CollectEntries()
@@ -76,11 +80,11 @@ public sealed partial class PhysicsWorld
         {
             if (!collider.IsLiveCollider) continue;
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            var body = collider.AttachedBody;
+            var body = collider.BodyFor(_bodyVersion);
             ref var e = ref _entries[_entryCount++];
             e.Collider = collider;
             e.Body = body;
-            e.Shape = collider.BuildShape();
+            e.Shape = collider.Shape;
             e.ShapeVersion = body == null ? 0 : body.MoveVersion;
             e.Trigger = collider.IsTrigger;
             e.HasBody = body != null;
@@ -112,7 +116,7 @@ public sealed partial class PhysicsWorld
         ref var e = ref _entries[i];
         if (e.HasBody && e.ShapeVersion != e.Body!.MoveVersion)
         {
-            e.Shape = e.Collider.BuildShape();
+            e.Shape = e.Collider.Shape;
             e.ShapeVersion = e.Body.MoveVersion;
         }
         return ref e;

@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private int _version;
+    private int _bodyVersion;
     private int _stepCount;
     private bool _queryValid;
     private int _queryFrame;
@@ -43,11 +44,14 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     {
         _bodies.Add(body);
         _version++;
+        _bodyVersion++;
     }
 
     internal void Remove(RigidBody body)
     {
-        if (_bodies.Remove(body)) _version++;
+        if (!_bodies.Remove(body)) return;
+        _version++;
+        _bodyVersion++;
     }
 
     internal void MarkChanged() => _version++;

@@ -15,6 +15,9 @@ public sealed class RigidBody : Component
     /// Bumped whenever the physics step moves the body, so its colliders' shapes are rebuilt.
     internal int MoveVersion;
 
+    /// Its place among the bodies of the current physics step.
+    internal int StepIndex;
+
     public float Mass
     {
         get => _mass;

@@ -52,44 +52,74 @@ public static class EventSystem
     {
         var world = World.Require();
         Node? hit = null;
+        var walk = new HitWalk(position);
         for (var s = 0; s < world.Scenes.SearchCount; s++)
             foreach (var root in world.Scenes.SearchAt(s).Roots)
-                Visit(root, position, null, default, true, ref hit);
+                walk.Visit(root, false, default, default, false, true, ref hit);
         return hit;
     }
 
-    private static void Visit(Node node, Vector2 screen, Canvas? root, Vector3 worldPoint, bool takesInput, ref Node? hit)
+    /// Carries the point and the parent's rectangle down the tree, so each element costs one step.
+    private readonly struct HitWalk(Vector2 screen)
     {
-        if (!node.ActiveInHierarchyCached) return;
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
+        public void Visit(Node node, bool underCanvas, Vector3 parentPoint, Rect parentRect, bool parentIsRect, bool takesInput,
+            ref Node? hit)
         {
-            switch (components[i])
-            {
-                case Canvas canvas:
-                    if (!canvas.Enabled) return;
-                    if (root == null)
-                    {
-                        root = canvas;
-                        worldPoint = UiTree.ScreenToWorld(canvas, screen);
-                    }
-                    break;
-                case CanvasGroup group when group.Enabled && !group.BlocksInput:
-                    takesInput = false;
-                    break;
-            }
-        }
-        if (root != null && takesInput && node.Transform is LayoutRect rect)
-        {
+            if (!node.ActiveInHierarchyCached) return;
+            var components = node.Components;
+            var rootHere = false;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Graphic g || !g.RaycastTarget || !g.Enabled) continue;
-                if (rect.Rect.Contains(rect.InverseTransformPoint(worldPoint))) hit = node;
-                break;
+                switch (components[i])
+                {
+                    case Canvas canvas:
+                        if (!canvas.Enabled) return;
+                        if (!underCanvas) rootHere = true;
+                        break;
+                    case CanvasGroup group when group.Enabled && !group.BlocksInput:
+                        takesInput = false;
+                        break;
+                }
             }
+            var transform = node.Transform;
+            var rect = default(Rect);
+            var isRect = false;
+            Vector3 point;
+            if (rootHere)
+            {
+                var canvasRect = (LayoutRect)transform;
+                point = transform.InverseTransformPoint(UiTree.ScreenToWorld(canvasRect.Node.GetComponent<Canvas>()!, screen));
+                rect = canvasRect.Rect;
+                isRect = true;
+                underCanvas = true;
+            }
+            else if (!underCanvas)
+            {
+                point = default;
+            }
+            else if (transform is LayoutRect layout)
+            {
+                var parentSize = parentIsRect ? parentRect.size : Vector2.zero;
+                point = layout.ToLocalSpace(parentPoint, layout.LocalPositionUnder(parentIsRect ? parentRect : Rect.zero));
+                rect = layout.RectUnder(parentSize);
+                isRect = true;
+            }
+            else
+            {
+                point = transform.ToLocalSpace(parentPoint, transform.LocalPosition);
+            }
+            if (isRect && takesInput && rect.Contains(point))
+            {
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not Graphic g || !g.RaycastTarget || !g.Enabled) continue;
+                    hit = node;
+                    break;
+                }
+            }
+            var children = transform.Children;
+            for (var i = 0; i < children.Count; i++) Visit(children[i].Node, underCanvas, point, rect, isRect, takesInput, ref hit);
         }
-        var children = node.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].Node, screen, root, worldPoint, takesInput, ref hit);
     }
 
     private static bool Deliver<T>(Node node, Vector2 position, PointerButton button, Action<T, PointerEvent> send) where T : class

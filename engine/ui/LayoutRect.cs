@@ -19,33 +19,53 @@ public sealed class LayoutRect : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            _anchorMin = value;
+            PoseChanged();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            _anchorMax = value;
+            PoseChanged();
+        }
     }
 
     /// From the anchor point (between the anchors, at the pivot's fraction) to the pivot.
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => _anchoredPosition = value;
+        set
+        {
+            _anchoredPosition = value;
+            PoseChanged();
+        }
     }
 
     /// Added to the anchors' span of the parent's size.
     public Vector2 SizeOffset
     {
         get => _sizeOffset;
-        set => _sizeOffset = value;
+        set
+        {
+            _sizeOffset = value;
+            PoseChanged();
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set
+        {
+            _pivot = value;
+            PoseChanged();
+        }
     }
 
     public Vector2 Size
@@ -53,10 +73,7 @@ public sealed class LayoutRect : Transform
         get
         {
             if (IsScreenRect(out var screen)) return new Vector2(screen.Width, screen.Height);
-            var parent = Parent is LayoutRect p ? p.Size : Vector2.zero;
-            return new Vector2(
-                parent.x * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
-                parent.y * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
+            return SizeUnder(Parent is LayoutRect p ? p.Size : Vector2.zero);
         }
     }
 
@@ -79,12 +96,14 @@ public sealed class LayoutRect : Transform
     {
         var parent = Parent is LayoutRect p ? p.Size.x : 0f;
         _sizeOffset.x = width - parent * (_anchorMax.x - _anchorMin.x);
+        PoseChanged();
     }
 
     public void SetHeight(float height)
     {
         var parent = Parent is LayoutRect p ? p.Size.y : 0f;
         _sizeOffset.y = height - parent * (_anchorMax.y - _anchorMin.y);
+        PoseChanged();
     }
 
     /// Where the rectangle lies on the screen, in pixels (its bounding box when it is turned).
@@ -123,10 +142,31 @@ public sealed class LayoutRect : Transform
     private Vector2 AnchorReference()
     {
         if (Parent is not LayoutRect parent || IsScreenRect(out _)) return Vector2.zero;
-        var pr = parent.Rect;
+        return AnchorPointIn(parent.Rect);
+    }
+
+    internal Vector2 SizeUnder(Vector2 parentSize) => new(
+        parentSize.x * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
+        parentSize.y * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
+
+    internal Rect RectUnder(Vector2 parentSize)
+    {
+        var size = SizeUnder(parentSize);
+        return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+    }
+
+    /// The local position under a parent rectangle (Rect.zero for no parent rectangle).
+    internal Vector3 LocalPositionUnder(Rect parentRect)
+    {
+        var reference = AnchorPointIn(parentRect);
+        return new Vector3(reference.x + _anchoredPosition.x, reference.y + _anchoredPosition.y, base.GetLocalPosition().z);
+    }
+
+    private Vector2 AnchorPointIn(Rect parentRect)
+    {
         var fx = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x;
         var fy = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y;
-        return new Vector2(pr.x + pr.width * fx, pr.y + pr.height * fy);
+        return new Vector2(parentRect.x + parentRect.width * fx, parentRect.y + parentRect.height * fy);
     }
 
     private bool IsScreenRect(out ScreenState screen)

@@ -86,4 +86,32 @@ public sealed class EventSystemTests
         Assert.Same(back.Node, EventSystem.HitTest(center));
         Assert.Null(EventSystem.HitTest(new Vector2(10f, 10f)));
     }
+
+    [Fact]
+    public void The_hit_test_agrees_with_the_rectangles_of_nested_turned_and_scaled_elements()
+    {
+        using var w = new TestWorld();
+        var canvas = UiScene.RootCanvas();
+        var panel = UiScene.Element("panel", canvas.Transform, new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.6f), new Vector2(-40f, 0f),
+            new Vector2(30f, -60f));
+        panel.Pivot = new Vector2(0.2f, 0.7f);
+        var row = UiScene.Element("row", panel, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-100f, 300f), new Vector2(50f, -20f));
+        row.Pivot = new Vector2(0f, 1f);
+        row.LocalScale = new Vector3(0.5f, 1.5f, 1f);
+        row.LocalRotation = Quaternion.Euler(0f, 0f, 30f);
+        row.AddComponent<Image>();
+
+        var inside = 0;
+        for (var x = 0; x < 1080; x += 27)
+        {
+            for (var y = 0; y < 1920; y += 32)
+            {
+                var point = new Vector2(x, y);
+                var expected = row.ContainsScreenPoint(point);
+                if (expected) inside++;
+                Assert.Equal(expected ? row.Node : null, EventSystem.HitTest(point));
+            }
+        }
+        Assert.True(inside > 20, $"only {inside} points inside");
+    }
 }
