@@ -73,4 +73,23 @@ public sealed class RayCastTests
         Assert.True(MathF.Abs(hit.Distance - distance) < 0.05f, $"distance {hit.Distance}");
         Assert.True(hit.Normal.z < -0.9f);
     }
+
+    [Fact]
+    public void A_static_collider_moved_by_its_transform_is_cast_against_at_its_new_place()
+    {
+        using var w = new TestWorld();
+        var wall = Box("wall", new Vector3(0f, 0f, 4f));
+        Assert.True(Physics.RayCast(Vector3.zero, Vector3.forward, out var before));
+
+        wall.Transform.Position = new Vector3(0f, 0f, 8f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.RayCast(Vector3.zero, Vector3.forward, out var synced));
+        wall.Transform.LocalScale = new Vector3(1f, 1f, 3f);
+        w.World.Step(0.02f);
+        Assert.True(Physics.RayCast(Vector3.zero, Vector3.forward, out var stepped));
+
+        Assert.Equal(3.5f, before.Distance, 4);
+        Assert.Equal(7.5f, synced.Distance, 4);
+        Assert.Equal(6.5f, stepped.Distance, 4);
+    }
 }
