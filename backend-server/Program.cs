@@ -1,4 +1,5 @@
 using Platform.Backend.Local;
+using Platform.Backend.Rewards;
 using Platform.Backend.Server;
 
 // dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE]
@@ -33,6 +34,7 @@ using var backend = new LocalBackend(new LocalBackendOptions
 {
     DataDirectory = data,
     Log = line => Console.Error.WriteLine(line),
+    FunctionSets = { new RewardsFunctions() },
 });
 if (seedFile != null) backend.SeedTitleDataFile(seedFile);
 

@@ -1,0 +1,9 @@
+namespace Ulvenca.Core;
+
+public interface IPrivacyPolicyProvider : IModule
+{
+    bool IsInCompliance { get; }
+
+    /// False when the player refuses; never rejects.
+    IPromise<bool> Comply();
+}

@@ -1,0 +1,6 @@
+namespace Ulvenca.Core;
+
+[Serializable]
+public sealed class BehaviourModuleLink : LinkTo<BehaviourModule>
+{
+}

@@ -1,0 +1,7 @@
+namespace Ulvenca.Core;
+
+[Serializable]
+[LinkFolder("Configs")]
+public sealed class BootConfigLink : LinkTo<BootConfig>
+{
+}

@@ -1,0 +1,8 @@
+namespace Ulvenca.Core;
+
+public interface ILink
+{
+    bool IsEmpty { get; }
+
+    bool HasValue { get; }
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Ulvenca.Core;
+
+[Serializable]
+public sealed class SpriteLink : LinkTo<Sprite>
+{
+}

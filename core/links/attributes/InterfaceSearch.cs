@@ -1,0 +1,9 @@
+namespace Ulvenca.Core;
+
+[Flags]
+public enum InterfaceSearch
+{
+    None = 0,
+    Scene = 1,
+    Assets = 2,
+}

@@ -1,0 +1,6 @@
+namespace Ulvenca.Core;
+
+public interface IDeepCopy<T>
+{
+    T DeepCopy();
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Nodes;
+using Platform.Backend.Local;
+
+namespace Platform.Backend.Rewards;
+
+internal static class SpendFunctions
+{
+    /// {amount} as an object or as JSON text; the amount must be positive and covered.
+    public static JsonNode SpendDravels(string playerId, JsonNode? argument, CloudFunctionContext context)
+    {
+        var request = FunctionArgument.Read<SpendDravelsRequest>(argument);
+        if (request is not { amount: > 0 }) return Answer(RewardsCode.InvalidRequest);
+        return context.Transaction(tx =>
+            tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, -request.amount, out var balance)
+                ? BackendJson.ToNode(new SpendDravelsResponse { code = RewardsCode.Ok, wallet = Wallet.Of(balance, context) })!
+                : Answer(RewardsCode.NotEnoughDravels));
+    }
+
+    private static JsonNode Answer(int code) => BackendJson.ToNode(new SpendDravelsResponse { code = code })!;
+}

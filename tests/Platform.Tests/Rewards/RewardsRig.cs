@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+using Platform.Backend.Client;
+using Platform.Backend.Local;
+using Platform.Backend.Models;
+using Platform.Backend.Rewards;
+using Platform.Tests.Backend;
+
+namespace Platform.Tests.Rewards;
+
+/// The local backend with the rewards functions and the sample title data, a manual clock, a
+/// seeded random source and one logged-in player.
+internal sealed class RewardsRig : IAsyncDisposable
+{
+    public const string Currency = ServiceFunctions.CreditsCurrency;
+
+    private RewardsRig(Rig rig, ManualTime time, string player)
+    {
+        Rig = rig;
+        Time = time;
+        Player = player;
+    }
+
+    public Rig Rig { get; }
+
+    public ManualTime Time { get; }
+
+    public string Player { get; }
+
+    public LocalBackend Backend => Rig.Backend;
+
+    public int Balance => Backend.GetBalance(Player, Currency);
+
+    public long Now => Time.Now.ToUnixTimeSeconds();
+
+    public static async Task<RewardsRig> Create(RewardsOptions? rewards = null)
+    {
+        var time = new ManualTime();
+        var options = new LocalBackendOptions
+        {
+            TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365),
+        };
+        options.FunctionSets.Add(new RewardsFunctions(rewards));
+        var rig = await Rig.Create(options: options);
+        rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
+        var player = (await rig.Login("player")).PlayFabId!;
+        return new RewardsRig(rig, time, player);
+    }
+
+    public void Give(int amount) => Assert.True(Backend.TryChangeBalance(Player, Currency, amount, out _));
+
+    public void Advance(TimeSpan span) => Time.Now += span;
+
+    /// Another logged-in player of the same backend.
+    public async Task<BackendClient> OtherPlayer(string customId)
+    {
+        var client = new BackendClient(Rig.Transport!, new BackendClientSettings { TitleId = "T3ST" });
+        await Rig.Login(customId, client: client);
+        return client;
+    }
+
+    public Task<JsonNode> Call(string function, object? argument = null) => Call(Rig.Client, function, argument);
+
+    public static async Task<JsonNode> Call(BackendClient client, string function, object? argument = null)
+    {
+        var result = await Rig.Ok<ExecuteCloudScriptResult>((ok, fail) => client.ExecuteCloudScript(new ExecuteCloudScriptRequest
+        {
+            FunctionName = function,
+            FunctionParameter = argument,
+            RevisionSelection = CloudScriptRevisionOption.Live,
+        }, ok, fail));
+        Assert.Null(result.Error);
+        return result.FunctionResult!;
+    }
+
+    public async ValueTask DisposeAsync() => await Rig.DisposeAsync();
+}
