@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Transport;
@@ -14,6 +15,7 @@ public static class BackendConnection
     private static BackendClient? _client;
 
     /// Setting null drops the current client; the next use makes the default one again.
+    [AllowNull]
     public static BackendClient Client
     {
         get
