@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Ulvenca.Core;
 
 namespace Host;
 
@@ -24,6 +25,8 @@ internal sealed class GameHost
         world.App.UrlOpened += url => Console.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         BuildList.Register(world);
+        world.RegisterStartupHook(Dispatcher.Initialize);
+        world.RegisterStartupHook(Promise.Init);
         world.RunStartupHooks();
         world.Scenes.Load(0);
 

@@ -119,6 +119,9 @@ public abstract partial class App<T> : App where T : App<T>, new()
     {
     }
 
+    /// The modules in creation order; for tests.
+    internal IEnumerable<IModule> CreatedModules => _modules.Select(entry => entry.Module);
+
     /// Forgets the application object without unloading anything; for tests.
     internal static void Forget() => _main = null;
 

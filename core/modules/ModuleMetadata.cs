@@ -1,15 +1,24 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Ulvenca.Core;
 
-/// Reads the declarative metadata of module classes; a declaration on the nearest base class counts.
+/// Reads the declarative metadata of module classes, once per class; a declaration on the
+/// nearest base class counts.
 internal static class ModuleMetadata
 {
+    private static readonly ConcurrentDictionary<Type, Type[]> _dependsOn = new();
+    private static readonly ConcurrentDictionary<Type, Type[]> _uses = new();
+    private static readonly ConcurrentDictionary<Type, bool> _configurable = new();
+
     public static IEnumerable<Type> DependsOn(Type? type) =>
-        type?.GetCustomAttribute<DependsOnModulesAttribute>(true)?.dependencies ?? [];
+        type == null ? [] : _dependsOn.GetOrAdd(type, t => t.GetCustomAttribute<DependsOnModulesAttribute>(true)?.dependencies ?? []);
 
     public static IEnumerable<Type> Uses(Type? type) =>
-        type?.GetCustomAttribute<UsesModuleAttribute>(true)?.dependencies ?? [];
+        type == null ? [] : _uses.GetOrAdd(type, t => t.GetCustomAttribute<UsesModuleAttribute>(true)?.dependencies ?? []);
+
+    public static bool IsConfigurable(Type? type) =>
+        type != null && _configurable.GetOrAdd(type, t => t.IsDefined(typeof(ConfigurableAttribute), true));
 
     public static IEnumerable<ModuleLink?> LinksOf(Type type, IApp app)
     {

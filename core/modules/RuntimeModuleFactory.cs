@@ -78,7 +78,7 @@ public class RuntimeModuleFactory : IModuleFactory
         return null;
     }
 
-    public static bool IsConfigurable(Type? type) => type != null && type.IsDefined(typeof(ConfigurableAttribute), true);
+    public static bool IsConfigurable(Type? type) => ModuleMetadata.IsConfigurable(type);
 
     public static Type? FindDefaultModuleImplementation(Type interfaceType)
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Ulvenca.Core;
-using ITimer = Ulvenca.Core.ITimer;
 
 namespace Ulvenca.CoroutineTimer;
 

@@ -1,7 +1,8 @@
 namespace Services.Tests;
 
-/// Every test here touches process-wide state (the current world, preferences and log, the web
-/// request handler, the registries), so they run one at a time, each in a fresh ServicesWorld.
+/// Tests that touch process-wide state (the engine world, preferences and log, the web request
+/// handler, promise pools, the dispatcher, the registries, the application and its boot) run
+/// here, one at a time, each after a reset.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StaticStateCollection
 {

@@ -1,0 +1,35 @@
+using Engine;
+using Ulvenca.Core;
+using Ulvenca.LocalCacheManager;
+using Ulvenca.Localization;
+using Ulvenca.Network;
+using Ulvenca.ServerTime;
+using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
+using TimerModule = Ulvenca.CoroutineTimer.CoroutineTimer;
+
+namespace Ulvenca.Services;
+
+/// The module classes of this layer, their service interfaces and their configuration asset
+/// classes, in a fixed order; the top of the stack calls Register once before booting.
+public static class ServicesRegistry
+{
+    public static void Register()
+    {
+        Module<Core.ITimer, TimerModule>();
+        Module<ICoroutineManager, CoroutineManagerModule>();
+        Module<IResourcesManager, ResourcesManagerModule>();
+        Module<ISerializator, JsonSerializator>();
+        Module<INetworkManager, NetworkManager>();
+        Module<IServerTime, ServerTimeManager>();
+        Module<ILocalizationManager, LocalizationManager>();
+
+        AssetClasses.Register<LocalizationConfig>();
+    }
+
+    private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
+    {
+        ModuleTypes.RegisterInterface<TService>();
+        ModuleTypes.Register<TModule>();
+    }
+}

@@ -1,0 +1,66 @@
+using Engine;
+using Ulvenca.Core;
+
+namespace Core.Tests.Modules;
+
+/// A fresh world with its log captured, and the module system's process-wide state cleared:
+/// promise pools, dispatcher, pools, the type registry, the application state, the boot configuration.
+internal sealed class ModuleFixture : IDisposable
+{
+    public ModuleFixture()
+    {
+        CoreState.Reset();
+        ResetModuleState();
+        World = new World(new WorldOptions { LogToConsole = false });
+        Log = new CaptureLogSink();
+        World.Log.AddSink(Log);
+    }
+
+    public World World { get; }
+
+    public CaptureLogSink Log { get; }
+
+    public static void Register(params Type[] types)
+    {
+        foreach (var type in types)
+        {
+            if (type.IsInterface) ModuleTypes.RegisterInterface(type);
+            else ModuleTypes.Register(type);
+        }
+    }
+
+    public void Dispose()
+    {
+        ResetModuleState();
+        World.Dispose();
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
+
+    private static void ResetModuleState()
+    {
+        Trace.Events.Clear();
+        StartResults.Clear();
+        ModuleTypes.Clear();
+        App<TestApp>.Forget();
+        App.ResetState();
+        BootConfig.Forget();
+        SecurityUtil.Reset();
+    }
+}
+
+internal sealed class TestApp : App<TestApp>
+{
+    public int OnInitCalls { get; private set; }
+
+    protected override void OnInit() => OnInitCalls++;
+}
+
+/// What the stand-in modules did, in order: "created X" at set-up, "init X" when started.
+internal static class Trace
+{
+    public static readonly List<string> Events = new();
+
+    public static IEnumerable<string> Of(string prefix) =>
+        Events.Where(e => e.StartsWith(prefix + " ", StringComparison.Ordinal)).Select(e => e[(prefix.Length + 1)..]);
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Engine;
+using Ulvenca.Core;
+using Ulvenca.LocalCacheManager;
+using Ulvenca.Network;
+
+namespace Services.Tests;
+
+/// A fresh world with counted in-memory preferences, a captured log, a record store and an HTTP
+/// module; disposing it also drops any web request handler a test plugged in (the explicit reset).
+internal sealed class ServicesWorld : IDisposable
+{
+    public ServicesWorld()
+    {
+        WebRequest.Handler = null;
+        World = new World(new WorldOptions { LogToConsole = false, Preferences = Preferences });
+        World.Log.AddSink(Log);
+        App.Serializator = Start(new JsonSerializator());
+        App.Net = Start(new Node("NetworkManager").AddComponent<NetworkManager>());
+    }
+
+    public World World { get; }
+
+    public MemoryPreferenceStore Preferences { get; } = new();
+
+    public CaptureLogSink Log { get; } = new();
+
+    public StubApp App { get; } = new();
+
+    public JsonSerializator Store => (JsonSerializator)App.Serializator!;
+
+    public NetworkManager Net => (NetworkManager)App.Net!;
+
+    public T Start<T>(T module) where T : IModule
+    {
+        module.SetUp(App);
+        module.Init();
+        return module;
+    }
+
+    public void Steps(int count)
+    {
+        for (var i = 0; i < count; i++) World.Step(0.02f);
+    }
+
+    /// Steps frames, with a little real time between them for the network, until the condition holds.
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            World.Step(0.02f);
+            if (condition()) return;
+            Thread.Sleep(5);
+        }
+        Assert.Fail($"Condition not met within {timeoutMs} ms.");
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
+
+    public void Dispose()
+    {
+        WebRequest.Handler = null;
+        World.Dispose();
+    }
+}
