@@ -5,6 +5,7 @@ using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.CoroutineTimer;
+using Ulvenca.LocalCacheManager;
 using Ulvenca.Playfab;
 using WalletModule = Ulvenca.WalletManager.WalletManager;
 
@@ -12,7 +13,7 @@ namespace Services.Tests.Cloud;
 
 /// A fresh world with a captured log and the dispatcher, a local backend in process (client ->
 /// spy -> in-process transport with faults -> scripted answers -> local backend), and a fake
-/// application with a real timer and doubles of the record store and the HTTP module. Disposing
+/// application with the real timer and record store and a double of the HTTP module. Disposing
 /// it is the explicit reset of every process-wide state the cloud modules touch.
 internal sealed class CloudRig : IDisposable
 {
@@ -62,7 +63,7 @@ internal sealed class CloudRig : IDisposable
 
     public CoroutineTimer Timer { get; }
 
-    public PrefsRecordStore Store { get; } = new();
+    public JsonSerializator Store { get; } = new();
 
     public NetDouble Net { get; } = new();
 
@@ -143,6 +144,9 @@ internal sealed class CloudRig : IDisposable
             Thread.Sleep(2);
         }
     }
+
+    /// The stored text of a record, or null.
+    public string? Raw(string key) => Preferences.HasKey(key) ? Preferences.GetString(key) : null;
 
     public int Sent(string call) => Transport.SentCalls.Count(c => c == call);
 

@@ -46,7 +46,7 @@ public sealed class CloudSaveTests
         rig.StepUntil(() => save.Done);
 
         Assert.Equal(99, save.Value!.coins);
-        Assert.Equal("{\"coins\":1,\"stamp\":10}", rig.Store.Raw(nameof(GameSave)));
+        Assert.Equal("{\"coins\":1,\"stamp\":10}", rig.Raw(nameof(GameSave)));
     }
 
     [Fact]

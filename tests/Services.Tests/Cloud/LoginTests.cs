@@ -29,7 +29,7 @@ public sealed class LoginTests
         Assert.Equal(player, auth.Profile!.Id);
         Assert.Equal([false], seenConnected);
         Assert.Equal(1, attempts);
-        Assert.Contains(player!, rig.Store.Raw(nameof(PlayfabProfile)));
+        Assert.Contains(player!, rig.Raw(nameof(PlayfabProfile)));
         rig.Steps(2);
         Assert.Contains("PLAYFAB: Cannot get Advertising Identifier: Advertising identifier is not supported on this platform", rig.Lines());
         Assert.Contains("Using advertisement id without IPrivacyPolicyProvider. Consider adding it!", rig.Log.Texts(LogLevel.Error));
@@ -77,10 +77,10 @@ public sealed class LoginTests
         Assert.False(auth.Connected.Value);
 
         rig.StepUntil(() => auth.Connected.Value);
-        Assert.True(Time.UnscaledTime >= 6f);
+        Assert.True(Engine.Time.UnscaledTime >= 6f);
         Assert.True(auth.LoggedIn);
         Assert.True(logins >= 1);
-        Assert.NotNull(rig.Store.Raw(nameof(PlayfabProfile)));
+        Assert.NotNull(rig.Raw(nameof(PlayfabProfile)));
     }
 
     [Fact]
@@ -109,6 +109,7 @@ public sealed class LoginTests
 
         var auth = rig.StartAuth();
         Assert.False(auth.LoggedIn);
+        Assert.Contains(rig.Log.Texts(LogLevel.Error), l => l.StartsWith("Cannot deserialize object of type <b>PlayfabProfile</b>"));
         rig.StepUntil(() => auth.Connected.Value);
 
         Assert.NotNull(auth.Profile!.Id);

@@ -48,7 +48,7 @@ public sealed class RemoteConfigTests
 
         Assert.Null(load.Error);
         Assert.Equal(expected, load.Value == null ? null : JsonRecords.ToJson(load.Value));
-        Assert.Equal(expected ?? stored, rig.Store.Raw(nameof(RemoteSettings)));
+        Assert.Equal(expected ?? stored, rig.Raw(nameof(RemoteSettings)));
         rig.Steps(2);
         if (login == NoLogin) Assert.Contains("Cannot login, using default config of type RemoteSettings", rig.Lines());
         else if (titleData == null) Assert.Contains("Cannot get title data with key RemoteSettings", rig.Lines());
@@ -80,7 +80,7 @@ public sealed class RemoteConfigTests
         Assert.Equal((a, b), (asset.a, asset.b));
         var bad = titleData != null && titleData.Contains("\"x\"");
         Assert.Equal(bad, rig.Log.Entries.Any(e => e.Level == LogLevel.Exception));
-        if (login != NoLogin && titleData != null && !bad) Assert.Contains("\"a\":5", rig.Store.Raw(nameof(SyncedConfig)));
+        if (login != NoLogin && titleData != null && !bad) Assert.Contains("\"a\":5", rig.Raw(nameof(SyncedConfig)));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class WalletTests
 
         Assert.Equal(25, wallet.Credits.Value);
         Assert.Equal("US", wallet.Country);
-        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Store.Raw(nameof(Wallet)));
+        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
 
         rig.Backend.TryChangeBalance(auth.Profile.Id!, ServiceFunctions.CreditsCurrency, 5, out _);
         rig.Transport.InjectFault(TransportFault.ServerError, "GetWallet", times: 1);
@@ -32,7 +32,7 @@ public sealed class WalletTests
         rig.StepUntil(() => offline.Done);
 
         Assert.Equal(25, wallet.Credits.Value);
-        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Store.Raw(nameof(Wallet)));
+        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
         Assert.Equal([25, 25], published);
     }
 
@@ -49,7 +49,7 @@ public sealed class WalletTests
 
         Assert.Equal([0], published);
         Assert.Null(wallet.Country);
-        Assert.Null(rig.Store.Raw(nameof(Wallet)));
+        Assert.Null(rig.Raw(nameof(Wallet)));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class WalletTests
         wallet.ForceRefresh(15);
 
         Assert.Equal([15, 15], published);
-        Assert.Equal("{\"rubyCredits\":15,\"country\":\"US\"}", rig.Store.Raw(nameof(Wallet)));
+        Assert.Equal("{\"rubyCredits\":15,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
         Assert.Equal(sent, rig.Transport.SentCalls.Count);
     }
 
