@@ -314,6 +314,31 @@ public sealed class LoginTests
         Assert.Contains(events, e => e.Name == "ReportInstallReferrer" && e.Body.Contains("utm_source=test"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Consent_comes_first_and_a_refusal_quits_before_any_login(bool accepted)
+    {
+        using var rig = new CloudRig();
+        rig.Add(new ConsentDouble(accepted));
+
+        var auth = rig.StartAuth();
+        rig.StepFor(300);
+
+        Assert.Equal(!accepted, rig.World.QuitRequested);
+        Assert.Equal(accepted, auth.Connected.Value);
+        Assert.Equal(accepted, auth.Initialized);
+        Assert.Equal(accepted ? 1 : 0, rig.Sent("LoginWithCustomID"));
+        Assert.DoesNotContain("Using advertisement id without IPrivacyPolicyProvider. Consider adding it!", rig.Lines());
+    }
+
+    private sealed class ConsentDouble(bool accepted) : Module, IPrivacyPolicyProvider
+    {
+        public bool IsInCompliance => accepted;
+
+        public IPromise<bool> Comply() => Promise<bool>.Resolved(accepted);
+    }
+
     private sealed class ReferrerDouble : Module, IInstallReferrerProvider
     {
         public IPromise<(string referrer, DateTime referrerClickTime, DateTime installTime)> GetReferrer() =>
