@@ -58,6 +58,9 @@ internal sealed class ObstacleWorld : IDisposable
         return node;
     }
 
+    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
+
     public void Dispose()
     {
         World.Dispose();
