@@ -5,8 +5,8 @@ using Engine;
 /// level's events.
 public sealed class materialmanager : Behaviour
 {
-    public const string TopColorProperty = "_TopColor";
-    public const string BottomColorProperty = "_BottomColor";
+    private const string TopColorProperty = "_TopColor";
+    private const string BottomColorProperty = "_BottomColor";
 
     public static materialmanager? Implement;
 
