@@ -3,9 +3,16 @@ using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
 using Ulvenca.Network;
+using Ulvenca.Notifications;
 using Ulvenca.Playfab;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
+using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
+using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
+using AppsflyerModule = Ulvenca.Appsflyer.AppsflyerManager;
+using ReferrerModule = Ulvenca.AndroidReferrerProvider.AndroidReferrerProvider;
+using TenjinModule = Ulvenca.TenjinManager.TenjinManager;
 using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
 using TimerModule = Ulvenca.CoroutineTimer.CoroutineTimer;
 using WalletModule = Ulvenca.WalletManager.WalletManager;
@@ -29,10 +36,20 @@ public static class ServicesRegistry
         Module<ICloudScriptManager, PlayfabCloudScriptManager>();
         Module<IWalletManager, WalletModule>();
         Module<ICloudConfigManager, PlayfabConfigManager>();
+        Module<IInstallReferrerProvider, ReferrerModule>();
+        Module<IAnalyticsManager, AnalyticsHubModule>();
+        Module<IAnalyticsManager, AppsflyerModule>();
+        Module<IAnalyticsManager, TenjinModule>();
+        Module<IAnalyticsManager, AppMetricaModule>();
+        Module<INotificationsManager, AndroidNotificationsManager>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
         AssetClasses.Register<PlayfabConfigManagerConfig>();
+        AssetClasses.Register<AnalyticsSettings>();
+        AssetClasses.Register<NotificationsConfig>();
+        AssetClasses.Register<Notification>();
+        AssetClasses.Register<NotificationChannel>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
