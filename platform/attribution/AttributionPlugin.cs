@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 using Engine;
@@ -21,6 +22,7 @@ public sealed class AttributionPlugin
 
     /// The plugin the application talks to; the host may replace it before the application boots.
     /// Setting null drops it; the next use makes one with the default options.
+    [AllowNull]
     public static AttributionPlugin Shared
     {
         get

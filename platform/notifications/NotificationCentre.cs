@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace Platform.Notifications;
@@ -24,6 +25,7 @@ public sealed partial class NotificationCentre
 
     /// The centre the application talks to; the host may replace it before the application boots.
     /// Setting null drops it; the next use makes one with the default options.
+    [AllowNull]
     public static NotificationCentre Shared
     {
         get

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Platform.Referrer;
 
 /// Stand-in for the install-referrer plugin: each fetch reports the options' current report,
@@ -14,6 +15,7 @@ public sealed class InstallReferrerPlugin
 
     /// The plugin the application talks to; the host may replace it before the application boots.
     /// Setting null drops it; the next use makes one with the default options.
+    [AllowNull]
     public static InstallReferrerPlugin Shared
     {
         get
