@@ -29,6 +29,9 @@ public abstract class Component : EngineObject
         set => _node!.Tag = value;
     }
 
+    /// False only while a replacement transform is being handed its pose, before it sits on its node.
+    internal bool IsAttached => _node != null;
+
     /// Creation order across the world; callbacks run in this order.
     internal long Sequence { get; private set; }
 

@@ -9,6 +9,8 @@ public class Transform : Component
     private Vector3 _localPosition = Vector3.zero;
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
+    private static long _lastPoseVersion;
+    private long _poseVersion = NextPoseVersion();
 
     protected internal Transform()
     {
@@ -34,38 +36,54 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set => _localPosition = value;
+        get => GetLocalPosition();
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            _localRotation = value;
+            PoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseChanged();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => _localRotation.eulerAngles;
-        set => _localRotation = Quaternion.Euler(value);
+        set
+        {
+            _localRotation = Quaternion.Euler(value);
+            PoseChanged();
+        }
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => _parent == null ? GetLocalPosition() : _parent.TransformPoint(GetLocalPosition());
+        set => SetLocalPosition(_parent == null ? value : _parent.InverseTransformPoint(value));
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
-        set => _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+            PoseChanged();
+        }
     }
 
     public Vector3 EulerAngles
@@ -84,14 +102,14 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        var p = _localPosition + _localRotation * Vector3.Scale(_localScale, point);
+        var p = GetLocalPosition() + _localRotation * Vector3.Scale(_localScale, point);
         return _parent == null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         var p = _parent == null ? point : _parent.InverseTransformPoint(point);
-        return Divide(Quaternion.Inverse(_localRotation) * (p - _localPosition), _localScale);
+        return Divide(Quaternion.Inverse(_localRotation) * (p - GetLocalPosition()), _localScale);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
@@ -102,7 +120,11 @@ public class Transform : Component
     public void Translate(Vector3 translation) => Position += Rotation * translation;
 
     /// Rotates about the transform's own axes by Euler angles in degrees.
-    public void Rotate(Vector3 euler) => _localRotation = Quaternion.Normalize(_localRotation * Quaternion.Euler(euler));
+    public void Rotate(Vector3 euler)
+    {
+        _localRotation = Quaternion.Normalize(_localRotation * Quaternion.Euler(euler));
+        PoseChanged();
+    }
 
     public void LookAt(Vector3 target)
     {
@@ -152,6 +174,7 @@ public class Transform : Component
             Rotation = rotation;
             _localScale = parent == null ? scale : Divide(scale, parent.LossyScale);
         }
+        PoseChanged();
         OnParentChanged();
         Node.World.RefreshActiveInHierarchy(Node);
     }
@@ -161,10 +184,40 @@ public class Transform : Component
     {
     }
 
+    /// The layout rectangle derives its local position from its anchors and its parent's rectangle.
+    internal virtual Vector3 GetLocalPosition() => _localPosition;
+
+    internal virtual void SetLocalPosition(Vector3 value)
+    {
+        _localPosition = value;
+        PoseChanged();
+    }
+
+    /// Rises (across all transforms) whenever this transform's local pose or parent changes.
+    internal long PoseVersion => _poseVersion;
+
+    internal void PoseChanged() => _poseVersion = NextPoseVersion();
+
+    /// The newest pose version on the way to the root: it changes whenever the world pose may have.
+    internal long ChainPoseVersion()
+    {
+        var v = _poseVersion;
+        for (var t = _parent; t != null; t = t._parent)
+            if (t._poseVersion > v) v = t._poseVersion;
+        return v;
+    }
+
+    private static long NextPoseVersion() => Interlocked.Increment(ref _lastPoseVersion);
+
+    /// A point given in the parent's space, in this transform's space, for a given local position.
+    internal Vector3 ToLocalSpace(Vector3 parentPoint, Vector3 localPosition) =>
+        Divide(Quaternion.Inverse(_localRotation) * (parentPoint - localPosition), _localScale);
+
     /// Adopts a new child when a node is made under this one (templates, instantiate).
     internal void AppendChild(Transform child)
     {
         child._parent = this;
+        child.PoseChanged();
         _children.Add(child);
     }
 
@@ -172,13 +225,17 @@ public class Transform : Component
     internal void HandOver(Transform replacement)
     {
         replacement._parent = _parent;
-        replacement._localPosition = _localPosition;
         replacement._localRotation = _localRotation;
         replacement._localScale = _localScale;
         replacement._children.AddRange(_children);
-        foreach (var child in _children) child._parent = replacement;
+        foreach (var child in _children)
+        {
+            child._parent = replacement;
+            child.PoseChanged();
+        }
         _children.Clear();
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = replacement;
+        replacement.SetLocalPosition(GetLocalPosition());
         _parent = null;
     }
 
@@ -187,12 +244,14 @@ public class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        PoseChanged();
     }
 
     internal void DetachFromParent()
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        PoseChanged();
     }
 
     public Transform? Find(string path)

@@ -32,6 +32,8 @@ internal static class Instantiator
         {
             var root = CopyNode(world, source, parent, scene, map, pairs);
             root.Name = source.Name + " (Clone)";
+            // Fields first: a layout rectangle needs its anchors before a world pose can be set on it.
+            foreach (var (original, copy) in pairs) FieldCopier.CopySerialized(original, copy, map);
             var t = root.Transform;
             var s = source.Transform;
             if (pose is { } p)
@@ -49,7 +51,6 @@ internal static class Instantiator
                 t.Position = s.Position;
                 t.Rotation = s.Rotation;
             }
-            foreach (var (original, copy) in pairs) FieldCopier.CopySerialized(original, copy, map);
             return root;
         }
         finally

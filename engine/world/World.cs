@@ -40,12 +40,16 @@ public sealed partial class World : IDisposable
         DelayedCalls = new DelayedCallQueue(this);
         Scenes = new SceneRegistry(this);
         Resources = new ResourceRegistry(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioState();
+        PhysicsStep = Physics;
 
         LogHub.Active = Log;
         InputState.Current = Input;
         ScreenState.Current = Screen;
         AppServices.Current = App;
         Rng.Current = Random;
+        AudioState.Current = Audio;
         Engine.Preferences.Current = Preferences;
         _current = this;
     }
@@ -75,6 +79,10 @@ public sealed partial class World : IDisposable
     public SceneRegistry Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioState Audio { get; }
 
     /// Set when the application asked to quit; the host stops stepping.
     public bool QuitRequested => App.QuitRequested;

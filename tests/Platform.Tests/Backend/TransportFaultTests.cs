@@ -45,8 +45,16 @@ public sealed class TransportFaultTests
 
         var answered = false;
         rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, _ => answered = true, _ => answered = true);
-        await Task.Delay(500);
-        var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
+        // The dropped call still runs on the backend; wait (bounded) until its write is visible.
+        GetUserDataResult read;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        do
+        {
+            await Task.Delay(50);
+            read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
+        }
+        while (read.Data?.ContainsKey("k") != true && DateTime.UtcNow < deadline);
+        await Task.Delay(300);
 
         Assert.False(answered);
         Assert.Equal("v", read.Data!["k"].Value);

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public sealed class MeshRenderer : Renderer
+{
+    internal MeshRenderer()
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// The renderer of an animated body.
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    internal SkinnedMeshRenderer()
+    {
+    }
+}

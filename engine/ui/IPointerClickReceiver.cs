@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface IPointerClickReceiver
+{
+    void OnPointerClicked(PointerEvent pointer);
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface IPointerDownReceiver
+{
+    void OnPointerPressed(PointerEvent pointer);
+}

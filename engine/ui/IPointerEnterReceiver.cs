@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface IPointerEnterReceiver
+{
+    void OnPointerEntered(PointerEvent pointer);
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface IPointerExitReceiver
+{
+    void OnPointerExited(PointerEvent pointer);
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+public interface IPointerUpReceiver
+{
+    void OnPointerReleased(PointerEvent pointer);
+}

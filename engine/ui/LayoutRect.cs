@@ -1,0 +1,181 @@
+namespace Engine;
+
+/// The transform of a UI element: a rectangle placed by anchors (fractions of the parent's
+/// rectangle), an anchored position (from the anchor point to the pivot), a size offset (added
+/// to the anchors' span) and a pivot (fractions of its own size). Its size follows from the
+/// parent's rectangle; a root canvas's rectangle is the screen.
+public sealed class LayoutRect : Transform
+{
+    [Serialized] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Serialized] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Serialized] private Vector2 _anchoredPosition;
+    [Serialized] private Vector2 _sizeOffset = new(100f, 100f);
+    [Serialized] private Vector2 _pivot = new(0.5f, 0.5f);
+
+    internal LayoutRect()
+    {
+    }
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            PoseChanged();
+        }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            PoseChanged();
+        }
+    }
+
+    /// From the anchor point (between the anchors, at the pivot's fraction) to the pivot.
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _anchoredPosition = value;
+            PoseChanged();
+        }
+    }
+
+    /// Added to the anchors' span of the parent's size.
+    public Vector2 SizeOffset
+    {
+        get => _sizeOffset;
+        set
+        {
+            _sizeOffset = value;
+            PoseChanged();
+        }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            PoseChanged();
+        }
+    }
+
+    public Vector2 Size
+    {
+        get
+        {
+            if (IsScreenRect(out var screen)) return new Vector2(screen.Width, screen.Height);
+            return SizeUnder(Parent is LayoutRect p ? p.Size : Vector2.zero);
+        }
+    }
+
+    public float Width => Size.x;
+
+    public float Height => Size.y;
+
+    /// In the rectangle's own space: the pivot is at the origin.
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+        }
+    }
+
+    /// Changes the size offset so that the width becomes the given value under the current anchors.
+    public void SetWidth(float width)
+    {
+        var parent = Parent is LayoutRect p ? p.Size.x : 0f;
+        _sizeOffset.x = width - parent * (_anchorMax.x - _anchorMin.x);
+        PoseChanged();
+    }
+
+    public void SetHeight(float height)
+    {
+        var parent = Parent is LayoutRect p ? p.Size.y : 0f;
+        _sizeOffset.y = height - parent * (_anchorMax.y - _anchorMin.y);
+        PoseChanged();
+    }
+
+    /// Where the rectangle lies on the screen, in pixels (its bounding box when it is turned).
+    public Rect GetScreenRect()
+    {
+        var r = Rect;
+        var min = new Vector2(float.PositiveInfinity, float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity, float.NegativeInfinity);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? r.xMin : r.xMax, (i & 2) == 0 ? r.yMin : r.yMax, 0f);
+            var screen = UiTree.WorldToScreen(this, TransformPoint(corner));
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
+        }
+        return Rect.MinMaxRect(min.x, min.y, max.x, max.y);
+    }
+
+    public bool ContainsScreenPoint(Vector2 screenPosition) =>
+        Rect.Contains(InverseTransformPoint(UiTree.ScreenToWorld(this, screenPosition)));
+
+    internal override Vector3 GetLocalPosition()
+    {
+        var reference = AnchorReference();
+        return new Vector3(reference.x + _anchoredPosition.x, reference.y + _anchoredPosition.y, base.GetLocalPosition().z);
+    }
+
+    internal override void SetLocalPosition(Vector3 value)
+    {
+        var reference = AnchorReference();
+        _anchoredPosition = new Vector2(value.x - reference.x, value.y - reference.y);
+        base.SetLocalPosition(new Vector3(0f, 0f, value.z));
+    }
+
+    /// The anchor point in the parent's space; the origin when there is no parent rectangle.
+    private Vector2 AnchorReference()
+    {
+        if (Parent is not LayoutRect parent || IsScreenRect(out _)) return Vector2.zero;
+        return AnchorPointIn(parent.Rect);
+    }
+
+    internal Vector2 SizeUnder(Vector2 parentSize) => new(
+        parentSize.x * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
+        parentSize.y * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
+
+    internal Rect RectUnder(Vector2 parentSize)
+    {
+        var size = SizeUnder(parentSize);
+        return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+    }
+
+    /// The local position under a parent rectangle (Rect.zero for no parent rectangle).
+    internal Vector3 LocalPositionUnder(Rect parentRect)
+    {
+        var reference = AnchorPointIn(parentRect);
+        return new Vector3(reference.x + _anchoredPosition.x, reference.y + _anchoredPosition.y, base.GetLocalPosition().z);
+    }
+
+    private Vector2 AnchorPointIn(Rect parentRect)
+    {
+        var fx = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x;
+        var fy = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y;
+        return new Vector2(parentRect.x + parentRect.width * fx, parentRect.y + parentRect.height * fy);
+    }
+
+    private bool IsScreenRect(out ScreenState screen)
+    {
+        screen = null!;
+        if (!IsAttached) return false;
+        var canvas = Node.GetComponent<Canvas>();
+        if (canvas == null || !canvas.IsRoot) return false;
+        screen = Node.World.Screen;
+        return true;
+    }
+}

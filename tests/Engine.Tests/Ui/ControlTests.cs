@@ -1,0 +1,102 @@
+namespace Engine.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ControlTests
+{
+    [Theory]
+    [InlineData(0f, 100f, false, 150f, 100f)]
+    [InlineData(0f, 100f, false, -3f, 0f)]
+    [InlineData(0f, 100f, false, 42.5f, 42.5f)]
+    [InlineData(0f, 10f, true, 3.6f, 4f)]
+    [InlineData(5f, 10f, true, 0f, 5f)]
+    public void A_slider_keeps_its_value_in_range(float min, float max, bool whole, float set, float expected)
+    {
+        using var w = new TestWorld();
+        var slider = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 100f, 10f).AddComponent<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+        var before = slider.Value;
+        var changes = new List<float>();
+        slider.ValueChanged.AddListener(changes.Add);
+
+        slider.Value = set;
+
+        Assert.Equal(expected, slider.Value);
+        Assert.Equal(before == expected ? [] : new[] { expected }, changes);
+    }
+
+    [Fact]
+    public void Narrowing_the_range_pulls_the_value_in()
+    {
+        using var w = new TestWorld();
+        var slider = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 100f, 10f).AddComponent<Slider>();
+        slider.MaxValue = 100f;
+        slider.Value = 80f;
+
+        slider.MaxValue = 50f;
+
+        Assert.Equal(50f, slider.Value);
+        Assert.Equal(1f, slider.NormalizedValue);
+    }
+
+    [Theory]
+    [InlineData(12, "Player", "Player")]
+    [InlineData(3, "Player", "Pla")]
+    [InlineData(0, "A much longer name", "A much longer name")]
+    public void A_text_input_keeps_at_most_its_character_limit(int limit, string typed, string kept)
+    {
+        using var w = new TestWorld();
+        var input = UiScene.Centered("input", UiScene.RootCanvas().Transform, 300f, 60f).AddComponent<TextInput>();
+        input.CharacterLimit = limit;
+
+        input.Text = typed;
+
+        Assert.Equal(kept, input.Text);
+    }
+
+    [Fact]
+    public void Lowering_the_limit_cuts_the_text()
+    {
+        using var w = new TestWorld();
+        var input = UiScene.Centered("input", UiScene.RootCanvas().Transform, 300f, 60f).AddComponent<TextInput>();
+        input.Text = "Longer text";
+
+        input.CharacterLimit = 6;
+
+        Assert.Equal("Longer", input.Text);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_only_while_interactable()
+    {
+        using var w = new TestWorld();
+        var toggle = UiScene.Centered("toggle", UiScene.RootCanvas().Transform, 60f, 60f).AddComponent<Toggle>();
+        var states = new List<bool>();
+        toggle.ValueChanged.AddListener(states.Add);
+
+        EventSystem.Click(toggle.Node);
+        toggle.Interactable = false;
+        EventSystem.Click(toggle.Node);
+
+        Assert.True(toggle.IsOn);
+        Assert.Equal([true], states);
+    }
+
+    [Fact]
+    public void A_scroll_view_maps_its_position_onto_the_content()
+    {
+        using var w = new TestWorld();
+        var view = UiScene.Centered("list", UiScene.RootCanvas().Transform, 300f, 500f).AddComponent<ScrollView>();
+        var content = UiScene.Element("content", view.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 2000f));
+        content.Pivot = new Vector2(0f, 1f);
+        view.Content = content;
+
+        Assert.Equal(new Vector2(0f, 1f), view.NormalizedPosition);
+        view.NormalizedPosition = new Vector2(0f, 0.5f);
+
+        Assert.Equal(new Vector2(0f, 750f), content.AnchoredPosition);
+        content.AnchoredPosition = new Vector2(0f, 1500f);
+        Assert.Equal(0f, view.NormalizedPosition.y, 4);
+    }
+}
