@@ -6,9 +6,9 @@ namespace VelmoranthSDK;
 /// fail, interstitials reject and the banner stays hidden.
 public static partial class Velmoranth
 {
-    public const string DefaultPlacement = "general_ad";
-    public const string AdsRemovedError = "Ads are removed!";
-    public const string NoAdsError = "Ads are not available: there is no ads module.";
+    internal const string DefaultPlacement = "general_ad";
+    internal const string AdsRemovedError = "Ads are removed!";
+    internal const string NoAdsError = "Ads are not available: there is no ads module.";
 
     private static int _interstitialAfterRewardRefusedCounter;
     private static int _interstitialAfterRewardWatchedCounter;
