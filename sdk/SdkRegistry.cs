@@ -1,6 +1,8 @@
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.Services;
+using ProgressTrackerModule = Ulvenca.ProgressTracker.ProgressTracker;
+using ProgressTrackerConfig = Ulvenca.ProgressTracker.ProgressTrackerConfig;
 
 namespace VelmoranthSDK;
 
@@ -19,6 +21,9 @@ public static class SdkRegistry
     /// The SDK's own classes.
     public static void Register()
     {
+        Module<IProgressTracker, ProgressTrackerModule>();
+
+        AssetClasses.Register<ProgressTrackerConfig>();
         AssetClasses.Register<ModuleManifest>();
         AssetClasses.Register<VelmoranthConfig>();
         AssetClasses.Register<CipherSettings>();

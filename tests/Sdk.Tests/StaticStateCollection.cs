@@ -1,8 +1,8 @@
 namespace Sdk.Tests;
 
-/// Tests that touch process-wide state (the facade, the lotteries, the application and its boot,
-/// the registries, promise pools, the dispatcher, the engine world) run here, one at a time, each
-/// after an explicit reset.
+/// Tests that touch process-wide state (the engine world, the facade and the lotteries, the
+/// application state, the boot configuration, the registries, promise pools) run here, one at a
+/// time, each after a reset.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StaticStateCollection
 {
