@@ -33,8 +33,25 @@ public sealed class AuthoredAssetsTests : IDisposable
         ], DeclaredLinks(manifest!).Select(link => link.Name));
         Assert.All(DeclaredLinks(manifest!), link => Assert.Equal(ModuleTypes.NameOf(link.Filter), link.Value!.interfaceType));
         foreach (var link in manifest!.GetModuleLinks()) Assert.NotNull(link.InterfaceType);
-        Assert.Contains(manifest.GetModuleLinks(), link => link.ImplementationType == typeof(Ulvenca.Localization.LocalizationManager));
+        Assert.Equal(
+        [
+            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "JsonSerializator",
+            "ResourcesManager", "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "CoroutineTimer",
+        ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Every_configuration_asset_names_a_registered_class_and_loads()
+    {
+        var assets = _sdk.World.Resources.LoadAll<DataAsset>("Configs");
+
+        Assert.Equal(
+        [
+            "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "PlayfabConfig", "PlayfabConfigManagerConfig",
+            "ProgressTrackerConfig", "VelmoranthConfig",
+        ], assets.Select(asset => asset.GetType().Name));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
 
