@@ -29,6 +29,11 @@ public sealed class SdkEndToEndTests
         Velmoranth.SetLanguage(SystemLanguage.Russian);
         Assert.Equal("Жизни: 3", app.Local.GetText("livesCount", 3));
         Assert.Equal((0, 5), Velmoranth.GetQuestProgress("test_quest"));
+        Velmoranth.OpenWebsite();
+        var page = Assert.Single(rig.World.App.OpenedUrls);
+        Assert.StartsWith("https://velmoranth.com/user?id=", page);
+        Assert.EndsWith("&titleId=" + SdkBackendRig.TitleId, page);
+        Assert.DoesNotContain(rig.World.App.DeviceUniqueIdentifier, page);
 
         // A spend.
         Assert.True(rig.Settle(Velmoranth.SpendDravels(30)));
