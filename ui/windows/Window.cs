@@ -57,23 +57,23 @@ public abstract class Window : Behaviour, IWindow
         if (closeButton) closeButton!.Clicked.AddListener(OnCloseClicked);
     }
 
-    protected internal virtual void OnAppInitialized()
+    protected virtual void OnAppInitialized()
     {
     }
 
-    protected internal virtual void OnStartShowing()
+    protected virtual void OnStartShowing()
     {
     }
 
-    protected internal virtual void OnShown()
+    protected virtual void OnShown()
     {
     }
 
-    protected internal virtual void OnStartHiding()
+    protected virtual void OnStartHiding()
     {
     }
 
-    protected internal virtual void OnHidden()
+    protected virtual void OnHidden()
     {
     }
 
@@ -81,6 +81,17 @@ public abstract class Window : Behaviour, IWindow
     {
         if (closeButton) closeButton!.Node.SetActive(active);
     }
+
+    // The manager's entry points into the hooks.
+    internal void RaiseAppInitialized() => OnAppInitialized();
+
+    internal void RaiseStartShowing() => OnStartShowing();
+
+    internal void RaiseShown() => OnShown();
+
+    internal void RaiseStartHiding() => OnStartHiding();
+
+    internal void RaiseHidden() => OnHidden();
 
     internal void SetShown()
     {

@@ -15,7 +15,7 @@ public abstract class WindowWithArgs<T> : Window, IWindowWithArgs<T>
 
     public virtual void SetArgs(T arguments) => Arguments = arguments;
 
-    protected internal override void OnStartShowing() => OnStartShowing(Arguments);
+    protected override void OnStartShowing() => OnStartShowing(Arguments);
 
     protected virtual void OnStartShowing(T arguments)
     {

@@ -42,12 +42,12 @@ public sealed partial class WindowsManager
             if (show)
             {
                 window.SetShown();
-                window.OnStartShowing();
+                window.RaiseStartShowing();
                 if (window.IsFullScreen && !topBarShown && !topBarHidden) MoveTopBar(window, canvas, rect, ref topBarShown, ref topBarHidden);
             }
             else
             {
-                window.OnStartHiding();
+                window.RaiseStartHiding();
             }
             window.LayoutRect.SetParent(rect, true);
             window.LayoutRect.LocalScale = Vector3.one;
@@ -72,7 +72,7 @@ public sealed partial class WindowsManager
             {
                 window.LayoutRect.SetAsLastSibling();
                 window.LayoutRect.LocalScale = Vector3.one;
-                window.OnShown();
+                window.RaiseShown();
                 if (topBarShown)
                 {
                     topBarShown = false;
@@ -88,7 +88,7 @@ public sealed partial class WindowsManager
             else
             {
                 window.SetHidden();
-                window.OnHidden();
+                window.RaiseHidden();
             }
         }
         if (show) _showRoutine = null;
