@@ -26,4 +26,23 @@ public sealed class WindowBasesTests : IDisposable
         Assert.True(window.Node.ActiveSelf);
         Assert.False(canvas.Enabled);
     }
+
+    [Fact]
+    public void APopUpComesBackToItsPlaceOnEveryShow()
+    {
+        _rig.WithStandardWindows().Start();
+        var a = _rig.Get<PopUpA>();
+        _rig.Manager.SetStack(new Ulvenca.Core.IWindow[] { a, _rig.Get<PopUpB>() });
+        _rig.Settle();
+
+        // Hidden together, they shrink to nothing about the root's centre.
+        _rig.Manager.HideAll();
+        _rig.Settle();
+        Assert.Equal(Vector3.zero, a.LayoutRect.LocalScale);
+
+        a.Show();
+        _rig.Settle();
+        Assert.Equal(new Vector2(0f, 50f), a.LayoutRect.AnchoredPosition);
+        Assert.Equal(Vector3.one, a.LayoutRect.LocalScale);
+    }
 }
