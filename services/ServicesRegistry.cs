@@ -3,10 +3,12 @@ using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
 using Ulvenca.Network;
+using Ulvenca.Playfab;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
 using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
 using TimerModule = Ulvenca.CoroutineTimer.CoroutineTimer;
+using WalletModule = Ulvenca.WalletManager.WalletManager;
 
 namespace Ulvenca.Services;
 
@@ -23,8 +25,14 @@ public static class ServicesRegistry
         Module<INetworkManager, NetworkManager>();
         Module<IServerTime, ServerTimeManager>();
         Module<ILocalizationManager, LocalizationManager>();
+        Module<ICloudAuthentication, PlayfabAuthManager>();
+        Module<ICloudScriptManager, PlayfabCloudScriptManager>();
+        Module<IWalletManager, WalletModule>();
+        Module<ICloudConfigManager, PlayfabConfigManager>();
 
         AssetClasses.Register<LocalizationConfig>();
+        AssetClasses.Register<PlayfabConfig>();
+        AssetClasses.Register<PlayfabConfigManagerConfig>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService

@@ -34,6 +34,8 @@ public static class AppHost
         set => App.Clipboard = value;
     }
 
+    public static Vibrator Vibrator => App.Vibrator;
+
     public static void RequestAdvertisingIdentifier(Action<string, bool, string> callback) => App.RequestAdvertisingIdentifier(callback);
 
     public static void OpenUrl(string url) => App.OpenUrl(url);

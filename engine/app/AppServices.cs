@@ -48,6 +48,8 @@ public sealed class AppServices
 
     public string Clipboard { get; set; } = "";
 
+    public Vibrator Vibrator { get; } = new();
+
     /// What the next advertising-identifier requests are answered with; null: they are never answered.
     public AdvertisingIdAnswer? AdvertisingIdAnswer { get; set; } =
         AdvertisingIdAnswer.Failure("Advertising identifier is not supported on this platform");
