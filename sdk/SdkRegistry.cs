@@ -1,19 +1,32 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Services;
 using ProgressTrackerModule = Ulvenca.ProgressTracker.ProgressTracker;
 using ProgressTrackerConfig = Ulvenca.ProgressTracker.ProgressTrackerConfig;
 
 namespace VelmoranthSDK;
 
-/// The SDK's module classes with their service interfaces, and its configuration asset classes,
-/// in a fixed order; the top of the stack calls Register once before booting.
+/// The explicit type registry of the SDK application: the module classes, service interfaces and
+/// configuration asset classes that stored type names may name, in a fixed order.
 public static class SdkRegistry
 {
+    /// Every layer below, then the SDK's own. Registering again changes nothing.
+    public static void RegisterAll()
+    {
+        AssetClasses.Register<BootConfig>();
+        ServicesRegistry.Register();
+        Register();
+    }
+
+    /// The SDK's own classes.
     public static void Register()
     {
         Module<IProgressTracker, ProgressTrackerModule>();
 
         AssetClasses.Register<ProgressTrackerConfig>();
+        AssetClasses.Register<ModuleManifest>();
+        AssetClasses.Register<VelmoranthConfig>();
+        AssetClasses.Register<CipherSettings>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService

@@ -36,6 +36,8 @@ public static class ServicesRegistry
         Module<ICloudScriptManager, PlayfabCloudScriptManager>();
         Module<IWalletManager, WalletModule>();
         Module<ICloudConfigManager, PlayfabConfigManager>();
+        Module<ICloudLeaderboards, PlayfabLeaderboardManager>();
+        Module<IFacebookCloudAuthentication, PlayfabFacebookManager>();
         Module<IInstallReferrerProvider, ReferrerModule>();
         Module<IAnalyticsManager, AnalyticsHubModule>();
         Module<IAnalyticsManager, AppsflyerModule>();
@@ -46,6 +48,8 @@ public static class ServicesRegistry
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
         AssetClasses.Register<PlayfabConfigManagerConfig>();
+        AssetClasses.Register<LeaderboardsConfig>();
+        AssetClasses.Register<PlayfabLeaderboardConfig>();
         AssetClasses.Register<AnalyticsSettings>();
         AssetClasses.Register<NotificationsConfig>();
         AssetClasses.Register<Notification>();
