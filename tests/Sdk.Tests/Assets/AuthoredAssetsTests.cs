@@ -35,8 +35,9 @@ public sealed class AuthoredAssetsTests : IDisposable
         foreach (var link in manifest!.GetModuleLinks()) Assert.NotNull(link.InterfaceType);
         Assert.Equal(
         [
-            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "JsonSerializator",
-            "ResourcesManager", "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "CoroutineTimer",
+            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AnalyticsHub",
+            "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager", "LocalizationManager",
+            "ServerTimeManager", "NetworkManager", "CoroutineManager", "CoroutineTimer",
         ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
         Assert.Empty(_sdk.Lines(LogLevel.Error));
