@@ -29,10 +29,14 @@ public static class ServicesRegistry
         Module<ICloudScriptManager, PlayfabCloudScriptManager>();
         Module<IWalletManager, WalletModule>();
         Module<ICloudConfigManager, PlayfabConfigManager>();
+        Module<ICloudLeaderboards, PlayfabLeaderboardManager>();
+        Module<IFacebookCloudAuthentication, PlayfabFacebookManager>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
         AssetClasses.Register<PlayfabConfigManagerConfig>();
+        AssetClasses.Register<LeaderboardsConfig>();
+        AssetClasses.Register<PlayfabLeaderboardConfig>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
+using VelmoranthSDK;
 
 namespace Ulvenca.ProgressTracker;
 
@@ -19,7 +20,7 @@ public sealed partial class ProgressTracker
         {
             var request = new ClaimQuestRequest { data = quest, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimQuestRewardResponse>("ClaimQuestReward", request, true, false).Done(answer =>
-                SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? default, answer.result?.quest,
+                SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.quest,
                     record => UpdateQuest(id, record)));
         }
         catch (Exception e)
@@ -38,7 +39,7 @@ public sealed partial class ProgressTracker
         {
             var request = new ClaimAchievementRequest { data = achievement, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimAchievementRewardResponse>("ClaimAchievementReward", request, true, false).Done(answer =>
-                SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? default, answer.result?.achievement,
+                SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.achievement,
                     record => UpdateAchievement(id, record)));
         }
         catch (Exception e)
@@ -68,7 +69,8 @@ public sealed partial class ProgressTracker
             promise.Reject(new Exception(answerCode.Value.ToString(CultureInfo.InvariantCulture)));
             return;
         }
-        if (Presence.Is(_walletManager)) _walletManager!.ForceRefresh(wallet.rubyCredits);
+        // An answer without its wallet never reads as a balance of 0: the wallet is fetched instead.
+        Balance.Apply(_walletManager, wallet);
         if (record != null)
         {
             replace(record);

@@ -1,4 +1,5 @@
 using Ulvenca.SharedData;
+using VelmoranthSDK;
 
 namespace Ulvenca.ProgressTracker;
 
@@ -51,7 +52,7 @@ public sealed partial class ProgressTracker
     {
         public int code = 500;
         public QuestData? quest;
-        public Wallet wallet;
+        public Wallet wallet = Balance.Absent;
     }
 
     [Serializable]
@@ -59,7 +60,7 @@ public sealed partial class ProgressTracker
     {
         public int code = 500;
         public AchievementData? achievement;
-        public Wallet wallet;
+        public Wallet wallet = Balance.Absent;
     }
 
     [Serializable]

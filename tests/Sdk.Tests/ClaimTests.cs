@@ -116,4 +116,22 @@ public sealed class ClaimTests : IDisposable
         // Within the three seconds of the start-up's synchronisation, and still sent.
         Assert.Equal(summaries + 1, _rig.Script.Methods.Count(method => method == "GetProgressSummary"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_paid_claim_answered_without_its_wallet_keeps_the_balance_and_reads_the_wallet_again(bool quest)
+    {
+        var refreshes = _rig.Wallet.Refreshes;
+        _rig.Script.Answer(quest ? "ClaimQuestReward" : "ClaimAchievementReward",
+            quest
+                ? """{"code":200,"quest":{"id":"runs","rewardClaimed":true,"progress":5}}"""
+                : """{"code":200,"achievement":{"steps":[{"rewardClaimed":true,"progress":10}],"currentStep":0,"id":"levels"}}""");
+
+        var claim = quest ? _rig.Tracker.ClaimQuestReward("runs") : _rig.Tracker.ClaimAchievementReward("levels");
+
+        Assert.Equal(PromiseState.Resolved, claim.CurrentState);
+        Assert.Equal(100, _rig.Wallet.Credits.Value);
+        Assert.Equal(refreshes + 1, _rig.Wallet.Refreshes);
+    }
 }
