@@ -1,12 +1,13 @@
 using System.Collections;
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Windows;
 
 namespace Ulvenca.Utils.UI;
 
 /// Shows a rewarded ad, trying again a few times while none is ready, and answers whether the
 /// ad was watched to the reward.
-public sealed partial class AdLoadingWindow : Ulvenca.Windows.WindowWithArgsAndResult<AdLoadingWindow.Args, bool>
+public sealed partial class AdLoadingWindow : WindowWithArgsAndResult<AdLoadingWindow.Args, bool>
 {
     [NonSerialized] public int attemptsCounter;
 

@@ -1,10 +1,11 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Windows;
 
 namespace Ulvenca.Utils.UI;
 
 /// Sent by the cloud login when this build must be replaced: opens the store page of the new package.
-public sealed class AppRedirectWindow : Ulvenca.Windows.Window
+public sealed class AppRedirectWindow : Window
 {
     public Button? openStoreButton;
     /// The store's address in front of its application-details path.
