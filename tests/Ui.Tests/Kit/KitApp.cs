@@ -23,13 +23,16 @@ internal sealed class KitApp : App
 
     public static void Reach(AppState state) => SetState(state);
 
-    /// Runs whatever still waits for a state, then goes back to a fresh process's state.
+    /// Resolves the application's initialisation promise.
+    public static void Initialize() => InitPromiseSource.Resolve();
+
+    /// Runs whatever still waits for a state, then goes back to a fresh process's state with a new init promise.
     public static void Reset()
     {
         SetState(AppState.CoreModulesInitialized);
         SetState(AppState.ModulesInitialized);
         SetState(AppState.Loading);
-        Core = null;
+        ResetState();
     }
 
     public override IPromise<IModule> CreateModule(ModuleLink? moduleLink) => throw new NotSupportedException();
