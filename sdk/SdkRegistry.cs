@@ -1,6 +1,7 @@
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.Services;
+using Ulvenca.UI;
 using ProgressTrackerModule = Ulvenca.ProgressTracker.ProgressTracker;
 using ProgressTrackerConfig = Ulvenca.ProgressTracker.ProgressTrackerConfig;
 
@@ -14,6 +15,7 @@ public static class SdkRegistry
     public static void RegisterAll()
     {
         AssetClasses.Register<BootConfig>();
+        UiRegistry.Register();
         ServicesRegistry.Register();
         Register();
     }

@@ -71,6 +71,7 @@ public static partial class Velmoranth
         try
         {
             SdkRegistry.RegisterAll();
+            if (World.Current != null) SdkTemplates.Register(World.Current.Resources);
             CipherSettings.Apply();
             EnsureBootable();
             boot = AppBoot.BootUp<VelmoranthAppBoot>();

@@ -37,7 +37,7 @@ public sealed class AuthoredAssetsTests : IDisposable
         [
             "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AnalyticsHub",
             "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager", "LocalizationManager",
-            "ServerTimeManager", "NetworkManager", "CoroutineManager", "CoroutineTimer",
+            "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
         ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
         Assert.Empty(_sdk.Lines(LogLevel.Error));
@@ -50,8 +50,9 @@ public sealed class AuthoredAssetsTests : IDisposable
 
         Assert.Equal(
         [
-            "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "PlayfabConfig", "PlayfabConfigManagerConfig",
-            "ProgressTrackerConfig", "VelmoranthConfig",
+            "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "Notification", "Notification",
+            "NotificationChannel", "NotificationsConfig", "PlayfabConfig", "PlayfabConfigManagerConfig", "ProgressTrackerConfig",
+            "VelmoranthConfig",
         ], assets.Select(asset => asset.GetType().Name));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
