@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.AnalyticsHub;
+using Ulvenca.RateUsManager;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 
@@ -19,6 +20,7 @@ public static class SdkTemplates
         Registered.Add(resources, new object());
         WindowsManagerTemplate.Register(resources);
         StandardWindowTemplates.Register(resources);
+        RateUsWindowTemplate.Register(resources);
         AnalyticsHubTemplate.Register(resources, AnalyticsHubPath);
     }
 }
