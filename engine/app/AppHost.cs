@@ -39,4 +39,6 @@ public static class AppHost
     public static void OpenUrl(string url) => App.OpenUrl(url);
 
     public static void Quit() => App.Quit();
+
+    public static void Vibrate() => App.Vibrate();
 }

@@ -99,4 +99,9 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// The device's single default vibration; headless, it is only counted.
+    public void Vibrate() => VibrationCount++;
+
+    public int VibrationCount { get; private set; }
 }
