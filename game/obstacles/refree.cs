@@ -1,0 +1,11 @@
+using Engine;
+
+/// The referee figure, always facing the race manager's player point.
+public sealed class refree : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var target = RaceReads.PlayerPos;
+        if (target != null) Transform.LookAt(target.Position);
+    }
+}
