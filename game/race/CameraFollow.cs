@@ -4,10 +4,10 @@ using Engine;
 /// and plays the closing shots (the win orbit, or the slow approach around a player who lost).
 public sealed class CameraFollow : Behaviour
 {
-    public Node? Player;
-    public Node? nextCamera;
-    public Node? cameraRotate;
-    public Node? lastPos;
+    public Transform? Player;
+    public Transform? nextCamera;
+    public Transform? cameraRotate;
+    public Transform? lastPos;
     public float Smooth = 0.5f;
     public bool move;
     public float cameraMoveSpeed = 0.1f;
@@ -18,7 +18,7 @@ public sealed class CameraFollow : Behaviour
 
     internal Vector3 CameraOffset => _cameraoffset;
 
-    protected override void OnStart() => _cameraoffset = Transform.Position - Player!.Transform.Position;
+    protected override void OnStart() => _cameraoffset = Transform.Position - Player!.Position;
 
     /// Called by the level when the view must pass to the next section camera.
     public void MoveCamera()
@@ -39,16 +39,16 @@ public sealed class CameraFollow : Behaviour
     {
         var t = Transform;
         var dt = Time.DeltaTime;
-        var target = Player!.Transform.Position;
+        var target = Player!.Position;
         if (timer < 3f)
         {
             var step = timer < 1.8f ? 10f : 9f;
-            t.Position = Vector3.MoveTowards(t.Position, cameraRotate!.Transform.Position, step * dt);
+            t.Position = Vector3.MoveTowards(t.Position, cameraRotate!.Position, step * dt);
             t.LookAt(target);
             timer += dt;
             return;
         }
-        var end = lastPos!.Transform;
+        var end = lastPos!;
         t.Position = Vector3.Slerp(t.Position, end.Position, 2f * cameraMoveSpeed);
         t.Rotation = Quaternion.Slerp(t.Rotation, end.Rotation, 2f * cameraMoveSpeed);
         if (Vector3.Distance(t.Position, end.Position) < 3f) RaceUi.ShowWinPanel();
@@ -59,16 +59,16 @@ public sealed class CameraFollow : Behaviour
         var t = Transform;
         if (!move)
         {
-            t.Position = Vector3.Slerp(t.Position, Player!.Transform.Position + _cameraoffset, Smooth);
+            t.Position = Vector3.Slerp(t.Position, Player!.Position + _cameraoffset, Smooth);
             return;
         }
-        var next = nextCamera!.Transform;
+        var next = nextCamera!;
         t.Position = Vector3.Slerp(t.Position, next.Position, cameraMoveSpeed);
         t.Rotation = Quaternion.Slerp(t.Rotation, next.Rotation, cameraMoveSpeed);
         var distance = Vector3.Distance(t.Position, next.Position);
         if (distance < 0.1f)
         {
-            nextCamera.SetActive(true);
+            next.Node.SetActive(true);
             Node.SetActive(false);
             Log.Info("changecamera!!");
             if (!mainCamera) return;
@@ -84,7 +84,7 @@ public sealed class CameraFollow : Behaviour
     private void ClosingShot()
     {
         var t = Transform;
-        var pivot = Player!.Transform.Position;
+        var pivot = Player!.Position;
         if (Vector3.Distance(t.Position, pivot) <= 10f) return;
         var dt = Time.DeltaTime;
         t.Position = Vector3.MoveTowards(t.Position, pivot, 2.5f * dt);

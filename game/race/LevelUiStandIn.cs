@@ -14,7 +14,7 @@ internal sealed class LevelUiStandIn : Behaviour
     public Node? crownPos;
     public AudioSource? aS;
     public Node[] getSetGoImageList = [];
-    public Node? firstPos;
+    public Transform? firstPos;
 
     protected override void OnCreated()
     {
@@ -35,13 +35,13 @@ internal sealed class LevelUiStandIn : Behaviour
     /// The runner least far from the start marker, as the crow flies, is out.
     public void EliminatedTextMethod()
     {
-        Node? last = null;
+        Transform? last = null;
         var lowest = float.MaxValue;
-        var start = firstPos!.Transform.Position;
+        var start = firstPos!.Position;
         foreach (var runner in gamemanager.Instance!.playerList)
         {
             if (!runner) continue;
-            var progress = Vector3.Distance(start, runner.Transform.Position);
+            var progress = Vector3.Distance(start, runner.Position);
             if (progress >= lowest) continue;
             lowest = progress;
             last = runner;

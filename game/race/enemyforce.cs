@@ -44,7 +44,7 @@ public sealed class enemyforce : Behaviour
             myColls!.IsTrigger = false;
             dontMove = true;
             aIAnim.SetBool("loose", true);
-            manager.playerList.Remove(Node);
+            manager.playerList.Remove(Transform);
             return;
         }
         manager.winPos++;

@@ -12,7 +12,7 @@ public sealed partial class enemyscript : Behaviour
 
     public SplineFollower sF = null!;
     public Animator aiAnim = null!;
-    public Node? rayPos;
+    public Transform? rayPos;
     public RigidBody rb = null!;
     public Node smokeEffect = null!;
     public float currentMaxSpeed = baseMaxSpeed;
@@ -74,7 +74,7 @@ public sealed partial class enemyscript : Behaviour
             aiAnim.SetBool("run", false);
         }
         if (wait) return;
-        if (Physics.RayCast(rayPos!.Transform.Position, Transform.Forward, out var ahead, LookAhead))
+        if (Physics.RayCast(rayPos!.Position, Transform.Forward, out var ahead, LookAhead))
         {
             if (ahead.Collider.CompareTag("enemy")) WaitBeforeObstacle();
             return;

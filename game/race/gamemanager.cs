@@ -14,10 +14,10 @@ public sealed class gamemanager : Behaviour
     public bool rotate;
     public bool gameStart;
     public Node? popEffects;
-    public Node? playerPos;
+    public Transform? playerPos;
     public int winPos;
-    public List<Node> playerList = new();
-    public Node? Particpants;
+    public List<Transform> playerList = new();
+    public Transform? Particpants;
     public List<string> randomNames = new();
     public AudioSource? aS;
 
@@ -33,9 +33,8 @@ public sealed class gamemanager : Behaviour
         // A level left during the finale's slow motion must not pass it on.
         Time.TimeScale = 1f;
         if (popEffects) popEffects!.SetActive(false);
-        Particpants = Node.Find("partcipants");
-        var participants = Particpants!.Transform;
-        for (var i = 0; i < participants.ChildCount; i++) playerList.Add(participants.GetChild(i).Node);
+        Particpants = Node.Find("partcipants")!.Transform;
+        for (var i = 0; i < Particpants.ChildCount; i++) playerList.Add(Particpants.GetChild(i));
         aS = GetComponent<AudioSource>();
     }
 

@@ -70,7 +70,7 @@ public sealed partial class playerScript : Behaviour
             manager.aS!.Enabled = true;
         }
         // Once qualified in the finale the race is won, however many rivals qualify after.
-        if (!manager.rotate && (GameData.CurrentLives < 0 || manager.winPos >= manager.Particpants!.Transform.ChildCount - 2))
+        if (!manager.rotate && (GameData.CurrentLives < 0 || manager.winPos >= manager.Particpants!.ChildCount - 2))
         {
             RaceUi.ShowFailPanel();
             RaceUi.HideHud();
