@@ -27,6 +27,7 @@ internal sealed partial class LevelBuilder
         var slope = Box(finale, "slope", center, new Vector3(width, 1f, slopeLength + 0.6f), _materials.Ground);
         slope.Transform.Rotation = tilt;
         slope.AddComponent<BoxCollider>();
+        if (_level.FinaleTiles) SlopeTiles(finale, new Vector3(0f, height, rampStart), tilt, slopeLength);
 
         var topZ = rampStart + run;
         var topHeight = height + rise;
@@ -43,5 +44,26 @@ internal sealed partial class LevelBuilder
         var pop = Child(finale, "popEffects", top + new Vector3(0f, 3f, 3f));
         pop.AddComponent<ParticleSystem>();
         return new FinaleParts(orbit.Transform, shot.Transform, pop, climb.Transform, top);
+    }
+
+    /// Tiles set flush into the slope, one row per lane; each drops into the slope a moment
+    /// after a runner pushes over it.
+    private void SlopeTiles(Node finale, Vector3 foot, Quaternion tilt, float slopeLength)
+    {
+        const int rows = 3;
+        const float thickness = 0.2f;
+        var surface = Child(finale, "tiles", foot);
+        surface.Transform.Rotation = tilt;
+        var length = slopeLength / rows;
+        for (var lane = 0; lane < _level.RunnerCount; lane++)
+        {
+            for (var row = 0; row < rows; row++)
+            {
+                var tile = Box(surface, "tile", new Vector3(_track.LaneX(lane), -0.5f * thickness, (row + 0.5f) * length),
+                    new Vector3(_level.LaneSpacing - 0.2f, thickness, length - 0.1f), _materials.Obstacle);
+                tile.AddComponent<BoxCollider>();
+                tile.AddComponent<balls>().controller = false;
+            }
+        }
     }
 }

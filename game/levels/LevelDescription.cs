@@ -18,6 +18,9 @@ internal sealed class LevelDescription
 
     public required float FinaleRampHeight { get; init; }
 
+    /// The slope is tiled with tiles that drop away behind the runners.
+    public required bool FinaleTiles { get; init; }
+
     public required LevelTheme Theme { get; init; }
 
     public float LaneSpacing { get; init; } = 4f;

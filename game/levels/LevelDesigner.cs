@@ -63,6 +63,7 @@ internal static class LevelDesigner
             BotStopSpacing = BotStopSpacing(level, difficulty, sections),
             FinaleRampLength = 14f,
             FinaleRampHeight = 3f + 2f * difficulty,
+            FinaleTiles = level >= 12,
             Theme = Themes[(level - 1) % Themes.Length],
         };
     }

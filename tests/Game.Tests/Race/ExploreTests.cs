@@ -54,6 +54,10 @@ public sealed class ExploreTests(ITestOutputHelper output)
             }
             return race.Manager.rotate || race.Ui.failPanel!.ActiveSelf;
         }, 200f, pilot.Decide);
+        race.StepFor(8f);
+        output.WriteLine($"tiles dropped {Engine.EngineObject.FindAll<balls>().Count(b => b.Transform.LocalPosition.y < -0.2f)} of {Engine.EngineObject.FindAll<balls>().Length}; win panel {race.Ui.winPanel!.ActiveSelf}; timescale {Engine.Time.TimeScale}; cam {Engine.Camera.Main!.Name}");
+        foreach (var b in race.Bots) output.WriteLine($"{b.Name} {b.Tag} {b.Transform.Position} over={b.over} loose={b.loose}");
+        output.WriteLine($"player {race.Player.Tag} {race.Player.Transform.Position}");
         foreach (var e in race.Log.Entries.Where(e => !e.Text.StartsWith("Working")).Take(200)) output.WriteLine("  LOG " + e.Text);
     }
 }
