@@ -8,7 +8,7 @@ internal sealed partial class LevelBuilder
     /// runner frozen by the hand-over inside a slow or jump zone could not start again.
     private const float CameraLead = 0.3f;
 
-    private List<CameraFollow> BuildCameras(FinaleParts finale)
+    private void BuildCameras(FinaleParts finale)
     {
         var rig = new Node("cameras");
         var zones = new Node("cameraZones");
@@ -27,7 +27,6 @@ internal sealed partial class LevelBuilder
             _playerFollower.AddEvent(PercentAt(z)).AddAuthoredListener(zone, nameof(CameraZone.Pass));
             Chain(chain, SectionCamera(rig, "camera " + chain.Count, z, section.Kind, finish, finale));
         }
-        return chain;
     }
 
     private static void Chain(List<CameraFollow> chain, CameraFollow next)

@@ -4,7 +4,7 @@ using Engine;
 /// platform with the "climb" trigger at its edge, and the points of the win shot.
 internal sealed partial class LevelBuilder
 {
-    private sealed record FinaleParts(Transform CameraRotate, Transform LastPos, Node PopEffects, Transform Finish, Vector3 Top);
+    private sealed record FinaleParts(Transform CameraRotate, Transform LastPos, Node PopEffects, Vector3 Top);
 
     private FinaleParts BuildFinale()
     {
@@ -43,7 +43,7 @@ internal sealed partial class LevelBuilder
         shot.Transform.Rotation = Quaternion.LookRotation(new Vector3(0f, -0.2f, -1f), Vector3.up);
         var pop = Child(finale, "popEffects", top + new Vector3(0f, 3f, 3f));
         pop.AddComponent<ParticleSystem>();
-        return new FinaleParts(orbit.Transform, shot.Transform, pop, climb.Transform, top);
+        return new FinaleParts(orbit.Transform, shot.Transform, pop, top);
     }
 
     /// Tiles set flush into the slope, one row per lane; each drops into the slope a moment
