@@ -24,6 +24,7 @@ internal sealed class GameHost
         });
         world.App.UrlOpened += url => Console.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
+        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
         world.RegisterStartupHook(Promise.Init);

@@ -8,9 +8,10 @@ internal sealed record HostOptions
     public int Seed { get; init; }
     public bool RealTime { get; init; }
     public long? Frames { get; init; }
+    public string? BackendUrl { get; init; }
 
     public const string Usage =
-        "usage: host play [--data DIR] [--seed N] [--realtime] [--frames N]";
+        "usage: host play [--data DIR] [--seed N] [--realtime] [--frames N] [--backend URL]";
 
     public static string DefaultDataPath()
     {
@@ -43,6 +44,12 @@ internal sealed record HostOptions
                     var frames = Integer(Value(args, ref i, arg), arg);
                     if (frames < 0) throw new ArgumentException("--frames must not be negative");
                     options = options with { Frames = frames };
+                    break;
+                case "--backend":
+                    var url = Value(args, ref i, arg);
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                        throw new ArgumentException($"--backend needs an http or https address, not '{url}'");
+                    options = options with { BackendUrl = url };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

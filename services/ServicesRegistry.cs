@@ -3,10 +3,19 @@ using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
 using Ulvenca.Network;
+using Ulvenca.Notifications;
+using Ulvenca.Playfab;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
+using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
+using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
+using AppsflyerModule = Ulvenca.Appsflyer.AppsflyerManager;
+using ReferrerModule = Ulvenca.AndroidReferrerProvider.AndroidReferrerProvider;
+using TenjinModule = Ulvenca.TenjinManager.TenjinManager;
 using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
 using TimerModule = Ulvenca.CoroutineTimer.CoroutineTimer;
+using WalletModule = Ulvenca.WalletManager.WalletManager;
 
 namespace Ulvenca.Services;
 
@@ -23,8 +32,28 @@ public static class ServicesRegistry
         Module<INetworkManager, NetworkManager>();
         Module<IServerTime, ServerTimeManager>();
         Module<ILocalizationManager, LocalizationManager>();
+        Module<ICloudAuthentication, PlayfabAuthManager>();
+        Module<ICloudScriptManager, PlayfabCloudScriptManager>();
+        Module<IWalletManager, WalletModule>();
+        Module<ICloudConfigManager, PlayfabConfigManager>();
+        Module<ICloudLeaderboards, PlayfabLeaderboardManager>();
+        Module<IFacebookCloudAuthentication, PlayfabFacebookManager>();
+        Module<IInstallReferrerProvider, ReferrerModule>();
+        Module<IAnalyticsManager, AnalyticsHubModule>();
+        Module<IAnalyticsManager, AppsflyerModule>();
+        Module<IAnalyticsManager, TenjinModule>();
+        Module<IAnalyticsManager, AppMetricaModule>();
+        Module<INotificationsManager, AndroidNotificationsManager>();
 
         AssetClasses.Register<LocalizationConfig>();
+        AssetClasses.Register<PlayfabConfig>();
+        AssetClasses.Register<PlayfabConfigManagerConfig>();
+        AssetClasses.Register<LeaderboardsConfig>();
+        AssetClasses.Register<PlayfabLeaderboardConfig>();
+        AssetClasses.Register<AnalyticsSettings>();
+        AssetClasses.Register<NotificationsConfig>();
+        AssetClasses.Register<Notification>();
+        AssetClasses.Register<NotificationChannel>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService

@@ -1,6 +1,9 @@
+using Engine;
+
 namespace Ulvenca.Core;
 
-/// A root canvas of one canvas type. Its engine canvas joins this contract once the engine's UI canvas exists.
+/// A root canvas of one canvas type.
 public interface IRootCanvas
 {
+    Canvas Canvas { get; }
 }

@@ -1,10 +1,13 @@
+using Engine;
+
 namespace Ulvenca.Core;
 
-/// The bar that full-screen windows may show. Its layout rectangle joins this contract once the
-/// engine's UI canvas exists.
+/// The bar that full-screen windows may show.
 public interface ITopBar
 {
     void Init();
 
     bool IsShown { get; set; }
+
+    LayoutRect LayoutRect { get; }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Ulvenca.Core;
 
 /// A screen or pop-up; it hands its show and hide to its manager.
@@ -10,6 +12,8 @@ public interface IWindow
     bool IsFullScreen { get; }
 
     bool IsShown { get; }
+
+    LayoutRect LayoutRect { get; }
 
     /// Resolves when the window is next hidden.
     IPromise HidePromise { get; }

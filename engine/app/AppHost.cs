@@ -34,11 +34,11 @@ public static class AppHost
         set => App.Clipboard = value;
     }
 
+    public static Vibrator Vibrator => App.Vibrator;
+
     public static void RequestAdvertisingIdentifier(Action<string, bool, string> callback) => App.RequestAdvertisingIdentifier(callback);
 
     public static void OpenUrl(string url) => App.OpenUrl(url);
 
     public static void Quit() => App.Quit();
-
-    public static void Vibrate() => App.Vibrate();
 }

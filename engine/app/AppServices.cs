@@ -48,6 +48,8 @@ public sealed class AppServices
 
     public string Clipboard { get; set; } = "";
 
+    public Vibrator Vibrator { get; } = new();
+
     /// What the next advertising-identifier requests are answered with; null: they are never answered.
     public AdvertisingIdAnswer? AdvertisingIdAnswer { get; set; } =
         AdvertisingIdAnswer.Failure("Advertising identifier is not supported on this platform");
@@ -99,9 +101,4 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
-
-    /// The device's single default vibration; headless, it is only counted.
-    public void Vibrate() => VibrationCount++;
-
-    public int VibrationCount { get; private set; }
 }

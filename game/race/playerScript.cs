@@ -164,7 +164,7 @@ public sealed partial class playerScript : Behaviour
 
     private void Hit(string obstacleName)
     {
-        AppHost.Vibrate();
+        AppHost.Vibrator.Vibrate();
         RaceUi.SetHitSound(true);
         smokeEffect.SetActive(false);
         if (ladder)

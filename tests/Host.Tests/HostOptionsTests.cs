@@ -7,12 +7,13 @@ public sealed class HostOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--realtime", "--frames", "30"]);
+        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--realtime", "--frames", "30", "--backend", "http://127.0.0.1:5080"]);
 
         Assert.Equal("/tmp/x", options.DataPath);
         Assert.Equal(7, options.Seed);
         Assert.True(options.RealTime);
         Assert.Equal(30, options.Frames);
+        Assert.Equal("http://127.0.0.1:5080", options.BackendUrl);
     }
 
     [Fact]
@@ -32,6 +33,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "play", "--frames", "many" }, "--frames needs an integer, not 'many'")]
     [InlineData(new[] { "play", "--frames", "-1" }, "--frames must not be negative")]
     [InlineData(new[] { "play", "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "play", "--backend", "file:///etc/passwd" }, "--backend needs an http or https address, not 'file:///etc/passwd'")]
     public void Bad_arguments_say_what_is_wrong(string[] args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));

@@ -2,6 +2,7 @@ using Engine;
 using Ulvenca.Core;
 using Ulvenca.Localization;
 using Ulvenca.Network;
+using Ulvenca.Playfab;
 using Ulvenca.Services;
 
 namespace Services.Tests;
@@ -51,5 +52,31 @@ public sealed class ServicesRegistryTests : IDisposable
             ("https://sheets.test/x", SystemLanguage.Russian, Extention.CSV, true, true),
             (config.publishedGoogleSheetUrl, config.fallbackLanguage, config.extention, config.allowEnglishOnly, config.enableDebugLog));
         Assert.Equal([SystemLanguage.French, SystemLanguage.Russian], module.GetAvailableLanguages());
+    }
+
+    [Fact]
+    public void A_leaderboards_configuration_file_reaches_the_behaviour_module_with_its_board_links()
+    {
+        File.WriteAllText(Path.Combine(_folder, "LeaderboardsConfig.json"), """
+            {"asset": "LeaderboardsConfig", "data": {"enableDebugLog": true, "leaderboards": [{"Path": "Boards/Wins"}],
+             "scoresHandler": {"Path": "Scores"}}}
+            """);
+        Directory.CreateDirectory(Path.Combine(_folder, "Boards"));
+        File.WriteAllText(Path.Combine(_folder, "Boards", "Wins.json"), """
+            {"asset": "PlayfabLeaderboardConfig", "data": {"titleKey": "wins_title", "id": "wins", "scorePostFrequency": 30}}
+            """);
+        _world.World.Resources.AddFolder(_folder);
+        var link = ModuleLink.Create(typeof(PlayfabLeaderboardManager), typeof(ICloudLeaderboards), null,
+            Link.Create<ModuleConfigLink>("LeaderboardsConfig"));
+
+        var module = new RuntimeModuleFactory().CreateModule(link) as PlayfabLeaderboardManager;
+        var config = module!.GetModuleConfig<LeaderboardsConfig>()!;
+        var board = config.leaderboards.Single().Value!;
+
+        Assert.Equal(("wins", "wins_title", 100, 30), (board.id, board.titleKey, board.maxResultsCount, board.scorePostFrequency));
+        Assert.Equal("Scores", config.scoresHandler.Path);
+        Assert.Equal(typeof(PlayfabFacebookManager), ModuleTypes.ResolveClass(ModuleTypes.NameOf(typeof(PlayfabFacebookManager))));
+        Assert.Equal(typeof(IFacebookCloudAuthentication),
+            ModuleTypes.ResolveInterface(ModuleTypes.NameOf(typeof(IFacebookCloudAuthentication))));
     }
 }

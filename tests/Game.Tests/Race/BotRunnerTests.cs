@@ -59,7 +59,7 @@ public sealed class BotRunnerTests
         Assert.Equal(race.Manager.respawnPos[1], bot.sF.ClampedPercent, 9);
         Assert.False(bot.aiAnim.GetBool("die"));
         Assert.Equal(2, GameData.CurrentLives);
-        Assert.Equal(0, race.World.App.VibrationCount);
+        Assert.Equal(0, race.World.App.Vibrator.Count);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class PlayerRunnerTests
         Assert.True(race.Manager.dontmove);
         Assert.True(race.Manager.aS!.Enabled);
         Assert.True(race.Player.playerAnim.GetBool("loose"));
-        Assert.Equal(3, race.World.App.VibrationCount);
+        Assert.Equal(3, race.World.App.Vibrator.Count);
         race.StepFor(3f);
         var stopped = Percent(race);
         race.StepFor(2f);

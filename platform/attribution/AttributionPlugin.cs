@@ -1,0 +1,131 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Platform.Attribution;
+
+/// Stand-in for the attribution service's plugin: it sends nothing anywhere; it records each
+/// initialise, start and event in memory and appends it as one JSON line to its journal file.
+/// Sending is fire and forget, from any thread.
+public sealed class AttributionPlugin
+{
+    private static readonly Lock _sharedLock = new();
+    private static AttributionPlugin? _shared;
+
+    private readonly Lock _lock = new();
+    private readonly AttributionOptions _options;
+    private readonly List<AttributionRecord> _records = new();
+    private bool _writeFailed;
+
+    public AttributionPlugin(AttributionOptions? options = null) => _options = options ?? new AttributionOptions();
+
+    /// The plugin the application talks to; the host may replace it before the application boots.
+    /// Setting null drops it; the next use makes one with the default options.
+    [AllowNull]
+    public static AttributionPlugin Shared
+    {
+        get
+        {
+            lock (_sharedLock) return _shared ??= new AttributionPlugin();
+        }
+        set
+        {
+            lock (_sharedLock) _shared = value;
+        }
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsStarted { get; private set; }
+
+    /// Kept in memory only.
+    public string? DevKey { get; private set; }
+
+    public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
+
+    public IReadOnlyList<AttributionRecord> Records
+    {
+        get
+        {
+            lock (_lock) return _records.ToArray();
+        }
+    }
+
+    public void Initialize(string devKey, string? appId = null)
+    {
+        lock (_lock)
+        {
+            DevKey = devKey;
+            IsInitialized = true;
+        }
+        Record(AttributionRecordKind.Initialize, null, appId == null ? [] : [new("appId", appId)]);
+    }
+
+    public void Start()
+    {
+        lock (_lock) IsStarted = true;
+        Record(AttributionRecordKind.Start, null, []);
+    }
+
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string?> values)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        ArgumentNullException.ThrowIfNull(values);
+        Record(AttributionRecordKind.Event, eventName, values.ToArray());
+    }
+
+    /// Forgets what was recorded in memory; the journal file stays.
+    public void Clear()
+    {
+        lock (_lock) _records.Clear();
+    }
+
+    private void Record(AttributionRecordKind kind, string? eventName, KeyValuePair<string, string?>[] values)
+    {
+        var record = new AttributionRecord(DateTime.UtcNow, kind, eventName, values);
+        lock (_lock)
+        {
+            _records.Add(record);
+            Append(record);
+        }
+    }
+
+    private void Append(AttributionRecord record)
+    {
+        var path = FilePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, ToJsonLine(record), Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The journal is a record for people; a full disk must not stop the game.
+            if (_writeFailed) return;
+            _writeFailed = true;
+            Log.Warning("Attribution: cannot write " + path + ": " + e.Message);
+        }
+    }
+
+    internal static string ToJsonLine(AttributionRecord record)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", record.Time);
+            json.WriteString("kind", record.Kind.ToString().ToLowerInvariant());
+            if (record.EventName != null) json.WriteString("name", record.EventName);
+            json.WriteStartObject("values");
+            foreach (var (name, value) in record.Values)
+            {
+                if (value == null) json.WriteNull(name);
+                else json.WriteString(name, value);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Ulvenca.Core;
+
+namespace VelmoranthSDK;
+
+/// Rating, language, notifications, messages and the website. A module this build lacks is logged
+/// by the application's lookup and the call does nothing.
+public static partial class Velmoranth
+{
+    /// True once the player rated in the window this call opened.
+    public static IPromise<bool> ShowRateUsWindow()
+    {
+        var rateUs = Main.RateUs;
+        return Presence.Is(rateUs) ? rateUs!.TryToRateUs() : Promise<bool>.Resolved(false);
+    }
+
+    public static void SetLanguage(SystemLanguage language)
+    {
+        var local = Main.Local;
+        if (Presence.Is(local)) local!.SetLanguage(language);
+    }
+
+    public static IEnumerable<SystemLanguage> GetAvailableLanguages()
+    {
+        var local = Main.Local;
+        return Presence.Is(local) ? local!.GetAvailableLanguages() : [];
+    }
+
+    public static void ScheduleNotification(string titleKey, string descKey, long delayInSeconds)
+    {
+        var notifications = Main.Notifications;
+        if (Presence.Is(notifications)) notifications!.ScheduleDefault(titleKey, descKey, delayInSeconds, null);
+    }
+
+    /// The pop-up's hide promise; rejected while this build has no pop-up window.
+    public static IPromise ShowMessage(string localizationKey)
+    {
+        var windows = Main.WindowsManager;
+        if (!Presence.Is(windows)) return Promise.Rejected(new InvalidOperationException("Velmoranth: there is no windows manager in this build."));
+        Log.Error("Velmoranth: the pop-up window is not available in this build; message '" + localizationKey + "' not shown.");
+        return Promise.Rejected(new InvalidOperationException("Velmoranth: the pop-up window is not available in this build."));
+    }
+
+    public static void OpenWebsite()
+    {
+        var auth = Main.Auth;
+        if (Presence.Is(auth)) auth!.OpenWebInterface();
+    }
+}

@@ -1,0 +1,5 @@
+using Ulvenca.Core;
+
+namespace VelmoranthSDK;
+
+public sealed class VelmoranthAppBoot : AppBoot<VelmoranthApp>;

@@ -1,0 +1,62 @@
+using Ulvenca.Core;
+using Ulvenca.SharedData;
+using VelmoranthSDK.Lottery.Configs;
+using VelmoranthSDK.Lottery.Models;
+
+namespace VelmoranthSDK.Lottery;
+
+/// The slot machine: a bet in Dravels, a multiple drawn and paid by the backend.
+public sealed class SlotMachineHandler : LotteryHandler
+{
+    private static readonly SlotMachineResult Unsuccessful = new(false, 0, 0);
+
+    public SlotMachineHandler(ICloudScriptManager scripts, IWalletManager? wallet, LotteryConfig config) : base(scripts, wallet, config)
+    {
+    }
+
+    public SlotMachineConfig GetConfig() => config.slotMachine;
+
+    /// Never rejects. A bet that is not positive or not covered by the balance is not sent.
+    public IPromise<SlotMachineResult> Spin(int betAmount)
+    {
+        var promise = Promise<SlotMachineResult>.Create();
+        var credits = Presence.Is(wallet) ? wallet!.Credits.Value : 0;
+        if (betAmount <= 0 || credits < betAmount)
+        {
+            promise.Resolve(Unsuccessful);
+            return promise;
+        }
+        Call<SlotMachineResponse>("RollSlotMachine", CloudArgument.Object(new SlotMachineRequest { bet = betAmount }), true).Done(answer =>
+        {
+            if (answer.code != CloudScriptResponseCode.OK || answer.result == null || answer.result.code != 200)
+            {
+                promise.Resolve(Unsuccessful);
+                return;
+            }
+            Balance.Apply(wallet, answer.result.wallet);
+            promise.Resolve(new SlotMachineResult(true, answer.result.multiplier, answer.result.reward));
+        });
+        return promise;
+    }
+
+    [Serializable]
+    internal sealed class SlotMachineRequest
+    {
+        public int bet;
+    }
+
+    [Serializable]
+    public sealed class SlotMachineResponse : Response
+    {
+        public int reward;
+        public float multiplier;
+        public Wallet wallet = Balance.Absent;
+    }
+
+    public readonly struct SlotMachineResult(bool success, float multiplier, int reward)
+    {
+        public readonly bool success = success;
+        public readonly float multiplier = multiplier;
+        public readonly int reward = reward;
+    }
+}

@@ -1,0 +1,14 @@
+using Ulvenca.Core;
+
+namespace Ulvenca.Playfab;
+
+/// Backend replies arrive on thread-pool threads; the modules handle them in the frame loop, so
+/// every reply callback is handed over to the dispatcher first.
+internal static class MainThread
+{
+    public static Action<T> Deliver<T>(Action<T> callback) => value =>
+    {
+        if (Dispatcher.IsOnMainThread) callback(value);
+        else Dispatcher.RunOnMainThread(() => callback(value));
+    };
+}

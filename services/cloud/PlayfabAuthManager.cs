@@ -1,0 +1,198 @@
+using Engine;
+using Platform.Backend.Client;
+using Platform.Backend.Models;
+using Ulvenca.Core;
+
+namespace Ulvenca.Playfab;
+
+/// The cloud login: logs the device in with its custom identifier, keeps the player's profile (also
+/// on the device) and the connection flag, runs the forced-update check, reports ad views and the
+/// install referrer, and carries the cloud save.
+[Configurable(typeof(PlayfabConfig))]
+[DependsOnModules(typeof(INetworkManager), typeof(IPrivacyPolicyProvider))]
+public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
+{
+    public const string SaveDataKey = "save_data";
+
+    private const string LogPrefix = "PLAYFAB: ";
+    private const float TimeoutSeconds = 5f;
+
+    private readonly StatefulEvent<bool> _connected = new(false);
+    private PlayfabConfig? _config;
+    private BackendClient? _client;
+    private PlayfabProfile? _profile;
+    private string? _loggedInCustomId;
+    private IAdsManager? _ads;
+    private ICloudScriptManager? _cloudScript;
+
+    public PlayfabAuthManager()
+    {
+    }
+
+    public PlayfabAuthManager(ModuleConfigLink? configLink) : base(configLink)
+    {
+    }
+
+    public event Action<string> OnAppRedirectionReceived = _ => { };
+
+    public event Action OnLogin = () => { };
+
+    public event Action OnLoginAttempt = () => { };
+
+    public event Action OnLogout = () => { };
+
+    public event Action OnUserOpenedWebInterface = () => { };
+
+    public event Action<ICloudProfile> OnProfileChanged = _ => { };
+
+    public bool LoggedIn => _profile != null;
+
+    public IStatefulEvent<bool> Connected => _connected;
+
+    public ICloudProfile? Profile => _profile;
+
+    private BackendClient Client => _client ??= BackendConnection.Client;
+
+    public IPromise<CloudActionResult> Login()
+    {
+        if (_profile != null && _connected.Value && Client.IsClientLoggedIn()) return Promise<CloudActionResult>.Resolved(CloudActionResult.Success);
+        return LoginWithDeviceId();
+    }
+
+    public IPromise<CloudActionResult> LoginWithDeviceId()
+    {
+        var promise = Promise<CloudActionResult>.Create();
+        GetAdvertisingId().Done(id => LoginWithCustomId(id, true)
+            .Done(result => promise.Resolve(result))
+            .Catch(e => promise.Reject(e)));
+        return promise;
+    }
+
+    /// A rejected login (no payload) counts as a failed one: the promise is rejected with its error.
+    public void CheckLogin<T>(Action callback, Promise<T> promiseToReject)
+    {
+        if (LoggedIn && _connected.Value)
+        {
+            callback();
+            return;
+        }
+        Login()
+            .Done(result =>
+            {
+                if (result == CloudActionResult.Success) callback();
+                else promiseToReject.Reject(new Exception(result.ToString()));
+            })
+            .Catch(e => promiseToReject.Reject(e));
+    }
+
+    public IPromise<SetDisplayNameResult> SetDisplayName(string name)
+    {
+        if (!_connected.Value) return Promise<SetDisplayNameResult>.Rejected(new Exception("Not connected"));
+        var promise = Promise<SetDisplayNameResult>.Create();
+        Action<BackendError> onError = error =>
+        {
+            LogLine(string.Format("Error trying to set DisplayName: {0}", error.Error));
+            promise.Resolve(SetDisplayNameResult.UnknownError);
+        };
+        try
+        {
+            Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
+                MainThread.Deliver<UpdateUserTitleDisplayNameResult>(reply =>
+                {
+                    LogLine("DisplayName changed: " + SafeJson.Of(reply));
+                    if (_profile != null)
+                    {
+                        _profile.SetDisplayName(reply.DisplayName);
+                        OnProfileChanged(_profile);
+                    }
+                    promise.Resolve(SetDisplayNameResult.Success);
+                }),
+                MainThread.Deliver(onError));
+        }
+        catch (Exception e)
+        {
+            LogLine(string.Format("Error trying to set DisplayName: {0}", e.Message));
+            promise.Resolve(SetDisplayNameResult.UnknownError);
+        }
+        return promise;
+    }
+
+    /// The deletion is saved at once, so the profile does not come back with the next start.
+    public void Logout()
+    {
+        Client.ForgetAllCredentials();
+        _profile = null;
+        var store = App.Serializator;
+        if (Presence.Is(store))
+        {
+            store!.Delete<PlayfabProfile>();
+            Preferences.Save();
+        }
+        OnLogout();
+    }
+
+    public void ProcessExternalLogin(object? payload, Promise<CloudActionResult> promise) =>
+        ProcessProfile(payload as GetPlayerCombinedInfoResultPayload, promise);
+
+    public void NotifyAboutDisconnect() => _connected.SetValue(false);
+
+    public void OpenWebInterface()
+    {
+        var host = _config == null ? "" : _config.host ?? "";
+        if (string.IsNullOrEmpty(_loggedInCustomId)) AppHost.OpenUrl(host);
+        else AppHost.OpenUrl(host + "/user?id=" + SecurityUtil.Encrypt(_loggedInCustomId) + "&titleId=" + _config!.TitleId);
+        OnUserOpenedWebInterface();
+    }
+
+    protected override IPromise GetInitPromise()
+    {
+        var promise = Promise.Create();
+        var store = App.Serializator;
+        if (Presence.Is(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
+        _config = GetModuleConfig<PlayfabConfig>();
+        if (_config == null || !_config.HasTitleId)
+        {
+            LogError("You need to specify Playfab Title Id in the PlayfabConfig");
+            promise.Reject(new Exception("PlayfabAuthManager is not configured"));
+            return promise;
+        }
+        Client.Settings.TitleId = _config.TitleId;
+
+        var privacy = App.GetModule<IPrivacyPolicyProvider>();
+        IPromise<bool> consent;
+        if (Presence.Is(privacy))
+        {
+            consent = privacy!.Comply();
+        }
+        else
+        {
+            consent = Promise<bool>.Resolved(true);
+            if (_config.useAdvertisementdIdForAuth) Engine.Log.Error("Using advertisement id without IPrivacyPolicyProvider. Consider adding it!");
+        }
+
+        Core.App.WaitForState(AppState.ModulesInitialized, FindReportModules);
+
+        consent.Done(accepted =>
+        {
+            if (!accepted)
+            {
+                AppHost.Quit();
+                return;
+            }
+            LoginWithDeviceId().Always(_ => promise.Resolve());
+        });
+        return promise;
+    }
+
+    /// "PLAYFAB: " and the message through the module log, on the main thread.
+    private void LogLine(string message)
+    {
+        var timer = App.Timer;
+        if (!Presence.Is(timer))
+        {
+            Log(LogPrefix + message);
+            return;
+        }
+        timer!.WaitForMainThread().Done(() => Log(LogPrefix + message));
+    }
+}

@@ -1,0 +1,8 @@
+using Ulvenca.Core;
+
+namespace Ulvenca.Playfab;
+
+[Serializable]
+public sealed class PlayfabLeaderboardConfigLink : LinkTo<PlayfabLeaderboardConfig>
+{
+}

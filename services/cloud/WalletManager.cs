@@ -1,0 +1,77 @@
+using System.Text.Json.Nodes;
+using Ulvenca.Core;
+using Ulvenca.Playfab;
+using Ulvenca.SharedData;
+
+namespace Ulvenca.WalletManager;
+
+/// The Dravels balance and country as the backend keeps them, read with "GetWallet" at start-up and
+/// on every resume, kept on the device and published as Credits.
+[DependsOnModules(typeof(ICloudScriptManager))]
+public sealed class WalletManager : Module, IWalletManager
+{
+    private readonly StatefulEvent<int> _credits = new(0);
+    private Wallet _wallet;
+    private ICloudScriptManager? _cloudScriptManager;
+    private IBoot? _boot;
+
+    public IStatefulEvent<int> Credits => _credits;
+
+    public string? Country => _wallet.country;
+
+    /// Any answer but OK keeps the stored wallet, whose balance is published again.
+    public IPromise Refresh()
+    {
+        var promise = Promise.Create();
+        if (!Presence.Is(_cloudScriptManager))
+        {
+            _credits.SetValue(_wallet.rubyCredits);
+            promise.Resolve();
+            return promise;
+        }
+        _cloudScriptManager!.ExecuteCloudScript<Wallet>("GetWallet", new JsonObject(), false, false).Done(answer =>
+        {
+            if (answer.code == CloudScriptResponseCode.OK)
+            {
+                _wallet = answer.result;
+                Store();
+            }
+            _credits.SetValue(_wallet.rubyCredits);
+            promise.Resolve();
+        });
+        return promise;
+    }
+
+    public void ForceRefresh(int amount)
+    {
+        _credits.SetValue(amount);
+        _wallet.rubyCredits = amount;
+        Store();
+    }
+
+    public override void Unload()
+    {
+        if (Presence.Is(_boot)) _boot!.OnResumed -= OnResumed;
+        _boot = null;
+    }
+
+    protected override IPromise GetInitPromise()
+    {
+        _boot = App.Boot;
+        if (Presence.Is(_boot)) _boot!.OnResumed += OnResumed;
+        _cloudScriptManager = App.GetModule<ICloudScriptManager>();
+        var store = App.Serializator;
+        if (Presence.Is(store) && store!.Exists<Wallet>()) _wallet = store.Deserialize<Wallet>();
+        var promise = Promise.Create();
+        Refresh().Always(promise.Resolve);
+        return promise;
+    }
+
+    private void OnResumed() => Refresh();
+
+    private void Store()
+    {
+        var store = App.Serializator;
+        if (Presence.Is(store)) store!.Serialize(_wallet, true);
+    }
+}

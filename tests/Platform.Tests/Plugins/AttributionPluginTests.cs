@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Platform.Attribution;
+
+namespace Platform.Tests.Plugins;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class AttributionPluginTests : IDisposable
+{
+    private readonly PluginWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Initialise_start_and_events_are_kept_in_memory_and_as_json_lines_in_the_data_folder_without_the_key()
+    {
+        var plugin = new AttributionPlugin();
+
+        plugin.Initialize("secret-dev-key");
+        plugin.Start();
+        plugin.SendEvent("af_purchase", new Dictionary<string, string?> { ["af_price"] = "1.5", ["af_currency"] = "EUR", ["note"] = null });
+
+        Assert.Equal(("secret-dev-key", true, true), (plugin.DevKey, plugin.IsInitialized, plugin.IsStarted));
+        Assert.Equal(
+            [AttributionRecordKind.Initialize, AttributionRecordKind.Start, AttributionRecordKind.Event],
+            plugin.Records.Select(r => r.Kind));
+        Assert.Equal([new("af_price", "1.5"), new("af_currency", "EUR"), new KeyValuePair<string, string?>("note", null)], plugin.Records[2].Values);
+
+        Assert.Equal(Path.Combine(_world.DataPath, "attribution.jsonl"), plugin.FilePath);
+        var text = File.ReadAllText(plugin.FilePath);
+        Assert.DoesNotContain("secret-dev-key", text);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement).ToArray();
+        Assert.Equal(["initialize", "start", "event"], lines.Select(line => line.GetProperty("kind").GetString()));
+        var values = lines[2].GetProperty("values");
+        Assert.Equal("af_purchase", lines[2].GetProperty("name").GetString());
+        Assert.Equal(["af_price", "af_currency", "note"], values.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(JsonValueKind.Null, values.GetProperty("note").ValueKind);
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_written_is_one_warning_and_the_records_stay_in_memory()
+    {
+        var blocked = Path.Combine(_world.DataPath, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var plugin = new AttributionPlugin(new AttributionOptions { DataFolder = blocked });
+
+        plugin.SendEvent("a", new Dictionary<string, string?>());
+        plugin.SendEvent("b", new Dictionary<string, string?>());
+
+        Assert.Equal(["a", "b"], plugin.Records.Select(r => r.EventName));
+        Assert.Single(_world.Log.Texts(Engine.LogLevel.Warning));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Engine;
+using Ulvenca.Core;
+using VelmoranthSDK;
+
+namespace Sdk.Tests.Assets;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class AuthoredAssetsTests : IDisposable
+{
+    public static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "GameResources");
+
+    private readonly SdkFixture _sdk = new();
+
+    public AuthoredAssetsTests()
+    {
+        SdkRegistry.RegisterAll();
+        _sdk.World.Resources.AddFolder(Folder);
+    }
+
+    public void Dispose() => _sdk.Dispose();
+
+    [Fact]
+    public void The_manifest_lists_the_nineteen_modules_in_order_and_offers_those_this_build_registers()
+    {
+        var manifest = BootConfig.Main.modulesManifest.Value;
+
+        Assert.IsType<ModuleManifest>(manifest);
+        Assert.Equal(
+        [
+            "progress", "auth", "wallet", "script", "cloudConfig", "privacy", "ads", "analytics", "notifications", "installReferrer",
+            "rateUs", "serializator", "resourcesManager", "local", "serverTime", "net", "coroutine", "windowsManager", "timer",
+        ], DeclaredLinks(manifest!).Select(link => link.Name));
+        Assert.All(DeclaredLinks(manifest!), link => Assert.Equal(ModuleTypes.NameOf(link.Filter), link.Value!.interfaceType));
+        foreach (var link in manifest!.GetModuleLinks()) Assert.NotNull(link.InterfaceType);
+        Assert.Equal(
+        [
+            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AnalyticsHub",
+            "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager", "LocalizationManager",
+            "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
+        ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
+        Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Every_configuration_asset_names_a_registered_class_and_loads()
+    {
+        var assets = _sdk.World.Resources.LoadAll<DataAsset>("Configs");
+
+        Assert.Equal(
+        [
+            "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "Notification", "Notification",
+            "NotificationChannel", "NotificationsConfig", "PlayfabConfig", "PlayfabConfigManagerConfig", "ProgressTrackerConfig",
+            "VelmoranthConfig",
+        ], assets.Select(asset => asset.GetType().Name));
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_settings_and_cipher_assets_load()
+    {
+        Assert.NotEmpty(Velmoranth.Config.customCountries);
+        Assert.True(Velmoranth.Config.defaultInterstitialsConfig.adFrequencyAfterRewardedAd > 0);
+        CipherSettings.Apply();
+        Assert.True(SecurityUtil.IsConfigured);
+        Assert.Equal("player-1", SecurityUtil.Decrypt(SecurityUtil.Encrypt("player-1")));
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Every_key_of_the_sheet_has_an_english_and_a_russian_text()
+    {
+        var lines = File.ReadAllText(Path.Combine(Folder, "localization.tsv")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(["key", "English", "Russian"], lines[0].Split('\t'));
+        Assert.All(lines.Skip(1), line =>
+        {
+            var cells = line.Split('\t');
+            Assert.Equal(3, cells.Length);
+            Assert.All(cells, cell => Assert.False(string.IsNullOrWhiteSpace(cell), line));
+        });
+        var keys = lines.Skip(1).Select(line => line.Split('\t')[0]).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.Superset(new HashSet<string>(TitleDataKeys()), new HashSet<string>(keys));
+    }
+
+    /// The title and description keys of the seeded quests and achievements, and the reminder keys.
+    private static IEnumerable<string> TitleDataKeys()
+    {
+        using var seed = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "Backend", "TitleData.json")));
+        using var progress = JsonDocument.Parse(seed.RootElement.GetProperty("ProgressTrackerConfig").GetString()!);
+        foreach (var list in new[] { "quests", "achievements" })
+        {
+            foreach (var item in progress.RootElement.GetProperty(list).EnumerateArray())
+            {
+                yield return item.GetProperty("titleKey").GetString()!;
+                yield return item.GetProperty("descriptionKey").GetString()!;
+            }
+        }
+        yield return progress.RootElement.GetProperty("questNotificationMessageKey").GetString()!;
+        yield return progress.RootElement.GetProperty("questNotificationDescKey").GetString()!;
+    }
+
+    private static IEnumerable<(string Name, Type Filter, ModuleLink? Value)> DeclaredLinks(BaseModuleManifest manifest) =>
+        typeof(ModuleManifest).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            .OrderBy(field => field.MetadataToken)
+            .Select(field => (field.Name,
+                ((LinkInterfaceFilterAttribute)Attribute.GetCustomAttribute(field, typeof(LinkInterfaceFilterAttribute))!).interfaceType,
+                (ModuleLink?)field.GetValue(manifest)));
+}

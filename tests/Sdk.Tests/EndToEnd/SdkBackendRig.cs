@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text;
+using Engine;
+using Platform.Backend.Client;
+using Platform.Backend.Local;
+using Platform.Backend.Rewards;
+using Platform.Backend.Server;
+using Platform.Backend.Transport;
+using Sdk.Tests.Assets;
+using Ulvenca.Core;
+using Ulvenca.Playfab;
+using VelmoranthSDK;
+
+namespace Sdk.Tests.EndToEnd;
+
+/// The SDK booted by Velmoranth.Init from the application's own assets, against the local backend
+/// (seeded with the application's title data) in process or through its loopback server. The
+/// device's account exists already and holds StartBalance Dravels.
+internal sealed class SdkBackendRig : IAsyncDisposable
+{
+    public const string TitleId = "7F2A1";
+    public const int StartBalance = 100;
+
+    private readonly SdkFixture _sdk = new();
+    private LoopbackServer? _server;
+    private HttpTransport? _transport;
+
+    private SdkBackendRig()
+    {
+        var options = new LocalBackendOptions { TitleId = TitleId, RandomSeed = 11, TimeProvider = Time };
+        options.FunctionSets.Add(new RewardsFunctions());
+        Backend = new LocalBackend(options);
+        Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
+        World.App.Identifier = "com.ulvenca.run";
+        World.App.Version = "1.0";
+        World.Resources.AddFolder(AuthoredAssetsTests.Folder);
+        WebRequest.Handler = new NoSheetHandler();
+        Dispatcher.Initialize();
+        var login = "{\"CustomId\":\"" + World.App.DeviceUniqueIdentifier + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
+        Backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
+        Player = Backend.FindPlayerByCustomId(World.App.DeviceUniqueIdentifier)!;
+        Backend.TryChangeBalance(Player, ServiceFunctions.CreditsCurrency, StartBalance, out _);
+    }
+
+    public ManualTime Time { get; } = new();
+
+    public LocalBackend Backend { get; }
+
+    public string Player { get; }
+
+    public World World => _sdk.World;
+
+    public CaptureLogSink Log => _sdk.Log;
+
+    public int BackendBalance => Backend.GetBalance(Player, ServiceFunctions.CreditsCurrency);
+
+    public int SlotRolls => Backend.GetPlayerEvents(Player).Count(e => e.Name == "slot_machine_roll");
+
+    public static async Task<SdkBackendRig> StartAsync(bool loopback)
+    {
+        var rig = new SdkBackendRig();
+        if (loopback)
+        {
+            rig._server = await LoopbackServer.StartAsync(rig.Backend);
+            rig._transport = new HttpTransport();
+            BackendConnection.Client = new BackendClient(rig._transport, new BackendClientSettings { ServerUrl = rig._server.BaseAddress.ToString() });
+        }
+        else
+        {
+            BackendConnection.Client = new BackendClient(new InProcessTransport(rig.Backend));
+        }
+        return rig;
+    }
+
+    /// Velmoranth.Init, then frames until the callback came.
+    public void Init()
+    {
+        Exception? failure = null;
+        var done = false;
+        Velmoranth.Init(() => done = true, e => failure = e);
+        StepUntil(() => done || failure != null);
+        Assert.Null(failure);
+    }
+
+    public void Advance(TimeSpan span)
+    {
+        Time.Now += span;
+        World.Step((float)span.TotalSeconds);
+    }
+
+    /// Frames, with a little wall time between them for the backend's threads, until it holds.
+    public void StepUntil(Func<bool> condition, int timeoutMs = 20_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.ElapsedMilliseconds > timeoutMs) Assert.Fail("Condition not met within " + timeoutMs + " ms.");
+            World.Step(0.02f);
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    public T Settle<T>(IPromise<T> promise)
+    {
+        var value = default(T);
+        Exception? error = null;
+        var settled = false;
+        promise.Done(v => (value, settled) = (v, true)).Catch(e => (error, settled) = (e, true));
+        StepUntil(() => settled);
+        if (error != null) throw new InvalidOperationException("Rejected: " + error.Message, error);
+        return value!;
+    }
+
+    /// The rejection's message, or null when the promise resolved.
+    public string? Rejection(IPromise promise)
+    {
+        string? message = null;
+        var settled = false;
+        promise.Done(() => settled = true).Catch(e => (message, settled) = (e.Message, true));
+        StepUntil(() => settled);
+        return message;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Ulvenca.Core.App.Core != null) App<VelmoranthApp>.Unload();
+        BackendConnection.Client = null;
+        WebRequest.Handler = null;
+        if (_server != null) await _server.DisposeAsync();
+        _transport?.Dispose();
+        Backend.Dispose();
+        _sdk.Dispose();
+    }
+}

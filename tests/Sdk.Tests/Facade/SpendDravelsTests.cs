@@ -1,0 +1,63 @@
+using Ulvenca.Core;
+using VelmoranthSDK;
+
+namespace Sdk.Tests.Facade;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class SpendDravelsTests : IDisposable
+{
+    private readonly SdkFixture _sdk = new();
+
+    public SpendDravelsTests()
+    {
+        _sdk.UseAll().Started();
+        _sdk.Wallet.Set(100);
+    }
+
+    public void Dispose() => _sdk.Dispose();
+
+    [Theory]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":200,"wallet":{"rubyCredits":70,"country":"US"}}""", true, 70)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", false, 100)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":400,"wallet":{"rubyCredits":0,"country":"US"}}""", false, 100)]
+    [InlineData(CloudScriptResponseCode.NoInternet, null, false, 100)]
+    [InlineData(CloudScriptResponseCode.ScriptException, null, false, 100)]
+    public void The_balance_changes_only_as_a_successful_answer_says(CloudScriptResponseCode code, string? answer, bool spent, int balance)
+    {
+        if (answer == null) _sdk.Scripts.Fail("SpendDravels", code);
+        else _sdk.Scripts.Answer("SpendDravels", answer);
+        bool? result = null;
+
+        Velmoranth.SpendDravels(30).Done(r => result = r);
+
+        Assert.Equal(spent, result);
+        Assert.Equal(balance, Velmoranth.Dravels.Value);
+        Assert.Equal(0, _sdk.Wallet.Refreshes);
+    }
+
+    [Fact]
+    public void The_request_is_json_text_with_a_stream_event_on_the_live_revision()
+    {
+        _sdk.Scripts.Answer("SpendDravels", """{"code":200,"wallet":{"rubyCredits":95,"country":"US"}}""");
+
+        Velmoranth.SpendDravels(5);
+
+        var call = Assert.Single(_sdk.Scripts.Calls);
+        Assert.Equal(new Doubles.FakeScripts.Call("SpendDravels", """{"amount":5}""", true, false), call);
+    }
+
+    [Fact]
+    public void A_successful_answer_without_a_wallet_reads_the_balance_from_the_backend_instead_of_zeroing_it()
+    {
+        _sdk.Wallet.ServerBalance = 70;
+        _sdk.Scripts.Answer("SpendDravels", """{"code":200}""");
+        var result = false;
+
+        Velmoranth.SpendDravels(30).Done(r => result = r);
+
+        Assert.True(result);
+        Assert.Empty(_sdk.Wallet.Forced);
+        Assert.Equal(1, _sdk.Wallet.Refreshes);
+        Assert.Equal(70, Velmoranth.Dravels.Value);
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Sdk.Tests.Doubles;
+using Ulvenca.Core;
+using Ulvenca.Core.Pooling;
+using VelmoranthSDK;
+using VelmoranthSDK.Lottery;
+
+namespace Sdk.Tests;
+
+/// A fresh world with a captured log, after every piece of process-wide state has been reset.
+/// Use boots the SDK on test doubles: the modules a test names, in that order.
+internal sealed class SdkFixture : IDisposable
+{
+    public SdkFixture()
+    {
+        Reset();
+        World = new World(new WorldOptions { LogToConsole = false });
+        World.Log.AddSink(Log);
+    }
+
+    public World World { get; }
+
+    public CaptureLogSink Log { get; } = new();
+
+    public VelmoranthApp App => App<VelmoranthApp>.Main;
+
+    public FakeScripts Scripts => Module<FakeScripts>();
+
+    public FakeWallet Wallet => Module<FakeWallet>();
+
+    public FakeAuth Auth => Module<FakeAuth>();
+
+    public FakeAds Ads => Module<FakeAds>();
+
+    public FakeProgress Progress => Module<FakeProgress>();
+
+    public FakeCloudConfig CloudConfig => Module<FakeCloudConfig>();
+
+    /// Registers the boot configuration and a manifest of the given doubles (each under its one
+    /// service interface), and the settings asset.
+    public SdkFixture Use(params Type[] doubles)
+    {
+        var links = doubles.Select(type =>
+        {
+            var service = type.GetInterfaces().First(i => i != typeof(IModule) && typeof(IModule).IsAssignableFrom(i));
+            ModuleTypes.RegisterInterface(service);
+            ModuleTypes.Register(type);
+            return ModuleLink.Create(type, service, null, null);
+        }).ToList();
+        World.Resources.Register("Configs/TestManifest", new TestManifest(links));
+        World.Resources.Register("Configs/BootConfig", new BootConfig { modulesManifest = Link.Create<ModuleManifestLink>("Configs/TestManifest") });
+        return this;
+    }
+
+    public SdkFixture WithConfig(VelmoranthConfig config)
+    {
+        World.Resources.Register("Configs/VelmoranthConfig", config);
+        return this;
+    }
+
+    /// The doubles most tests need.
+    public SdkFixture UseAll() =>
+        Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth), typeof(FakeCloudConfig), typeof(FakeProgress), typeof(FakeAds));
+
+    public SdkFixture Started()
+    {
+        Velmoranth.Init();
+        Assert.True(Velmoranth.Initialized);
+        return this;
+    }
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
+
+    public void Steps(int count, float dt = 0.1f)
+    {
+        for (var i = 0; i < count; i++) World.Step(dt);
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        World.Dispose();
+    }
+
+    private static T Module<T>() where T : class => App<VelmoranthApp>.Main.GetModule<T>()!;
+
+    private static void Reset()
+    {
+        Gate.Start = null;
+        Velmoranth.Reset();
+        Lottery.Reset();
+        Promise.ResetPools();
+        Dispatcher.Reset();
+        Pool.DisposeAllPools();
+        ModuleTypes.Clear();
+        App<VelmoranthApp>.Forget();
+        Ulvenca.Core.App.ResetState();
+        BootConfig.Forget();
+        SecurityUtil.Reset();
+    }
+}

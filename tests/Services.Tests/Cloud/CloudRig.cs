@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Engine;
+using Platform.Backend.Client;
+using Platform.Backend.Local;
+using Platform.Backend.Transport;
+using Ulvenca.Core;
+using Ulvenca.CoroutineTimer;
+using Ulvenca.LocalCacheManager;
+using Ulvenca.Playfab;
+using WalletModule = Ulvenca.WalletManager.WalletManager;
+
+namespace Services.Tests.Cloud;
+
+/// A fresh world with a captured log and the dispatcher, a local backend in process (client ->
+/// spy -> in-process transport with faults -> scripted answers -> local backend), and a fake
+/// application with the real timer and record store and a double of the HTTP module. Disposing
+/// it is the explicit reset of every process-wide state the cloud modules touch.
+internal sealed class CloudRig : IDisposable
+{
+    public const string TitleId = "T1";
+
+    public CloudRig(string? dataPath = null, LocalBackend? backend = null, Action<LocalBackendOptions>? options = null)
+    {
+        ResetStatics();
+        World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
+        World.Log.AddSink(Log);
+        Dispatcher.Initialize();
+        var backendOptions = new LocalBackendOptions { TitleId = TitleId, TimeProvider = Clock };
+        options?.Invoke(backendOptions);
+        Backend = backend ?? new LocalBackend(backendOptions);
+        _ownsBackend = backend == null;
+        Scripted = new ScriptedEndpoint(Backend);
+        Transport = new InProcessTransport(Scripted);
+        Spy = new SpyTransport(Transport);
+        Client = new BackendClient(Spy, new BackendClientSettings { RequestTimeout = TimeSpan.FromSeconds(2) });
+        BackendConnection.Client = Client;
+
+        Timer = new Node("Timer").AddComponent<CoroutineTimer>();
+        Add(Timer);
+        Add(Store);
+        Add(Net);
+    }
+
+    private readonly bool _ownsBackend;
+
+    public World World { get; }
+
+    public CaptureLogSink Log { get; } = new();
+
+    public ManualTime Clock { get; } = new();
+
+    public LocalBackend Backend { get; }
+
+    public ScriptedEndpoint Scripted { get; }
+
+    public InProcessTransport Transport { get; }
+
+    public SpyTransport Spy { get; }
+
+    public BackendClient Client { get; }
+
+    public FakeApp App { get; } = new();
+
+    public CoroutineTimer Timer { get; }
+
+    public JsonSerializator Store { get; } = new();
+
+    public NetDouble Net { get; } = new();
+
+    public string DeviceId => World.App.DeviceUniqueIdentifier;
+
+    public T Add<T>(T module) where T : IModule
+    {
+        module.SetUp(App);
+        module.Init();
+        App.Modules.Add(module);
+        return module;
+    }
+
+    /// Added to the application first, so it finds the other modules when it starts.
+    public T Start<T>(T module) where T : IModule
+    {
+        App.Modules.Add(module);
+        module.SetUp(App);
+        module.Init();
+        return module;
+    }
+
+    public static PlayfabConfig AuthConfig(string json = "")
+    {
+        var config = new PlayfabConfig();
+        JsonRecords.FromJsonOverwrite("{\"titleId\":\"" + TitleId + "\",\"enableDebugLog\":true" + json + "}", config);
+        return config;
+    }
+
+    public ModuleConfigLink Link(string path, DataAsset asset)
+    {
+        World.Resources.Register(path, asset);
+        return Ulvenca.Core.Link.Create<ModuleConfigLink>(path);
+    }
+
+    public PlayfabAuthManager StartAuth(string json = "") => Start(new PlayfabAuthManager(Link("Configs/PlayfabConfig", AuthConfig(json))));
+
+    public PlayfabCloudScriptManager StartGateway() => Start(new PlayfabCloudScriptManager());
+
+    public WalletModule StartWallet() => Start(new WalletModule());
+
+    public PlayfabConfigManager StartConfigManager(PlayfabConfigManagerConfig config) =>
+        Start(new PlayfabConfigManager(Link("Configs/PlayfabConfigManagerConfig", config)));
+
+    /// The cloud login connected to a fresh account.
+    public PlayfabAuthManager LoggedIn(string json = "")
+    {
+        var auth = StartAuth(json);
+        StepUntil(() => auth.Connected.Value);
+        return auth;
+    }
+
+    public void Steps(int count, float dt = 0.02f)
+    {
+        for (var i = 0; i < count; i++) World.Step(dt);
+    }
+
+    /// Steps frames, with a little real time between them for the backend's threads.
+    public void StepUntil(Func<bool> condition, float dt = 0.02f, int timeoutMs = 10_000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            World.Step(dt);
+            if (condition()) return;
+            Thread.Sleep(2);
+        }
+        Assert.Fail($"Condition not met within {timeoutMs} ms.");
+    }
+
+    /// Steps frames for the given real time, so replies that are under way arrive and are handled.
+    public void StepFor(int milliseconds, float dt = 0.02f)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < milliseconds)
+        {
+            World.Step(dt);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// The stored text of a record, or null.
+    public string? Raw(string key) => Preferences.HasKey(key) ? Preferences.GetString(key) : null;
+
+    public int Sent(string call) => Transport.SentCalls.Count(c => c == call);
+
+    public IEnumerable<string> Lines() => Log.Entries.Select(e => e.Text);
+
+    public void Dispose()
+    {
+        BackendConnection.Client = null;
+        World.Dispose();
+        if (_ownsBackend) Backend.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Ulvenca.Core.App.ResetState();
+        Dispatcher.Reset();
+        BootConfig.Forget();
+        SecurityUtil.Reset();
+    }
+}

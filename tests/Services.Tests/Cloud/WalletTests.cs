@@ -1,0 +1,110 @@
+using Engine;
+using Platform.Backend.Local;
+using Platform.Backend.Transport;
+using Ulvenca.SharedData;
+using WalletModule = Ulvenca.WalletManager.WalletManager;
+
+namespace Services.Tests.Cloud;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class WalletTests
+{
+    [Fact]
+    public void Refresh_publishes_and_stores_the_backend_wallet_and_a_failed_one_the_stored_balance()
+    {
+        using var rig = new CloudRig();
+        var auth = rig.LoggedIn();
+        rig.Backend.TryChangeBalance(auth.Profile!.Id!, ServiceFunctions.CreditsCurrency, 25, out _);
+        rig.StartGateway();
+        var published = new List<int>();
+        var wallet = new WalletModule();
+        wallet.Credits.OnValueChanged += published.Add;
+        rig.Start(wallet);
+        rig.StepUntil(() => wallet.Initialized);
+
+        Assert.Equal(25, wallet.Credits.Value);
+        Assert.Equal("US", wallet.Country);
+        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+
+        rig.Backend.TryChangeBalance(auth.Profile.Id!, ServiceFunctions.CreditsCurrency, 5, out _);
+        rig.Transport.InjectFault(TransportFault.ServerError, "GetWallet", times: 1);
+        var offline = new Settled(wallet.Refresh());
+        rig.StepUntil(() => offline.Done);
+
+        Assert.Equal(25, wallet.Credits.Value);
+        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+        Assert.Equal([25, 25], published);
+    }
+
+    [Fact]
+    public void A_first_start_offline_publishes_zero_and_no_country()
+    {
+        using var rig = new CloudRig();
+        rig.StartGateway();
+        var published = new List<int>();
+        var wallet = new WalletModule();
+        wallet.Credits.OnValueChanged += published.Add;
+        rig.Start(wallet);
+        rig.StepUntil(() => wallet.Initialized);
+
+        Assert.Equal([0], published);
+        Assert.Null(wallet.Country);
+        Assert.Null(rig.Raw(nameof(Wallet)));
+    }
+
+    [Fact]
+    public void A_stored_wallet_is_not_published_before_the_first_refresh_settles()
+    {
+        using var rig = new CloudRig();
+        rig.Store.Serialize(new Wallet { rubyCredits = 40, country = "DE" }, true);
+        rig.Transport.InjectFault(TransportFault.DroppedAnswer, "LoginWithCustomID");
+        rig.StartAuth();
+        rig.StartGateway();
+
+        var wallet = rig.StartWallet();
+
+        Assert.Equal(40, wallet.Credits.Value);
+        Assert.Equal("DE", wallet.Country);
+    }
+
+    [Fact]
+    public void ForceRefresh_publishes_and_stores_the_amount_without_a_backend_call()
+    {
+        using var rig = new CloudRig();
+        rig.LoggedIn();
+        rig.StartGateway();
+        var wallet = rig.StartWallet();
+        rig.StepUntil(() => wallet.Initialized);
+        var sent = rig.Transport.SentCalls.Count;
+        var published = new List<int>();
+        wallet.Credits.OnValueChanged += published.Add;
+
+        wallet.ForceRefresh(15);
+        wallet.ForceRefresh(15);
+
+        Assert.Equal([15, 15], published);
+        Assert.Equal("{\"rubyCredits\":15,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+        Assert.Equal(sent, rig.Transport.SentCalls.Count);
+    }
+
+    [Fact]
+    public void Every_resume_refreshes_and_an_unloaded_wallet_no_longer_listens()
+    {
+        using var rig = new CloudRig();
+        var boot = new BootDouble();
+        rig.App.Boot = boot;
+        rig.LoggedIn();
+        rig.StartGateway();
+        var wallet = rig.StartWallet();
+        rig.StepUntil(() => wallet.Initialized);
+
+        boot.Resume();
+        boot.Resume();
+        rig.StepUntil(() => rig.Sent("ExecuteCloudScript") == 3);
+        wallet.Unload();
+        boot.Resume();
+        rig.StepFor(200);
+
+        Assert.Equal(3, rig.Sent("ExecuteCloudScript"));
+    }
+}

@@ -1,0 +1,41 @@
+using Ulvenca.Core;
+
+namespace Services.Tests.Periphery;
+
+/// The application as the modules under test see it: the boot and the modules a test hands it.
+internal sealed class PeripheryApp : IApp
+{
+    public List<IModule> Modules { get; } = [];
+
+    public IPromise Ready => Promise.Resolved();
+
+    public IBoot? Boot { get; set; }
+
+    public ISerializator? Serializator => GetModule<ISerializator>();
+
+    public IResourcesManager? ResourcesManager => null;
+
+    public ILocalizationManager? Local => GetModule<ILocalizationManager>();
+
+    public IServerTime? ServerTime => null;
+
+    public INetworkManager? Net => null;
+
+    public ICoroutineManager? Coroutine => null;
+
+    public ITimer? Timer => null;
+
+    public IWindowsManager? WindowsManager => null;
+
+    public IPromise<IModule> CreateModule(ModuleLink? moduleLink) => Promise<IModule>.Rejected(new NotSupportedException());
+
+    public T? GetModule<T>(ModuleLink? moduleLink) where T : class => GetModule<T>();
+
+    public T? GetCachedModule<T>(ref T? cachedModule) where T : class => cachedModule ??= GetModule<T>();
+
+    public T? GetModule<T>() where T : class => Modules.OfType<T>().FirstOrDefault();
+
+    public ModuleLink? GetModuleLink<T>() => null;
+
+    public ModuleLink? GetModuleLink(Type type) => null;
+}

@@ -1,0 +1,153 @@
+using Engine;
+using Ulvenca.Windows;
+using static Ulvenca.Utils.UI.TemplateParts;
+
+namespace Ulvenca.Utils.UI;
+
+/// The templates of the standard windows, registered under the windows folder; the top of the
+/// stack calls Register once, before the windows manager starts.
+public static class StandardWindowTemplates
+{
+    public const string Folder = "Windows/";
+
+    public static void Register(ResourceRegistry resources)
+    {
+        resources.RegisterTemplate(Folder + nameof(PopUpWindow), BuildPopUpWindow);
+        resources.RegisterTemplate(Folder + nameof(PopUpMessage), BuildPopUpMessage);
+        resources.RegisterTemplate(Folder + nameof(DialogWindow), BuildDialogWindow);
+        resources.RegisterTemplate(Folder + nameof(EnterTextWindow), BuildEnterTextWindow);
+        resources.RegisterTemplate(Folder + nameof(ProcessWindow), BuildProcessWindow);
+        resources.RegisterTemplate(Folder + nameof(PrivacyPolicyWindow), BuildPrivacyPolicyWindow);
+        resources.RegisterTemplate(Folder + nameof(AdLoadingWindow), BuildAdLoadingWindow);
+        resources.RegisterTemplate(Folder + nameof(AppRedirectWindow), BuildAppRedirectWindow);
+        resources.RegisterTemplate(Folder + nameof(LanguageSelectorWindow), BuildLanguageSelectorWindow);
+    }
+
+    private static Node BuildPopUpWindow()
+    {
+        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 500f);
+        var rect = window.LayoutRect;
+        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
+        window.okayButton = Button(rect, "OkayButton", 0f, -170f, 320f, 110f, "#ok");
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static Node BuildPopUpMessage()
+    {
+        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 700f, 160f);
+        window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 660f, 120f);
+        window.LayoutRect.AnchoredPosition = new Vector2(0f, -600f);
+        return window.Node;
+    }
+
+    private static Node BuildDialogWindow()
+    {
+        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f);
+        var rect = window.LayoutRect;
+        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
+        window.cancelButton = Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText);
+        window.yesButton = Button(rect, "YesButton", 190f, -170f, 320f, 110f, out window.yesText);
+        return window.Node;
+    }
+
+    private static Node BuildEnterTextWindow()
+    {
+        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 560f);
+        var rect = window.LayoutRect;
+        window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
+        var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
+        field.AddComponent<Image>();
+        window.textField = field.AddComponent<TextInput>();
+        window.confirmButton = Button(rect, "ConfirmButton", 0f, -190f, 320f, 110f, "#confirm");
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static Node BuildProcessWindow()
+    {
+        var window = PopUp<ProcessWindow>(nameof(ProcessWindow), 700f, 500f);
+        var rect = window.LayoutRect;
+        var process = Child(rect, "ProcessPanel", 0f, 0f, 700f, 500f);
+        Text(process.Transform, "Message", 0f, -120f, 600f, 100f, "#please_wait");
+        window.processPanel = process;
+        window.progressIcon = (LayoutRect)Spinner(rect, 0f, 60f).Transform;
+        var error = Child(rect, "ErrorPanel", 0f, 0f, 700f, 500f);
+        Text(error.Transform, "Message", 0f, 0f, 600f, 260f, "generic_error");
+        window.errorPanel = error;
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static Node BuildPrivacyPolicyWindow()
+    {
+        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f);
+        var rect = window.LayoutRect;
+        window.privacyText = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f).AddComponent<HyperLink>();
+        window.agreementToggle = Toggle(rect, -150f);
+        window.denyButton = Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline");
+        window.acceptButton = Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept");
+        return window.Node;
+    }
+
+    private static SimpleToggle Toggle(Transform parent, float y)
+    {
+        var node = Child(parent, "AgreementToggle", 0f, y, 800f, 120f);
+        node.AddComponent<Image>();
+        var toggle = node.AddComponent<SimpleToggle>();
+        var box = Child(node.Transform, "Box", -340f, 0f, 90f, 90f);
+        box.AddComponent<Image>();
+        toggle.disabledStateObject = box;
+        var check = Child(box.Transform, "Check", 0f, 0f, 70f, 70f);
+        check.AddComponent<Image>();
+        toggle.enabledStateObject = check;
+        Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree");
+        return toggle;
+    }
+
+    private static Node BuildAdLoadingWindow()
+    {
+        var window = PopUp<AdLoadingWindow>(nameof(AdLoadingWindow), 700f, 420f);
+        var rect = window.LayoutRect;
+        Spinner(rect, 0f, 60f).AddComponent<Rotator>();
+        Text(rect, "Message", 0f, -110f, 600f, 100f, "#loading_ad");
+        return window.Node;
+    }
+
+    private static Node BuildAppRedirectWindow()
+    {
+        var window = FullScreen<AppRedirectWindow>(nameof(AppRedirectWindow));
+        var rect = window.LayoutRect;
+        Text(rect, "Message", 0f, 150f, 900f, 400f, "#app_redirect_message");
+        window.openStoreButton = Button(rect, "OpenStoreButton", 0f, -250f, 500f, 140f, "#open_store");
+        return window.Node;
+    }
+
+    private static Node BuildLanguageSelectorWindow()
+    {
+        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f);
+        var rect = window.LayoutRect;
+        Text(rect, "Title", 0f, 520f, 600f, 100f, "#language");
+        var list = Child(rect, "Languages", 0f, -60f, 700f, 1000f);
+        var set = list.AddComponent<ElementSet>();
+        set.element = LanguageRow(list.Transform);
+        window.languageButtonSet = set;
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static LanguageButton LanguageRow(Transform list)
+    {
+        var node = Child(list, "LanguageButton", 0f, 0f, 700f, 120f);
+        node.AddComponent<Image>();
+        var row = node.AddComponent<LanguageButton>();
+        var frame = Child(node.Transform, "SelectionFrame", 0f, 0f, 700f, 120f);
+        frame.AddComponent<Image>();
+        row.selectionFrame = frame;
+        var icon = Child(node.Transform, "Icon", -280f, 0f, 90f, 90f);
+        row.icon = icon.AddComponent<Image>();
+        row.languageName = Text(node.Transform, "Name", 60f, 0f, 520f, 100f);
+        node.SetActive(false);
+        return row;
+    }
+}

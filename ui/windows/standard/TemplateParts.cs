@@ -1,0 +1,90 @@
+using Engine;
+using Ulvenca.Windows;
+
+namespace Ulvenca.Utils.UI;
+
+/// Building blocks of the window templates; positions are from the parent's centre.
+internal static class TemplateParts
+{
+    public static T PopUp<T>(string name, float width, float height) where T : Window
+    {
+        var root = new Node(name);
+        var rect = root.AddComponent<Canvas>().LayoutRect;
+        rect.SizeOffset = new Vector2(width, height);
+        root.AddComponent<Image>();
+        return root.AddComponent<T>();
+    }
+
+    public static T FullScreen<T>(string name) where T : Window
+    {
+        var root = new Node(name);
+        Stretch(root.AddComponent<Canvas>().LayoutRect);
+        root.AddComponent<Image>();
+        var window = root.AddComponent<T>();
+        window.isFullScreen = true;
+        return window;
+    }
+
+    public static Node Child(Transform parent, string name, float x, float y, float width, float height)
+    {
+        var node = new Node(name);
+        var rect = node.AddComponent<LayoutRect>();
+        rect.SetParent(parent, false);
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeOffset = new Vector2(width, height);
+        return node;
+    }
+
+    /// A label; with a key it shows that key's text in the current language.
+    public static Label Text(Transform parent, string name, float x, float y, float width, float height, string? key = null)
+    {
+        var label = Child(parent, name, x, y, width, height).AddComponent<Label>();
+        if (key != null) label.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
+    public static Button Button(Transform parent, string name, float x, float y, float width, float height, string? key = null)
+    {
+        var node = Child(parent, name, x, y, width, height);
+        node.AddComponent<Image>();
+        var button = node.AddComponent<Button>();
+        if (key != null) Text(node.Transform, "Label", 0f, 0f, width, height, key);
+        return button;
+    }
+
+    /// A button labelled by the window at show time.
+    public static Button Button(Transform parent, string name, float x, float y, float width, float height, out Label label)
+    {
+        var button = Button(parent, name, x, y, width, height);
+        label = Text(button.Transform, "Label", 0f, 0f, width, height);
+        return button;
+    }
+
+    /// The cross in the upper right corner that closes the window.
+    public static Button CloseButton(Window window)
+    {
+        var button = Button(window.LayoutRect, "Close", 0f, 0f, 80f, 80f);
+        var rect = button.LayoutRect;
+        rect.AnchorMin = Vector2.one;
+        rect.AnchorMax = Vector2.one;
+        rect.AnchoredPosition = new Vector2(-50f, -50f);
+        return button;
+    }
+
+    /// A picture that turns while something is being waited for.
+    public static Node Spinner(Transform parent, float x, float y)
+    {
+        var node = Child(parent, "Spinner", x, y, 96f, 96f);
+        node.AddComponent<Image>();
+        return node;
+    }
+
+    public static LayoutRect Stretch(LayoutRect rect)
+    {
+        rect.AnchorMin = Vector2.zero;
+        rect.AnchorMax = Vector2.one;
+        rect.AnchoredPosition = Vector2.zero;
+        rect.SizeOffset = Vector2.zero;
+        return rect;
+    }
+}
