@@ -5,7 +5,7 @@ namespace Game.Tests.Menus;
 /// Stands in for the rewards layer: records what the menus ask of it; starts when told to.
 internal sealed class FakeRewards : IRewardsLayer
 {
-    private static readonly Dictionary<string, string> Texts = new()
+    private static readonly Dictionary<string, string> DefaultTexts = new()
     {
         ["raceNumber"] = "Level {0} - race {1}",
         ["livesCount"] = "Lives: {0}",
@@ -14,14 +14,23 @@ internal sealed class FakeRewards : IRewardsLayer
         ["connecting"] = "Connecting...",
     };
 
+    private readonly List<Action> _waitingForCore = new();
     private Action? _success;
+    private Action<Exception>? _error;
     private Action? _languageChanged;
 
-    public FakeRewards(bool initialized = true) => Initialized = initialized;
+    public FakeRewards(bool initialized = true, bool coreModulesReady = true)
+    {
+        Initialized = initialized;
+        CoreModulesReady = coreModulesReady;
+    }
 
     public bool Initialized { get; private set; }
 
-    public bool CoreModulesReady { get; set; } = true;
+    public bool CoreModulesReady { get; private set; }
+
+    /// Texts by key; a test may change them to stand for another language.
+    public Dictionary<string, string> Texts { get; } = new(DefaultTexts);
 
     public List<string> Calls { get; } = new();
 
@@ -34,12 +43,22 @@ internal sealed class FakeRewards : IRewardsLayer
         success();
     }
 
+    public void FailInit(Exception error) => _error!(error);
+
+    public void ReachCoreModules()
+    {
+        CoreModulesReady = true;
+        foreach (var action in _waitingForCore) action();
+        _waitingForCore.Clear();
+    }
+
     public void ChangeLanguage() => _languageChanged?.Invoke();
 
     public void Init(Action successCallback, Action<Exception> errorCallback)
     {
         Calls.Add("Init");
         _success = successCallback;
+        _error = errorCallback;
     }
 
     public void SetLanguage(SystemLanguage language) => Calls.Add("SetLanguage " + language);
@@ -58,6 +77,7 @@ internal sealed class FakeRewards : IRewardsLayer
     public void WhenCoreModulesReady(Action action)
     {
         if (CoreModulesReady) action();
+        else _waitingForCore.Add(action);
     }
 
     public bool AddLanguageListener(Action listener)
