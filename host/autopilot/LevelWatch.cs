@@ -21,6 +21,7 @@ internal sealed class LevelWatch
     private float _nextOrderAt;
     private string _lastOrder = "";
     private int _lives;
+    private int _placesTold;
     private bool _qualified;
 
     private readonly bool _replay;
@@ -63,7 +64,7 @@ internal sealed class LevelWatch
         WatchOrder(t);
         WatchLives(t);
         WatchRunners(manager, t);
-        WatchResult(manager, t);
+        WatchResult(t);
     }
 
     private void WatchCountdown()
@@ -88,9 +89,10 @@ internal sealed class LevelWatch
         _nextOrderAt = OrderEvery;
     }
 
+    // Told while the HUD shows the bars.
     private void WatchOrder(float t)
     {
-        if (t < _nextOrderAt) return;
+        if (t < _nextOrderAt || !_ui.uIPanel.ActiveSelf) return;
         _nextOrderAt += OrderEvery;
         var order = Order();
         if (order == _lastOrder) return;
@@ -126,7 +128,8 @@ internal sealed class LevelWatch
             else if (!bot.CompareTag("AI"))
             {
                 runner.Out = true;
-                _out.WriteLine($"  [{Seconds(t)}] {bot.Name} qualified, place {manager.winPos}");
+                // Two may qualify in one frame; each is told its own place.
+                _out.WriteLine($"  [{Seconds(t)}] {bot.Name} qualified, place {++_placesTold}");
             }
             else if (!manager.playerList.Contains(bot.Transform))
             {
@@ -136,21 +139,21 @@ internal sealed class LevelWatch
         }
         if (_qualified || !manager.rotate) return;
         _qualified = true;
-        _out.WriteLine($"  [{Seconds(t)}] {PlayerName} qualified, place {manager.winPos}");
+        _out.WriteLine($"  [{Seconds(t)}] {PlayerName} qualified, place {++_placesTold}");
     }
 
-    private void WatchResult(gamemanager manager, float t)
+    private void WatchResult(float t)
     {
         if (_ui.winPanel.ActiveSelf)
         {
             Result = LevelResult.Won;
-            _out.WriteLine($"  [{Seconds(t)}] result: won, {_ui.distanceText.Text}, order: {Order()}");
+            _out.WriteLine($"  [{Seconds(t)}] result: won, {_ui.distanceText.Text}");
         }
         else if (_ui.failPanel.ActiveSelf)
         {
             Result = LevelResult.Lost;
             var reason = GameData.CurrentLives < 0 ? "out of lives" : "the places were taken";
-            _out.WriteLine($"  [{Seconds(t)}] result: lost ({reason}), {_ui.distanceText.Text}, order: {Order()}");
+            _out.WriteLine($"  [{Seconds(t)}] result: lost ({reason}), {_ui.distanceText.Text}");
         }
     }
 
