@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Utils.UI;
 
 namespace VelmoranthSDK;
 
@@ -32,13 +33,15 @@ public static partial class Velmoranth
         if (Presence.Is(notifications)) notifications!.ScheduleDefault(titleKey, descKey, delayInSeconds, null);
     }
 
-    /// The pop-up's hide promise; rejected while this build has no pop-up window.
+    /// The pop-up's hide promise; rejected when this build has no pop-up window.
     public static IPromise ShowMessage(string localizationKey)
     {
         var windows = Main.WindowsManager;
         if (!Presence.Is(windows)) return Promise.Rejected(new InvalidOperationException("Velmoranth: there is no windows manager in this build."));
-        Log.Error("Velmoranth: the pop-up window is not available in this build; message '" + localizationKey + "' not shown.");
-        return Promise.Rejected(new InvalidOperationException("Velmoranth: the pop-up window is not available in this build."));
+        var popUp = windows!.Show<PopUpWindow, string>(localizationKey);
+        return Presence.Is(popUp)
+            ? popUp!.HidePromise
+            : Promise.Rejected(new InvalidOperationException("Velmoranth: the pop-up window is not available in this build."));
     }
 
     public static void OpenWebsite()

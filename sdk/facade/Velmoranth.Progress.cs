@@ -1,5 +1,5 @@
-using Engine;
 using Ulvenca.Core;
+using Ulvenca.ProgressTracker.UI;
 
 namespace VelmoranthSDK;
 
@@ -31,13 +31,13 @@ public static partial class Velmoranth
         return Presence.Is(progress) ? progress!.GetQuestCooldown(id) : TimeSpan.Zero;
     }
 
-    /// The progress window is shown through the windows manager once the progress screens exist.
+    /// The quests and achievements window of the progress tracker.
     public static void OpenInterface()
     {
         var windows = Main.WindowsManager;
         var progress = Main.Progress;
         if (!Presence.Is(windows) || !Presence.Is(progress)) return;
-        Log.Error("Velmoranth: the progress window is not available in this build.");
+        windows!.Show<ProgressTrackerWindow, IProgressTracker>(progress!);
     }
 
     private static IPromise WithProgress(Func<IProgressTracker, IPromise> operation)
