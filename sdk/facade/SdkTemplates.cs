@@ -1,7 +1,9 @@
 using Engine;
 using Ulvenca.AnalyticsHub;
+using Ulvenca.ProgressTracker.UI;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
+using VelmoranthSDK.Demo;
 
 namespace VelmoranthSDK;
 
@@ -19,6 +21,8 @@ public static class SdkTemplates
         Registered.Add(resources, new object());
         WindowsManagerTemplate.Register(resources);
         StandardWindowTemplates.Register(resources);
+        ProgressScreenTemplates.Register(resources);
+        ExampleGameTemplate.Register(resources);
         AnalyticsHubTemplate.Register(resources, AnalyticsHubPath);
     }
 }
