@@ -72,7 +72,6 @@ public sealed class ExampleGame : Behaviour
         loadingObject!.SetActive(true);
         errorText!.Node.SetActive(false);
         Velmoranth.Init(OnVelmoranthInitialized, OnVelmoranthFailed);
-        Lottery.Init().Done(FollowLotteries);
     }
 
     private void FollowLotteries()
@@ -93,6 +92,9 @@ public sealed class ExampleGame : Behaviour
         ShowDravels(_dravels.Value);
         _dravels.OnValueChanged += ShowDravels;
         Log.Info("VELMORANTH: Initialized successfully!");
+        // Only now: the lotteries start the facade themselves, and a second start after a failed
+        // one would replace the failure's message with "Disconnected".
+        Lottery.Init().Done(FollowLotteries);
     }
 
     private void OnVelmoranthFailed(Exception e)
