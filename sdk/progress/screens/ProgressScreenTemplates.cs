@@ -1,4 +1,6 @@
 using Engine;
+using Ulvenca.Core;
+using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
 using static Ulvenca.SharedData.ProgressItemStatus;
@@ -86,8 +88,8 @@ public static class ProgressScreenTemplates
 
     /// The parts every row has; returns the progress group and the claimed mark for the status lists.
     private static (Node Progress, Node Claimed) Fill<TConfig, TData>(BaseProgressView<TConfig, TData> row, Transform parent)
-        where TConfig : Ulvenca.SharedData.ProgressItemConfig
-        where TData : class, Ulvenca.Core.IProgressData
+        where TConfig : ProgressItemConfig
+        where TData : class, IProgressData
     {
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
         row.title = Text(parent, "Title", -40f, 70f, 560f, 60f);

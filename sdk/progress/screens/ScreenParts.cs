@@ -1,4 +1,5 @@
 using Engine;
+using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
 
 namespace Ulvenca.ProgressTracker.UI;
@@ -39,6 +40,6 @@ internal static class ScreenParts
     public static CanvasGroup Group(Transform parent, string name, float x, float y, float width, float height) =>
         Child(parent, name, x, y, width, height).AddComponent<CanvasGroup>();
 
-    public static StatusElement Status(Ulvenca.SharedData.ProgressItemStatus status, params Node[] nodes) =>
+    public static StatusElement Status(ProgressItemStatus status, params Node[] nodes) =>
         new() { status = status, elements = [.. nodes] };
 }
