@@ -19,6 +19,7 @@ public static class SdkTemplates
         Registered.Add(resources, new object());
         WindowsManagerTemplate.Register(resources);
         StandardWindowTemplates.Register(resources);
+        ScreenTemplates.Register(resources);
         AnalyticsHubTemplate.Register(resources, AnalyticsHubPath);
     }
 }
