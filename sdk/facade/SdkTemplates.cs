@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.AnalyticsHub;
+using Ulvenca.RateUsManager;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 
@@ -20,6 +21,7 @@ public static class SdkTemplates
         WindowsManagerTemplate.Register(resources);
         StandardWindowTemplates.Register(resources);
         ScreenTemplates.Register(resources);
+        RateUsWindowTemplate.Register(resources);
         AnalyticsHubTemplate.Register(resources, AnalyticsHubPath);
     }
 }
