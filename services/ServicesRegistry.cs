@@ -5,12 +5,15 @@ using Ulvenca.Localization;
 using Ulvenca.Network;
 using Ulvenca.Notifications;
 using Ulvenca.Playfab;
+using Ulvenca.Privacy;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
 using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
 using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
 using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
 using AppsflyerModule = Ulvenca.Appsflyer.AppsflyerManager;
+using RateUsConfig = Ulvenca.RateUsManager.RateUsConfig;
+using RateUsModule = Ulvenca.RateUsManager.RateUsManager;
 using ReferrerModule = Ulvenca.AndroidReferrerProvider.AndroidReferrerProvider;
 using TenjinModule = Ulvenca.TenjinManager.TenjinManager;
 using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
@@ -44,6 +47,8 @@ public static class ServicesRegistry
         Module<IAnalyticsManager, TenjinModule>();
         Module<IAnalyticsManager, AppMetricaModule>();
         Module<INotificationsManager, AndroidNotificationsManager>();
+        Module<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
+        Module<IRateUsManager, RateUsModule>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
@@ -54,6 +59,8 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationsConfig>();
         AssetClasses.Register<Notification>();
         AssetClasses.Register<NotificationChannel>();
+        AssetClasses.Register<PrivacyPolicyConfig>();
+        AssetClasses.Register<RateUsConfig>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
