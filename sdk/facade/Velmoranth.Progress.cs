@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.ProgressTracker.UI;
 
@@ -16,19 +17,19 @@ public static partial class Velmoranth
     public static (int current, int target) GetQuestProgress(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetQuestProgress(id) : (-1, -1);
+        return EngineObject.IsPresent(progress) ? progress!.GetQuestProgress(id) : (-1, -1);
     }
 
     public static (int current, int target, int step) GetAchievementProgress(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetAchievementProgress(id) : (-1, -1, -1);
+        return EngineObject.IsPresent(progress) ? progress!.GetAchievementProgress(id) : (-1, -1, -1);
     }
 
     public static TimeSpan GetQuestCooldown(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetQuestCooldown(id) : TimeSpan.Zero;
+        return EngineObject.IsPresent(progress) ? progress!.GetQuestCooldown(id) : TimeSpan.Zero;
     }
 
     /// The quests and achievements window of the progress tracker.
@@ -36,7 +37,7 @@ public static partial class Velmoranth
     {
         var windows = Main.WindowsManager;
         var progress = Main.Progress;
-        if (!Presence.Is(windows) || !Presence.Is(progress)) return;
+        if (!EngineObject.IsPresent(windows) || !EngineObject.IsPresent(progress)) return;
         windows!.Show<ProgressTrackerWindow, IProgressTracker>(progress!);
     }
 
@@ -44,7 +45,7 @@ public static partial class Velmoranth
     {
         if (!App.Initialized) return Promise.Rejected(new InvalidOperationException(NOT_INITIALIZED_ERROR));
         var progress = Main.Progress;
-        return Presence.Is(progress)
+        return EngineObject.IsPresent(progress)
             ? operation(progress!)
             : Promise.Rejected(new InvalidOperationException("Velmoranth: there is no progress tracker in this build."));
     }

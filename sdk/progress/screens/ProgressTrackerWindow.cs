@@ -48,7 +48,7 @@ public sealed class ProgressTrackerWindow : WindowWithArgs<IProgressTracker>
     protected override void OnStartShowing(IProgressTracker progressTracker)
     {
         base.OnStartShowing(progressTracker);
-        if (!Presence.Is(progressTracker)) return;
+        if (!EngineObject.IsPresent(progressTracker)) return;
         var now = Time.RealtimeSinceStartup;
         if (now - _lastRefreshTime > RefreshIntervalSeconds)
         {
@@ -104,7 +104,7 @@ public sealed class ProgressTrackerWindow : WindowWithArgs<IProgressTracker>
 
     private void RefreshAchievements()
     {
-        if (!Presence.Is(_progressTracker)) return;
+        if (!EngineObject.IsPresent(_progressTracker)) return;
         _progressTracker!.GetAchievements().Done(pairs =>
         {
             if (!this) return;
@@ -115,7 +115,7 @@ public sealed class ProgressTrackerWindow : WindowWithArgs<IProgressTracker>
 
     private void RefreshQuests()
     {
-        if (!Presence.Is(_progressTracker)) return;
+        if (!EngineObject.IsPresent(_progressTracker)) return;
         _progressTracker!.GetQuests().Done(pairs =>
         {
             if (!this) return;

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
 
@@ -14,7 +15,7 @@ internal static class ScreenModules
         {
             var app = App.Core;
             var tracker = app == null ? null : app.GetModule<IProgressTracker>();
-            return Presence.Is(tracker) ? tracker : null;
+            return EngineObject.IsPresent(tracker) ? tracker : null;
         }
     }
 
@@ -24,7 +25,7 @@ internal static class ScreenModules
         {
             var app = App.Core;
             var clock = app == null ? null : app.ServerTime;
-            return Presence.Is(clock) ? clock : null;
+            return EngineObject.IsPresent(clock) ? clock : null;
         }
     }
 
@@ -34,7 +35,7 @@ internal static class ScreenModules
         {
             var app = App.Core;
             var windows = app == null ? null : app.WindowsManager;
-            return Presence.Is(windows) ? windows : null;
+            return EngineObject.IsPresent(windows) ? windows : null;
         }
     }
 
@@ -43,7 +44,7 @@ internal static class ScreenModules
     {
         var app = App.Core;
         var local = app == null ? null : app.Local;
-        if (!Presence.Is(local)) return key;
+        if (!EngineObject.IsPresent(local)) return key;
         return args.Length == 0 ? local!.GetText(key) : local!.GetText(key, args);
     }
 
