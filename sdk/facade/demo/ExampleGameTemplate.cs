@@ -1,5 +1,6 @@
 using Engine;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
+using static Ulvenca.Utils.UI.TemplateParts;
 
 namespace VelmoranthSDK.Demo;
 

@@ -3,6 +3,7 @@ using Ulvenca.Core;
 using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
+using static Ulvenca.Utils.UI.TemplateParts;
 using static Ulvenca.SharedData.ProgressItemStatus;
 
 namespace Ulvenca.ProgressTracker.UI;
