@@ -28,27 +28,27 @@ public static class ServicesRegistry
 {
     public static void Register()
     {
-        Module<Core.ITimer, TimerModule>();
-        Module<ICoroutineManager, CoroutineManagerModule>();
-        Module<IResourcesManager, ResourcesManagerModule>();
-        Module<ISerializator, JsonSerializator>();
-        Module<INetworkManager, NetworkManager>();
-        Module<IServerTime, ServerTimeManager>();
-        Module<ILocalizationManager, LocalizationManager>();
-        Module<ICloudAuthentication, PlayfabAuthManager>();
-        Module<ICloudScriptManager, PlayfabCloudScriptManager>();
-        Module<IWalletManager, WalletModule>();
-        Module<ICloudConfigManager, PlayfabConfigManager>();
-        Module<ICloudLeaderboards, PlayfabLeaderboardManager>();
-        Module<IFacebookCloudAuthentication, PlayfabFacebookManager>();
-        Module<IInstallReferrerProvider, ReferrerModule>();
-        Module<IAnalyticsManager, AnalyticsHubModule>();
-        Module<IAnalyticsManager, AppsflyerModule>();
-        Module<IAnalyticsManager, TenjinModule>();
-        Module<IAnalyticsManager, AppMetricaModule>();
-        Module<INotificationsManager, AndroidNotificationsManager>();
-        Module<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
-        Module<IRateUsManager, RateUsModule>();
+        ModuleTypes.Register<Core.ITimer, TimerModule>();
+        ModuleTypes.Register<ICoroutineManager, CoroutineManagerModule>();
+        ModuleTypes.Register<IResourcesManager, ResourcesManagerModule>();
+        ModuleTypes.Register<ISerializator, JsonSerializator>();
+        ModuleTypes.Register<INetworkManager, NetworkManager>();
+        ModuleTypes.Register<IServerTime, ServerTimeManager>();
+        ModuleTypes.Register<ILocalizationManager, LocalizationManager>();
+        ModuleTypes.Register<ICloudAuthentication, PlayfabAuthManager>();
+        ModuleTypes.Register<ICloudScriptManager, PlayfabCloudScriptManager>();
+        ModuleTypes.Register<IWalletManager, WalletModule>();
+        ModuleTypes.Register<ICloudConfigManager, PlayfabConfigManager>();
+        ModuleTypes.Register<ICloudLeaderboards, PlayfabLeaderboardManager>();
+        ModuleTypes.Register<IFacebookCloudAuthentication, PlayfabFacebookManager>();
+        ModuleTypes.Register<IInstallReferrerProvider, ReferrerModule>();
+        ModuleTypes.Register<IAnalyticsManager, AnalyticsHubModule>();
+        ModuleTypes.Register<IAnalyticsManager, AppsflyerModule>();
+        ModuleTypes.Register<IAnalyticsManager, TenjinModule>();
+        ModuleTypes.Register<IAnalyticsManager, AppMetricaModule>();
+        ModuleTypes.Register<INotificationsManager, AndroidNotificationsManager>();
+        ModuleTypes.Register<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
+        ModuleTypes.Register<IRateUsManager, RateUsModule>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
@@ -61,11 +61,5 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationChannel>();
         AssetClasses.Register<PrivacyPolicyConfig>();
         AssetClasses.Register<RateUsConfig>();
-    }
-
-    private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
-    {
-        ModuleTypes.RegisterInterface<TService>();
-        ModuleTypes.Register<TModule>();
     }
 }
