@@ -1,4 +1,7 @@
 using Engine;
+using Ulvenca.AdmobAdsManager;
+using Ulvenca.AdsMediator;
+using Ulvenca.AppLovin;
 using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
@@ -7,6 +10,8 @@ using Ulvenca.Notifications;
 using Ulvenca.Playfab;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using AdmobModule = Ulvenca.AdmobAdsManager.AdmobAdsManager;
+using AdsMediatorModule = Ulvenca.AdsMediator.AdsMediator;
 using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
 using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
 using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
@@ -44,6 +49,8 @@ public static class ServicesRegistry
         Module<IAnalyticsManager, TenjinModule>();
         Module<IAnalyticsManager, AppMetricaModule>();
         Module<INotificationsManager, AndroidNotificationsManager>();
+        Module<IAdsManager, AdsMediatorModule>();
+        Module<IAdsManager, AdmobModule>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
@@ -54,6 +61,9 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationsConfig>();
         AssetClasses.Register<Notification>();
         AssetClasses.Register<NotificationChannel>();
+        AssetClasses.Register<AdsMediatorConfig>();
+        AssetClasses.Register<AdmobConfig>();
+        AssetClasses.Register<AppLovinMaxConfig>();
     }
 
     private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
