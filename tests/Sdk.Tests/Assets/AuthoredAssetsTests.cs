@@ -35,9 +35,9 @@ public sealed class AuthoredAssetsTests : IDisposable
         foreach (var link in manifest!.GetModuleLinks()) Assert.NotNull(link.InterfaceType);
         Assert.Equal(
         [
-            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AnalyticsHub",
-            "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager", "LocalizationManager",
-            "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
+            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AdsMediator",
+            "AnalyticsHub", "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager",
+            "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
         ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
         Assert.Empty(_sdk.Lines(LogLevel.Error));
@@ -50,9 +50,9 @@ public sealed class AuthoredAssetsTests : IDisposable
 
         Assert.Equal(
         [
-            "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "Notification", "Notification",
-            "NotificationChannel", "NotificationsConfig", "PlayfabConfig", "PlayfabConfigManagerConfig", "ProgressTrackerConfig",
-            "VelmoranthConfig",
+            "AdmobConfig", "AdsMediatorConfig", "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig",
+            "ModuleManifest", "Notification", "Notification", "NotificationChannel", "NotificationsConfig", "PlayfabConfig",
+            "PlayfabConfigManagerConfig", "ProgressTrackerConfig", "VelmoranthConfig",
         ], assets.Select(asset => asset.GetType().Name));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
