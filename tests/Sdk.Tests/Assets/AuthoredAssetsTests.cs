@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Engine;
+using Ulvenca.AdmobAdsManager;
+using Ulvenca.AdsMediator;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -54,6 +56,22 @@ public sealed class AuthoredAssetsTests : IDisposable
             "ModuleManifest", "Notification", "Notification", "NotificationChannel", "NotificationsConfig", "PlayfabConfig",
             "PlayfabConfigManagerConfig", "ProgressTrackerConfig", "VelmoranthConfig",
         ], assets.Select(asset => asset.GetType().Name));
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_ads_entry_is_the_mediator_over_the_admob_manager_with_the_applications_own_units()
+    {
+        var link = BootConfig.Main.modulesManifest.Value!.FindModuleLink<IAdsManager>()!;
+
+        var mediator = Assert.IsType<AdsMediatorConfig>(link.ConfigLink!.Value);
+        var admob = Assert.Single(mediator.adManagers);
+        Assert.Equal(typeof(AdmobAdsManager), admob.ImplementationType);
+        var config = Assert.IsType<AdmobConfig>(admob.ConfigLink!.Value);
+        Assert.False(config.useTestAds);
+        Assert.True(config.showBanner);
+        var units = config.androidConfig;
+        Assert.All(new[] { units.appId, units.rewardedAdUnitId, units.interstitialUnitId, units.bannerUnitId }, id => Assert.StartsWith("ca-app-pub-", id));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
 
