@@ -1,5 +1,6 @@
 using Platform.Ads;
 using Ulvenca.Core;
+using Ulvenca.Services;
 using Ulvenca.Utils.UI;
 
 namespace Ulvenca.AdmobAdsManager;
@@ -66,9 +67,9 @@ public sealed partial class AdmobAdsManager
     public IPromise<bool> ShowRewardedWithLoadingWindow(string placementId)
     {
         var windows = App.GetModule<IWindowsManager>();
-        if (windows != null)
+        if (Presence.Is(windows))
         {
-            return windows.Show<AdLoadingWindow, AdLoadingWindow.Args, bool>(
+            return windows!.Show<AdLoadingWindow, AdLoadingWindow.Args, bool>(
                 new AdLoadingWindow.Args { placementId = placementId, adsManager = this });
         }
         Engine.Log.Warning("Cannot show rewarded with loading window. IWindowsManager or AdLoadingWindow not found");

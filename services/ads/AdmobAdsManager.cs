@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Ads;
 using Ulvenca.Core;
+using Ulvenca.Services;
 
 namespace Ulvenca.AdmobAdsManager;
 
@@ -89,7 +90,7 @@ public sealed partial class AdmobAdsManager : Module, IAdsManager
     private void IgnoreNextPause()
     {
         var boot = App.Boot;
-        if (boot != null) boot.IgnoreNextPauseEvent();
+        if (Presence.Is(boot)) boot!.IgnoreNextPauseEvent();
     }
 
     private Action OnMainThread(Action handler) => () => Timer.WaitForMainThread().Done(handler);

@@ -39,14 +39,14 @@ public sealed class AdsMediator : Module, IAdsManager
 
     public IStatefulEvent<bool> BannerShown => _bannerShown;
 
-    public bool IsBannerEnabled => _managers.Any(manager => manager.IsBannerEnabled);
+    public bool IsBannerEnabled => First(manager => manager.IsBannerEnabled) != null;
 
     /// In configuration order.
     internal IReadOnlyList<IAdsManager> Managers => _managers;
 
-    public bool IsRewardedReady() => _managers.Any(manager => manager.IsRewardedReady());
+    public bool IsRewardedReady() => First(manager => manager.IsRewardedReady()) != null;
 
-    public bool IsInterstitialReady() => _managers.Any(manager => manager.IsInterstitialReady());
+    public bool IsInterstitialReady() => First(manager => manager.IsInterstitialReady()) != null;
 
     public void SetBannerShown(bool shown)
     {
@@ -55,21 +55,32 @@ public sealed class AdsMediator : Module, IAdsManager
 
     public IPromise<RewardedShowResult> ShowRewarded(string placementId)
     {
-        var ready = _managers.FirstOrDefault(manager => manager.IsRewardedReady());
+        var ready = First(manager => manager.IsRewardedReady());
         return ready != null ? ready.ShowRewarded(placementId) : Promise<RewardedShowResult>.Resolved(RewardedShowResult.NotReady);
     }
 
     public IPromise ShowInterstitial(string placementId)
     {
-        var ready = _managers.FirstOrDefault(manager => manager.IsInterstitialReady());
+        var ready = First(manager => manager.IsInterstitialReady());
         return ready != null ? ready.ShowInterstitial(placementId) : Promise.Rejected(new Exception("Interstitial not ready"));
     }
 
     /// Without a ready manager the first one's loading window waits for an ad.
     public IPromise<bool> ShowRewardedWithLoadingWindow(string placementId)
     {
-        var manager = _managers.FirstOrDefault(m => m.IsRewardedReady()) ?? _managers.FirstOrDefault();
+        var manager = First(ready => ready.IsRewardedReady());
+        if (manager == null && _managers.Count > 0) manager = _managers[0];
         return manager != null ? manager.ShowRewardedWithLoadingWindow(placementId) : Promise<bool>.Resolved(false);
+    }
+
+    /// Asked in order, stopping at the first yes.
+    private IAdsManager? First(Func<IAdsManager, bool> ready)
+    {
+        foreach (var manager in _managers)
+        {
+            if (ready(manager)) return manager;
+        }
+        return null;
     }
 
     protected override IPromise GetInitPromise()
