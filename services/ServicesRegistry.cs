@@ -8,6 +8,7 @@ using Ulvenca.Localization;
 using Ulvenca.Network;
 using Ulvenca.Notifications;
 using Ulvenca.Playfab;
+using Ulvenca.Privacy;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
 using AdmobModule = Ulvenca.AdmobAdsManager.AdmobAdsManager;
@@ -16,6 +17,8 @@ using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
 using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
 using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
 using AppsflyerModule = Ulvenca.Appsflyer.AppsflyerManager;
+using RateUsConfig = Ulvenca.RateUsManager.RateUsConfig;
+using RateUsModule = Ulvenca.RateUsManager.RateUsManager;
 using ReferrerModule = Ulvenca.AndroidReferrerProvider.AndroidReferrerProvider;
 using TenjinModule = Ulvenca.TenjinManager.TenjinManager;
 using ResourcesManagerModule = Ulvenca.ResourcesManager.ResourcesManager;
@@ -49,6 +52,8 @@ public static class ServicesRegistry
         Module<IAnalyticsManager, TenjinModule>();
         Module<IAnalyticsManager, AppMetricaModule>();
         Module<INotificationsManager, AndroidNotificationsManager>();
+        Module<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
+        Module<IRateUsManager, RateUsModule>();
         Module<IAdsManager, AdsMediatorModule>();
         Module<IAdsManager, AdmobModule>();
 
@@ -61,6 +66,8 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationsConfig>();
         AssetClasses.Register<Notification>();
         AssetClasses.Register<NotificationChannel>();
+        AssetClasses.Register<PrivacyPolicyConfig>();
+        AssetClasses.Register<RateUsConfig>();
         AssetClasses.Register<AdsMediatorConfig>();
         AssetClasses.Register<AdmobConfig>();
         AssetClasses.Register<AppLovinMaxConfig>();

@@ -1,6 +1,6 @@
 using Engine;
 
-/// The scenes of the game's build, by build index.
+/// The scenes of the game's build, by build index: the loader at 0 and the 30 levels after it.
 public static class BuildList
 {
     /// The resources folder of the application, next to the running assembly.
@@ -9,10 +9,12 @@ public static class BuildList
     public static void Register(World world)
     {
         world.Scenes.Register(0, "loader", BuildLoader);
+        for (var level = 1; level <= LevelDesigner.LevelCount; level++)
+        {
+            var number = level;
+            world.Scenes.Register(level, "level " + level, () => LevelBuilder.Build(LevelDesigner.Describe(number)));
+        }
     }
 
-    private static void BuildLoader()
-    {
-        new Node("loader").AddComponent<PlaceholderLoader>();
-    }
+    private static void BuildLoader() => new Node("loader").AddComponent<levelloader>();
 }

@@ -1,6 +1,6 @@
+using Engine;
 using Platform.Ads;
 using Ulvenca.Core;
-using Ulvenca.Services;
 using Ulvenca.Utils.UI;
 
 namespace Ulvenca.AdmobAdsManager;
@@ -67,7 +67,7 @@ public sealed partial class AdmobAdsManager
     public IPromise<bool> ShowRewardedWithLoadingWindow(string placementId)
     {
         var windows = App.GetModule<IWindowsManager>();
-        if (Presence.Is(windows))
+        if (EngineObject.IsPresent(windows))
         {
             return windows!.Show<AdLoadingWindow, AdLoadingWindow.Args, bool>(
                 new AdLoadingWindow.Args { placementId = placementId, adsManager = this });

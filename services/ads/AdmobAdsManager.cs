@@ -1,7 +1,6 @@
 using Engine;
 using Platform.Ads;
 using Ulvenca.Core;
-using Ulvenca.Services;
 
 namespace Ulvenca.AdmobAdsManager;
 
@@ -90,7 +89,7 @@ public sealed partial class AdmobAdsManager : Module, IAdsManager
     private void IgnoreNextPause()
     {
         var boot = App.Boot;
-        if (Presence.Is(boot)) boot!.IgnoreNextPauseEvent();
+        if (EngineObject.IsPresent(boot)) boot!.IgnoreNextPauseEvent();
     }
 
     private Action OnMainThread(Action handler) => () => Timer.WaitForMainThread().Done(handler);

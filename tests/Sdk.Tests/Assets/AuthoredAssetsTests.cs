@@ -37,11 +37,15 @@ public sealed class AuthoredAssetsTests : IDisposable
         foreach (var link in manifest!.GetModuleLinks()) Assert.NotNull(link.InterfaceType);
         Assert.Equal(
         [
-            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "AdsMediator",
-            "AnalyticsHub", "AndroidNotificationsManager", "AndroidReferrerProvider", "JsonSerializator", "ResourcesManager",
-            "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
+            "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "PrivacyPolicyProvider",
+            "AdsMediator", "AnalyticsHub", "AndroidNotificationsManager", "AndroidReferrerProvider", "RateUsManager", "JsonSerializator",
+            "ResourcesManager", "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
         ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
+        // The consent window's accept button works with one click: its toggle starts on.
+        var privacy = Assert.IsType<Ulvenca.Privacy.PrivacyPolicyConfig>(manifest.FindModuleLink<IPrivacyPolicyProvider>()!.ConfigLink!.Value);
+        Assert.True(privacy.showOnLoad && privacy.enableToggleByDefault);
+        Assert.IsType<Ulvenca.RateUsManager.RateUsConfig>(manifest.FindModuleLink<IRateUsManager>()!.ConfigLink!.Value);
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
 
@@ -54,7 +58,7 @@ public sealed class AuthoredAssetsTests : IDisposable
         [
             "AdmobConfig", "AdsMediatorConfig", "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig",
             "ModuleManifest", "Notification", "Notification", "NotificationChannel", "NotificationsConfig", "PlayfabConfig",
-            "PlayfabConfigManagerConfig", "ProgressTrackerConfig", "VelmoranthConfig",
+            "PlayfabConfigManagerConfig", "PrivacyPolicyConfig", "ProgressTrackerConfig", "RateUsConfig", "VelmoranthConfig",
         ], assets.Select(asset => asset.GetType().Name));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }

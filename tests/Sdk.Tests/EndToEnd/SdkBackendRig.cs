@@ -72,12 +72,16 @@ internal sealed class SdkBackendRig : IAsyncDisposable
         return rig;
     }
 
-    /// Velmoranth.Init, then frames until the callback came.
+    /// Velmoranth.Init, then frames until the callback came; the consent a fresh device is asked
+    /// for is given with one click on the consent window's accept button.
     public void Init()
     {
         Exception? failure = null;
         var done = false;
         Velmoranth.Init(() => done = true, e => failure = e);
+        StepUntil(() => done || failure != null || Node.Find("AcceptButton") != null);
+        var accept = Node.Find("AcceptButton");
+        if (accept != null) Assert.True(EventSystem.Click(accept));
         StepUntil(() => done || failure != null);
         Assert.Null(failure);
     }

@@ -1,0 +1,72 @@
+using Engine;
+
+/// The camera chain: the introduction camera travels to the start camera, and each section that
+/// changes the view hands over to a camera of its own when the player gets there.
+internal sealed partial class LevelBuilder
+{
+    /// The hand-over comes just after a section's checkpoint and before its zone begins: a
+    /// runner frozen by the hand-over inside a slow or jump zone could not start again.
+    private const float CameraLead = 0.3f;
+
+    private void BuildCameras(FinaleParts finale)
+    {
+        var rig = new Node("cameras");
+        var zones = new Node("cameraZones");
+        var intro = CameraNode(rig, "Main Camera", new Vector3(_track.HalfWidth + 18f, 16f, -10f), new Vector3(0f, 1f, 12f), finale);
+        intro.mainCamera = true;
+        var chain = new List<CameraFollow> { intro };
+        Chain(chain, SectionCamera(rig, "camera 1", 0f, SectionKind.Run, finish: false, finale));
+        for (var i = 1; i < _level.Sections.Count; i++)
+        {
+            var section = _level.Sections[i];
+            if (!section.CameraChange) continue;
+            var z = _track.SectionStart(i) + CameraLead;
+            var finish = i == _level.Sections.Count - 1;
+            var zone = Child(zones, "cameraZone " + (i + 1), RunnerPoint(z, _track.LaneX(_track.PlayerLane))).AddComponent<CameraZone>();
+            zone.sectionCamera = chain[^1];
+            _playerFollower.AddEvent(PercentAt(z)).AddAuthoredListener(zone, nameof(CameraZone.Pass));
+            Chain(chain, SectionCamera(rig, "camera " + chain.Count, z, section.Kind, finish, finale));
+        }
+    }
+
+    private static void Chain(List<CameraFollow> chain, CameraFollow next)
+    {
+        chain[^1].nextCamera = next.Transform;
+        chain.Add(next);
+    }
+
+    private CameraFollow SectionCamera(Node rig, string name, float z, SectionKind kind, bool finish, FinaleParts finale)
+    {
+        var target = RunnerPoint(z, _track.LaneX(_track.PlayerLane));
+        var camera = CameraNode(rig, name, target + ViewOffset(kind, finish), target + new Vector3(0f, 1f, 4f), finale);
+        camera.Node.SetActive(false);
+        return camera;
+    }
+
+    private CameraFollow CameraNode(Node rig, string name, Vector3 position, Vector3 lookAt, FinaleParts finale)
+    {
+        var node = Child(rig, name, position);
+        node.Tag = Camera.MainCameraTag;
+        node.Transform.Rotation = Quaternion.LookRotation(lookAt - position, Vector3.up);
+        node.AddComponent<Camera>();
+        var follow = node.AddComponent<CameraFollow>();
+        follow.Player = _player.Transform;
+        follow.cameraRotate = finale.CameraRotate;
+        follow.lastPos = finale.LastPos;
+        return follow;
+    }
+
+    // Each kind of section has a view of its own, so two cameras in a row never stand together.
+    private static Vector3 ViewOffset(SectionKind kind, bool finish) => finish
+        ? new Vector3(6f, 8f, -12f)
+        : kind switch
+        {
+            SectionKind.Crawl => new Vector3(0f, 4.5f, -7f),
+            SectionKind.Swim => new Vector3(-6f, 6f, -8f),
+            SectionKind.Crouch => new Vector3(5f, 5f, -8f),
+            SectionKind.Ladder => new Vector3(9f, 5f, -4f),
+            SectionKind.Jump => new Vector3(-8f, 4f, -5f),
+            SectionKind.Slow => new Vector3(0f, 9f, -9f),
+            _ => new Vector3(0f, 7f, -10f),
+        };
+}

@@ -1,0 +1,69 @@
+using Engine;
+
+/// The finale: the ground where the runners leave their splines, the slope they push up, the
+/// platform with the "climb" trigger at its edge, and the points of the win shot.
+internal sealed partial class LevelBuilder
+{
+    private sealed record FinaleParts(Transform CameraRotate, Transform LastPos, Node PopEffects, Vector3 Top);
+
+    private FinaleParts BuildFinale()
+    {
+        var finale = new Node("finale");
+        var end = _track.EndZ;
+        var height = _track.EndHeight;
+        var width = 2f * _track.HalfWidth + 2f;
+
+        Box(finale, "floor", new Vector3(0f, height - 0.5f, end - 8f), new Vector3(width, 1f, 22f), _materials.Ground)
+            .AddComponent<BoxCollider>();
+
+        var rampStart = end + 3f;
+        var run = _level.FinaleRampLength;
+        var rise = _level.FinaleRampHeight;
+        var along = new Vector3(0f, rise, run).normalized;
+        var slopeLength = MathF.Sqrt(run * run + rise * rise);
+        var tilt = Quaternion.LookRotation(along, Vector3.up);
+        var normal = tilt * Vector3.up;
+        var center = new Vector3(0f, height, rampStart) + along * (0.5f * slopeLength) - normal * 0.5f;
+        var slope = Box(finale, "slope", center, new Vector3(width, 1f, slopeLength + 0.6f), _materials.Ground);
+        slope.Transform.Rotation = tilt;
+        slope.AddComponent<BoxCollider>();
+        if (_level.FinaleTiles) SlopeTiles(finale, new Vector3(0f, height, rampStart), tilt, slopeLength);
+
+        var topZ = rampStart + run;
+        var topHeight = height + rise;
+        Box(finale, "top", new Vector3(0f, topHeight - 0.5f, topZ + 10f), new Vector3(width, 1f, 20f), _materials.Ground)
+            .AddComponent<BoxCollider>();
+        var climb = Child(finale, "climb", new Vector3(0f, topHeight + 1.5f, topZ + 1.5f));
+        climb.Transform.LocalScale = new Vector3(width, 3f, 2f);
+        Trigger(climb, "climb");
+
+        var top = new Vector3(0f, topHeight, topZ);
+        var orbit = Child(finale, "cameraRotate", top + new Vector3(_track.HalfWidth + 8f, 5f, 4f));
+        var shot = Child(finale, "cameraEnd", top + new Vector3(0f, 3.5f, 14f));
+        shot.Transform.Rotation = Quaternion.LookRotation(new Vector3(0f, -0.2f, -1f), Vector3.up);
+        var pop = Child(finale, "popEffects", top + new Vector3(0f, 3f, 3f));
+        pop.AddComponent<ParticleSystem>();
+        return new FinaleParts(orbit.Transform, shot.Transform, pop, top);
+    }
+
+    /// Tiles set flush into the slope, one row per lane; each drops into the slope a moment
+    /// after a runner pushes over it.
+    private void SlopeTiles(Node finale, Vector3 foot, Quaternion tilt, float slopeLength)
+    {
+        const int rows = 3;
+        const float thickness = 0.2f;
+        var surface = Child(finale, "tiles", foot);
+        surface.Transform.Rotation = tilt;
+        var length = slopeLength / rows;
+        for (var lane = 0; lane < _level.RunnerCount; lane++)
+        {
+            for (var row = 0; row < rows; row++)
+            {
+                var tile = Box(surface, "tile", new Vector3(_track.LaneX(lane), -0.5f * thickness, (row + 0.5f) * length),
+                    new Vector3(_level.LaneSpacing - 0.2f, thickness, length - 0.1f), _materials.Obstacle);
+                tile.AddComponent<BoxCollider>();
+                tile.AddComponent<balls>().controller = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Engine;
+
+/// The track's ground and its zones: the checkpoints, the mode zones' triggers, the water's "swim" and "run" triggers and the bots' random stops.
+internal sealed partial class LevelBuilder
+{
+    private const float WaterTriggerInset = 2f;
+
+    private readonly List<double> _checkpoints = new();
+
+    private void BuildTrack()
+    {
+        var ground = new Node("ground");
+        var width = 2f * _track.HalfWidth;
+        for (var i = 0; i < _level.Sections.Count; i++)
+        {
+            var section = _level.Sections[i];
+            var from = _track.SectionStart(i);
+            var to = _track.SectionEnd(i);
+            var mid = 0.5f * (from + to);
+            var height = _track.Height(from);
+            var name = $"section {i + 1} {section.Kind}";
+            switch (section.Kind)
+            {
+                case SectionKind.Swim:
+                    Box(ground, name, new Vector3(0f, height - 1f, mid), new Vector3(width, 2f, section.Length), _materials.Water);
+                    break;
+                case SectionKind.Slow:
+                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Treadmill)
+                        .AddComponent<threadmill>();
+                    break;
+                case SectionKind.Jump:
+                    Box(ground, name, new Vector3(0f, height - 0.25f, from + 2f), new Vector3(width, 0.5f, 4f), _materials.Ground);
+                    Box(ground, name + " landing", new Vector3(0f, height - 0.25f, to - 2f), new Vector3(width, 0.5f, 4f), _materials.Ground);
+                    break;
+                case SectionKind.Ladder:
+                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Ground);
+                    Box(ground, name + " wall", new Vector3(0f, height + 0.5f * TrackLayout.LadderRise, mid), new Vector3(width, TrackLayout.LadderRise, 1f), _materials.Scenery);
+                    break;
+                default:
+                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Ground);
+                    if (section.Kind == SectionKind.Crawl)
+                        Box(ground, name + " roof", new Vector3(0f, height + 1.6f, mid), new Vector3(width, 0.2f, section.Length), _materials.Scenery);
+                    if (section.Kind == SectionKind.Crouch)
+                        Box(ground, name + " bars", new Vector3(0f, height + 1.5f, mid), new Vector3(width, 0.15f, 0.15f), _materials.Scenery);
+                    break;
+            }
+        }
+    }
+
+    private void BuildZones()
+    {
+        var zones = new Node("zones");
+        for (var i = 0; i < _level.Sections.Count; i++)
+        {
+            var section = _level.Sections[i];
+            var from = _track.SectionStart(i);
+            var to = _track.SectionEnd(i);
+            _checkpoints.Add(i == 0 ? 0.0 : PercentAt(from));
+            switch (section.Kind)
+            {
+                case SectionKind.Swim:
+                    WaterEdge(zones, $"water {i + 1} in", "swim", from + WaterTriggerInset);
+                    WaterEdge(zones, $"water {i + 1} out", "run", to - WaterTriggerInset);
+                    break;
+                case SectionKind.Run:
+                    break;
+                default:
+                    Zone(zones, $"{section.Kind} zone {i + 1}", section.Kind, from + TrackLayout.ZoneInset, to - TrackLayout.ZoneInset);
+                    break;
+            }
+        }
+        BuildRandomStops();
+    }
+
+    /// A trigger over the zone's stretch of every lane, high enough for the ladder's rise.
+    private void Zone(Node zones, string name, SectionKind kind, float from, float to)
+    {
+        var low = MathF.Min(RunnerPoint(from).y, RunnerPoint(to).y);
+        var high = MathF.Max(RunnerPoint(from).y, RunnerPoint(to).y) + TrackLayout.JumpHeight + 2.5f;
+        var zone = Child(zones, name, new Vector3(0f, 0.5f * (low + high), 0.5f * (from + to)));
+        zone.Transform.LocalScale = new Vector3(2f * _track.HalfWidth, high - low, to - from);
+        Trigger(zone, "Untagged");
+        zone.AddComponent<ModeZone>().kind = kind;
+    }
+
+    private void WaterEdge(Node zones, string name, string tag, float z)
+    {
+        var point = RunnerPoint(z);
+        var edge = Child(zones, name, new Vector3(0f, point.y + 1f, z));
+        edge.Transform.LocalScale = new Vector3(2f * _track.HalfWidth, 4f, 0.6f);
+        Trigger(edge, tag);
+    }
+
+    // Each bot stops now and then on open track, every BotStopSpacing units of it, counted
+    // across the run sections from a start of its own.
+    private void BuildRandomStops()
+    {
+        var spacing = _level.BotStopSpacing;
+        if (spacing <= 0f) return;
+        for (var bot = 0; bot < _bots.Count; bot++)
+        {
+            var random = new LevelRandom(_level.Number * 131 + bot);
+            var next = random.Range(0f, spacing);
+            var counted = 0f;
+            for (var i = 0; i < _level.Sections.Count; i++)
+            {
+                if (_level.Sections[i].Kind != SectionKind.Run) continue;
+                var from = _track.SectionStart(i) + LevelDesigner.StopLeadIn;
+                var usable = _track.SectionEnd(i) - LevelDesigner.StopLeadOut - from;
+                if (usable <= 0f) continue;
+                for (; next < counted + usable; next += spacing * random.Range(0.7f, 1.3f))
+                    _botFollowers[bot].AddEvent(PercentAt(from + next - counted)).AddAuthoredListener(_bots[bot], nameof(enemyscript.RandomStop));
+                counted += usable;
+            }
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Engine;
+
+namespace Game.Tests.Race;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class BotRunnerTests
+{
+    [Fact]
+    public void Each_bot_takes_a_name_of_its_own_from_the_list_and_removes_it()
+    {
+        using var race = new RaceWorld(seed: 3);
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+
+        var names = race.Bots.Select(b => b.Name).ToList();
+        Assert.Equal(4, names.Distinct().Count());
+        Assert.All(names, n => Assert.Contains(n, new[] { "Ada", "Bo", "Cy", "Di", "Ed", "Flo" }));
+        Assert.Equal(2, race.Manager.randomNames.Count);
+        Assert.Empty(race.Manager.randomNames.Intersect(names));
+    }
+
+    [Fact]
+    public void A_bot_waits_in_front_of_an_obstacle_it_sees_and_runs_again_the_first_frame_the_way_is_clear()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
+        var wall = TestLevels.Wall("2", 31f);
+        var bot = race.Bots[0];
+
+        Assert.True(race.StepUntil(() => !bot.sF.Enabled, 5f));
+        var waitingAt = bot.Transform.Position.z;
+        Assert.InRange(31f - 0.25f - (waitingAt + 0.8f), 3.5f, 4f);
+        Assert.False(bot.hit);
+        Assert.False(bot.aiAnim.GetBool("run"));
+
+        // Another tag ahead changes nothing: the bot keeps waiting.
+        wall.Tag = "Untagged";
+        race.StepFor(0.5f);
+        Assert.False(bot.sF.Enabled);
+        Assert.Equal(waitingAt, bot.Transform.Position.z);
+
+        wall.SetActive(false);
+        race.Step();
+        Assert.True(bot.sF.Enabled);
+        Assert.True(bot.aiAnim.GetBool("run"));
+    }
+
+    [Fact]
+    public void A_bot_hit_by_what_it_did_not_see_plays_die_and_is_back_at_its_checkpoint_without_touching_the_lives()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
+        TestLevels.Wall("2", 31f, height: 0.5f);
+        var bot = race.Bots[0];
+
+        Assert.True(race.StepUntil(() => bot.hit, 5f));
+        Assert.True(bot.aiAnim.GetBool("die"));
+        Assert.True(race.StepUntil(() => !bot.hit, 2.1f));
+        Assert.Equal(race.Manager.respawnPos[1], bot.sF.ClampedPercent, 9);
+        Assert.False(bot.aiAnim.GetBool("die"));
+        Assert.Equal(2, GameData.CurrentLives);
+        Assert.Equal(0, race.World.App.Vibrator.Count);
+    }
+
+    [Fact]
+    public void Once_every_place_is_taken_each_bot_still_on_its_track_stops_for_good_and_plays_loose()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
+        race.StepFor(0.5f);
+
+        race.Manager.winPos = race.Manager.playerList.Count - 1;
+        race.Step();
+        var stoppedAt = race.Bots.Select(b => b.Transform.Position.z).ToList();
+        race.StepFor(1f);
+
+        Assert.All(race.Bots, b => Assert.True(b.over && !b.sF.Enabled && b.aiAnim.GetBool("loose")));
+        Assert.Equal(stoppedAt, race.Bots.Select(b => b.Transform.Position.z));
+    }
+}

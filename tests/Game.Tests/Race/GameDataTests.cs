@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Game.Tests.Race;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class GameDataTests
+{
+    [Fact]
+    public void Without_stored_values_the_game_opens_level_1_with_2_lives_no_coins_sound_on_at_60_frames()
+    {
+        using var race = new RaceWorld();
+
+        Assert.Equal(1, GameData.CurrentLevel);
+        Assert.True(GameData.SoundsOn);
+        Assert.Equal(0, GameData.Coins);
+        Assert.Equal(0, GameData.SpeedUpgradedTimes);
+        Assert.Equal(2, GameData.LivesMax);
+        Assert.Equal(60, AppHost.TargetFrameRate);
+        Assert.False(Audio.Paused);
+    }
+
+    [Fact]
+    public void Every_set_is_written_to_the_preference_store_at_once_and_read_back_on_the_next_first_use()
+    {
+        using var race = new RaceWorld();
+        GameData.CurrentLevel = 7;
+        GameData.Coins = 450;
+        GameData.SpeedUpgradedTimes = 3;
+        GameData.LivesMax = 4;
+        GameData.SoundsOn = false;
+
+        var store = race.Preferences;
+        Assert.Equal([7, 450, 3, 4, 0],
+            new[] { "Levels", "coins", "speedUpgradedTimes", "lifeUpgradedTimes", "sounds" }.Select(k => store.GetInt(k, -1)));
+        Assert.Equal(0, store.SaveCount);
+
+        GameData.Reset();
+        Audio.Paused = false;
+        Assert.Equal((7, 450, 3, 4, false),
+            (GameData.CurrentLevel, GameData.Coins, GameData.SpeedUpgradedTimes, GameData.LivesMax, GameData.SoundsOn));
+        Assert.True(Audio.Paused);
+    }
+
+    [Fact]
+    public void Sound_off_pauses_all_audio_at_once_and_on_lets_it_play_again()
+    {
+        using var race = new RaceWorld();
+        GameData.SoundsOn = false;
+        Assert.True(Audio.Paused);
+        GameData.SoundsOn = true;
+        Assert.False(Audio.Paused);
+    }
+
+    [Fact]
+    public void Lives_changes_are_raised_on_every_set_even_to_the_same_value()
+    {
+        using var race = new RaceWorld();
+        GameData.CurrentLives = 5;
+        var seen = new List<int>();
+        GameData.CurrentLivesChanged += seen.Add;
+
+        GameData.CurrentLives = 2;
+        GameData.CurrentLives = 2;
+        GameData.CurrentLives = -1;
+
+        Assert.Equal([2, 2, -1], seen);
+    }
+}

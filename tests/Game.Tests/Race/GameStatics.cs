@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Game.Tests.Race;
+
+/// The game's process-wide state, put back to its first-use values.
+internal static class GameStatics
+{
+    public static void Reset()
+    {
+        GameData.Reset();
+        gamemanager.Instance = null;
+        AudioManager.Instance = null;
+        LevelUiStandIn.Instance = null;
+        materialmanager.Implement = null;
+        RaceReads.Reset();
+    }
+}

@@ -1,0 +1,112 @@
+using Engine;
+using Ulvenca.Core;
+using Ulvenca.RateUsManager;
+using Ulvenca.Utils.UI;
+
+namespace Services.Tests.Windowed;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class RateUsTests : IDisposable
+{
+    private const string StorePage = "https://store.test/store/apps/details?id=" + WindowedRig.PackageId;
+    private const string Unrated = "{\"wasGameRated\":false}";
+    private const string Rated = "{\"wasGameRated\":true}";
+
+    private readonly WindowedRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private RateUsWindow Window => _rig.Window<RateUsWindow>();
+
+    private string? Record => _rig.World.Preferences.HasKey("RateUsState") ? _rig.World.Preferences.GetString("RateUsState") : null;
+
+    private RateUsManager Start() => _rig.Add(new RateUsManager(Link.Create<ModuleConfigLink>(RateUsWindowTemplate.ConfigPath)));
+
+    private void Press(string control) => _rig.Click(Window.Transform.Find(control)!.Node);
+
+    [Theory]
+    [InlineData("Star1", RuntimePlatform.Android, false)]
+    [InlineData("Star3", RuntimePlatform.Android, false)]
+    [InlineData("Star4", RuntimePlatform.Android, true)]
+    [InlineData("Star5", RuntimePlatform.Android, true)]
+    [InlineData("Star5", RuntimePlatform.Other, false)]
+    [InlineData(nameof(RateUsWindow.ShowRatedPopup), RuntimePlatform.Android, false)]
+    [InlineData(nameof(RateUsWindow.RedirectToStorePage), RuntimePlatform.Android, true)]
+    public void Any_rating_thanks_the_player_and_is_remembered_and_high_ones_open_the_store_page_on_android(
+        string rating, RuntimePlatform platform, bool storeOpened)
+    {
+        _rig.World.App.Platform = platform;
+        var manager = Start();
+
+        var first = new Outcome<bool>(manager.TryToRateUs());
+        _rig.Settle();
+        var asked = Window.IsShown;
+        // The stars are the window's own buttons; the game's rating panel calls the two methods.
+        if (rating.StartsWith("Star")) Press(rating);
+        else if (rating == nameof(RateUsWindow.ShowRatedPopup)) Window.ShowRatedPopup();
+        else Window.RedirectToStorePage();
+        _rig.Settle();
+        var later = new Outcome<bool>(manager.TryToRateUs());
+        var laterAtOnce = later.Settled;
+        _rig.Settle();
+        var thanks = _rig.Window<PopUpWindow>();
+
+        Assert.True(asked);
+        Assert.Equal((true, true), (first.Settled, first.Value));
+        Assert.Equal((true, "Thank you!"), (thanks.IsShown, thanks.messageText!.Text));
+        Assert.False(Window.IsShown);
+        Assert.Equal(storeOpened ? [StorePage] : [], _rig.World.App.OpenedUrls);
+        Assert.Equal(platform == RuntimePlatform.Android ? [] : ["Platform not supported"], _rig.Errors);
+        Assert.Equal(Rated, Record);
+        Assert.Equal((true, false), (laterAtOnce, later.Value));
+        Assert.Equal(["RateUsWindow", "PopUpWindow #thanks"], _rig.Windows.Shows);
+    }
+
+    [Fact]
+    public void Calls_left_unanswered_stay_pending_and_one_later_rating_answers_each_with_its_own_thanks()
+    {
+        var manager = Start();
+
+        var first = new Outcome<bool>(manager.TryToRateUs());
+        _rig.Settle();
+        Press("NotDecidedButton");
+        var afterNotDecided = (Window.IsShown, first.Settled, Record);
+        var second = new Outcome<bool>(manager.TryToRateUs());
+        _rig.Settle();
+        var askedAgain = Window.IsShown;
+        Press("NotDecidedButton");
+        var third = new Outcome<bool>(manager.TryToRateUs());
+        _rig.Settle();
+        Press("Star2");
+
+        Assert.Equal((false, false, Unrated), afterNotDecided);
+        Assert.True(askedAgain);
+        Assert.All([first, second, third], call => Assert.True(call.Value));
+        Assert.Equal(
+            ["RateUsWindow", "RateUsWindow", "RateUsWindow", "PopUpWindow #thanks", "PopUpWindow #thanks", "PopUpWindow #thanks"],
+            _rig.Windows.Shows);
+        Assert.Equal(Rated, Record);
+        Assert.Empty(_rig.World.App.OpenedUrls);
+        Assert.Empty(_rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(Unrated, false)]
+    [InlineData(Rated, true)]
+    public void Start_up_keeps_the_stored_record_or_writes_an_unrated_one_and_a_rated_game_is_not_asked_again(string? stored, bool rated)
+    {
+        if (stored != null) _rig.World.Preferences.SetString("RateUsState", stored);
+
+        var manager = Start();
+        var record = Record;
+        var answer = new Outcome<bool>(manager.TryToRateUs());
+        var atOnce = (answer.Settled, answer.Value);
+        _rig.Settle();
+
+        Assert.Equal(stored ?? Unrated, record);
+        Assert.Equal((rated, false), atOnce);
+        Assert.Equal(!rated, Window.IsShown);
+        Assert.Equal(rated ? [] : ["RateUsWindow"], _rig.Windows.Shows);
+    }
+}
