@@ -1,4 +1,7 @@
 using Engine;
+using Ulvenca.AdmobAdsManager;
+using Ulvenca.AdsMediator;
+using Ulvenca.AppLovin;
 using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
@@ -8,6 +11,8 @@ using Ulvenca.Playfab;
 using Ulvenca.Privacy;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using AdmobModule = Ulvenca.AdmobAdsManager.AdmobAdsManager;
+using AdsMediatorModule = Ulvenca.AdsMediator.AdsMediator;
 using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
 using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
 using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
@@ -49,6 +54,8 @@ public static class ServicesRegistry
         ModuleTypes.Register<INotificationsManager, AndroidNotificationsManager>();
         ModuleTypes.Register<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
         ModuleTypes.Register<IRateUsManager, RateUsModule>();
+        ModuleTypes.Register<IAdsManager, AdsMediatorModule>();
+        ModuleTypes.Register<IAdsManager, AdmobModule>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
@@ -61,5 +68,8 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationChannel>();
         AssetClasses.Register<PrivacyPolicyConfig>();
         AssetClasses.Register<RateUsConfig>();
+        AssetClasses.Register<AdsMediatorConfig>();
+        AssetClasses.Register<AdmobConfig>();
+        AssetClasses.Register<AppLovinMaxConfig>();
     }
 }
