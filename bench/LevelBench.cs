@@ -51,8 +51,7 @@ public class LevelBench
         GameData.Reset();
         gamemanager.Instance = null;
         AudioManager.Instance = null;
-        LevelUiStandIn.Instance = null;
+        canvasmanager.Instance = null;
         materialmanager.Implement = null;
-        RaceReads.Reset();
     }
 }

@@ -1,28 +1,41 @@
 using System.Diagnostics;
 using Engine;
+using Host.Autopilot;
 using Ulvenca.Core;
+using VelmoranthSDK;
 
 namespace Host;
 
-/// Boots the engine with the game's resources and scenes and steps frames until the
-/// application quits (or the frame budget is spent).
+/// Boots the engine with the game's resources and scenes and lets the autopilot play until it
+/// quits from the menu (or the frame budget is spent); then tells the tally.
 internal sealed class GameHost
 {
     private const float FixedFrameTime = 1f / 60f;
+    // The production package the title's data names; the SDK checks it at the login.
+    private const string PackageId = "com.ulvenca.run";
 
     private readonly HostOptions _options;
 
     public GameHost(HostOptions options) => _options = options;
 
-    public int Run()
+    /// What the run ended with.
+    public RunTally? Tally { get; private set; }
+
+    public int Run() => Run(Console.Out, Console.Error);
+
+    public int Run(TextWriter output, TextWriter problems)
     {
         using var world = new World(new WorldOptions
         {
             DataPath = _options.DataPath,
             Seed = _options.Seed,
             RealTime = _options.RealTime,
+            LogToConsole = false,
         });
-        world.App.UrlOpened += url => Console.WriteLine($"[open url] {url}");
+        world.Log.AddSink(new ProblemLogSink(problems));
+        world.App.Identifier = PackageId;
+        world.App.Platform = RuntimePlatform.Android;
+        world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
         BuildList.Register(world);
@@ -31,6 +44,7 @@ internal sealed class GameHost
         world.RunStartupHooks();
         world.Scenes.Load(0);
 
+        var pilot = new CarefulPlayer(output, _options.Levels);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
@@ -44,13 +58,21 @@ internal sealed class GameHost
                 dt = (float)(now - last).TotalSeconds;
                 last = now;
             }
+            pilot.BeforeFrame(world);
             world.Step(dt);
+            pilot.AfterFrame(world);
+            // Fast runs take every backend answer in the frame after its call, whatever the threads did.
+            if (!_options.RealTime) backend.Settle();
             frames++;
         }
         world.SendQuit();
         world.Preferences.Save();
+        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
+        output.WriteLine(Tally.ToString());
         return 0;
     }
+
+    private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 
     // Sleeps until the next frame is due at the application's frame-rate target.
     private static void Pace(Stopwatch clock, TimeSpan last)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Rewards;
@@ -13,22 +14,47 @@ internal sealed class HostBackend : IDisposable
     // The title the application's PlayfabConfig names; the embedded backend serves only it.
     private const string TitleId = "7F2A1";
 
-    private readonly LocalBackend? _local;
+    // How long a fast run waits for the backend's answers before it takes the next frame anyway.
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
 
-    private HostBackend(LocalBackend? local, BackendClient client)
+    private readonly LocalBackend? _local;
+    private readonly CountingTransport _transport;
+
+    private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
         _local = local;
-        Client = client;
+        _transport = new CountingTransport(transport);
+        Client = new BackendClient(_transport, settings);
     }
 
     public BackendClient Client { get; }
+
+    /// Waits until every call under way has been answered and its answer handed to the main
+    /// thread, so it arrives in the next frame whatever the threads' timing.
+    public void Settle()
+    {
+        var clock = Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (clock.Elapsed < SettleLimit)
+        {
+            if (Quiet())
+            {
+                // A call just taken off the pool's queue is not counted yet; look once more.
+                Thread.Yield();
+                if (Quiet()) return;
+            }
+            spin.SpinOnce();
+        }
+    }
+
+    private bool Quiet() => _transport.Idle && ThreadPool.PendingWorkItemCount == 0;
 
     public static HostBackend Connect(HostOptions options, string resourcesFolder)
     {
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
-            backend = new HostBackend(null, new BackendClient(new HttpTransport(), new BackendClientSettings { ServerUrl = url }));
+            backend = new HostBackend(null, new HttpTransport(), new BackendClientSettings { ServerUrl = url });
         }
         else
         {
@@ -40,7 +66,7 @@ internal sealed class HostBackend : IDisposable
                 FunctionSets = { new RewardsFunctions() },
             });
             local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
-            backend = new HostBackend(local, new BackendClient(new InProcessTransport(local)));
+            backend = new HostBackend(local, new InProcessTransport(local), null);
         }
         BackendConnection.Client = backend.Client;
         return backend;

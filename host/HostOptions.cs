@@ -8,10 +8,12 @@ internal sealed record HostOptions
     public int Seed { get; init; }
     public bool RealTime { get; init; }
     public long? Frames { get; init; }
+    /// Levels the autopilot plays (each result counts, a replay too) before it quits.
+    public int Levels { get; init; } = 3;
     public string? BackendUrl { get; init; }
 
     public const string Usage =
-        "usage: host play [--data DIR] [--seed N] [--realtime] [--frames N] [--backend URL]";
+        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL]";
 
     public static string DefaultDataPath()
     {
@@ -44,6 +46,11 @@ internal sealed record HostOptions
                     var frames = Integer(Value(args, ref i, arg), arg);
                     if (frames < 0) throw new ArgumentException("--frames must not be negative");
                     options = options with { Frames = frames };
+                    break;
+                case "--levels":
+                    var levels = Integer(Value(args, ref i, arg), arg);
+                    if (levels < 1) throw new ArgumentException("--levels must be at least 1");
+                    options = options with { Levels = levels };
                     break;
                 case "--backend":
                     var url = Value(args, ref i, arg);

@@ -1,7 +1,6 @@
 using Engine;
 
-/// The race manager with its markers, the UI's stand-in bindings, the music, the scenery and
-/// the colour theme.
+/// The race manager with its markers, the music, the scenery and the colour theme.
 internal sealed partial class LevelBuilder
 {
     private const int CrowdSize = 8;
@@ -17,22 +16,12 @@ internal sealed partial class LevelBuilder
         manager.popEffects = finale.PopEffects;
         manager.playerPos = _player.Transform;
         manager.randomNames = new List<string>(_level.BotNames);
-        node.AddComponent<SceneryLink>();
 
-        var start = Child(null, "firstpos", RunnerPoint(0f));
+        Child(null, "firstpos", RunnerPoint(0f));
         Child(null, "lastpos", finale.Top);
         var leader = _bots.Count > 0 ? _bots[0].Transform : _player.Transform;
-        var crown = Box(null, "crown", leader.Position + new Vector3(0f, 2.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), _materials.Scenery);
-
-        var standIn = ui.Root.AddComponent<LevelUiStandIn>();
-        standIn.menuPanel = ui.MenuPanel;
-        standIn.uIPanel = ui.HudPanel;
-        standIn.winPanel = ui.WinPanel;
-        standIn.failPanel = ui.FailPanel;
-        standIn.crownPos = crown;
-        standIn.aS = ui.HitSound;
-        standIn.getSetGoImageList = ui.GetSetGoImages;
-        standIn.firstPos = start.Transform;
+        Box(null, "crown", leader.Position + new Vector3(0f, 2.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), _materials.Scenery);
+        BindUi(ui);
     }
 
     private void BuildScenery(FinaleParts finale)

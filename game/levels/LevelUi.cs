@@ -6,6 +6,7 @@ internal sealed class LevelUi
     public required Node Root { get; init; }
     public required AudioSource HitSound { get; init; }
     public required Node SplashPanel { get; init; }
+    public required Label SplashText { get; init; }
     public required Node MenuPanel { get; init; }
     public required Node HudPanel { get; init; }
     public required Node WinPanel { get; init; }

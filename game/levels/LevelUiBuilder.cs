@@ -16,7 +16,7 @@ internal static class LevelUiBuilder
         var buttons = new Dictionary<string, Button>();
 
         var splash = Panel(root, "splashPanel", active: true);
-        Text(splash, "splashText", 0.5f, 0.5f);
+        var splashText = Text(splash, "splashText", 0.5f, 0.5f);
 
         var menu = Panel(root, "menuPanel", active: false);
         var menuStageText = Text(menu, "menuStageText", 0.5f, 0.85f);
@@ -73,6 +73,7 @@ internal static class LevelUiBuilder
             Root = root,
             HitSound = hitSound,
             SplashPanel = splash,
+            SplashText = splashText,
             MenuPanel = menu,
             HudPanel = hud,
             WinPanel = win,

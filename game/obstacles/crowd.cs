@@ -16,7 +16,7 @@ public sealed class crowd : Behaviour
 
     protected override void OnFrame()
     {
-        if (!RaceReads.GameStart) return;
+        if (!gamemanager.Instance!.gameStart) return;
         var member = Transform.GetChild(childno);
         var target = movelist[listno];
         member.LocalPosition = Vector3.MoveTowards(member.LocalPosition, target, speed * Time.DeltaTime);

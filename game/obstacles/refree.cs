@@ -5,7 +5,7 @@ public sealed class refree : Behaviour
 {
     protected override void OnFrame()
     {
-        var target = RaceReads.PlayerPos;
+        var target = gamemanager.Instance!.playerPos;
         if (target != null) Transform.LookAt(target.Position);
     }
 }

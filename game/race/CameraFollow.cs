@@ -51,7 +51,7 @@ public sealed class CameraFollow : Behaviour
         var end = lastPos!;
         t.Position = Vector3.Slerp(t.Position, end.Position, 2f * cameraMoveSpeed);
         t.Rotation = Quaternion.Slerp(t.Rotation, end.Rotation, 2f * cameraMoveSpeed);
-        if (Vector3.Distance(t.Position, end.Position) < 3f) RaceUi.ShowWinPanel();
+        if (Vector3.Distance(t.Position, end.Position) < 3f) canvasmanager.Instance!.winPanel.SetActive(true);
     }
 
     private void RaceView(gamemanager manager)
@@ -73,7 +73,7 @@ public sealed class CameraFollow : Behaviour
             Log.Info("changecamera!!");
             if (!mainCamera) return;
             manager.gameStart = true;
-            RaceUi.ShowHud();
+            canvasmanager.Instance!.uIPanel.SetActive(true);
         }
         else if (distance < 0.6f)
         {

@@ -26,7 +26,7 @@ public sealed class enemyforce : Behaviour
         smokeEffect = Transform.GetChild(1).Node;
         smokeEffect.SetActive(true);
         rb.IsKinematic = false;
-        RaceUi.HideCrown();
+        canvasmanager.Instance!.crownPos!.SetActive(false);
     }
 
     protected override void OnFixedStep()

@@ -72,7 +72,7 @@ public sealed class gamemanager : Behaviour
 
     public IEnumerator WaitForGame()
     {
-        yield return RaceUi.GetSetGo();
+        yield return canvasmanager.Instance!.GetSetGo();
         Camera.Main!.GetComponent<CameraFollow>()!.move = true;
     }
 

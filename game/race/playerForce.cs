@@ -26,7 +26,7 @@ public sealed class playerForce : Behaviour
     protected override void OnStart()
     {
         rb.IsKinematic = false;
-        RaceUi.HideCrown();
+        canvasmanager.Instance!.crownPos!.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -73,8 +73,9 @@ public sealed class playerForce : Behaviour
             playerAnim.SetBool("loose", true);
             return;
         }
-        RaceUi.EliminateLast();
-        RaceUi.HideHud();
+        var ui = canvasmanager.Instance!;
+        ui.EliminatedTextMethod();
+        ui.uIPanel.SetActive(false);
         manager.winPos++;
         Log.Info(Name + "got" + manager.winPos);
         Node.Tag = "Untagged";

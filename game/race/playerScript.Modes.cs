@@ -94,7 +94,7 @@ public sealed partial class playerScript
     private IEnumerator Respawn()
     {
         yield return new WaitSeconds(2f);
-        RaceUi.SetHitSound(false);
+        canvasmanager.Instance!.aS!.Enabled = false;
         if (swim)
         {
             SetOffsetHeight(orgOffset);

@@ -72,8 +72,9 @@ public sealed partial class playerScript : Behaviour
         // Once qualified in the finale the race is won, however many rivals qualify after.
         if (!manager.rotate && (GameData.CurrentLives < 0 || manager.winPos >= manager.Particpants!.ChildCount - 2))
         {
-            RaceUi.ShowFailPanel();
-            RaceUi.HideHud();
+            var ui = canvasmanager.Instance!;
+            ui.failPanel.SetActive(true);
+            ui.uIPanel.SetActive(false);
             endgame = true;
             splineFollower.Enabled = false;
             smokeEffect.SetActive(false);
@@ -165,7 +166,7 @@ public sealed partial class playerScript : Behaviour
     private void Hit(string obstacleName)
     {
         AppHost.Vibrator.Vibrate();
-        RaceUi.SetHitSound(true);
+        canvasmanager.Instance!.aS!.Enabled = true;
         smokeEffect.SetActive(false);
         if (ladder)
         {

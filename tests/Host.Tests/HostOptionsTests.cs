@@ -7,10 +7,11 @@ public sealed class HostOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--realtime", "--frames", "30", "--backend", "http://127.0.0.1:5080"]);
+        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--levels", "5", "--realtime", "--frames", "30", "--backend", "http://127.0.0.1:5080"]);
 
         Assert.Equal("/tmp/x", options.DataPath);
         Assert.Equal(7, options.Seed);
+        Assert.Equal(5, options.Levels);
         Assert.True(options.RealTime);
         Assert.Equal(30, options.Frames);
         Assert.Equal("http://127.0.0.1:5080", options.BackendUrl);
@@ -23,6 +24,7 @@ public sealed class HostOptionsTests
 
         Assert.False(options.RealTime);
         Assert.Null(options.Frames);
+        Assert.Equal(3, options.Levels);
         Assert.EndsWith("ulvenca-run", options.DataPath);
     }
 
@@ -32,6 +34,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "play", "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "play", "--frames", "many" }, "--frames needs an integer, not 'many'")]
     [InlineData(new[] { "play", "--frames", "-1" }, "--frames must not be negative")]
+    [InlineData(new[] { "play", "--levels", "0" }, "--levels must be at least 1")]
     [InlineData(new[] { "play", "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "play", "--backend", "file:///etc/passwd" }, "--backend needs an http or https address, not 'file:///etc/passwd'")]
     public void Bad_arguments_say_what_is_wrong(string[] args, string message)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests.Obstacles;
 
-/// A fresh world with a capture log; the race-manager reads and the colour theme start cleared.
+/// A fresh world with a capture log and an empty race manager; the colour theme starts cleared.
 internal sealed class ObstacleWorld : IDisposable
 {
     /// One fixed physics step per frame.
@@ -13,6 +13,9 @@ internal sealed class ObstacleWorld : IDisposable
         ResetStatics();
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
+        // The scenery reads the race manager; an empty one stands in for the level's.
+        new Node("partcipants");
+        new Node("gamemanager").AddComponent<gamemanager>();
     }
 
     public World World { get; }
@@ -24,10 +27,10 @@ internal sealed class ObstacleWorld : IDisposable
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Text);
 
     /// The race manager's start flag, as the crowd reads it.
-    public static void SetRaceStarted(bool started) => RaceReads.GameStart = started;
+    public static void SetRaceStarted(bool started) => gamemanager.Instance!.gameStart = started;
 
     /// The race manager's player point, as the referee reads it.
-    public static void SetPlayerPoint(Transform? point) => RaceReads.PlayerPos = point;
+    public static void SetPlayerPoint(Transform? point) => gamemanager.Instance!.playerPos = point;
 
     public void Step() => World.Step(Dt);
 
@@ -69,7 +72,8 @@ internal sealed class ObstacleWorld : IDisposable
 
     private static void ResetStatics()
     {
-        RaceReads.Reset();
+        gamemanager.Instance = null;
+        GameData.Reset();
         materialmanager.Implement = null;
     }
 }

@@ -10,8 +10,8 @@ internal static class GameStatics
         GameData.Reset();
         gamemanager.Instance = null;
         AudioManager.Instance = null;
-        LevelUiStandIn.Instance = null;
+        canvasmanager.Instance = null;
+        RewardsLayer.Reset();
         materialmanager.Implement = null;
-        RaceReads.Reset();
     }
 }

@@ -1,6 +1,8 @@
+using Host.Autopilot;
+
 namespace Game.Tests.Race;
 
-/// What happened when the scripted player ran a level.
+/// What happened when the autopilot's finger policy ran a level.
 internal sealed record LevelRun(
     int Level,
     float FinaleAt,
@@ -11,12 +13,12 @@ internal sealed record LevelRun(
     int Releases,
     float TrackLength)
 {
-    /// Runs a level from its Play press with the scripted player, until the player qualifies,
+    /// Runs a level from its Play press with the finger policy, until the player qualifies,
     /// fails, or the time runs out.
     public static LevelRun Play(RaceWorld race, int level, float maxSeconds)
     {
         race.StartRace(level);
-        var pilot = new ScriptedPlayer(race);
+        var pilot = new FingerPolicy();
         var start = race.World.Time.UnscaledTime;
         var finaleAt = float.NaN;
         var winPosAtFinale = -1;
@@ -28,7 +30,7 @@ internal sealed record LevelRun(
                 winPosAtFinale = race.Manager.winPos;
             }
             return race.Manager.rotate || race.Ui.failPanel!.ActiveSelf;
-        }, maxSeconds, pilot.Decide);
+        }, maxSeconds, () => race.Hold(pilot.Decide(race.Player)));
         return new LevelRun(level, finaleAt, race.Manager.rotate, race.Ui.failPanel!.ActiveSelf, GameData.CurrentLives,
             winPosAtFinale, pilot.Releases, race.Player.trackDistance);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Menus;
 
 namespace Game.Tests.Race;
 
@@ -7,9 +8,11 @@ internal sealed class RaceWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public RaceWorld(int seed = 0, MemoryPreferenceStore? preferences = null)
+    public RaceWorld(int seed = 0, MemoryPreferenceStore? preferences = null, FakeRewards? rewards = null)
     {
         GameStatics.Reset();
+        Rewards = rewards ?? new FakeRewards();
+        RewardsLayer.Current = Rewards;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World = new World(new WorldOptions { LogToConsole = false, Seed = seed, Preferences = Preferences });
         World.Log.AddSink(Log);
@@ -26,7 +29,9 @@ internal sealed class RaceWorld : IDisposable
 
     public gamemanager Manager => gamemanager.Instance!;
 
-    public LevelUiStandIn Ui => LevelUiStandIn.Instance!;
+    public canvasmanager Ui => canvasmanager.Instance!;
+
+    public FakeRewards Rewards { get; }
 
     public playerScript Player => EngineObject.FindFirst<playerScript>()!;
 

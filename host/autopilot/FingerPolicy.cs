@@ -1,11 +1,11 @@
 using Engine;
 
-namespace Game.Tests.Race;
+namespace Host.Autopilot;
 
-/// Plays like a careful player: holds the finger, and lets go while an obstacle is in, or will
-/// move into, the stretch of its lane that it is about to run through. It never lets go in a
-/// slow zone.
-internal sealed class ScriptedPlayer
+/// Plays the finger like a careful player: holds it, and lets go while an obstacle is in, or
+/// will move into, the stretch of its lane that the runner is about to run through. It never
+/// lets go in a slow zone. One policy per race: it learns the obstacles' motion frame by frame.
+internal sealed class FingerPolicy
 {
     private const float LookAhead = 6f;
     private const float RunnerHalfLength = 0.6f;
@@ -13,25 +13,26 @@ internal sealed class ScriptedPlayer
     private const float Slack = 0.15f;
     private const float SampleStep = 0.04f;
 
-    private readonly RaceWorld _race;
     private readonly Dictionary<BoxCollider, Pose> _last = new();
     private readonly Dictionary<BoxCollider, (float Low, float High)> _turnRates = new();
     private BoxCollider[] _dangers = [];
+    private float _lastTime = float.NaN;
     private bool _held;
 
-    public ScriptedPlayer(RaceWorld race) => _race = race;
-
+    /// How often the finger was lifted.
     public int Releases { get; private set; }
 
-    /// Decides this frame's finger from what the scene shows now.
-    public void Decide()
+    /// Whether to hold the finger this frame, from what the scene shows now.
+    public bool Decide(playerScript player)
     {
         if (_dangers.Length == 0) _dangers = FindDangers();
-        var player = _race.Player;
-        var hold = player.pushBack || !ObstacleAhead(player);
+        var now = Time.ScaledTime;
+        var elapsed = float.IsNaN(_lastTime) ? 0f : now - _lastTime;
+        _lastTime = now;
+        var hold = player.pushBack || !ObstacleAhead(player, elapsed);
         if (_held && !hold) Releases++;
         _held = hold;
-        _race.Hold(hold);
+        return hold;
     }
 
     private static BoxCollider[] FindDangers() => EngineObject.FindAll<BoxCollider>()
@@ -41,7 +42,7 @@ internal sealed class ScriptedPlayer
     // Going on now, would the runner share its place with an obstacle? Each obstacle is carried
     // on as it moves now (sliding, or turning about its parent) over the time the runner would
     // spend level with it.
-    private bool ObstacleAhead(playerScript player)
+    private bool ObstacleAhead(playerScript player, float elapsed)
     {
         var feet = player.Transform.Position;
         var speed = MathF.Max(1f, player.splineFollower.FollowSpeed);
@@ -58,7 +59,7 @@ internal sealed class ScriptedPlayer
             var leave = MathF.Max(0f, (box.Max.z - (feet.z - RunnerHalfLength)) / speed) + Slack;
             // A turning obstacle may start to spin again (gloves settle, then spin): it is carried
             // on at its present rate and at the fastest it has spun.
-            var rate = now.TurnRate(before);
+            var rate = now.TurnRate(before, elapsed);
             var seen = _turnRates.TryGetValue(danger, out var r) ? r : (0f, 0f);
             seen = (MathF.Min(seen.Item1, rate), MathF.Max(seen.Item2, rate));
             _turnRates[danger] = seen;
@@ -66,7 +67,7 @@ internal sealed class ScriptedPlayer
             {
                 for (var t = enter; t <= leave + 1e-4f && !ahead; t += SampleStep)
                 {
-                    var moved = now.Ahead(before, turning, t);
+                    var moved = now.Ahead(before, elapsed, turning, t);
                     var b = Bounds3.Of(danger, moved.Centre, moved.Rotation);
                     if (b.Min.z > feet.z + RunnerHalfLength + speed * t || b.Max.z < feet.z - RunnerHalfLength + speed * t) continue;
                     if (b.Min.x > feet.x + RunnerHalfWidth || b.Max.x < feet.x - RunnerHalfWidth) continue;
@@ -89,18 +90,19 @@ internal sealed class ScriptedPlayer
                 parent != null ? parent.Position : t.Position, parent != null ? parent.Rotation : t.Rotation);
         }
 
-        /// Degrees per second about the vertical axis of the parent since the last frame.
-        public float TurnRate(Pose before)
+        /// Degrees per second about the vertical axis of the parent since the last look.
+        public float TurnRate(Pose before, float elapsed)
         {
+            if (elapsed <= 0f) return 0f;
             var delta = PivotRotation.eulerAngles.y - before.PivotRotation.eulerAngles.y;
             if (delta > 180f) delta -= 360f;
             if (delta < -180f) delta += 360f;
-            return delta / RaceWorld.Dt;
+            return delta / elapsed;
         }
 
         /// The pose t seconds on: turning about the parent at the given rate, or sliding as it
-        /// slid since the last frame when it does not turn.
-        public Pose Ahead(Pose before, float turnRate, float t)
+        /// slid since the last look when it does not turn.
+        public Pose Ahead(Pose before, float elapsed, float turnRate, float t)
         {
             if (MathF.Abs(turnRate) > 0.5f)
             {
@@ -111,7 +113,8 @@ internal sealed class ScriptedPlayer
                     Rotation = ahead * Rotation,
                 };
             }
-            return this with { Centre = Centre + (Centre - before.Centre) / RaceWorld.Dt * t };
+            if (elapsed <= 0f) return this;
+            return this with { Centre = Centre + (Centre - before.Centre) / elapsed * t };
         }
     }
 

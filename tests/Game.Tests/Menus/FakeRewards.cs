@@ -1,0 +1,90 @@
+using Engine;
+
+namespace Game.Tests.Menus;
+
+/// Stands in for the rewards layer: records what the menus ask of it; starts when told to.
+internal sealed class FakeRewards : IRewardsLayer
+{
+    private static readonly Dictionary<string, string> DefaultTexts = new()
+    {
+        ["raceNumber"] = "Level {0} - race {1}",
+        ["livesCount"] = "Lives: {0}",
+        ["isOn"] = "On",
+        ["isOff"] = "Off",
+        ["connecting"] = "Connecting...",
+    };
+
+    private readonly List<Action> _waitingForCore = new();
+    private Action? _success;
+    private Action<Exception>? _error;
+    private Action? _languageChanged;
+
+    public FakeRewards(bool initialized = true, bool coreModulesReady = true)
+    {
+        Initialized = initialized;
+        CoreModulesReady = coreModulesReady;
+    }
+
+    public bool Initialized { get; private set; }
+
+    public bool CoreModulesReady { get; private set; }
+
+    /// Texts by key; a test may change them to stand for another language.
+    public Dictionary<string, string> Texts { get; } = new(DefaultTexts);
+
+    public List<string> Calls { get; } = new();
+
+    /// Finishes a start-up asked for by Init.
+    public void CompleteInit()
+    {
+        Initialized = true;
+        var success = _success!;
+        _success = null;
+        success();
+    }
+
+    public void FailInit(Exception error) => _error!(error);
+
+    public void ReachCoreModules()
+    {
+        CoreModulesReady = true;
+        foreach (var action in _waitingForCore) action();
+        _waitingForCore.Clear();
+    }
+
+    public void ChangeLanguage() => _languageChanged?.Invoke();
+
+    public void Init(Action successCallback, Action<Exception> errorCallback)
+    {
+        Calls.Add("Init");
+        _success = successCallback;
+        _error = errorCallback;
+    }
+
+    public void SetLanguage(SystemLanguage language) => Calls.Add("SetLanguage " + language);
+
+    public void SetBannerShown(bool shown) => Calls.Add("SetBannerShown " + shown);
+
+    public void IncrementAchievement(string id, int amount) => Calls.Add($"IncrementAchievement {id} {amount}");
+
+    public void ShowRateUsWindow() => Calls.Add("ShowRateUsWindow");
+
+    public void OpenInterface() => Calls.Add("OpenInterface");
+
+    public string GetText(string key, params object[] args) =>
+        Texts.TryGetValue(key, out var format) ? string.Format(format, args) : key;
+
+    public void WhenCoreModulesReady(Action action)
+    {
+        if (CoreModulesReady) action();
+        else _waitingForCore.Add(action);
+    }
+
+    public bool AddLanguageListener(Action listener)
+    {
+        _languageChanged += listener;
+        return true;
+    }
+
+    public void RemoveLanguageListener(Action listener) => _languageChanged -= listener;
+}

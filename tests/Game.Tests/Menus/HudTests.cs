@@ -1,0 +1,125 @@
+using Engine;
+using Game.Tests.Race;
+
+namespace Game.Tests.Menus;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class HudTests
+{
+    private static Transform[] BarRunners(canvasmanager ui) => ui.sliders.Select(s => s.Player!).ToArray();
+
+    [Fact]
+    public void Bars_show_the_bots_then_the_player_and_are_sorted_under_the_crown_only_once_the_race_runs()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        var ui = race.Ui;
+        var runners = race.Manager.playerList.ToArray();
+        Assert.Equal(runners, BarRunners(ui));
+        foreach (var bar in ui.sliders)
+        {
+            var colour = bar.Player!.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial!.Color;
+            Assert.Equal(new Color(colour.r, colour.g, colour.b, 1f), bar.mainSlider!.HandleImage!.Color);
+        }
+
+        // Ahead before the start: the bars show it, but keep their order and the crown its runner.
+        var player = race.Player.Transform;
+        var first = Node.Find("firstpos")!.Transform.Position;
+        var last = Node.Find("lastpos")!.Transform.Position;
+        ui.uIPanel.SetActive(true);
+        player.Position = Vector3.Lerp(first, last, 0.25f);
+        race.Step();
+        Assert.Equal(25f, ui.sliders[^1].mainSlider!.Value, 1);
+        Assert.Equal(runners, BarRunners(ui));
+        Assert.Same(runners[0], ui.crownPos!.Transform.Parent);
+
+        race.Manager.gameStart = true;
+        runners[2].Position = Vector3.Lerp(first, last, 0.1f);
+        foreach (var i in new[] { 3, 1, 0 }) runners[i].Position = first;
+        race.Step();
+
+        // Highest first; the bots still at the start keep their order.
+        Assert.Equal([player, runners[2], runners[0], runners[1], runners[3]], BarRunners(ui));
+        Assert.Same(player, ui.crownPos.Transform.Parent);
+        Assert.Equal(player.Position + new Vector3(0f, 2.7f, 0f), ui.crownPos.Transform.Position);
+    }
+
+    [Fact]
+    public void The_last_ranked_bot_is_eliminated_also_when_the_player_is_behind_it()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        var bots = race.Bots;
+
+        // The player's own bar is last: the bot's bar above it is meant.
+        race.Ui.EliminatedTextMethod();
+        Assert.Equal([false, false, false, true], bots.Select(b => b.loose));
+
+        race.Ui.sliders.Reverse();
+        race.Ui.EliminatedTextMethod();
+        Assert.Equal([true, false, false, true], bots.Select(b => b.loose));
+        Assert.True(bots[0].GetComponent<enemyforce>()!.loose);
+        Assert.True(bots[0].aiAnim.GetBool("loose"));
+    }
+
+    [Theory]
+    [InlineData(0f, "0m")]
+    [InlineData(0.2f, "1m")]
+    [InlineData(36.2f, "37m")]
+    [InlineData(40f, "40m")]
+    public void The_distance_shows_the_metres_rounded_up(float distance, string shown)
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+
+        race.Player.DistanceTraveled = distance;
+
+        Assert.Equal(shown, race.Ui.distanceText.Text);
+    }
+
+    [Fact]
+    public void The_hud_names_the_level_with_race_one_and_follows_the_lives()
+    {
+        using var race = new RaceWorld();
+        race.Load(7);
+        race.Step();
+        Assert.Equal("Level 7 - race 1", race.Ui.levelText.Text);
+        Assert.Equal("Level 7 - race 1", race.Ui.menuStageText.Text);
+        Assert.Equal("Lives: 2", race.Ui.currentLivesText.Text);
+
+        GameData.CurrentLives = 1;
+        Assert.Equal("Lives: 1", race.Ui.currentLivesText.Text);
+
+        // A level left behind hears nothing more.
+        var old = race.Ui;
+        race.Load(8);
+        GameData.CurrentLives = 0;
+        Assert.Equal("Lives: 1", old.currentLivesText.Text);
+        Assert.Equal("Lives: 0", race.Ui.currentLivesText.Text);
+    }
+
+    [Fact]
+    public void A_localized_text_waits_for_the_core_modules_and_follows_language_changes()
+    {
+        using var race = new RaceWorld(rewards: new FakeRewards(initialized: false, coreModulesReady: false));
+        race.Load(1);
+        race.Step();
+        var splash = Node.Find("splashText")!.GetComponent<Label>()!;
+        Assert.Equal("", splash.Text);
+
+        race.Rewards.ReachCoreModules();
+        Assert.Equal("Connecting...", splash.Text);
+
+        race.Rewards.Texts["connecting"] = "Подключение...";
+        race.Rewards.ChangeLanguage();
+        Assert.Equal("Подключение...", splash.Text);
+
+        race.Load(2);
+        race.Step();
+        race.Rewards.ChangeLanguage();
+        Assert.Empty(race.Errors);
+    }
+}

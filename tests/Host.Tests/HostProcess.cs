@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Host.Tests;
+
+/// The main job in a process of its own, as it is run from the command line: each run starts from
+/// fresh process-wide state, and only the data folder carries over.
+internal static class HostProcess
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
+
+    public static (int Exit, string[] Lines, string Problems) Play(string data, params string[] options)
+    {
+        var host = typeof(GameHost).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(host)!,
+        };
+        foreach (var arg in new[] { host, "play", "--data", data }.Concat(options)) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var problems = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The main job did not end within " + Limit + ".");
+        }
+        return (process.ExitCode, output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), problems.Result);
+    }
+
+    /// An integer of the game's state as the run left it in the data folder.
+    public static int Stored(string data, string key, int missing = -1) =>
+        new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).GetInt(key, missing);
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Host.Tests;
+
+public sealed partial class MainJobTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("host-play-").FullName;
+
+    [GeneratedRegex(@"^  \[(\d+\.\d)s\] result: (won|lost)")]
+    private static partial Regex ResultLine();
+
+    [GeneratedRegex(@"^levels played: (\d+), wins: (\d+), losses: (\d+), coins: (\d+), dravels: (\d+)$")]
+    private static partial Regex TallyLine();
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void The_main_job_plays_level_one_to_its_end_the_same_way_for_a_seed_and_the_next_run_goes_on_from_there()
+    {
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1", "--frames", "20000");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("privacy policy: accepted", lines[0]);
+        Assert.Contains("== Level 1 - race 1 ==", lines);
+        Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
+        var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));
+        var won = result.Groups[2].Value == "won";
+        var tally = TallyLine().Match(lines[^1]);
+        Assert.True(tally.Success, lines[^1]);
+        Assert.Equal(["1", won ? "1" : "0", won ? "0" : "1"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
+        Assert.Equal("quit", lines[^2]);
+        Assert.Equal(won ? 2 : 1, HostProcess.Stored(_data, "Levels"));
+        Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(_data, "coins", missing: 0));
+        Assert.Equal(1, HostProcess.Stored(_data, "privacy_policy_accepted"));
+        Assert.DoesNotContain("[exception]", problems);
+
+        var again = Directory.CreateTempSubdirectory("host-play-again-").FullName;
+        try
+        {
+            Assert.Equal(lines, HostProcess.Play(again, "--seed", "1", "--levels", "1", "--frames", "20000").Lines);
+        }
+        finally
+        {
+            Directory.Delete(again, recursive: true);
+        }
+
+        var next = HostProcess.Play(_data, "--seed", "1", "--levels", "1", "--frames", "20000").Lines;
+        Assert.DoesNotContain("privacy policy: accepted", next);
+        Assert.Contains(won ? "== Level 2 - race 1 ==" : "== Level 1 - race 1 ==", next);
+    }
+
+    [Fact]
+    public void Through_all_thirty_levels_every_level_ends_within_a_bound_of_race_time()
+    {
+        const float bound = 150f;
+        // Thirty levels at the bound, with their menus and result panels: a stuck level runs out of frames.
+        var frames = (int)(30 * (bound + 15f) * 60f);
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "3", "--levels", "30", "--frames", frames.ToString(CultureInfo.InvariantCulture));
+
+        Assert.Equal(0, exit);
+        var results = lines.Select(l => ResultLine().Match(l)).Where(m => m.Success).ToList();
+        Assert.Equal(30, results.Count);
+        Assert.All(results, r => Assert.InRange(float.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture), 0f, bound));
+        var wins = results.Count(r => r.Groups[2].Value == "won");
+        Assert.Equal($"levels played: 30, wins: {wins}, losses: {30 - wins}, coins: 0, dravels: 0", lines[^1]);
+        Assert.Equal(1 + wins, HostProcess.Stored(_data, "Levels"));
+        Assert.Equal(30, lines.Count(l => l.StartsWith("== Level ")) - 1);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+}
