@@ -23,17 +23,11 @@ public static class SdkRegistry
     /// The SDK's own classes.
     public static void Register()
     {
-        Module<IProgressTracker, ProgressTrackerModule>();
+        ModuleTypes.Register<IProgressTracker, ProgressTrackerModule>();
 
         AssetClasses.Register<ProgressTrackerConfig>();
         AssetClasses.Register<ModuleManifest>();
         AssetClasses.Register<VelmoranthConfig>();
         AssetClasses.Register<CipherSettings>();
-    }
-
-    private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
-    {
-        ModuleTypes.RegisterInterface<TService>();
-        ModuleTypes.Register<TModule>();
     }
 }

@@ -1,4 +1,7 @@
 using Engine;
+using Ulvenca.AdmobAdsManager;
+using Ulvenca.AdsMediator;
+using Ulvenca.AppLovin;
 using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Localization;
@@ -8,6 +11,8 @@ using Ulvenca.Playfab;
 using Ulvenca.Privacy;
 using Ulvenca.ServerTime;
 using CoroutineManagerModule = Ulvenca.CoroutineManager.CoroutineManager;
+using AdmobModule = Ulvenca.AdmobAdsManager.AdmobAdsManager;
+using AdsMediatorModule = Ulvenca.AdsMediator.AdsMediator;
 using AnalyticsHubModule = Ulvenca.AnalyticsHub.AnalyticsHub;
 using AnalyticsSettings = Ulvenca.AnalyticsHub.AnalyticsSettings;
 using AppMetricaModule = Ulvenca.AppMetricaManager.AppMetricaManager;
@@ -28,27 +33,29 @@ public static class ServicesRegistry
 {
     public static void Register()
     {
-        Module<Core.ITimer, TimerModule>();
-        Module<ICoroutineManager, CoroutineManagerModule>();
-        Module<IResourcesManager, ResourcesManagerModule>();
-        Module<ISerializator, JsonSerializator>();
-        Module<INetworkManager, NetworkManager>();
-        Module<IServerTime, ServerTimeManager>();
-        Module<ILocalizationManager, LocalizationManager>();
-        Module<ICloudAuthentication, PlayfabAuthManager>();
-        Module<ICloudScriptManager, PlayfabCloudScriptManager>();
-        Module<IWalletManager, WalletModule>();
-        Module<ICloudConfigManager, PlayfabConfigManager>();
-        Module<ICloudLeaderboards, PlayfabLeaderboardManager>();
-        Module<IFacebookCloudAuthentication, PlayfabFacebookManager>();
-        Module<IInstallReferrerProvider, ReferrerModule>();
-        Module<IAnalyticsManager, AnalyticsHubModule>();
-        Module<IAnalyticsManager, AppsflyerModule>();
-        Module<IAnalyticsManager, TenjinModule>();
-        Module<IAnalyticsManager, AppMetricaModule>();
-        Module<INotificationsManager, AndroidNotificationsManager>();
-        Module<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
-        Module<IRateUsManager, RateUsModule>();
+        ModuleTypes.Register<Core.ITimer, TimerModule>();
+        ModuleTypes.Register<ICoroutineManager, CoroutineManagerModule>();
+        ModuleTypes.Register<IResourcesManager, ResourcesManagerModule>();
+        ModuleTypes.Register<ISerializator, JsonSerializator>();
+        ModuleTypes.Register<INetworkManager, NetworkManager>();
+        ModuleTypes.Register<IServerTime, ServerTimeManager>();
+        ModuleTypes.Register<ILocalizationManager, LocalizationManager>();
+        ModuleTypes.Register<ICloudAuthentication, PlayfabAuthManager>();
+        ModuleTypes.Register<ICloudScriptManager, PlayfabCloudScriptManager>();
+        ModuleTypes.Register<IWalletManager, WalletModule>();
+        ModuleTypes.Register<ICloudConfigManager, PlayfabConfigManager>();
+        ModuleTypes.Register<ICloudLeaderboards, PlayfabLeaderboardManager>();
+        ModuleTypes.Register<IFacebookCloudAuthentication, PlayfabFacebookManager>();
+        ModuleTypes.Register<IInstallReferrerProvider, ReferrerModule>();
+        ModuleTypes.Register<IAnalyticsManager, AnalyticsHubModule>();
+        ModuleTypes.Register<IAnalyticsManager, AppsflyerModule>();
+        ModuleTypes.Register<IAnalyticsManager, TenjinModule>();
+        ModuleTypes.Register<IAnalyticsManager, AppMetricaModule>();
+        ModuleTypes.Register<INotificationsManager, AndroidNotificationsManager>();
+        ModuleTypes.Register<IPrivacyPolicyProvider, PrivacyPolicyProvider>();
+        ModuleTypes.Register<IRateUsManager, RateUsModule>();
+        ModuleTypes.Register<IAdsManager, AdsMediatorModule>();
+        ModuleTypes.Register<IAdsManager, AdmobModule>();
 
         AssetClasses.Register<LocalizationConfig>();
         AssetClasses.Register<PlayfabConfig>();
@@ -61,11 +68,8 @@ public static class ServicesRegistry
         AssetClasses.Register<NotificationChannel>();
         AssetClasses.Register<PrivacyPolicyConfig>();
         AssetClasses.Register<RateUsConfig>();
-    }
-
-    private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
-    {
-        ModuleTypes.RegisterInterface<TService>();
-        ModuleTypes.Register<TModule>();
+        AssetClasses.Register<AdsMediatorConfig>();
+        AssetClasses.Register<AdmobConfig>();
+        AssetClasses.Register<AppLovinMaxConfig>();
     }
 }

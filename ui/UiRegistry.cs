@@ -9,12 +9,6 @@ public static class UiRegistry
 {
     public static void Register()
     {
-        Module<IWindowsManager, WindowsManager>();
-    }
-
-    private static void Module<TService, TModule>() where TService : class, IModule where TModule : class, TService
-    {
-        ModuleTypes.RegisterInterface<TService>();
-        ModuleTypes.Register<TModule>();
+        ModuleTypes.Register<IWindowsManager, WindowsManager>();
     }
 }

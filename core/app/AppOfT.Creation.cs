@@ -1,3 +1,4 @@
+using Engine;
 namespace Ulvenca.Core;
 
 /// Initialisation: the core modules, then every manifest entry, each after its dependencies.
@@ -41,7 +42,7 @@ public abstract partial class App<T>
         }
 
         var module = _moduleFactory!.CreateModule(moduleLink);
-        if (!Alive.Is(module))
+        if (!EngineObject.IsPresent(module))
         {
             var implementation = NameOf(moduleLink.ImplementationType);
             var service = NameOf(moduleLink.InterfaceType);

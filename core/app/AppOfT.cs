@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core.Pooling;
 
 namespace Ulvenca.Core;
@@ -68,7 +69,7 @@ public abstract partial class App<T> : App where T : App<T>, new()
 
     public override TModule? GetCachedModule<TModule>(ref TModule? cachedModule) where TModule : class
     {
-        if (Alive.Is(cachedModule)) return cachedModule;
+        if (EngineObject.IsPresent(cachedModule)) return cachedModule;
         foreach (var entry in _modules)
         {
             if (entry.Module is not TModule match) continue;

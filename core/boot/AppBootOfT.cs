@@ -56,7 +56,7 @@ public abstract class AppBoot<T> : AppBoot, IBoot where T : App<T>, new()
     protected virtual ILogger GetLogger()
     {
         var logger = GetComponent<ILogger>();
-        return Alive.Is(logger) ? logger! : new EngineLogger();
+        return EngineObject.IsPresent(logger) ? logger! : new EngineLogger();
     }
 
     protected virtual void OnAppWillBoot()

@@ -28,7 +28,7 @@ public abstract class AppSceneBoot<T> : AppBoot<T> where T : App<T>, new()
 
     protected virtual IPromise ShowLoadingScreen()
     {
-        if (!Alive.Is(_loadingScreen)) return Promise.Resolved();
+        if (!EngineObject.IsPresent(_loadingScreen)) return Promise.Resolved();
         _loadingScreen!.SetLoadProgress(0f);
         return _loadingScreen.Show();
     }
@@ -37,7 +37,7 @@ public abstract class AppSceneBoot<T> : AppBoot<T> where T : App<T>, new()
     {
     }
 
-    protected virtual IPromise HideLoadingScreen() => Alive.Is(_loadingScreen) ? _loadingScreen!.Hide() : Promise.Resolved();
+    protected virtual IPromise HideLoadingScreen() => EngineObject.IsPresent(_loadingScreen) ? _loadingScreen!.Hide() : Promise.Resolved();
 
     /// Resolves with the operation's done flag; at once with true when there is nothing to load.
     protected virtual IPromise<bool> LoadMainScene()
@@ -55,14 +55,14 @@ public abstract class AppSceneBoot<T> : AppBoot<T> where T : App<T>, new()
         AppHost.TargetFrameRate = TargetFrameRate;
         AppHost.SleepTimeout = SleepTimeout;
         if (loadingScreenWrapper) _loadingScreen = loadingScreenWrapper!.GetComponent<ILoadingScreen>();
-        if (Alive.Is(_loadingScreen)) _loadingScreen!.SetVersion(AppHost.Version);
+        if (EngineObject.IsPresent(_loadingScreen)) _loadingScreen!.SetVersion(AppHost.Version);
         ShowLoadingScreen();
         base.OnAppWillBoot();
     }
 
     protected override void OnLoadingProgressChanged(float progress)
     {
-        if (Alive.Is(_loadingScreen)) _loadingScreen!.SetLoadProgress(progress);
+        if (EngineObject.IsPresent(_loadingScreen)) _loadingScreen!.SetLoadProgress(progress);
     }
 
     protected override void OnAppInitialized()

@@ -13,7 +13,7 @@ public class LinkTo<T> : Link where T : class
     {
         get
         {
-            if (Alive.Is(_cachedObject)) return _cachedObject;
+            if (EngineObject.IsPresent(_cachedObject)) return _cachedObject;
             _cachedObject = Resources.Load<T>(ResourcesPath);
             return _cachedObject;
         }
@@ -25,7 +25,7 @@ public class LinkTo<T> : Link where T : class
         get
         {
             if (Path != NULL) return true;
-            return Alive.Is(Resources.Load<T>(NULL));
+            return EngineObject.IsPresent(Resources.Load<T>(NULL));
         }
     }
 

@@ -12,10 +12,10 @@ public class LinkToInterface<T> : Link where T : class
     {
         get
         {
-            if (Alive.Is(_cachedObject)) return true;
+            if (EngineObject.IsPresent(_cachedObject)) return true;
             if (Path == NULL) return false;
             var template = Resources.Load<Node>(ResourcesPath);
-            return template && Alive.Is(template!.GetComponent<T>());
+            return template && EngineObject.IsPresent(template!.GetComponent<T>());
         }
     }
 
@@ -23,7 +23,7 @@ public class LinkToInterface<T> : Link where T : class
     {
         get
         {
-            if (Alive.Is(_cachedObject)) return _cachedObject;
+            if (EngineObject.IsPresent(_cachedObject)) return _cachedObject;
             var template = Resources.Load<Node>(ResourcesPath);
             if (!template) return null;
             _cachedObject = template!.GetComponent<T>();

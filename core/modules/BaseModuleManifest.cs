@@ -42,12 +42,12 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
         if (link != null)
         {
             var module = link.CreateModule(link.InterfaceType);
-            if (Alive.Is(module)) return module;
+            if (EngineObject.IsPresent(module)) return module;
         }
         if (link is not null)
         {
             var created = _runtimeModuleFactory.CreateModule(link);
-            if (Alive.Is(created)) return created;
+            if (EngineObject.IsPresent(created)) return created;
         }
         Log.Error(string.Format("Cannot find any implementation of type <b>{0}</b>!", link));
         return null;

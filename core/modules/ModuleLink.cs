@@ -55,7 +55,7 @@ public sealed class ModuleLink
         var handConfig = implementation != null && configLink is not null && configLink.HasValue
             && RuntimeModuleFactory.IsConfigurable(implementation);
         var template = behaviourLink is not null && behaviourLink.HasValue ? behaviourLink.Value : null;
-        if (template && interfaceType != null && Alive.Is(template!.Node.GetComponent(interfaceType)))
+        if (template && interfaceType != null && EngineObject.IsPresent(template!.Node.GetComponent(interfaceType)))
         {
             var instance = EngineObject.Instantiate(template.Node);
             EngineObject.KeepAcrossScenes(instance);
@@ -75,7 +75,7 @@ public sealed class ModuleLink
     /// The module the current application created from this link; cached once found.
     public T? GetModule<T>() where T : class
     {
-        if (!Alive.Is(_module))
+        if (!EngineObject.IsPresent(_module))
         {
             var app = App.Core;
             _module = app == null ? null : app.GetModule<IModule>(this);

@@ -41,6 +41,13 @@ public static class ModuleTypes
     /// A service interface extending IModule (or IModule itself).
     public static void RegisterInterface<T>() where T : class, IModule => RegisterInterface(typeof(T));
 
+    /// A service interface and the module class that serves it.
+    public static void Register<TService, TModule>() where TService : class, IModule where TModule : class, TService
+    {
+        RegisterInterface<TService>();
+        Register<TModule>();
+    }
+
     public static void RegisterInterface(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

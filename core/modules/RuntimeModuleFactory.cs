@@ -41,7 +41,7 @@ public class RuntimeModuleFactory : IModuleFactory
     public IModule? CreateAnyImplementation(Type interfaceType, ModuleConfigLink? configLink)
     {
         var module = FindBehaviourImplementation(interfaceType);
-        if (!Alive.Is(module)) return FindPureImplementation(interfaceType, configLink);
+        if (!EngineObject.IsPresent(module)) return FindPureImplementation(interfaceType, configLink);
         if (IsConfigurable(module!.GetType()) && module is BehaviourModule behaviourModule) behaviourModule.SetConfig(configLink);
         return module;
     }

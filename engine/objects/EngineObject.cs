@@ -24,6 +24,10 @@ public abstract class EngineObject
 
     private static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
+    /// True for a live engine object, or any other non-null value; false for null and for a
+    /// destroyed engine object seen through an interface or object reference.
+    public static bool IsPresent(object? value) => value is EngineObject engineObject ? IsAlive(engineObject) : value != null;
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aliveA = IsAlive(a);

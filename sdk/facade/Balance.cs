@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
 
@@ -13,7 +14,7 @@ internal static class Balance
 
     public static void Apply(IWalletManager? wallet, Wallet answer)
     {
-        if (!Presence.Is(wallet)) return;
+        if (!EngineObject.IsPresent(wallet)) return;
         if (answer.rubyCredits >= 0) wallet!.ForceRefresh(answer.rubyCredits);
         else wallet!.Refresh();
     }

@@ -1,8 +1,10 @@
 using Engine;
 using Ulvenca.AnalyticsHub;
+using Ulvenca.ProgressTracker.UI;
 using Ulvenca.RateUsManager;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
+using VelmoranthSDK.Demo;
 
 namespace VelmoranthSDK;
 
@@ -20,7 +22,10 @@ public static class SdkTemplates
         Registered.Add(resources, new object());
         WindowsManagerTemplate.Register(resources);
         StandardWindowTemplates.Register(resources);
+        ScreenTemplates.Register(resources);
         RateUsWindowTemplate.Register(resources);
+        ProgressScreenTemplates.Register(resources);
+        ExampleGameTemplate.Register(resources);
         AnalyticsHubTemplate.Register(resources, AnalyticsHubPath);
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 
 namespace VelmoranthSDK;
@@ -19,14 +20,14 @@ public static partial class Velmoranth
         get
         {
             var ads = Main.Ads;
-            return Presence.Is(ads) ? ads!.BannerShown : new StatefulEvent<bool>(false);
+            return EngineObject.IsPresent(ads) ? ads!.BannerShown : new StatefulEvent<bool>(false);
         }
     }
 
     public static bool IsRewardedReady()
     {
         var ads = Main.Ads;
-        return Presence.Is(ads) && ads!.IsRewardedReady();
+        return EngineObject.IsPresent(ads) && ads!.IsRewardedReady();
     }
 
     /// The rewarded ad's success. When asked, an interstitial follows every so many results
@@ -36,7 +37,7 @@ public static partial class Velmoranth
         placement ??= DefaultPlacement;
         var promise = Promise<bool>.Create();
         var ads = Main.Ads;
-        if (!Presence.Is(ads))
+        if (!EngineObject.IsPresent(ads))
         {
             promise.Resolve(false);
             return promise;
@@ -53,7 +54,7 @@ public static partial class Velmoranth
         placement ??= DefaultPlacement;
         if (AdsRemoved()) return Promise.Rejected(new Exception(AdsRemovedError));
         var ads = Main.Ads;
-        return Presence.Is(ads) ? ads!.ShowInterstitial(placement) : Promise.Rejected(new InvalidOperationException(NoAdsError));
+        return EngineObject.IsPresent(ads) ? ads!.ShowInterstitial(placement) : Promise.Rejected(new InvalidOperationException(NoAdsError));
     }
 
     /// Shows an interstitial on every n-th call; the calls in between reject with the count.
@@ -83,7 +84,7 @@ public static partial class Velmoranth
     public static void SetBannerShown(bool shown)
     {
         var ads = Main.Ads;
-        if (!Presence.Is(ads)) return;
+        if (!EngineObject.IsPresent(ads)) return;
         ads!.SetBannerShown(!AdsRemoved() && shown);
     }
 
@@ -122,7 +123,7 @@ public static partial class Velmoranth
     {
         var config = Config;
         var wallet = Main.Wallet;
-        var country = Presence.Is(wallet) ? wallet!.Country : null;
+        var country = EngineObject.IsPresent(wallet) ? wallet!.Country : null;
         return country != null && config.customCountries != null && config.customCountries.Contains(country, StringComparer.Ordinal)
             ? config.customInterstitialsConfig
             : config.defaultInterstitialsConfig;

@@ -15,7 +15,7 @@ public static partial class Velmoranth
         {
             if (!App.Initialized) throw new InvalidOperationException(NOT_INITIALIZED_ERROR);
             var wallet = Main.Wallet;
-            return Presence.Is(wallet) ? wallet!.Credits : _noCredits;
+            return EngineObject.IsPresent(wallet) ? wallet!.Credits : _noCredits;
         }
     }
 
@@ -25,7 +25,7 @@ public static partial class Velmoranth
         var app = Main;
         var promise = Promise<bool>.Create();
         var script = app.Script;
-        if (!Presence.Is(script))
+        if (!EngineObject.IsPresent(script))
         {
             promise.Resolve(false);
             return promise;
@@ -48,7 +48,7 @@ public static partial class Velmoranth
     public static void RefreshDravelsAmount()
     {
         var wallet = Main.Wallet;
-        if (Presence.Is(wallet)) wallet!.Refresh();
+        if (EngineObject.IsPresent(wallet)) wallet!.Refresh();
     }
 
     public sealed class SpendDravelsRequest

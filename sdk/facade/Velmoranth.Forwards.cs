@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Utils.UI;
 
 namespace VelmoranthSDK;
 
@@ -11,39 +12,41 @@ public static partial class Velmoranth
     public static IPromise<bool> ShowRateUsWindow()
     {
         var rateUs = Main.RateUs;
-        return Presence.Is(rateUs) ? rateUs!.TryToRateUs() : Promise<bool>.Resolved(false);
+        return EngineObject.IsPresent(rateUs) ? rateUs!.TryToRateUs() : Promise<bool>.Resolved(false);
     }
 
     public static void SetLanguage(SystemLanguage language)
     {
         var local = Main.Local;
-        if (Presence.Is(local)) local!.SetLanguage(language);
+        if (EngineObject.IsPresent(local)) local!.SetLanguage(language);
     }
 
     public static IEnumerable<SystemLanguage> GetAvailableLanguages()
     {
         var local = Main.Local;
-        return Presence.Is(local) ? local!.GetAvailableLanguages() : [];
+        return EngineObject.IsPresent(local) ? local!.GetAvailableLanguages() : [];
     }
 
     public static void ScheduleNotification(string titleKey, string descKey, long delayInSeconds)
     {
         var notifications = Main.Notifications;
-        if (Presence.Is(notifications)) notifications!.ScheduleDefault(titleKey, descKey, delayInSeconds, null);
+        if (EngineObject.IsPresent(notifications)) notifications!.ScheduleDefault(titleKey, descKey, delayInSeconds, null);
     }
 
-    /// The pop-up's hide promise; rejected while this build has no pop-up window.
+    /// The pop-up's hide promise; rejected when this build has no pop-up window.
     public static IPromise ShowMessage(string localizationKey)
     {
         var windows = Main.WindowsManager;
-        if (!Presence.Is(windows)) return Promise.Rejected(new InvalidOperationException("Velmoranth: there is no windows manager in this build."));
-        Log.Error("Velmoranth: the pop-up window is not available in this build; message '" + localizationKey + "' not shown.");
-        return Promise.Rejected(new InvalidOperationException("Velmoranth: the pop-up window is not available in this build."));
+        if (!EngineObject.IsPresent(windows)) return Promise.Rejected(new InvalidOperationException("Velmoranth: there is no windows manager in this build."));
+        var popUp = windows!.Show<PopUpWindow, string>(localizationKey);
+        return EngineObject.IsPresent(popUp)
+            ? popUp!.HidePromise
+            : Promise.Rejected(new InvalidOperationException("Velmoranth: the pop-up window is not available in this build."));
     }
 
     public static void OpenWebsite()
     {
         var auth = Main.Auth;
-        if (Presence.Is(auth)) auth!.OpenWebInterface();
+        if (EngineObject.IsPresent(auth)) auth!.OpenWebInterface();
     }
 }

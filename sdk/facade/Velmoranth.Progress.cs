@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.ProgressTracker.UI;
 
 namespace VelmoranthSDK;
 
@@ -16,35 +17,35 @@ public static partial class Velmoranth
     public static (int current, int target) GetQuestProgress(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetQuestProgress(id) : (-1, -1);
+        return EngineObject.IsPresent(progress) ? progress!.GetQuestProgress(id) : (-1, -1);
     }
 
     public static (int current, int target, int step) GetAchievementProgress(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetAchievementProgress(id) : (-1, -1, -1);
+        return EngineObject.IsPresent(progress) ? progress!.GetAchievementProgress(id) : (-1, -1, -1);
     }
 
     public static TimeSpan GetQuestCooldown(string id)
     {
         var progress = Main.Progress;
-        return Presence.Is(progress) ? progress!.GetQuestCooldown(id) : TimeSpan.Zero;
+        return EngineObject.IsPresent(progress) ? progress!.GetQuestCooldown(id) : TimeSpan.Zero;
     }
 
-    /// The progress window is shown through the windows manager once the progress screens exist.
+    /// The quests and achievements window of the progress tracker.
     public static void OpenInterface()
     {
         var windows = Main.WindowsManager;
         var progress = Main.Progress;
-        if (!Presence.Is(windows) || !Presence.Is(progress)) return;
-        Log.Error("Velmoranth: the progress window is not available in this build.");
+        if (!EngineObject.IsPresent(windows) || !EngineObject.IsPresent(progress)) return;
+        windows!.Show<ProgressTrackerWindow, IProgressTracker>(progress!);
     }
 
     private static IPromise WithProgress(Func<IProgressTracker, IPromise> operation)
     {
         if (!App.Initialized) return Promise.Rejected(new InvalidOperationException(NOT_INITIALIZED_ERROR));
         var progress = Main.Progress;
-        return Presence.Is(progress)
+        return EngineObject.IsPresent(progress)
             ? operation(progress!)
             : Promise.Rejected(new InvalidOperationException("Velmoranth: there is no progress tracker in this build."));
     }

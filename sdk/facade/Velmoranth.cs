@@ -45,7 +45,7 @@ public static partial class Velmoranth
         get
         {
             var progress = Main.Progress;
-            return Presence.Is(progress) ? progress!.IsAppLive : new StatefulEvent<bool>(false);
+            return EngineObject.IsPresent(progress) ? progress!.IsAppLive : new StatefulEvent<bool>(false);
         }
     }
 
@@ -89,7 +89,7 @@ public static partial class Velmoranth
     {
         if (!Initialized) throw new InvalidOperationException("Cannot reconnect. Velmoranth is not initialized");
         var auth = Main.Auth;
-        if (!Presence.Is(auth)) return;
+        if (!EngineObject.IsPresent(auth)) return;
         auth!.LoginWithDeviceId()
             .Done(result => _connected.SetValue(result is CloudActionResult.Success or CloudActionResult.NewAccountCreated))
             .Catch(_ => _connected.SetValue(false));
@@ -106,7 +106,7 @@ public static partial class Velmoranth
     {
         var app = Main;
         var progress = app.Progress;
-        if (Presence.Is(progress))
+        if (EngineObject.IsPresent(progress))
         {
             progress!.OnAchievementUpdated += _ => OnAchievementOrQuestUpdated();
             progress.OnQuestUpdated += _ => OnAchievementOrQuestUpdated();
@@ -115,7 +115,7 @@ public static partial class Velmoranth
         Initialized = true;
         _initializing = false;
         var auth = app.Auth;
-        if (Presence.Is(auth))
+        if (EngineObject.IsPresent(auth))
         {
             auth!.Connected.OnValueChanged += _connected.SetValue;
             _connected.SetValue(auth.Connected.Value);

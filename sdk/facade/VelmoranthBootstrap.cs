@@ -1,12 +1,15 @@
 using Engine;
+using Ulvenca.ProgressTracker.UI;
 
 namespace VelmoranthSDK;
 
 /// Starts the SDK when its object is created, and shows that object only while this build is live.
+/// The object is also the button that opens the progress window.
 public sealed class VelmoranthBootstrap : Behaviour
 {
     protected override void OnCreated()
     {
+        if (!GetComponent<OpenProgressTrackerButton>()) AddComponent<OpenProgressTrackerButton>();
         Node.SetActive(false);
         Velmoranth.Init(OnInitialized, OnFailed);
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using VelmoranthSDK.Lottery.Configs;
 
@@ -56,7 +57,7 @@ public static class Lottery
     private static void Load(Promise start)
     {
         var config = Config!;
-        if (!Presence.Is(_cloudConfig))
+        if (!EngineObject.IsPresent(_cloudConfig))
         {
             CreateHandlers(start, config);
             return;
@@ -66,7 +67,7 @@ public static class Lottery
 
     private static void CreateHandlers(Promise start, LotteryConfig config)
     {
-        if (!Presence.Is(_scripts))
+        if (!EngineObject.IsPresent(_scripts))
         {
             start.Reject(new InvalidOperationException("Lottery: there is no cloud-function module."));
             return;

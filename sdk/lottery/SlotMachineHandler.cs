@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
 using VelmoranthSDK.Lottery.Configs;
@@ -20,7 +21,7 @@ public sealed class SlotMachineHandler : LotteryHandler
     public IPromise<SlotMachineResult> Spin(int betAmount)
     {
         var promise = Promise<SlotMachineResult>.Create();
-        var credits = Presence.Is(wallet) ? wallet!.Credits.Value : 0;
+        var credits = EngineObject.IsPresent(wallet) ? wallet!.Credits.Value : 0;
         if (betAmount <= 0 || credits < betAmount)
         {
             promise.Resolve(Unsuccessful);

@@ -18,7 +18,7 @@ public sealed partial class ProgressTracker
         // A copy, so the title data never changes the asset itself.
         _config = asset ? Instantiate(asset!) : new ProgressTrackerConfig();
         var boot = App.Boot;
-        if (Presence.Is(boot)) boot!.OnPaused += OnAppPaused;
+        if (EngineObject.IsPresent(boot)) boot!.OnPaused += OnAppPaused;
         _isLive.SetValue(!_config.checkLiveVersion);
 
         SyncConfig().Always(() =>
@@ -37,7 +37,7 @@ public sealed partial class ProgressTracker
     private IPromise SyncConfig()
     {
         var done = Promise.Create();
-        if (!Presence.Is(_cloudConfigManager))
+        if (!EngineObject.IsPresent(_cloudConfigManager))
         {
             RebuildConfigMaps();
             done.Resolve();
@@ -71,7 +71,7 @@ public sealed partial class ProgressTracker
     private void LoadLocalData()
     {
         var store = App.Serializator;
-        var stored = Presence.Is(store) ? store!.Deserialize<ProgressData>() : null;
+        var stored = EngineObject.IsPresent(store) ? store!.Deserialize<ProgressData>() : null;
         if (stored != null)
         {
             stored.achievements ??= new List<AchievementData>();
@@ -91,7 +91,7 @@ public sealed partial class ProgressTracker
     {
         if (!this || _config == null) return;
         var notifications = App.GetModule<INotificationsManager>();
-        if (Presence.Is(notifications))
+        if (EngineObject.IsPresent(notifications))
         {
             var now = ServerNow();
             foreach (var (config, quest) in ConfiguredQuests())
@@ -103,7 +103,7 @@ public sealed partial class ProgressTracker
             }
         }
         var store = App.Serializator;
-        if (!Presence.Is(store)) return;
+        if (!EngineObject.IsPresent(store)) return;
         store!.Serialize(new ProgressChecksum { md5 = _localData.CalculateChecksum() }, true);
         store.Serialize(_localData, true);
     }

@@ -13,7 +13,7 @@ public sealed partial class ProgressTracker
     private float? _lastSyncTime;
 
     private ICloudScriptManager Script =>
-        Presence.Is(_cloudScriptManager) ? _cloudScriptManager! : throw new InvalidOperationException("Cannot get module ICloudScriptManager");
+        EngineObject.IsPresent(_cloudScriptManager) ? _cloudScriptManager! : throw new InvalidOperationException("Cannot get module ICloudScriptManager");
 
     /// Always resolves. Equal checksums: nothing. The backend a little ahead or level: its copy is
     /// taken when it holds at least as much; otherwise the device's copy goes up.
@@ -142,7 +142,7 @@ public sealed partial class ProgressTracker
         {
             Write("AutoSync completed");
             var timer = App.Timer;
-            if (!this || !Presence.Is(timer) || _config.configSyncFrequencySeconds <= 0) return;
+            if (!this || !EngineObject.IsPresent(timer) || _config.configSyncFrequencySeconds <= 0) return;
             timer!.WaitForUnscaled(_config.configSyncFrequencySeconds).Done(AutoSync);
         })));
     }
@@ -153,7 +153,7 @@ public sealed partial class ProgressTracker
     {
         if (!this) return;
         var handler = GetComponent<IProgressRestoreHandler>();
-        if (Presence.Is(handler))
+        if (EngineObject.IsPresent(handler))
         {
             foreach (var achievement in freshData.achievements.ToArray())
             {

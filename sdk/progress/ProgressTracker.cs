@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
 
@@ -74,13 +75,13 @@ public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
 
     public void RefreshCredits()
     {
-        if (Presence.Is(_walletManager)) _walletManager!.Refresh();
+        if (EngineObject.IsPresent(_walletManager)) _walletManager!.Refresh();
     }
 
     protected override void OnDestroyed()
     {
         var boot = App == null ? null : App.Boot;
-        if (Presence.Is(boot)) boot!.OnPaused -= OnAppPaused;
+        if (EngineObject.IsPresent(boot)) boot!.OnPaused -= OnAppPaused;
     }
 
     // Read while iterating, so a download made after the query is what the caller walks.
@@ -156,7 +157,7 @@ public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
     private long ServerNow()
     {
         var clock = App == null ? null : App.ServerTime;
-        return Presence.Is(clock) ? clock!.Now.Value : DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        return EngineObject.IsPresent(clock) ? clock!.Now.Value : DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
     private bool Logging => _config && _config!.enableDebugLog;

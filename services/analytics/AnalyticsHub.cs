@@ -78,7 +78,7 @@ public sealed class AnalyticsHub : CompositeModule, IAnalyticsManager
     protected override void OnInit()
     {
         var ads = App.GetModule<IAdsManager>();
-        if (!Presence.Is(ads)) return;
+        if (!EngineObject.IsPresent(ads)) return;
         ads!.OnRewardedShowStarted += LogRewardedVideoStarted;
         ads.OnRewardedSuccessfully += LogRewardedVideoSuccess;
         ads.OnRewardedAttemptToShow += LogRewardedVideoAttemptToShow;

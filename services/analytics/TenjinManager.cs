@@ -77,7 +77,7 @@ public sealed class TenjinManager : BehaviourModule, IAnalyticsManager
     private void LoadSwitch()
     {
         _cloudConfig = App.GetModule<ICloudConfigManager>();
-        if (!Presence.Is(_cloudConfig)) return;
+        if (!EngineObject.IsPresent(_cloudConfig)) return;
         _cloudConfig!.LoadConfig<TenjinConfig>().Done(loaded =>
         {
             if (loaded == null) return;

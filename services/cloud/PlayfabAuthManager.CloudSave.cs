@@ -120,7 +120,7 @@ public sealed partial class PlayfabAuthManager
     {
         var promise = Promise<T>.Create();
         var store = App.Serializator;
-        var hasStore = Presence.Is(store);
+        var hasStore = EngineObject.IsPresent(store);
         var stored = hasStore && store!.Exists<T>();
         var local = stored ? store!.Deserialize<T>() : default;
         var isNew = !stored || local == null;

@@ -26,7 +26,7 @@ public sealed partial class PlayfabAuthManager
         });
         var fallback = Promise<string>.Create();
         var timer = App.Timer;
-        if (Presence.Is(timer)) timer!.WaitForUnscaled(TimeoutSeconds).Done(() => fallback.Resolve(AppHost.DeviceUniqueIdentifier));
+        if (EngineObject.IsPresent(timer)) timer!.WaitForUnscaled(TimeoutSeconds).Done(() => fallback.Resolve(AppHost.DeviceUniqueIdentifier));
         return Promise<string>.Race(answer, fallback);
     }
 
@@ -66,7 +66,7 @@ public sealed partial class PlayfabAuthManager
 
         var timeout = Promise<CloudActionResult>.Create();
         var timer = App.Timer;
-        if (Presence.Is(timer))
+        if (EngineObject.IsPresent(timer))
         {
             timer!.WaitForUnscaled(TimeoutSeconds).Done(() =>
             {
@@ -97,13 +97,13 @@ public sealed partial class PlayfabAuthManager
         _profile = new PlayfabProfile(payload, App.Net);
         OnLogin();
         var store = App.Serializator;
-        if (Presence.Is(store)) store!.Serialize(_profile, true);
+        if (EngineObject.IsPresent(store)) store!.Serialize(_profile, true);
         if (_config != null && _config.validateProductionBundleId) VerifyVersion();
         _connected.SetValue(true);
         promise.Resolve(CloudActionResult.Success, true);
 
         var referrer = App.GetModule<IInstallReferrerProvider>();
-        if (Presence.Is(referrer)) referrer!.GetReferrer().Done(answer => ReportInstallReferrer(answer.referrer));
+        if (EngineObject.IsPresent(referrer)) referrer!.GetReferrer().Done(answer => ReportInstallReferrer(answer.referrer));
     }
 
     private void VerifyVersion() => Core.App.WaitForState(AppState.ModulesInitialized, () => GetTitleData("game_meta").Done(text =>

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 
 namespace Ulvenca.Playfab;
@@ -9,7 +10,7 @@ public sealed partial class PlayfabAuthManager
     {
         _ads = App.GetModule<IAdsManager>();
         _cloudScript = App.GetModule<ICloudScriptManager>();
-        if (!Presence.Is(_ads)) return;
+        if (!EngineObject.IsPresent(_ads)) return;
         _ads!.OnRewardedSuccessfully += Ads_OnRewardedSuccessfully;
         _ads.OnInterstitialWatched += Ads_OnInterstitialWatched;
     }
@@ -17,14 +18,14 @@ public sealed partial class PlayfabAuthManager
     // Without a profile there is no player to report for (and no session to report with).
     private void Ads_OnInterstitialWatched()
     {
-        if (!Presence.Is(_cloudScript) || _profile == null) return;
+        if (!EngineObject.IsPresent(_cloudScript) || _profile == null) return;
         _cloudScript!.ExecuteCloudScript<ReportReply>("ReportInterstitialAd",
             new { userId = _profile.Id, advertisementId = _loggedInCustomId }, true, false);
     }
 
     private void Ads_OnRewardedSuccessfully(string placement)
     {
-        if (!Presence.Is(_cloudScript) || _profile == null) return;
+        if (!EngineObject.IsPresent(_cloudScript) || _profile == null) return;
         _cloudScript!.ExecuteCloudScript<ReportReply>("ReportRewardedAd",
             new { userId = _profile.Id, placement, advertisementId = _loggedInCustomId }, true, false);
     }
@@ -32,7 +33,7 @@ public sealed partial class PlayfabAuthManager
     private void ReportInstallReferrer(string referrer)
     {
         var cloudScript = App.GetModule<ICloudScriptManager>();
-        if (!Presence.Is(cloudScript)) return;
+        if (!EngineObject.IsPresent(cloudScript)) return;
         cloudScript!.ExecuteCloudScript<ReportReply>("ReportInstallReferrer", new { referrer }, true, false);
     }
 

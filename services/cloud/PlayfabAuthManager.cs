@@ -123,7 +123,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         Client.ForgetAllCredentials();
         _profile = null;
         var store = App.Serializator;
-        if (Presence.Is(store))
+        if (EngineObject.IsPresent(store))
         {
             store!.Delete<PlayfabProfile>();
             Preferences.Save();
@@ -148,7 +148,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     {
         var promise = Promise.Create();
         var store = App.Serializator;
-        if (Presence.Is(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
+        if (EngineObject.IsPresent(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
         _config = GetModuleConfig<PlayfabConfig>();
         if (_config == null || !_config.HasTitleId)
         {
@@ -160,7 +160,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
 
         var privacy = App.GetModule<IPrivacyPolicyProvider>();
         IPromise<bool> consent;
-        if (Presence.Is(privacy))
+        if (EngineObject.IsPresent(privacy))
         {
             consent = privacy!.Comply();
         }
@@ -188,7 +188,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     private void LogLine(string message)
     {
         var timer = App.Timer;
-        if (!Presence.Is(timer))
+        if (!EngineObject.IsPresent(timer))
         {
             Log(LogPrefix + message);
             return;

@@ -76,7 +76,7 @@ public sealed class PlayfabCloudScriptManager : Module, ICloudScriptManager
     {
         Log(string.Format("Cloud Script Call Error - {0}: {1}", method, error.Error));
         if (error.Error != BackendErrorCode.ServiceUnavailable) return CloudScriptResponseCode.BadRequest;
-        if (Presence.Is(_auth)) _auth!.NotifyAboutDisconnect();
+        if (EngineObject.IsPresent(_auth)) _auth!.NotifyAboutDisconnect();
         return CloudScriptResponseCode.NoInternet;
     }
 }

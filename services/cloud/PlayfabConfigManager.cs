@@ -27,7 +27,7 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
     {
         var promise = Promise<T?>.Create();
         var store = App.Serializator;
-        var current = Presence.Is(store) && store!.Exists<T>() ? store.Deserialize<T>() : default;
+        var current = EngineObject.IsPresent(store) && store!.Exists<T>() ? store.Deserialize<T>() : default;
         var key = typeof(T).Name;
         WhenLoggedIn(key, () => ReadTitleData(key,
             value =>
@@ -36,7 +36,7 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
                 {
                     var record = JsonRecords.FromJson<T>(value) ?? throw new ArgumentException("Empty JSON for " + key);
                     current = record;
-                    if (Presence.Is(store)) store!.Serialize(record, true);
+                    if (EngineObject.IsPresent(store)) store!.Serialize(record, true);
                 }
                 catch (Exception e)
                 {
@@ -54,7 +54,7 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
         var promise = Promise.Create();
         var type = configToOverride.GetType();
         var store = App.Serializator;
-        if (Presence.Is(store) && store!.Exists(type)) store.Deserialize(configToOverride);
+        if (EngineObject.IsPresent(store) && store!.Exists(type)) store.Deserialize(configToOverride);
         WhenLoggedIn(typeof(T).Name, () => ReadTitleData(type.Name,
             value =>
             {
@@ -72,18 +72,18 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
         _config = GetModuleConfig<PlayfabConfigManagerConfig>();
         _auth = App.GetModule<ICloudAuthentication>();
         var store = App.Serializator;
-        if (Presence.Is(store))
+        if (EngineObject.IsPresent(store))
         {
             foreach (var asset in ConfigsToSync())
                 if (store!.Exists(asset.GetType())) store.Deserialize(asset);
         }
 
-        if (Presence.Is(_auth) && _auth!.LoggedIn)
+        if (EngineObject.IsPresent(_auth) && _auth!.LoggedIn)
         {
             SyncConfigs().Always(promise.Resolve);
             return promise;
         }
-        if (Presence.Is(_auth))
+        if (EngineObject.IsPresent(_auth))
         {
             Action? firstLogin = null;
             firstLogin = () =>
@@ -116,7 +116,7 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
                 if (--remaining > 0) return;
                 var pause = _config == null ? 0f : _config.autoSyncFrequency;
                 var timer = App.Timer;
-                if (pause > 0 && Presence.Is(timer)) timer!.WaitForUnscaled(pause).Done(() => SyncConfigs());
+                if (pause > 0 && EngineObject.IsPresent(timer)) timer!.WaitForUnscaled(pause).Done(() => SyncConfigs());
                 pass.Resolve();
             });
         }
@@ -139,12 +139,12 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
     /// A login that fails or rejects counts the same: the configuration at hand is used.
     private void WhenLoggedIn(string typeName, Action fetch, Action fallback)
     {
-        if (Presence.Is(_auth) && _auth!.LoggedIn && _auth.Connected.Value)
+        if (EngineObject.IsPresent(_auth) && _auth!.LoggedIn && _auth.Connected.Value)
         {
             fetch();
             return;
         }
-        if (!Presence.Is(_auth))
+        if (!EngineObject.IsPresent(_auth))
         {
             Log("Cannot login, using default config of type " + typeName);
             fallback();
@@ -203,7 +203,7 @@ public sealed class PlayfabConfigManager : Module, ICloudConfigManager
         try
         {
             JsonRecords.FromJsonOverwrite(value, config);
-            if (Presence.Is(store)) store!.Serialize(config, config.GetType(), true);
+            if (EngineObject.IsPresent(store)) store!.Serialize(config, config.GetType(), true);
             Log("Config loaded");
         }
         catch (Exception e)

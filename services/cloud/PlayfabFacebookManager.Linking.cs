@@ -43,7 +43,7 @@ public sealed partial class PlayfabFacebookManager
             Client.UnlinkFacebookAccount(new UnlinkFacebookAccountRequest(),
                 MainThread.Deliver<UnlinkFacebookAccountResult>(_ =>
                 {
-                    if (Presence.Is(_auth.Profile)) _auth.Profile!.UnlinkFacebookProfile();
+                    if (EngineObject.IsPresent(_auth.Profile)) _auth.Profile!.UnlinkFacebookProfile();
                     _facebook!.Logout();
                     promise.Resolve();
                     Log("Facebook account unlinked!");
@@ -95,7 +95,7 @@ public sealed partial class PlayfabFacebookManager
                     MainThread.Deliver<LinkFacebookAccountResult>(reply =>
                     {
                         Log("Facebook account linked: " + SafeJson.Of(reply));
-                        if (Presence.Is(_auth.Profile)) _auth.Profile!.LinkFacebookProfile(profile);
+                        if (EngineObject.IsPresent(_auth.Profile)) _auth.Profile!.LinkFacebookProfile(profile);
                         promise.Resolve(profile);
                     }),
                     MainThread.Deliver<BackendError>(error => fail(error.ErrorMessage)));

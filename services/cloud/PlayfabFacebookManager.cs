@@ -1,3 +1,4 @@
+using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Models;
 using Ulvenca.Core;
@@ -30,15 +31,15 @@ public sealed partial class PlayfabFacebookManager : Module, IFacebookCloudAuthe
 
     public event Action OnLogin = () => { };
 
-    public FacebookProfile? Profile => HasAuth && Presence.Is(_auth!.Profile) ? _auth.Profile!.FacebookProfile : null;
+    public FacebookProfile? Profile => HasAuth && EngineObject.IsPresent(_auth!.Profile) ? _auth.Profile!.FacebookProfile : null;
 
-    private bool HasFacebook => Presence.Is(_facebook);
+    private bool HasFacebook => EngineObject.IsPresent(_facebook);
 
-    private bool HasAuth => Presence.Is(_auth);
+    private bool HasAuth => EngineObject.IsPresent(_auth);
 
     private static BackendClient Client => BackendConnection.Client;
 
-    public bool IsLinked() => HasAuth && _auth!.LoggedIn && Presence.Is(_auth.Profile) && _auth.Profile!.LinkedToFacebook();
+    public bool IsLinked() => HasAuth && _auth!.LoggedIn && EngineObject.IsPresent(_auth.Profile) && _auth.Profile!.LinkedToFacebook();
 
     public IPromise<CloudActionResult> Login()
     {

@@ -194,7 +194,7 @@ public sealed class PlayfabLeaderboard : ILeaderboard
     private LeaderboardPlayerEntry Fill(LeaderboardPlayerEntry entry, PlayerLeaderboardEntry source)
     {
         var url = source.Profile?.AvatarUrl;
-        if (!string.IsNullOrEmpty(url) && Presence.Is(_network)) entry.Avatar = _network!.DownloadImage(url);
+        if (!string.IsNullOrEmpty(url) && EngineObject.IsPresent(_network)) entry.Avatar = _network!.DownloadImage(url);
         entry.ValueIcon = _config.valueIcon is null ? null : _config.valueIcon.Value;
         entry.Score = BigNumber.FromCompressedInt(source.StatValue, ScoreDigits);
         entry.DisplayName = source.DisplayName ?? "";

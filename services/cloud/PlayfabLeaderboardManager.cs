@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 
 namespace Ulvenca.Playfab;
@@ -15,7 +16,7 @@ public sealed class PlayfabLeaderboardManager : BehaviourModule, ICloudLeaderboa
 
     public IEnumerable<ILeaderboard> GetLeaderboards()
     {
-        if (!Presence.Is(_auth) || !_auth!.LoggedIn || _leaderboards.Count > 0 || _config == null) return _leaderboards;
+        if (!EngineObject.IsPresent(_auth) || !_auth!.LoggedIn || _leaderboards.Count > 0 || _config == null) return _leaderboards;
         var scores = _config.scoresHandler is null ? null : _config.scoresHandler.Value;
         if (!scores)
         {
@@ -51,7 +52,7 @@ public sealed class PlayfabLeaderboardManager : BehaviourModule, ICloudLeaderboa
         base.OnInit();
         _auth = App.GetModule<ICloudAuthentication>();
         _config = GetModuleConfig<LeaderboardsConfig>();
-        if (!Presence.Is(_auth)) return;
+        if (!EngineObject.IsPresent(_auth)) return;
         _auth!.OnLogin += Auth_OnLogin;
         _auth.OnLogout += DropLeaderboards;
         _auth.OnProfileChanged += Auth_OnProfileChanged;
@@ -60,7 +61,7 @@ public sealed class PlayfabLeaderboardManager : BehaviourModule, ICloudLeaderboa
 
     protected override void OnFrame()
     {
-        if (!Initialized || !Presence.Is(_auth) || !_auth!.Connected.Value || _config == null) return;
+        if (!Initialized || !EngineObject.IsPresent(_auth) || !_auth!.Connected.Value || _config == null) return;
         var link = _config.scoresHandler;
         if (link is null || !link.HasValue) return;
         var scores = link.Value;
@@ -74,7 +75,7 @@ public sealed class PlayfabLeaderboardManager : BehaviourModule, ICloudLeaderboa
 
     protected override void OnDestroyed()
     {
-        if (!Presence.Is(_auth)) return;
+        if (!EngineObject.IsPresent(_auth)) return;
         _auth!.OnLogin -= Auth_OnLogin;
         _auth.OnLogout -= DropLeaderboards;
         _auth.OnProfileChanged -= Auth_OnProfileChanged;

@@ -26,7 +26,7 @@ public sealed class PlayfabProfile : ICloudProfile
     {
         this.info = info;
         var url = info.PlayerProfile?.AvatarUrl;
-        if (string.IsNullOrEmpty(url) || !Presence.Is(net)) return;
+        if (string.IsNullOrEmpty(url) || !EngineObject.IsPresent(net)) return;
         net!.DownloadImage(url).Done(texture => _avatar.Resolve(texture));
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json.Nodes;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
@@ -23,7 +24,7 @@ public sealed class WalletManager : Module, IWalletManager
     public IPromise Refresh()
     {
         var promise = Promise.Create();
-        if (!Presence.Is(_cloudScriptManager))
+        if (!EngineObject.IsPresent(_cloudScriptManager))
         {
             _credits.SetValue(_wallet.rubyCredits);
             promise.Resolve();
@@ -51,17 +52,17 @@ public sealed class WalletManager : Module, IWalletManager
 
     public override void Unload()
     {
-        if (Presence.Is(_boot)) _boot!.OnResumed -= OnResumed;
+        if (EngineObject.IsPresent(_boot)) _boot!.OnResumed -= OnResumed;
         _boot = null;
     }
 
     protected override IPromise GetInitPromise()
     {
         _boot = App.Boot;
-        if (Presence.Is(_boot)) _boot!.OnResumed += OnResumed;
+        if (EngineObject.IsPresent(_boot)) _boot!.OnResumed += OnResumed;
         _cloudScriptManager = App.GetModule<ICloudScriptManager>();
         var store = App.Serializator;
-        if (Presence.Is(store) && store!.Exists<Wallet>()) _wallet = store.Deserialize<Wallet>();
+        if (EngineObject.IsPresent(store) && store!.Exists<Wallet>()) _wallet = store.Deserialize<Wallet>();
         var promise = Promise.Create();
         Refresh().Always(promise.Resolve);
         return promise;
@@ -72,6 +73,6 @@ public sealed class WalletManager : Module, IWalletManager
     private void Store()
     {
         var store = App.Serializator;
-        if (Presence.Is(store)) store!.Serialize(_wallet, true);
+        if (EngineObject.IsPresent(store)) store!.Serialize(_wallet, true);
     }
 }

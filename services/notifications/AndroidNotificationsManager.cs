@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 using Platform.Notifications;
 using Ulvenca.Core;
@@ -60,7 +61,7 @@ public sealed partial class AndroidNotificationsManager : Module, INotifications
         {
             if (_notificationsCache != null) return _notificationsCache;
             var store = App.Serializator;
-            var stored = Presence.Is(store) && store!.Exists<NotificationsCache>() ? store.Deserialize<NotificationsCache>() : null;
+            var stored = EngineObject.IsPresent(store) && store!.Exists<NotificationsCache>() ? store.Deserialize<NotificationsCache>() : null;
             return _notificationsCache = stored ?? new NotificationsCache();
         }
     }
@@ -70,7 +71,7 @@ public sealed partial class AndroidNotificationsManager : Module, INotifications
         Centre.NotificationReceived -= CancelReceived;
         Centre.NotificationReceived -= LogReceived;
         // The boot outlives a restarted application; a stale module must not schedule on its pauses.
-        if (Presence.Is(_boot)) _boot!.OnPaused -= ScheduleComeBacks;
+        if (EngineObject.IsPresent(_boot)) _boot!.OnPaused -= ScheduleComeBacks;
         base.Unload();
     }
 
@@ -92,7 +93,7 @@ public sealed partial class AndroidNotificationsManager : Module, INotifications
         }
         centre.NotificationReceived += LogReceived;
         _boot = App.Boot;
-        if (Presence.Is(_boot)) _boot!.OnPaused += ScheduleComeBacks;
+        if (EngineObject.IsPresent(_boot)) _boot!.OnPaused += ScheduleComeBacks;
         foreach (var entry in config.comeBackNotifications) CancelStored(ComeBackId(entry));
         return Promise.Resolved();
     }
@@ -135,13 +136,13 @@ public sealed partial class AndroidNotificationsManager : Module, INotifications
     private void StoreCache()
     {
         var store = App.Serializator;
-        if (Presence.Is(store)) store!.Serialize(Cache, true);
+        if (EngineObject.IsPresent(store)) store!.Serialize(Cache, true);
     }
 
     private string Text(string key)
     {
         var local = App.Local;
-        return Presence.Is(local) ? local!.GetText(key) : key;
+        return EngineObject.IsPresent(local) ? local!.GetText(key) : key;
     }
 
     private static string ComeBackId(NotificationsConfig.ComeBackNotification entry) => entry.notification.Id + HoursText(entry);

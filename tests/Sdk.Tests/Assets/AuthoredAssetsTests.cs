@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Engine;
+using Ulvenca.AdmobAdsManager;
+using Ulvenca.AdsMediator;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -36,8 +38,8 @@ public sealed class AuthoredAssetsTests : IDisposable
         Assert.Equal(
         [
             "ProgressTracker", "PlayfabAuthManager", "WalletManager", "PlayfabCloudScriptManager", "PlayfabConfigManager", "PrivacyPolicyProvider",
-            "AnalyticsHub", "AndroidNotificationsManager", "AndroidReferrerProvider", "RateUsManager", "JsonSerializator", "ResourcesManager",
-            "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
+            "AdsMediator", "AnalyticsHub", "AndroidNotificationsManager", "AndroidReferrerProvider", "RateUsManager", "JsonSerializator",
+            "ResourcesManager", "LocalizationManager", "ServerTimeManager", "NetworkManager", "CoroutineManager", "WindowsManager", "CoroutineTimer",
         ], manifest.GetModuleLinks().Select(link => link.ImplementationType!.Name));
         Assert.IsType<Ulvenca.Localization.LocalizationConfig>(manifest.FindModuleLink<ILocalizationManager>()!.ConfigLink!.Value);
         // The consent window's accept button works with one click: its toggle starts on.
@@ -54,10 +56,26 @@ public sealed class AuthoredAssetsTests : IDisposable
 
         Assert.Equal(
         [
-            "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig", "ModuleManifest", "Notification", "Notification",
-            "NotificationChannel", "NotificationsConfig", "PlayfabConfig", "PlayfabConfigManagerConfig", "PrivacyPolicyConfig",
-            "ProgressTrackerConfig", "RateUsConfig", "VelmoranthConfig",
+            "AdmobConfig", "AdsMediatorConfig", "AnalyticsSettings", "BootConfig", "CipherSettings", "LocalizationConfig",
+            "ModuleManifest", "Notification", "Notification", "NotificationChannel", "NotificationsConfig", "PlayfabConfig",
+            "PlayfabConfigManagerConfig", "PrivacyPolicyConfig", "ProgressTrackerConfig", "RateUsConfig", "VelmoranthConfig",
         ], assets.Select(asset => asset.GetType().Name));
+        Assert.Empty(_sdk.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_ads_entry_is_the_mediator_over_the_admob_manager_with_the_applications_own_units()
+    {
+        var link = BootConfig.Main.modulesManifest.Value!.FindModuleLink<IAdsManager>()!;
+
+        var mediator = Assert.IsType<AdsMediatorConfig>(link.ConfigLink!.Value);
+        var admob = Assert.Single(mediator.adManagers);
+        Assert.Equal(typeof(AdmobAdsManager), admob.ImplementationType);
+        var config = Assert.IsType<AdmobConfig>(admob.ConfigLink!.Value);
+        Assert.False(config.useTestAds);
+        Assert.True(config.showBanner);
+        var units = config.androidConfig;
+        Assert.All(new[] { units.appId, units.rewardedAdUnitId, units.interstitialUnitId, units.bannerUnitId }, id => Assert.StartsWith("ca-app-pub-", id));
         Assert.Empty(_sdk.Lines(LogLevel.Error));
     }
 

@@ -3,12 +3,15 @@ using Ulvenca.Windows;
 
 namespace Ulvenca.Utils.UI;
 
-/// Building blocks of the window templates; positions are from the parent's centre.
-internal static class TemplateParts
+/// Building blocks of window templates, shared by every layer that authors one; positions are
+/// from the parent's centre.
+public static class TemplateParts
 {
-    public static T PopUp<T>(string name, float width, float height) where T : Window
+    public static T PopUp<T>(string name, float width, float height) where T : Window => PopUpOn<T>(new Node(name), width, height);
+
+    /// Makes the given root a pop-up window of the given size.
+    public static T PopUpOn<T>(Node root, float width, float height) where T : Window
     {
-        var root = new Node(name);
         var rect = root.AddComponent<Canvas>().LayoutRect;
         rect.SizeOffset = new Vector2(width, height);
         root.AddComponent<Image>();

@@ -1,0 +1,7 @@
+namespace Platform.Ads;
+
+public enum AdCall
+{
+    Load = 0,
+    Show = 1,
+}

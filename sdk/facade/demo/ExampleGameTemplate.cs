@@ -1,0 +1,51 @@
+using Engine;
+using static Ulvenca.ProgressTracker.UI.ScreenParts;
+using static Ulvenca.Utils.UI.TemplateParts;
+
+namespace VelmoranthSDK.Demo;
+
+/// The demonstration screen as an object template: a canvas with the loading text, the error text
+/// with its retry button, and the main screen with the balance and one button per feature.
+public static class ExampleGameTemplate
+{
+    public const string Path = "Demo/ExampleGame";
+
+    private const float ButtonWidth = 640f;
+    private const float ButtonHeight = 120f;
+    private const float ButtonGap = 140f;
+
+    public static void Register(ResourceRegistry resources) => resources.RegisterTemplate(Path, Build);
+
+    private static Node Build()
+    {
+        var root = new Node(nameof(ExampleGame));
+        var rect = root.AddComponent<Canvas>().LayoutRect;
+        root.AddComponent<CanvasScaler>();
+        var screen = root.AddComponent<ExampleGame>();
+
+        screen.loadingObject = Text(rect, "Loading", 0f, 0f, 800f, 120f, "connecting").Node;
+        screen.errorText = Text(rect, "ErrorText", 0f, 200f, 900f, 240f);
+        screen.retryButton = Button(rect, "RetryButton", 0f, -100f, ButtonWidth, ButtonHeight, "demo_retry");
+
+        var main = Child(rect, "MainScreen", 0f, 0f, 1000f, 1800f);
+        screen.mainScreen = main;
+        var panel = main.Transform;
+        screen.dravelsAmountText = Text(panel, "DravelsAmount", 0f, 780f, 600f, 100f);
+        var y = 620f;
+        Button MakeButton(string name, string key)
+        {
+            var button = Button(panel, name, 0f, y, ButtonWidth, ButtonHeight, key);
+            y -= ButtonGap;
+            return button;
+        }
+        screen.incrementQuestButton = MakeButton("IncrementQuestButton", "demo_increment_quest");
+        screen.incrementAchievementButton = MakeButton("IncrementAchievementButton", "demo_increment_achievement");
+        screen.showProgressButton = MakeButton("ShowProgressButton", "demo_show_progress");
+        screen.watchRewardedAdButton = MakeButton("WatchRewardedAdButton", "demo_rewarded_ad");
+        screen.watchInterstitialAdButton = MakeButton("WatchInterstitialAdButton", "demo_interstitial_ad");
+        screen.toggleBanner = MakeButton("ToggleBanner", "demo_toggle_banner");
+        screen.spendDravel = MakeButton("SpendDravel", "demo_spend_dravel");
+        screen.showRateUs = MakeButton("ShowRateUs", "demo_rate_us");
+        return root;
+    }
+}

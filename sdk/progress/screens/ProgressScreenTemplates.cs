@@ -1,0 +1,126 @@
+using Engine;
+using Ulvenca.Core;
+using Ulvenca.SharedData;
+using Ulvenca.Utils.UI;
+using static Ulvenca.ProgressTracker.UI.ScreenParts;
+using static Ulvenca.Utils.UI.TemplateParts;
+using static Ulvenca.SharedData.ProgressItemStatus;
+
+namespace Ulvenca.ProgressTracker.UI;
+
+/// The progress window's template with its quest and achievement rows, registered under the
+/// windows folder; the top of the stack calls Register once, before the windows manager starts.
+public static class ProgressScreenTemplates
+{
+    public const string Folder = "Windows/";
+
+    private const float RowWidth = 940f;
+    private const float RowHeight = 240f;
+
+    public static void Register(ResourceRegistry resources) =>
+        resources.RegisterTemplate(Folder + nameof(ProgressTrackerWindow), BuildProgressTrackerWindow);
+
+    private static Node BuildProgressTrackerWindow()
+    {
+        var root = new Node(nameof(ProgressTrackerWindow));
+        var rect = root.AddComponent<Canvas>().LayoutRect;
+        rect.SizeOffset = new Vector2(1000f, 1700f);
+        root.AddComponent<Image>();
+        var window = root.AddComponent<ProgressTrackerWindow>();
+
+        window.questsButton = Button(rect, "QuestsButton", -235f, 760f, 440f, 110f, "#quests");
+        window.achievementsButton = Button(rect, "AchievementsButton", 235f, 760f, 440f, 110f, "#achievements");
+        window.closeReconnectButton = Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close");
+
+        window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
+        window.questsSet = List(window.questsPanel.Transform, "Quests", QuestRow);
+        window.achievementsPanel = Group(rect, "AchievementsPanel", 0f, -10f, 960f, 1400f);
+        window.achievementsSet = List(window.achievementsPanel.Transform, "Achievements", AchievementRow);
+        // The quests tab comes first until the player picks the other one.
+        window.achievementsPanel.Interactable = false;
+
+        window.loadingIcon = Group(rect, "LoadingIcon", 0f, 0f, 120f, 120f);
+        window.loadingIcon.AddComponent<Image>();
+        window.loadingIcon.AddComponent<Rotator>();
+        return root;
+    }
+
+    private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
+    {
+        var node = Child(panel, name, 0f, 0f, 960f, 1400f);
+        var set = node.AddComponent<ElementSet>();
+        set.element = row(node.Transform);
+        set.element.Node.SetActive(false);
+        return set;
+    }
+
+    private static QuestView QuestRow(Transform list)
+    {
+        var node = Child(list, nameof(QuestView), 0f, 0f, RowWidth, RowHeight);
+        node.AddComponent<Image>();
+        var row = node.AddComponent<QuestView>();
+        var parts = Fill(row, node.Transform);
+        row.cooldownText = Text(node.Transform, "CooldownText", 350f, -40f, 220f, 80f);
+        row.elements =
+        [
+            Status(Active, parts.Progress),
+            Status(Completed, parts.Progress, row.claimButton!.Node),
+            Status(Rewarded, parts.Claimed),
+            Status(OnCooldown, row.cooldownText.Node),
+        ];
+        return row;
+    }
+
+    private static AchievementView AchievementRow(Transform list)
+    {
+        var node = Child(list, nameof(AchievementView), 0f, 0f, RowWidth, RowHeight);
+        node.AddComponent<Image>();
+        var row = node.AddComponent<AchievementView>();
+        var parts = Fill(row, node.Transform);
+        row.starBar = Stars(node.Transform);
+        row.elements =
+        [
+            Status(Active, parts.Progress),
+            Status(Completed, parts.Progress, row.claimButton!.Node),
+            Status(Rewarded, parts.Claimed),
+        ];
+        return row;
+    }
+
+    /// The parts every row has; returns the progress group and the claimed mark for the status lists.
+    private static (Node Progress, Node Claimed) Fill<TConfig, TData>(BaseProgressView<TConfig, TData> row, Transform parent)
+        where TConfig : ProgressItemConfig
+        where TData : class, IProgressData
+    {
+        row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
+        row.title = Text(parent, "Title", -40f, 70f, 560f, 60f);
+        row.description = Text(parent, "Description", -40f, 10f, 560f, 50f);
+        var progress = Child(parent, "Progress", -40f, -70f, 560f, 44f);
+        progress.AddComponent<Image>();
+        row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, 560f, 44f);
+        row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
+        Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f);
+        row.reward = Text(parent, "Reward", 390f, 70f, 120f, 60f);
+        row.claimButton = Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim");
+        var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
+        loading.AddComponent<Rotator>();
+        loading.Node.SetActive(false);
+        row.claimLoading = loading.Node;
+        var claimed = Text(parent, "Claimed", 350f, -40f, 220f, 80f, "#claimed");
+        return (progress, claimed.Node);
+    }
+
+    private static StarBar Stars(Transform parent)
+    {
+        var node = Child(parent, "StarBar", 350f, 100f, 240f, 50f);
+        var bar = node.AddComponent<StarBar>();
+        bar.starsSet = node.AddComponent<ElementSet>();
+        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 50f, 50f);
+        star.AddComponent<Image>();
+        var element = star.AddComponent<StarElement>();
+        element.activeStar = Picture(star.Transform, "On", 0f, 0f, 50f, 50f).Node;
+        star.SetActive(false);
+        bar.starsSet.element = element;
+        return bar;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ulvenca.AdmobAdsManager;
+
+public enum AdBannerPosition
+{
+    Top = 0,
+    Bottom = 1,
+}

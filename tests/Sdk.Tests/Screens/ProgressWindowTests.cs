@@ -1,0 +1,104 @@
+using Engine;
+using Ulvenca.ProgressTracker.UI;
+using Ulvenca.SharedData;
+
+namespace Sdk.Tests.Screens;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ProgressWindowTests : IDisposable
+{
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
+
+    private readonly ScreensRig _rig = new();
+
+    public ProgressWindowTests()
+    {
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("runs"), new QuestData { id = "runs", progress = 4 }));
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("jumps", target: 3), new QuestData { id = "jumps", progress = 3 }));
+        _rig.Tracker.Achievements.Add(ScreensRig.Achievement(steps: 2, currentStep: 0, progress: 5));
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private static (float alpha, bool interactable, bool blocks) Panel(CanvasGroup group) => (group.Alpha, group.Interactable, group.BlocksInput);
+
+    private static string Tab(ProgressTrackerWindow window) =>
+        window.questsPanel!.Alpha == 1f && window.questsButton!.TargetImage!.Color == Green && window.achievementsButton!.TargetImage!.Color == Color.white
+            ? "quests"
+            : window.achievementsPanel!.Alpha == 1f && window.achievementsButton!.TargetImage!.Color == Green && window.questsButton!.TargetImage!.Color == Color.white
+                ? "achievements"
+                : "mixed";
+
+    [Fact]
+    public void The_window_opens_on_the_quests_tab_switches_tabs_and_reopens_on_the_tab_last_chosen()
+    {
+        var window = _rig.Open();
+
+        Assert.True(window.IsShown);
+        Assert.Equal("quests", Tab(window));
+        Assert.Equal((1f, true, true), Panel(window.questsPanel!));
+        Assert.Equal((0f, false, false), Panel(window.achievementsPanel!));
+        Assert.Equal(["Run 10 times", "jumps_title"], _rig.QuestRows.Select(row => row.title!.Text));
+
+        _rig.Click(window.achievementsButton!);
+        Assert.Equal("achievements", Tab(window));
+        Assert.Equal((0f, false, false), Panel(window.questsPanel!));
+        Assert.Equal((1f, true, true), Panel(window.achievementsPanel!));
+        Assert.Equal(["5/10"], _rig.AchievementRows.Select(row => row.progressText!.Text));
+
+        _rig.Click(window.closeReconnectButton!);
+        Assert.False(window.IsShown);
+        _rig.Open();
+        Assert.Equal("achievements", Tab(window));
+        Assert.Empty(_rig.Errors);
+    }
+
+    [Fact]
+    public void The_loading_icon_fades_out_on_unscaled_time_once_a_list_came()
+    {
+        Time.TimeScale = 0f;
+        var icon = _rig.Window.loadingIcon!;
+        var before = icon.Alpha;
+
+        _rig.Manager.Show<ProgressTrackerWindow, Ulvenca.Core.IProgressTracker>(_rig.Tracker);
+        _rig.Steps(1);
+        var afterOneFrame = icon.Alpha;
+        _rig.Steps(20);
+
+        Assert.Equal(1f, before);
+        Assert.Equal(1f - 5f * ScreensRig.Frame, afterOneFrame, 3);
+        Assert.True(icon.Alpha < 0.01f, "alpha " + icon.Alpha);
+    }
+
+    [Fact]
+    public void Tracker_updates_refresh_the_lists_while_the_window_is_open()
+    {
+        _rig.Open();
+
+        _rig.Tracker.Quests[0].data.progress = 7;
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("later"), new QuestData { id = "later" }));
+        _rig.Tracker.RaiseQuest();
+        _rig.Tracker.Achievements[0].data.GetCurrentStep().progress = 9;
+        _rig.Tracker.RaiseAchievement();
+
+        Assert.Equal(["7/10", "3/3", "0/10"], _rig.QuestRows.Select(row => row.progressText!.Text));
+        Assert.Equal(["9/10"], _rig.AchievementRows.Select(row => row.progressText!.Text));
+    }
+
+    [Fact]
+    public void Opening_twice_within_five_seconds_refreshes_the_balance_once()
+    {
+        _rig.Steps(48);
+
+        _rig.Open();
+        _rig.Click(_rig.Window.closeReconnectButton!);
+        _rig.Open();
+        var withinFiveSeconds = _rig.Tracker.Refreshes;
+        _rig.Click(_rig.Window.closeReconnectButton!);
+        _rig.Steps(41);
+        _rig.Open();
+
+        Assert.Equal(1, withinFiveSeconds);
+        Assert.Equal(2, _rig.Tracker.Refreshes);
+    }
+}

@@ -1,0 +1,134 @@
+using Engine;
+using Sdk.Tests.Doubles;
+using Ulvenca.Core;
+using Ulvenca.Core.Pooling;
+using Ulvenca.ProgressTracker.UI;
+using Ulvenca.SharedData;
+using Ulvenca.Utils.UI;
+using Ulvenca.Windows;
+using EngineResources = Ulvenca.ResourcesManager.ResourcesManager;
+
+namespace Sdk.Tests.Screens;
+
+/// The windows manager made from its template with the standard and progress window templates,
+/// in an application of English texts, a server clock standing at Now and a tracker double (or
+/// none). The core modules are up; ModulesInitialized is for the test to reach. Frames are 0.125 s.
+internal sealed class ScreensRig : IDisposable
+{
+    public const float Frame = 0.125f;
+    public const long Now = 1_000_000;
+
+    public ScreensRig(bool withTracker = true)
+    {
+        Reset();
+        World = new World(new WorldOptions { LogToConsole = false });
+        World.Log.AddSink(Log);
+        WindowsManagerTemplate.Register(World.Resources);
+        StandardWindowTemplates.Register(World.Resources);
+        ProgressScreenTemplates.Register(World.Resources);
+        Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
+        var modules = new List<object> { Texts, Clock, Manager, new EngineResources() };
+        if (withTracker) modules.Add(Tracker);
+        App = new ScreensApp([.. modules]);
+        ScreensApp.Reach(AppState.CoreModulesInitialized);
+        Manager.SetUp(App);
+        Manager.Init();
+        World.Step(Frame);
+    }
+
+    public World World { get; }
+
+    public CaptureLogSink Log { get; } = new();
+
+    public TextsDouble Texts { get; } = new();
+
+    public ClockDouble Clock { get; } = new(Now);
+
+    public TrackerDouble Tracker { get; } = new();
+
+    public ScreensApp App { get; }
+
+    public WindowsManager Manager { get; }
+
+    public ProgressTrackerWindow Window => Manager.GetWindow<ProgressTrackerWindow>()!;
+
+    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
+
+    public List<QuestView> QuestRows => Window.questsSet!.GetActiveElements<QuestView>().Select(row => row!).ToList();
+
+    public List<AchievementView> AchievementRows => Window.achievementsSet!.GetActiveElements<AchievementView>().Select(row => row!).ToList();
+
+    public static QuestConfig Quest(string id = "runs", int target = 10, bool repeatable = false) =>
+        new() { id = id, titleKey = id + "_title", descriptionKey = id + "_desc", targetAmount = target, reward = 25, repeatable = repeatable };
+
+    /// Steps of 10, 20, ... to reach; currentStep and its progress as given.
+    public static (AchievementConfig, AchievementData) Achievement(int steps, int currentStep, int progress, bool claimed = false)
+    {
+        var config = new AchievementConfig
+        {
+            id = "levels",
+            titleKey = "levels_title",
+            steps = Enumerable.Range(1, steps).Select(i => new AchievementConfig.StepConfig { reward = 5 * i, targetAmount = 10 * i }).ToList(),
+        };
+        var data = new AchievementData
+        {
+            id = "levels",
+            currentStep = currentStep,
+            steps = Enumerable.Range(0, currentStep + 1)
+                .Select(i => new AchievementData.Step { progress = i < currentStep ? 10 * (i + 1) : progress, rewardClaimed = i < currentStep || claimed })
+                .ToList(),
+        };
+        return (config, data);
+    }
+
+    /// The window shown with the tracker, once its animation is over.
+    public ProgressTrackerWindow Open()
+    {
+        Manager.Show<ProgressTrackerWindow, IProgressTracker>(Tracker);
+        Settle();
+        return Window;
+    }
+
+    public void Steps(int count)
+    {
+        for (var i = 0; i < count; i++) World.Step(Frame);
+    }
+
+    /// Steps until two frames in a row end with no animation running.
+    public void Settle()
+    {
+        var idle = 0;
+        for (var i = 0; i < 200 && idle < 2; i++)
+        {
+            World.Step(Frame);
+            idle = Manager.IsShowingAnimation() ? 0 : idle + 1;
+        }
+    }
+
+    public void Click(Component control)
+    {
+        Assert.True(EventSystem.Click(control.Node), control.Name + " took no click");
+        Settle();
+    }
+
+    /// The names of the row's status objects that are shown, in the template's order.
+    public static string Shown(Element row) =>
+        string.Join(",", new[] { "Progress", "ClaimButton", "Claimed", "CooldownText" }.Where(name => row.Transform.Find(name) is { } part && part.Node.ActiveSelf));
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Reset();
+    }
+
+    private static void Reset()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Promise.ResetPools();
+        Dispatcher.Reset();
+        Pool.DisposeAllPools();
+        Ulvenca.Core.App.ResetState();
+    }
+}

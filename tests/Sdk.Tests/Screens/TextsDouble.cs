@@ -1,0 +1,36 @@
+using System.Globalization;
+using Engine;
+using Sdk.Tests.Doubles;
+using Ulvenca.Core;
+
+namespace Sdk.Tests.Screens;
+
+/// English texts by key; a missing one gives the key back, as the real module does.
+internal sealed class TextsDouble : DoubleModule, ILocalizationManager
+{
+    private readonly Dictionary<string, string> _texts = new()
+    {
+        ["generic_error"] = "Something went wrong.",
+        ["#claim"] = "Claim",
+        ["runs_title"] = "Run {0} times",
+        ["runs_desc"] = "Every run counts.",
+    };
+
+    public SystemLanguage CurrentLanguage => SystemLanguage.English;
+
+    public event Action OnLanguageChanged { add { } remove { } }
+
+    public IEnumerable<SystemLanguage> GetAvailableLanguages() => [SystemLanguage.English];
+
+    public string GetText(string key) => _texts.GetValueOrDefault(key, key);
+
+    public string GetText(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, GetText(key), args);
+
+    public void SetLanguage(SystemLanguage language)
+    {
+    }
+
+    public IPromise<string> Download(INetworkManager networkManager) => throw new NotSupportedException();
+
+    public Sprite? GetLanguageIcon(SystemLanguage language) => null;
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using Engine;
+using Ui.Tests.Kit;
+using Ui.Tests.Widgets;
+using Ui.Tests.Windows;
+using Ulvenca.Core;
+using Ulvenca.Utils.UI;
+using Ulvenca.Windows;
+
+namespace Ui.Tests.Screens;
+
+/// The windows manager made from its template, with the standard and the screen templates, in a
+/// kit application that holds a localization, a timer, a clock at ClockNow and the given modules;
+/// the application is initialised. Frames are 0.125 s.
+internal sealed class ScreensRig : IDisposable
+{
+    public const float Frame = 0.125f;
+    public const long ClockNow = 1_000_000;
+
+    public ScreensRig(params object[] modules)
+    {
+        KitApp.Reset();
+        World = new World(new WorldOptions { LogToConsole = false });
+        World.Log.AddSink(Log);
+        StandardWindowTemplates.Register(World.Resources);
+        ScreenTemplates.Register(World.Resources);
+        WindowsManagerTemplate.Register(World.Resources);
+        Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
+        EngineObject.KeepAcrossScenes(Manager.Node);
+        Timer = new Node("timer").AddComponent<ScreensTimer>();
+        App = new KitApp([Local, Timer, Clock, Manager, new EngineResources(), .. modules]);
+        KitApp.Reach(AppState.CoreModulesInitialized);
+        Manager.SetUp(App);
+        Manager.Init();
+        KitApp.Reach(AppState.ModulesInitialized);
+        KitApp.Initialize();
+        World.Step(Frame);
+    }
+
+    public World World { get; }
+
+    public CaptureLogSink Log { get; } = new();
+
+    public StubLocalization Local { get; } = new StubLocalization()
+        .Text("#ok", "OK")
+        .Text("#enter_name", "Enter your name")
+        .Text("#online", "Online")
+        .Text("#offline", "Offline")
+        .Text("#AccountNotFound", "Account not found")
+        .Text("#UnknownError", "Unknown error")
+        .Text("#NewAccountCreated", "A new account was created")
+        .Text("#saved", "Saved")
+        .Text("#minutes", "{0} min")
+        .Text("#ago", "ago")
+        .Text("connecting", "Connecting...")
+        .Text("connection_lost", "Connection lost")
+        .Text("#login", "Log in")
+        .Text("#logout", "Log out")
+        .Text("#link_account", "Link account")
+        .Text("#unlink_account", "Unlink account");
+
+    public FakeClock Clock { get; } = new(ClockNow);
+
+    public ScreensTimer Timer { get; }
+
+    public KitApp App { get; }
+
+    public WindowsManager Manager { get; }
+
+    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
+
+    public T Get<T>() where T : class, IWindow => Manager.GetWindow<T>()!;
+
+    /// Top first.
+    public string Stack() => string.Join(",", Manager.GetWindowStack().Select(w => w.GetType().Name));
+
+    /// The pop-up's text while it is shown, else null.
+    public string? PopUpText()
+    {
+        var popUp = Get<PopUpWindow>();
+        return popUp.IsShown ? popUp.messageText!.Text : null;
+    }
+
+    public void Steps(int count)
+    {
+        for (var i = 0; i < count; i++) World.Step(Frame);
+    }
+
+    /// Steps until two frames in a row end with no animation running.
+    public void Settle()
+    {
+        var idle = 0;
+        for (var i = 0; i < 200 && idle < 2; i++)
+        {
+            World.Step(Frame);
+            idle = Manager.IsShowingAnimation() ? 0 : idle + 1;
+        }
+    }
+
+    public void Click(Component control)
+    {
+        Assert.True(EventSystem.Click(control.Node), control.Name + " took no click");
+        Settle();
+    }
+
+    public void Dispose()
+    {
+        KitApp.Reset();
+        World.Dispose();
+    }
+}
+
+/// Waits of scaled and of unscaled time on its own object.
+internal sealed class ScreensTimer : StandInModule, ITimer
+{
+    public event Action OnUpdate = () => { };
+
+    public IPromise WaitFor(float seconds) => Start(new WaitSeconds(seconds));
+
+    public IPromise WaitForUnscaled(float seconds) => Start(new WaitRealSeconds(seconds));
+
+    public IPromise WaitForNextFrame() => throw new NotSupportedException();
+    public IPromise WaitUntil(Func<bool> condition) => throw new NotSupportedException();
+    public IPromise Evaluate(float duration, Action<float> callback) => throw new NotSupportedException();
+    public bool Cancel(IPromise? promise) => throw new NotSupportedException();
+    public IPromise WaitForMainThread() => throw new NotSupportedException();
+
+    protected override void OnFrame() => OnUpdate();
+
+    private IPromise Start(object wait)
+    {
+        var promise = Promise.Create();
+        StartRoutine(Wait(wait, promise));
+        return promise;
+    }
+
+    private static IEnumerator Wait(object wait, Promise promise)
+    {
+        yield return wait;
+        promise.Resolve();
+    }
+}

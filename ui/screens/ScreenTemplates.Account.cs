@@ -1,0 +1,82 @@
+using Engine;
+using static Ulvenca.Utils.UI.TemplateParts;
+
+namespace Ulvenca.Utils.UI;
+
+public static partial class ScreenTemplates
+{
+    private static Node BuildCloudManagerWindow()
+    {
+        var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f);
+        var rect = window.LayoutRect;
+        Text(rect, "Title", 0f, 560f, 700f, 100f, "#account");
+        window.loadingPanel = LoadingPanel(rect, 900f, 1300f);
+
+        var login = Child(rect, "LoginPanel", 0f, -40f, 900f, 1100f);
+        window.loginPanel = login;
+        var loginButtons = Child(login.Transform, "Buttons", 0f, 0f, 900f, 1100f);
+        window.playNowButton = Button(loginButtons.Transform, "PlayNowButton", 0f, 120f, 600f, 130f, "#play_now");
+        window.loginToFacebookButton = Button(loginButtons.Transform, "FacebookLoginButton", 0f, -60f, 600f, 130f, "#login_facebook");
+
+        var profile = Child(rect, "ProfilePanel", 0f, -40f, 900f, 1100f);
+        window.profilePanel = profile;
+        var info = profile.Transform;
+        window.profileNameText = Text(info, "ProfileName", -80f, 430f, 560f, 100f);
+        window.connectionStatusText = Text(info, "ConnectionStatus", 0f, 320f, 700f, 80f);
+        var profileButtons = Child(info, "Buttons", 0f, 0f, 900f, 1100f);
+        var buttons = profileButtons.Transform;
+        window.changeNameButton = Button(buttons, "ChangeNameButton", 300f, 430f, 160f, 100f, "#change_name");
+        window.connectButton = Button(buttons, "ConnectButton", 0f, 200f, 600f, 120f, "#connect");
+        window.linkFacebookButton = LinkButton(buttons, 0f, 50f);
+        window.downloadCloudSaveButton = Button(buttons, "DownloadCloudSaveButton", 0f, -100f, 600f, 120f, "#download_save");
+        window.logoutButton = Button(buttons, "LogoutButton", 0f, -250f, 600f, 120f, "#logout");
+        window.buttonsContainers = [loginButtons, profileButtons];
+
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static LinkFacebookButton LinkButton(Transform parent, float x, float y)
+    {
+        var node = Child(parent, "LinkFacebookButton", x, y, 600f, 120f);
+        node.AddComponent<Image>();
+        var button = node.AddComponent<LinkFacebookButton>();
+        var content = Child(node.Transform, "Content", 0f, 0f, 600f, 120f);
+        button.contentRoot = content;
+        var check = Child(content.Transform, "Checkmark", -250f, 0f, 70f, 70f);
+        check.AddComponent<Image>();
+        button.statusCheckmark = check;
+        button.statusText = Text(content.Transform, "Status", 40f, 20f, 480f, 60f);
+        button.nameText = Text(content.Transform, "Name", 40f, -30f, 480f, 50f);
+        var spinner = Spinner(node.Transform, 0f, 0f);
+        spinner.AddComponent<Rotator>();
+        spinner.SetActive(false);
+        button.loadingIcon = spinner;
+        return button;
+    }
+
+    private static Node BuildSyncCloudSaveWindowPopUp()
+    {
+        var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f);
+        var rect = window.LayoutRect;
+        Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save");
+        window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);
+        var list = Child(rect, "Values", 0f, 0f, 700f, 500f);
+        var set = list.AddComponent<ElementSet>();
+        set.element = ValueRow(list.Transform);
+        window.cloudSaveValues = set;
+        window.syncCloudSaveButton = Button(rect, "SyncButton", 0f, -390f, 500f, 120f, "#apply_save");
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static CloudSaveValueDescription ValueRow(Transform list)
+    {
+        var node = Child(list, "Value", 0f, 0f, 700f, 80f);
+        var row = node.AddComponent<CloudSaveValueDescription>();
+        row.nameText = Text(node.Transform, "Name", -170f, 0f, 340f, 80f);
+        row.valueText = Text(node.Transform, "Value", 170f, 0f, 340f, 80f);
+        node.SetActive(false);
+        return row;
+    }
+}

@@ -1,0 +1,118 @@
+using Engine;
+using static Ulvenca.Utils.UI.TemplateParts;
+
+namespace Ulvenca.Utils.UI;
+
+// From the top: title, tabs, mode buttons, the list; the player's row at the bottom.
+public static partial class ScreenTemplates
+{
+    private const float EntryHeight = 110f;
+
+    private static Node BuildLeaderboardWindow()
+    {
+        var window = FullScreen<LeaderboardWindow>(nameof(LeaderboardWindow));
+        var rect = window.LayoutRect;
+        AtTop(Text(rect, "Title", 0f, -60f, 700f, 100f, "#leaderboard").LayoutRect);
+        window.toolbar = Tabs(rect);
+        window.globalLeaderboardsButton = Button(rect, "GlobalButton", 0f, -320f, 400f, 100f, "#global_leaderboard");
+        window.friendsOnlyLeaderboardButton = Button(rect, "FriendsButton", 0f, -320f, 400f, 100f, "#friends_leaderboard");
+        AtTop(window.globalLeaderboardsButton.LayoutRect);
+        AtTop(window.friendsOnlyLeaderboardButton.LayoutRect);
+        window.globalLeaderboardsButton.Node.SetActive(false);
+        window.elements = EntryList(rect);
+        window.playerEntry = PlayerRow(rect);
+        window.loadingPanel = LoadingPanel(rect, 900f, 600f);
+        window.closeButton = CloseButton(window);
+        return window.Node;
+    }
+
+    private static Toolbar Tabs(Transform parent)
+    {
+        var node = Child(parent, "Tabs", 0f, -130f, 0f, 120f);
+        AcrossTop((LayoutRect)node.Transform);
+        var set = node.AddComponent<ElementSet>();
+        var toolbar = node.AddComponent<Toolbar>();
+        toolbar.tabsSet = set;
+        var tab = Child(node.Transform, "Tab", 0f, 0f, 300f, 120f);
+        tab.AddComponent<Image>();
+        var button = tab.AddComponent<ToolbarButton>();
+        var selected = Child(tab.Transform, "Selected", 0f, 0f, 300f, 120f);
+        selected.AddComponent<Image>();
+        button.selectedState = selected;
+        var unselected = Child(tab.Transform, "Unselected", 0f, 0f, 300f, 120f);
+        unselected.AddComponent<Image>();
+        button.unSelectedState = unselected;
+        button.nameText = Text(tab.Transform, "Name", 0f, 0f, 280f, 100f);
+        tab.SetActive(false);
+        set.element = button;
+        return toolbar;
+    }
+
+    /// A scroll view from below the mode buttons down to the player's row.
+    private static InfiniteElementSet EntryList(Transform parent)
+    {
+        var view = Child(parent, "Entries", 0f, -110f, -40f, -560f);
+        var viewRect = (LayoutRect)view.Transform;
+        viewRect.AnchorMin = Vector2.zero;
+        viewRect.AnchorMax = Vector2.one;
+        var scroll = view.AddComponent<ScrollView>();
+        var content = (LayoutRect)Child(view.Transform, "Content", 0f, 0f, 0f, 0f).Transform;
+        AcrossTop(content);
+        scroll.Content = content;
+        var set = view.AddComponent<InfiniteElementSet>();
+        set.scrollRect = scroll;
+        set.spacing = 10f;
+        var row = EntryRow(view.Transform, "Entry");
+        AcrossTop(row.LayoutRect);
+        row.Node.SetActive(false);
+        set.element = row;
+        return set;
+    }
+
+    private static LeaderboardEntryView PlayerRow(Transform parent)
+    {
+        var row = EntryRow(parent, "PlayerEntry");
+        var rect = row.LayoutRect;
+        rect.AnchorMin = Vector2.zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(0f, 40f);
+        row.Node.SetActive(false);
+        return row;
+    }
+
+    /// Full width of its parent, EntryHeight high; the caller anchors it.
+    private static LeaderboardEntryView EntryRow(Transform parent, string name)
+    {
+        var node = Child(parent, name, 0f, 0f, 0f, EntryHeight);
+        node.AddComponent<Image>();
+        var row = node.AddComponent<LeaderboardEntryView>();
+        row.position = Text(node.Transform, "Position", -380f, 0f, 120f, 90f);
+        var avatar = Child(node.Transform, "Avatar", -260f, 0f, 90f, 90f);
+        avatar.AddComponent<RawImage>();
+        var image = avatar.AddComponent<DownloadabeRawImage>();
+        var spinner = Spinner(avatar.Transform, 0f, 0f);
+        ((LayoutRect)spinner.Transform).SizeOffset = new Vector2(60f, 60f);
+        image.loadingIcon = spinner.Transform;
+        row.avatar = image;
+        row.displayName = Text(node.Transform, "DisplayName", 0f, 0f, 400f, 90f);
+        row.score = Text(node.Transform, "Score", 290f, 0f, 180f, 90f);
+        row.valueIcon = Child(node.Transform, "ValueIcon", 410f, 0f, 60f, 60f).AddComponent<Image>();
+        return row;
+    }
+
+    /// Centred at the top of the parent, keeping its offset from there.
+    private static void AtTop(LayoutRect rect)
+    {
+        rect.AnchorMin = new Vector2(0.5f, 1f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+    }
+
+    /// Stretched across the top of the parent, hanging from its upper edge.
+    private static void AcrossTop(LayoutRect rect)
+    {
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = Vector2.one;
+        rect.Pivot = new Vector2(0.5f, 1f);
+    }
+}
