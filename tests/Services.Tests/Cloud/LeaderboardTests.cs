@@ -18,9 +18,11 @@ public sealed class LeaderboardTests
 
         boards.StepTo(59f);
         Assert.Equal(0, boards.Posts);
+        // The post leaves on the frame its period ends; its answer comes back some frames later.
+        boards.Rig.StepUntil(() => boards.Posts == 1, dt: 0.5f);
+        Assert.InRange(Engine.Time.ScaledTime, 60f, 61f);
         boards.Rig.StepUntil(() => boards.Board().GetPlayerEntry() != null, dt: 0.5f);
         Assert.Equal(1, boards.Posts);
-        Assert.InRange(Engine.Time.ScaledTime, 60f, 61.5f);
         Assert.Equal(new BigNumber(1230000), boards.Board().GetPlayerEntry()!.Score);
         Assert.Contains("PLAYFAB: Score posted: {}", boards.Rig.Lines());
 
