@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
+using Platform.Ads;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -37,6 +38,8 @@ internal sealed class GameHost
         world.App.Platform = RuntimePlatform.Android;
         world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
+        // The ad network draws its fills and failures from the run's seed too.
+        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed });
         using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);

@@ -49,6 +49,9 @@ public sealed class ResourceRegistry
         Add(Normalize(path), new Entry(Kind.Template) { Build = build });
     }
 
+    /// Whether anything is registered at the path (nothing is loaded to tell).
+    public bool Contains(string path) => path != null && _entries.ContainsKey(Normalize(path));
+
     /// The asset at the path that is a T (for a template, also its root's component of T), else null.
     public T? Load<T>(string path) where T : class
     {

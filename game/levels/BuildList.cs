@@ -8,6 +8,7 @@ public static class BuildList
 
     public static void Register(World world)
     {
+        RateMePanelTemplate.Register(world.Resources);
         world.Scenes.Register(0, "loader", BuildLoader);
         for (var level = 1; level <= LevelDesigner.LevelCount; level++)
         {

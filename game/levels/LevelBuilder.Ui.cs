@@ -1,10 +1,12 @@
 using Engine;
 
-/// The level's UI manager on the UI that LevelUiBuilder made: its panels, bars and texts, and
-/// the controls bound to its methods.
+/// The level's UI manager, the result panels and the shop on the UI that LevelUiBuilder made:
+/// their panels, bars and texts, and the controls bound to their methods.
 internal sealed partial class LevelBuilder
 {
     private const string PrivacyPolicyUrl = "https://velmoranth.com/privacy-policy";
+    private static readonly Color MaxUpgradesColor = new(0.95f, 0.75f, 0.1f, 1f);
+    private static readonly Color NotEnoughColor = new(0.55f, 0.55f, 0.55f, 1f);
 
     private static readonly (string Button, string Method)[] Controls =
     [
@@ -17,7 +19,6 @@ internal sealed partial class LevelBuilder
         ("quitButton", nameof(canvasmanager.exit)),
         ("returnButton", nameof(canvasmanager.ExitMethod)),
         ("nextLevelButton", nameof(canvasmanager.NextLevel)),
-        ("replayButton", nameof(canvasmanager.RetryMethod)),
         ("closeButton", nameof(canvasmanager.CloseUpgrades)),
     ];
 
@@ -42,5 +43,41 @@ internal sealed partial class LevelBuilder
         manager.privacyPolicyUrl = PrivacyPolicyUrl;
         foreach (var (button, method) in Controls) ui.Buttons[button].Clicked.AddAuthoredListener(manager, method);
         ui.SplashText.AddComponent<LocalizedUIText>().key = "connecting";
+
+        var win = Result<WinMenu>(ui.WinPanel, ui.Buttons["win/multiplyRewardButton"]);
+        var fail = Result<FailMenu>(ui.FailPanel, ui.Buttons["fail/multiplyRewardButton"]);
+        ui.Buttons["replayButton"].Clicked.AddAuthoredListener(fail, nameof(FailMenu.OnReplayButton));
+
+        var shop = ui.UpgradesPanel.AddComponent<UpgradesMenu>();
+        shop.coinsText = Label(ui.UpgradesPanel, "coinsText");
+        shop.maxUpgradesColor = MaxUpgradesColor;
+        shop.notEnoughColor = NotEnoughColor;
+        shop.speedUpgrade = Row(ui, "speedUpgrade");
+        shop.lifeUpgrade = Row(ui, "lifeUpgrade");
     }
+
+    private static T Result<T>(Node panel, Button multiply) where T : ResultMenu
+    {
+        var menu = panel.AddComponent<T>();
+        menu.coinsEarnedText = Label(panel, "coinsEarnedText");
+        menu.distanceText = Label(panel, "distanceText");
+        menu.multiplyRewardButton = multiply;
+        multiply.Clicked.AddAuthoredListener(menu, nameof(ResultMenu.MultiplyReward));
+        return menu;
+    }
+
+    private static UpgradesMenu.Upgrade Row(LevelUi ui, string name)
+    {
+        var row = ui.UpgradesPanel.Transform.Find(name)!.Node;
+        var button = ui.Buttons[name + "/UpgradeButton"];
+        return new UpgradesMenu.Upgrade
+        {
+            UpgradeCurrentText = Label(row, "UpgradeCurrentText"),
+            UpgradeCostText = Label(button.Node, "UpgradeCostText"),
+            UpgradeButton = button,
+            UpgradeButtonBg = button.GetComponent<Image>()!,
+        };
+    }
+
+    private static Label Label(Node parent, string name) => parent.Transform.Find(name)!.GetComponent<Label>()!;
 }

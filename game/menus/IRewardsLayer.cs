@@ -18,6 +18,16 @@ internal interface IRewardsLayer
 
     void OpenInterface();
 
+    bool IsRewardedReady();
+
+    /// Calls back with the ad's success once it resolves; a rejection calls nothing.
+    void ShowRewardedAd(string placement, bool showInterstitialAfter, Action<bool> resolved);
+
+    /// The facade's frequency rules decide whether an interstitial shows.
+    void ShowInterstitialAfterRewardedAdRefused(string? placement);
+
+    void IncrementQuest(string id, int amount);
+
     /// The text of a key in the current language; the key itself while there is no localization.
     string GetText(string key, params object[] args);
 

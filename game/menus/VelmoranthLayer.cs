@@ -32,6 +32,15 @@ internal sealed class VelmoranthLayer : IRewardsLayer
 
     public void OpenInterface() => Velmoranth.OpenInterface();
 
+    public bool IsRewardedReady() => Velmoranth.IsRewardedReady();
+
+    public void ShowRewardedAd(string placement, bool showInterstitialAfter, Action<bool> resolved) =>
+        Velmoranth.ShowRewardedAd(placement, showInterstitialAfter).Done(resolved);
+
+    public void ShowInterstitialAfterRewardedAdRefused(string? placement) => Velmoranth.ShowInterstitialAfterRewardedAdRefused(placement);
+
+    public void IncrementQuest(string id, int amount) => Velmoranth.IncrementQuest(id, amount);
+
     public string GetText(string key, params object[] args)
     {
         var local = Local;

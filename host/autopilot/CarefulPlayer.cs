@@ -90,7 +90,7 @@ internal sealed class CarefulPlayer
         {
             // Asked the first time, the player puts it off; the next time it gives four stars.
             var first = _ratingWindows == 0;
-            if (first ? Press("NotDecidedButton", "rate us: not now") : Press("Star4", "rate us: 4 stars")) _ratingWindows++;
+            if (first ? Press("NotDecidedButton", "rate us: not now") : Rate("Star4", "rate us: 4 stars")) _ratingWindows++;
             return true;
         }
         return AnyWindowShown();
@@ -103,6 +103,16 @@ internal sealed class CarefulPlayer
         _out.WriteLine(told);
         _answered = node.GetComponentInParent<Window>();
         return true;
+    }
+
+    // The stars only pick the rating: the finger rests on one, lifts, then accepts.
+    private bool Rate(string star, string told)
+    {
+        var node = Node.Find(star);
+        if (node == null || !Shown(node)) return false;
+        EventSystem.Enter(node);
+        EventSystem.Up(node);
+        return Press(RateMePanelTemplate.AcceptButton, told);
     }
 
     private static bool Shown(Node node)

@@ -13,8 +13,12 @@ public static class RateUsWindowTemplate
     private const int LowRatings = 3;
     private const int Stars = 5;
 
-    public static void Register(ResourceRegistry resources) =>
+    /// An application that brings its own rating window under the path keeps it.
+    public static void Register(ResourceRegistry resources)
+    {
+        if (resources.Contains(Path)) return;
         resources.RegisterTemplate(Path, () => Build(resources.Load<RateUsConfig>(ConfigPath)));
+    }
 
     public static Node Build(RateUsConfig? config) => Templates.Build(nameof(RateUsWindow), root =>
     {

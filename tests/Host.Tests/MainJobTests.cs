@@ -64,7 +64,16 @@ public sealed partial class MainJobTests : IDisposable
         Assert.Equal(30, results.Count);
         Assert.All(results, r => Assert.InRange(float.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture), 0f, bound));
         var wins = results.Count(r => r.Groups[2].Value == "won");
-        Assert.Equal($"levels played: 30, wins: {wins}, losses: {30 - wins}, coins: 0, dravels: 0", lines[^1]);
+        var tally = TallyLine().Match(lines[^1]);
+        Assert.True(tally.Success, lines[^1]);
+        Assert.Equal(["30", $"{wins}", $"{30 - wins}", "0"], new[] { 1, 2, 3, 5 }.Select(g => tally.Groups[g].Value));
+        // Every result panel pays for the distance, and the player spends nothing.
+        var coins = int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture);
+        Assert.True(coins >= 30 * 5, lines[^1]);
+        Assert.Equal(coins, HostProcess.Stored(_data, "coins"));
+        // Put off once, then rated with four stars, which opens the store page; never asked again.
+        Assert.Equal(["rate us: not now", "rate us: 4 stars"], lines.Where(l => l.StartsWith("rate us")));
+        Assert.Single(lines, l => l.StartsWith("[open url] ") && l.Contains("/store/apps/details?id="));
         Assert.Equal(1 + wins, HostProcess.Stored(_data, "Levels"));
         Assert.Equal(30, lines.Count(l => l.StartsWith("== Level ")) - 1);
         Assert.DoesNotContain("[exception]", problems);

@@ -12,12 +12,15 @@ internal sealed class FakeRewards : IRewardsLayer
         ["isOn"] = "On",
         ["isOff"] = "Off",
         ["connecting"] = "Connecting...",
+        ["coinsEarned"] = "+{0}",
+        ["coins"] = "{0}",
     };
 
     private readonly List<Action> _waitingForCore = new();
     private Action? _success;
     private Action<Exception>? _error;
     private Action? _languageChanged;
+    private Action<bool>? _adResolved;
 
     public FakeRewards(bool initialized = true, bool coreModulesReady = true)
     {
@@ -33,6 +36,16 @@ internal sealed class FakeRewards : IRewardsLayer
     public Dictionary<string, string> Texts { get; } = new(DefaultTexts);
 
     public List<string> Calls { get; } = new();
+
+    public bool RewardedReady { get; set; }
+
+    /// Ends the rewarded ad being shown, watched or not.
+    public void FinishAd(bool watched)
+    {
+        var resolved = _adResolved!;
+        _adResolved = null;
+        resolved(watched);
+    }
 
     /// Finishes a start-up asked for by Init.
     public void CompleteInit()
@@ -70,6 +83,23 @@ internal sealed class FakeRewards : IRewardsLayer
     public void ShowRateUsWindow() => Calls.Add("ShowRateUsWindow");
 
     public void OpenInterface() => Calls.Add("OpenInterface");
+
+    public bool IsRewardedReady()
+    {
+        Calls.Add("IsRewardedReady");
+        return RewardedReady;
+    }
+
+    public void ShowRewardedAd(string placement, bool showInterstitialAfter, Action<bool> resolved)
+    {
+        Calls.Add($"ShowRewardedAd {placement} {showInterstitialAfter}");
+        _adResolved = resolved;
+    }
+
+    public void ShowInterstitialAfterRewardedAdRefused(string? placement) =>
+        Calls.Add("ShowInterstitialAfterRewardedAdRefused " + (placement ?? "null"));
+
+    public void IncrementQuest(string id, int amount) => Calls.Add($"IncrementQuest {id} {amount}");
 
     public string GetText(string key, params object[] args) =>
         Texts.TryGetValue(key, out var format) ? string.Format(format, args) : key;

@@ -98,7 +98,9 @@ public sealed class LevelFlowTests
         Assert.Equal(stored, race.Preferences.GetInt("Levels", 0));
         Assert.Equal(opened, race.World.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(opened, race.Ui.levelNo);
-        Assert.Equal(["IncrementAchievement achievement_finish_levels 1", "ShowRateUsWindow"], race.Rewards.Calls);
+        // The win panel asks for an ad when shown and hands the rules a refusal when its scene goes.
+        Assert.Equal(["IsRewardedReady", "IncrementAchievement achievement_finish_levels 1", "ShowRateUsWindow",
+            "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
     }
 
     [Fact]

@@ -1,0 +1,143 @@
+using Engine;
+using Game.Tests.Race;
+
+namespace Game.Tests.Menus;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ResultPanelTests
+{
+    private static RaceWorld Level(bool adReady, int coins = 0)
+    {
+        var race = new RaceWorld();
+        race.Rewards.RewardedReady = adReady;
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        GameData.Coins = coins;
+        race.Rewards.Calls.Clear();
+        return race;
+    }
+
+    private static ResultMenu Show(RaceWorld race, bool win, float distance)
+    {
+        race.Player.DistanceTraveled = distance;
+        var panel = win ? race.Ui.winPanel : race.Ui.failPanel;
+        panel.SetActive(true);
+        return win ? panel.GetComponent<WinMenu>()! : panel.GetComponent<FailMenu>()!;
+    }
+
+    [Theory]
+    [InlineData(0f, 0, "0m")]
+    [InlineData(9.2f, 5, "10m")]
+    [InlineData(10f, 5, "10m")]
+    [InlineData(19.9f, 10, "20m")]
+    [InlineData(29.01f, 15, "30m")]
+    public void Each_showing_pays_five_coins_per_whole_ten_metres_of_the_rounded_up_distance(float distance, int paid, string metres)
+    {
+        foreach (var win in new[] { true, false })
+        {
+            using var race = Level(adReady: false, coins: 7);
+            var panel = Show(race, win, distance);
+
+            Assert.Equal(paid, panel.coinsEarned);
+            Assert.Equal(7 + paid, GameData.Coins);
+            Assert.Equal(7 + paid, race.Preferences.GetInt("coins", 0));
+            Assert.Equal(metres, panel.distanceText.Text);
+            Assert.Equal("+" + paid, panel.coinsEarnedText.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0f, true, true)]
+    [InlineData(true, 30f, false, false)]
+    [InlineData(false, 30f, true, true)]
+    [InlineData(false, 30f, false, false)]
+    [InlineData(false, 10f, true, true)]
+    public void The_tripling_button_shows_when_an_ad_is_ready_and_on_the_failure_panel_only_for_a_reward(
+        bool win, float distance, bool adReady, bool shown)
+    {
+        using var race = Level(adReady);
+        var panel = Show(race, win, distance);
+
+        Assert.Equal(shown, panel.multiplyRewardButton.Node.ActiveSelf);
+        Assert.Equal(["IsRewardedReady"], race.Rewards.Calls);
+    }
+
+    [Fact]
+    public void The_failure_panel_does_not_even_ask_for_an_ad_when_it_pays_nothing()
+    {
+        using var race = Level(adReady: true);
+        var panel = Show(race, win: false, distance: 0f);
+
+        Assert.False(panel.multiplyRewardButton.Node.ActiveSelf);
+        Assert.Empty(race.Rewards.Calls);
+    }
+
+    [Theory]
+    [InlineData(true, "winReward")]
+    [InlineData(false, "failReward")]
+    public void A_watched_ad_triples_the_reward_and_a_refused_one_changes_nothing(bool win, string placement)
+    {
+        using var race = Level(adReady: true);
+        var panel = Show(race, win, 30f);
+        Assert.Equal(15, GameData.Coins);
+
+        Assert.True(EventSystem.Click(panel.multiplyRewardButton.Node));
+        race.Rewards.FinishAd(watched: false);
+        Assert.Equal(15, GameData.Coins);
+        Assert.True(panel.multiplyRewardButton.Node.ActiveSelf);
+        Assert.Equal("+15", panel.coinsEarnedText.Text);
+
+        Assert.True(EventSystem.Click(panel.multiplyRewardButton.Node));
+        race.Rewards.FinishAd(watched: true);
+        Assert.Equal(45, GameData.Coins);
+        Assert.Equal(45, race.Preferences.GetInt("coins", 0));
+        Assert.False(panel.multiplyRewardButton.Node.ActiveSelf);
+        Assert.Equal("+45", panel.coinsEarnedText.Text);
+
+        string[] expected = ["IsRewardedReady", $"ShowRewardedAd {placement} True", $"ShowRewardedAd {placement} True"];
+        if (win) expected = [.. expected, "IncrementQuest quest_multiply_reward 1"];
+        Assert.Equal(expected, race.Rewards.Calls);
+    }
+
+    [Fact]
+    public void Coins_of_an_ad_that_ends_after_the_level_was_left_are_kept()
+    {
+        using var race = Level(adReady: true);
+        var panel = Show(race, win: true, distance: 20f);
+        Assert.True(EventSystem.Click(panel.multiplyRewardButton.Node));
+
+        race.Load(2);
+        race.Rewards.FinishAd(watched: true);
+
+        Assert.Equal(30, GameData.Coins);
+        Assert.Empty(race.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, "WinMenu OnDisable")]
+    [InlineData(false, "FailMenu OnDisable")]
+    public void Hiding_a_panel_hands_the_interstitial_rules_a_refused_reward(bool win, string logged)
+    {
+        using var race = Level(adReady: false);
+        var panel = Show(race, win, 10f);
+
+        panel.Node.SetActive(false);
+
+        Assert.True(race.Logged(logged));
+        Assert.Equal(["IsRewardedReady", "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
+    }
+
+    [Fact]
+    public void The_replay_button_of_the_failure_panel_replays_the_level()
+    {
+        using var race = new RaceWorld();
+        race.Load(3);
+        race.Step();
+        race.Ui.failPanel.SetActive(true);
+
+        Assert.True(EventSystem.Click(Node.Find("replayButton")!));
+        race.Step();
+
+        Assert.Equal(3, race.World.Scenes.ActiveScene.BuildIndex);
+    }
+}
