@@ -28,20 +28,23 @@ public sealed partial class UpgradesMenu : Behaviour
     /// No maximum is checked here: the row's disabled "Max" button is the only limit.
     public void SpeedUpgrade()
     {
-        var cost = speedUpgrade.Cost(GameData.SpeedUpgradedTimes, GameData.SpeedUpgradeBaseCost);
-        if (GameData.Coins < cost) return;
-        GameData.Coins -= cost;
-        GameData.SpeedUpgradedTimes++;
+        if (Pay(speedUpgrade, GameData.SpeedUpgradedTimes, GameData.SpeedUpgradeBaseCost)) GameData.SpeedUpgradedTimes++;
         Refresh();
     }
 
     public void LifeUpgrade()
     {
-        var cost = lifeUpgrade.Cost(GameData.LivesMax, GameData.LifeUpgradeBaseCost);
-        if (GameData.Coins < cost) return;
-        GameData.Coins -= cost;
-        GameData.LivesMax++;
+        if (Pay(lifeUpgrade, GameData.LivesMax, GameData.LifeUpgradeBaseCost)) GameData.LivesMax++;
         Refresh();
+    }
+
+    // Takes the row's price for its current count when the player has the coins.
+    private static bool Pay(Upgrade row, int upgradedTimes, int baseCost)
+    {
+        var cost = row.Cost(upgradedTimes, baseCost);
+        if (GameData.Coins < cost) return false;
+        GameData.Coins -= cost;
+        return true;
     }
 
     private void Refresh()
