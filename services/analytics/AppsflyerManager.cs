@@ -2,11 +2,12 @@ using System.Globalization;
 using Engine;
 using Platform.Attribution;
 using Ulvenca.Core;
+using Ulvenca.Services;
 
 namespace Ulvenca.Appsflyer;
 
 /// The attribution back-end: the only one that sends anything. Every value sent is a text.
-public sealed class AppsflyerManager : BehaviourModule, IAnalyticsManager
+public sealed class AppsflyerManager : SilentAnalyticsManager
 {
     [Serialized] private string devKey = "";
     [Serialized] private string iOSAppId = "";
@@ -33,7 +34,7 @@ public sealed class AppsflyerManager : BehaviourModule, IAnalyticsManager
 
     private static AttributionPlugin Plugin => AttributionPlugin.Shared;
 
-    public void LogEvent(string eventName, (string, object?)[] args)
+    public override void LogEvent(string eventName, (string, object?)[] args)
     {
         if (!trackCustomEvents) return;
         var values = new Dictionary<string, string?>();
@@ -41,38 +42,18 @@ public sealed class AppsflyerManager : BehaviourModule, IAnalyticsManager
         Plugin.SendEvent(eventName, values);
     }
 
-    public void LogPurchase(string productId, string currencyCode, decimal price, string transactionId)
+    public override void LogPurchase(string productId, string currencyCode, decimal price, string transactionId)
     {
         var priceText = price.ToString(CultureInfo.InvariantCulture);
         Send("af_purchase", ("af_content_id", productId), ("af_price", priceText), ("af_currency", currencyCode), ("af_revenue", priceText));
     }
 
-    public void LogFirstPurchase(string productId)
-    {
-    }
-
-    public void LogRewardedVideoStarted(string placementId)
-    {
-    }
-
-    public void LogFirstAdWatched(string placementId)
-    {
-    }
-
-    public void LogRewardedVideoSuccess(string placementId) =>
+    public override void LogRewardedVideoSuccess(string placementId) =>
         Send("af_ad_view", ("af_adrev_ad_type", placementId), ("af_currency", "USD"), ("af_revenue", "0.01"));
 
-    public void LogRewardedVideoAttemptToShow(string placementId)
-    {
-    }
+    public override void LogInterstitialWatched() => Send("interstitial_watched", ("af_currency", "USD"), ("af_revenue", "0.006"));
 
-    public void LogInterstitialWatched() => Send("interstitial_watched", ("af_currency", "USD"), ("af_revenue", "0.006"));
-
-    public void LogRewardedVideoError(string placementId, string errorType, string errorCode)
-    {
-    }
-
-    public void LogLevelUp(int level) => Send("af_level_achieved", ("af_level", level.ToString(CultureInfo.InvariantCulture)));
+    public override void LogLevelUp(int level) => Send("af_level_achieved", ("af_level", level.ToString(CultureInfo.InvariantCulture)));
 
     protected override IPromise GetInitPromise()
     {

@@ -6,7 +6,7 @@ namespace Ulvenca.TenjinManager;
 
 /// A second attribution back-end behind a remote switch. No service is connected here, so it
 /// sends nothing; it only reads its switch once the application is up.
-public sealed class TenjinManager : BehaviourModule, IAnalyticsManager
+public sealed class TenjinManager : SilentAnalyticsManager
 {
     [Serialized] private string apiKey = "";
     [Serialized] private bool logCustomEvents;
@@ -26,46 +26,6 @@ public sealed class TenjinManager : BehaviourModule, IAnalyticsManager
     }
 
     public TenjinConfig Config => config;
-
-    public void LogEvent(string eventName, (string, object?)[] args)
-    {
-    }
-
-    public void LogPurchase(string productId, string currencyCode, decimal price, string transactionId)
-    {
-    }
-
-    public void LogFirstPurchase(string productId)
-    {
-    }
-
-    public void LogRewardedVideoStarted(string placementId)
-    {
-    }
-
-    public void LogFirstAdWatched(string placementId)
-    {
-    }
-
-    public void LogRewardedVideoSuccess(string placementId)
-    {
-    }
-
-    public void LogRewardedVideoAttemptToShow(string placementId)
-    {
-    }
-
-    public void LogInterstitialWatched()
-    {
-    }
-
-    public void LogRewardedVideoError(string placementId, string errorType, string errorCode)
-    {
-    }
-
-    public void LogLevelUp(int level)
-    {
-    }
 
     protected override IPromise GetInitPromise()
     {
