@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Services.Tests;
+namespace TestSupport;
 
-/// A small HTTP server on 127.0.0.1 and a free port; each path maps to a handler.
+/// A small HTTP server on 127.0.0.1 and a free port; each path maps to a handler. Linked into
+/// the test projects that need one.
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
