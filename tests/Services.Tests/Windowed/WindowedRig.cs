@@ -73,22 +73,10 @@ internal sealed class WindowedRig : IDisposable
     }
 
     /// Steps until two frames in a row end with no animation running.
-    public void Settle()
-    {
-        var idle = 0;
-        for (var i = 0; i < 200 && idle < 2; i++)
-        {
-            World.Step(Frame);
-            idle = Manager.IsShowingAnimation() ? 0 : idle + 1;
-        }
-    }
+    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
 
     /// Clicks the node as a player would and lets the manager finish what the click started.
-    public void Click(Node node)
-    {
-        Assert.True(EventSystem.Click(node), node.Name + " took no click");
-        Settle();
-    }
+    public void Click(Node node) => WindowFrames.Click(World, Manager, Frame, node);
 
     public void Dispose()
     {

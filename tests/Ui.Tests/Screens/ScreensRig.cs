@@ -87,21 +87,10 @@ internal sealed class ScreensRig : IDisposable
     }
 
     /// Steps until two frames in a row end with no animation running.
-    public void Settle()
-    {
-        var idle = 0;
-        for (var i = 0; i < 200 && idle < 2; i++)
-        {
-            World.Step(Frame);
-            idle = Manager.IsShowingAnimation() ? 0 : idle + 1;
-        }
-    }
+    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
 
-    public void Click(Component control)
-    {
-        Assert.True(EventSystem.Click(control.Node), control.Name + " took no click");
-        Settle();
-    }
+    /// Clicks the control and lets the manager finish what the click started.
+    public void Click(Component control) => WindowFrames.Click(World, Manager, Frame, control.Node);
 
     public void Dispose()
     {

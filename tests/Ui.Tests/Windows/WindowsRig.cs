@@ -113,15 +113,7 @@ internal sealed class WindowsRig : IDisposable
     }
 
     /// Steps until two frames in a row end with no animation running.
-    public void Settle()
-    {
-        var idle = 0;
-        for (var i = 0; i < 200 && idle < 2; i++)
-        {
-            World.Step(Frame);
-            idle = Manager.IsShowingAnimation() ? 0 : idle + 1;
-        }
-    }
+    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
 
     /// Top first.
     public string Stack() => string.Join(",", Manager.GetWindowStack().Select(w => w.GetType().Name));
