@@ -28,13 +28,15 @@ public sealed partial class UpgradesMenu : Behaviour
     /// No maximum is checked here: the row's disabled "Max" button is the only limit.
     public void SpeedUpgrade()
     {
-        if (Pay(speedUpgrade, GameData.SpeedUpgradedTimes, GameData.SpeedUpgradeBaseCost)) GameData.SpeedUpgradedTimes++;
+        if (!Pay(speedUpgrade, GameData.SpeedUpgradedTimes, GameData.SpeedUpgradeBaseCost)) return;
+        GameData.SpeedUpgradedTimes++;
         Refresh();
     }
 
     public void LifeUpgrade()
     {
-        if (Pay(lifeUpgrade, GameData.LivesMax, GameData.LifeUpgradeBaseCost)) GameData.LivesMax++;
+        if (!Pay(lifeUpgrade, GameData.LivesMax, GameData.LifeUpgradeBaseCost)) return;
+        GameData.LivesMax++;
         Refresh();
     }
 

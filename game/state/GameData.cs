@@ -28,17 +28,8 @@ public static class GameData
 
     public static int CurrentLevel
     {
-        get
-        {
-            EnsureLoaded();
-            return _currentLevel;
-        }
-        set
-        {
-            EnsureLoaded();
-            _currentLevel = value;
-            Preferences.SetInt(LevelKey, value);
-        }
+        get => Read(ref _currentLevel);
+        set => Store(ref _currentLevel, value, LevelKey);
     }
 
     public static bool SoundsOn
@@ -59,58 +50,27 @@ public static class GameData
 
     public static int Coins
     {
-        get
-        {
-            EnsureLoaded();
-            return _coins;
-        }
-        set
-        {
-            EnsureLoaded();
-            _coins = value;
-            Preferences.SetInt(CoinsKey, value);
-        }
+        get => Read(ref _coins);
+        set => Store(ref _coins, value, CoinsKey);
     }
 
     public static int SpeedUpgradedTimes
     {
-        get
-        {
-            EnsureLoaded();
-            return _speedUpgradedTimes;
-        }
-        set
-        {
-            EnsureLoaded();
-            _speedUpgradedTimes = value;
-            Preferences.SetInt(SpeedKey, value);
-        }
+        get => Read(ref _speedUpgradedTimes);
+        set => Store(ref _speedUpgradedTimes, value, SpeedKey);
     }
 
     /// The maximum number of lives itself; a life upgrade adds one.
     public static int LivesMax
     {
-        get
-        {
-            EnsureLoaded();
-            return _livesMax;
-        }
-        set
-        {
-            EnsureLoaded();
-            _livesMax = value;
-            Preferences.SetInt(LivesKey, value);
-        }
+        get => Read(ref _livesMax);
+        set => Store(ref _livesMax, value, LivesKey);
     }
 
     /// Lives left in the current race; not stored.
     public static int CurrentLives
     {
-        get
-        {
-            EnsureLoaded();
-            return _currentLives;
-        }
+        get => Read(ref _currentLives);
         set
         {
             EnsureLoaded();
@@ -125,6 +85,19 @@ public static class GameData
         _loaded = false;
         _currentLives = 0;
         CurrentLivesChanged = Ignore;
+    }
+
+    private static int Read(ref int field)
+    {
+        EnsureLoaded();
+        return field;
+    }
+
+    private static void Store(ref int field, int value, string key)
+    {
+        EnsureLoaded();
+        field = value;
+        Preferences.SetInt(key, value);
     }
 
     private static void EnsureLoaded()

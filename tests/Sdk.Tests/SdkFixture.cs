@@ -47,7 +47,7 @@ internal sealed class SdkFixture : IDisposable
             ModuleTypes.Register(type);
             return ModuleLink.Create(type, service, null, null);
         }).ToList();
-        World.Resources.Register("Configs/TestManifest", new TestManifest(links));
+        World.Resources.Register("Configs/TestManifest", new CodeManifest([.. links]));
         World.Resources.Register("Configs/BootConfig", new BootConfig { modulesManifest = Link.Create<ModuleManifestLink>("Configs/TestManifest") });
         return this;
     }

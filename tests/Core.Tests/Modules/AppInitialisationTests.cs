@@ -73,7 +73,7 @@ public sealed class AppInitialisationTests : IDisposable
         var reports = new List<float>();
         App.InitPromise.Progress(reports.Add);
 
-        var ready = Boot(new ListManifest());
+        var ready = Boot(new CodeManifest());
 
         Assert.Equal(PromiseState.Resolved, ready.CurrentState);
         Assert.Equal(AppState.ModulesInitialized, App.State);

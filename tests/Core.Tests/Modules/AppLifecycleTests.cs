@@ -19,12 +19,12 @@ public sealed class AppLifecycleTests : IDisposable
         var first = TestApp.Create(null, new EngineLogger(), CoreRoles.With(), false);
         var app = TestApp.Main;
 
-        var second = TestApp.Create(null, new EngineLogger(), new ListManifest(), true);
+        var second = TestApp.Create(null, new EngineLogger(), new CodeManifest(), true);
 
         Assert.Same(first, second);
         Assert.Same(app, TestApp.Main);
         Assert.Same(app, App.Core);
-        Assert.Same(first, app.Init(null, new EngineLogger(), new ListManifest(), true));
+        Assert.Same(first, app.Init(null, new EngineLogger(), new CodeManifest(), true));
         Assert.Equal(4, Trace.Of("created").Count());
     }
 

@@ -117,8 +117,8 @@ public sealed class ModuleLinkTests : IDisposable
         Assert.Null(link.InterfaceType);
         Assert.Null(unregistered.ImplementationType);
         Assert.Null(link.CreateModule());
-        Assert.Null(new ListManifest(link, unregistered).CreateModule(link));
-        Assert.Empty(new ListManifest(link, unregistered).GetModuleLinks());
+        Assert.Null(new CodeManifest(link, unregistered).CreateModule(link));
+        Assert.Empty(new CodeManifest(link, unregistered).GetModuleLinks());
         Assert.Equal(["Cannot find any implementation of type <b>empty</b>!"], _fixture.Lines(LogLevel.Error));
     }
 

@@ -68,29 +68,6 @@ internal static class StartResults
     public static void Clear() => Results.Clear();
 }
 
-/// A manifest built in code: its entries are the links given, in order.
-internal sealed class ListManifest : BaseModuleManifest
-{
-    [Serialized] private ModuleLink? m0;
-    [Serialized] private ModuleLink? m1;
-    [Serialized] private ModuleLink? m2;
-    [Serialized] private ModuleLink? m3;
-    [Serialized] private ModuleLink? m4;
-    [Serialized] private ModuleLink? m5;
-    [Serialized] private ModuleLink? m6;
-    [Serialized] private ModuleLink? m7;
-
-    public ListManifest(params ModuleLink?[] links)
-    {
-        if (links.Length > 8) throw new ArgumentException("At most 8 entries.", nameof(links));
-        var slots = new Action<ModuleLink?>[]
-        {
-            l => m0 = l, l => m1 = l, l => m2 = l, l => m3 = l, l => m4 = l, l => m5 = l, l => m6 = l, l => m7 = l,
-        };
-        for (var i = 0; i < links.Length; i++) slots[i](links[i]);
-    }
-}
-
 internal static class Links
 {
     public static ModuleLink To<TModule, TInterface>() => ModuleLink.Create(typeof(TModule), typeof(TInterface), null, null);
@@ -117,5 +94,5 @@ internal static class CoreRoles
     ];
 
     /// A manifest of the four core roles followed by the given entries.
-    public static ListManifest With(params ModuleLink[] entries) => new([.. Links(), .. entries]);
+    public static CodeManifest With(params ModuleLink[] entries) => new([.. Links(), .. entries]);
 }

@@ -1,10 +1,11 @@
 using Engine;
 using Ulvenca.Core;
 
-namespace Sdk.Tests;
+namespace TestSupport;
 
-/// A manifest built in code: its entries are the links given, in order.
-internal sealed class TestManifest : BaseModuleManifest
+/// A manifest built in code: its entries are the links given, in order (eight at most). Linked
+/// into the test projects that need it.
+internal sealed class CodeManifest : BaseModuleManifest
 {
     [Serialized] private ModuleLink? m0;
     [Serialized] private ModuleLink? m1;
@@ -15,13 +16,9 @@ internal sealed class TestManifest : BaseModuleManifest
     [Serialized] private ModuleLink? m6;
     [Serialized] private ModuleLink? m7;
 
-    public TestManifest()
+    public CodeManifest(params ModuleLink?[] links)
     {
-    }
-
-    public TestManifest(IReadOnlyList<ModuleLink> links)
-    {
-        if (links.Count > 8) throw new ArgumentException("At most eight entries.");
+        if (links.Length > 8) throw new ArgumentException("At most 8 entries.", nameof(links));
         m0 = links.ElementAtOrDefault(0);
         m1 = links.ElementAtOrDefault(1);
         m2 = links.ElementAtOrDefault(2);
