@@ -30,6 +30,8 @@ public sealed class CloudFunctionContext
 
     public int GetBalance(string currency) => _backend.InRead(tx => tx.GetBalance(PlayerId, currency));
 
+    public StoredBalance GetStoredBalance(string currency) => _backend.InRead(tx => tx.GetStoredBalance(PlayerId, currency));
+
     /// Atomic change of the caller's balance; false (nothing changed) when it would go below zero.
     public bool TryChangeBalance(string currency, int delta, out int balance)
     {

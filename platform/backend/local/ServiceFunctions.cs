@@ -16,12 +16,17 @@ public sealed class ServiceFunctions : ICloudFunctionSet
         registry.Register("ReportInstallReferrer", ReportInstallReferrer);
     }
 
-    private static JsonNode GetWallet(string playerId, JsonNode? argument, CloudFunctionContext context) =>
-        new JsonObject
+    /// The version lets a device tell this read from an older answer that arrives after it.
+    private static JsonNode GetWallet(string playerId, JsonNode? argument, CloudFunctionContext context)
+    {
+        var balance = context.GetStoredBalance(CreditsCurrency);
+        return new JsonObject
         {
-            ["rubyCredits"] = context.GetBalance(CreditsCurrency),
+            ["rubyCredits"] = balance.Amount,
             ["country"] = context.Country,
+            ["version"] = balance.Version,
         };
+    }
 
     // The ad reports are recorded under the caller's id whatever userId they carry; nobody reads an answer.
     private static JsonNode? Report(string playerId, JsonNode? argument, CloudFunctionContext context)

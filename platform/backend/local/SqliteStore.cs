@@ -21,7 +21,7 @@ internal sealed class SqliteStore : IDisposable
             updated INTEGER NOT NULL, PRIMARY KEY (player_id, name));
         CREATE INDEX IF NOT EXISTS statistics_rank ON statistics (name, value DESC, updated, player_id);
         CREATE TABLE IF NOT EXISTS balances (player_id TEXT NOT NULL, currency TEXT NOT NULL, amount INTEGER NOT NULL,
-            PRIMARY KEY (player_id, currency));
+            version INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player_id, currency));
         CREATE TABLE IF NOT EXISTS player_records (player_id TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL,
             PRIMARY KEY (player_id, key));
         CREATE TABLE IF NOT EXISTS title_records (key TEXT PRIMARY KEY, json TEXT NOT NULL);
@@ -43,6 +43,17 @@ internal sealed class SqliteStore : IDisposable
         using var setup = _connection.CreateCommand();
         setup.CommandText = (isFile ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;" : "") + Schema;
         setup.ExecuteNonQuery();
+        AddBalanceVersions();
+    }
+
+    // Databases made before balances had versions get the column; their balances start at 0.
+    private void AddBalanceVersions()
+    {
+        using var probe = _connection.CreateCommand();
+        probe.CommandText = "SELECT COUNT(*) FROM pragma_table_info('balances') WHERE name = 'version'";
+        if (Convert.ToInt64(probe.ExecuteScalar()) > 0) return;
+        probe.CommandText = "ALTER TABLE balances ADD COLUMN version INTEGER NOT NULL DEFAULT 0";
+        probe.ExecuteNonQuery();
     }
 
     public static SqliteStore InMemory() => new("Data Source=:memory:", isFile: false);

@@ -16,30 +16,45 @@ public sealed class StorageTransaction
         _readOnly = readOnly;
     }
 
-    public int GetBalance(string playerId, string currency)
+    public int GetBalance(string playerId, string currency) => GetStoredBalance(playerId, currency).Amount;
+
+    /// The balance with its version; 0 and 0 for a balance never changed.
+    public StoredBalance GetStoredBalance(string playerId, string currency)
     {
         Check();
-        return Convert.ToInt32(_db.Scalar("SELECT amount FROM balances WHERE player_id = @p AND currency = @c",
-            ("@p", playerId), ("@c", currency)) ?? 0L);
+        var rows = _db.Query("SELECT amount, version FROM balances WHERE player_id = @p AND currency = @c",
+            r => new StoredBalance(r.GetInt32(0), r.GetInt64(1)), ("@p", playerId), ("@c", currency));
+        return rows.Count == 0 ? default : rows[0];
     }
 
     /// Adds delta (negative to spend); refuses, changing nothing, when the balance would go below
     /// zero or leave the 32-bit range.
     public bool TryChangeBalance(string playerId, string currency, int delta, out int balance)
     {
-        var current = GetBalance(playerId, currency);
-        var next = (long)current + delta;
+        var changed = TryChangeStoredBalance(playerId, currency, delta, out var state);
+        balance = state.Amount;
+        return changed;
+    }
+
+    /// As above, with the version the change gave the balance: above every earlier one of it, and
+    /// at least the time of the change in Unix milliseconds, so that a balance made again (another
+    /// account, a new database) still counts as newer than what a device saw before.
+    public bool TryChangeStoredBalance(string playerId, string currency, int delta, out StoredBalance state)
+    {
+        var current = GetStoredBalance(playerId, currency);
+        var next = (long)current.Amount + delta;
         CheckWrite();
         if (next < 0 || next > int.MaxValue)
         {
-            balance = current;
+            state = current;
             return false;
         }
+        var version = Math.Max(current.Version + 1, _time.GetUtcNow().ToUnixTimeMilliseconds());
         _db.Execute("""
-            INSERT INTO balances (player_id, currency, amount) VALUES (@p, @c, @a)
-            ON CONFLICT (player_id, currency) DO UPDATE SET amount = excluded.amount
-            """, ("@p", playerId), ("@c", currency), ("@a", next));
-        balance = (int)next;
+            INSERT INTO balances (player_id, currency, amount, version) VALUES (@p, @c, @a, @v)
+            ON CONFLICT (player_id, currency) DO UPDATE SET amount = excluded.amount, version = excluded.version
+            """, ("@p", playerId), ("@c", currency), ("@a", next), ("@v", version));
+        state = new StoredBalance((int)next, version);
         return true;
     }
 

@@ -5,13 +5,10 @@ namespace Platform.Backend.Rewards;
 /// The rewards SDK's cloud functions: spending, quest and achievement progress, the daily raffle,
 /// instant lotteries and the slot machine. Configuration comes from the title data
 /// "ProgressTrackerConfig", "LotteryConfig" and "game_meta".
-public sealed class RewardsFunctions(RewardsOptions? options = null) : ICloudFunctionSet
+public sealed class RewardsFunctions : ICloudFunctionSet
 {
-    private readonly RewardsOptions _options = options ?? new RewardsOptions();
-
     public void Register(CloudFunctionRegistry registry)
     {
-        var instant = new InstantLotteryFunctions(_options);
         registry.Register("SpendDravels", SpendFunctions.SpendDravels);
         registry.Register("GetVersion", VersionFunctions.GetVersion);
         registry.Register("GetProgressSummary", ProgressFunctions.GetProgressSummary);
@@ -22,8 +19,8 @@ public sealed class RewardsFunctions(RewardsOptions? options = null) : ICloudFun
         registry.Register("GetDailyLotteryData", DailyLotteryFunctions.GetDailyLotteryData);
         registry.Register("RegisterDailyLottery", DailyLotteryFunctions.RegisterDailyLottery);
         registry.Register("ClaimDailyLotteryReward", DailyLotteryFunctions.ClaimDailyLotteryReward);
-        registry.Register("GetInstantLotteries", instant.GetInstantLotteries);
-        registry.Register("EnrollInstantLottery", instant.EnrollInstantLottery);
+        registry.Register("GetInstantLotteries", InstantLotteryFunctions.GetInstantLotteries);
+        registry.Register("EnrollInstantLottery", InstantLotteryFunctions.EnrollInstantLottery);
         registry.Register("RollSlotMachine", SlotMachineFunctions.RollSlotMachine);
     }
 }

@@ -11,7 +11,7 @@ internal static class SpendFunctions
         var request = FunctionArgument.Read<SpendDravelsRequest>(argument);
         if (request is not { amount: > 0 }) return Answer(RewardsCode.InvalidRequest);
         return context.Transaction(tx =>
-            tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, -request.amount, out var balance)
+            tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, -request.amount, out var balance)
                 ? BackendJson.ToNode(new SpendDravelsResponse { code = RewardsCode.Ok, wallet = Wallet.Of(balance, context) })!
                 : Answer(RewardsCode.NotEnoughDravels));
     }

@@ -16,7 +16,10 @@ public sealed class CloudFunctionTests
         var result = await Execute(rig, "GetWallet", new JsonObject());
 
         Assert.Null(result.Error);
-        Assert.Equal("""{"rubyCredits":42,"country":"DE"}""", result.FunctionResult!.ToJsonString());
+        var wallet = result.FunctionResult!.AsObject();
+        Assert.True((long)wallet["version"]! > 0);
+        wallet.Remove("version");
+        Assert.Equal("""{"rubyCredits":42,"country":"DE"}""", wallet.ToJsonString());
         Assert.Equal("GetWallet", result.FunctionName);
     }
 

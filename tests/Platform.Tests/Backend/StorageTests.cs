@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Platform.Backend.Local;
 using Platform.Backend.Models;
 
@@ -31,6 +32,29 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("{}", data.Data!["save_data"].Value);
         Assert.Equal(["game_meta"], title.Data!.Keys);
         Assert.Equal(7, second.Backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    [Fact]
+    public async Task Database_WithoutBalanceVersions_KeepsItsBalancesAndVersionsTheirNextChange()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var old = new SqliteConnection($"Data Source={Path.Combine(_folder, "backend.db")};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE balances (player_id TEXT NOT NULL, currency TEXT NOT NULL, amount INTEGER NOT NULL,
+                    PRIMARY KEY (player_id, currency));
+                INSERT INTO balances VALUES ('p1', 'RC', 7);
+                """;
+            create.ExecuteNonQuery();
+        }
+
+        using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = _folder });
+
+        Assert.Equal(7, backend.GetBalance("p1", ServiceFunctions.CreditsCurrency));
+        Assert.True(backend.TryChangeBalance("p1", ServiceFunctions.CreditsCurrency, 1, out var balance));
+        Assert.Equal(8, balance);
     }
 
     public void Dispose()

@@ -37,7 +37,7 @@ public sealed class DailyLotteryTests
         var raffleTime = rig.Now + 86400;
         for (var i = 0; i < 5; i++) Assert.Equal(200, await Register(rig, 1 + i, 10 + i, 20 + i, 30 + i));
         Assert.Equal(409, await Register(rig, 2, 3, 4, 5));
-        Assert.Equal(200, (int)(await RewardsRig.Call(other, "RegisterDailyLottery", Ticket(40, 41, 42, 43)))["code"]!);
+        Assert.Equal(200, (int)(await RewardsRig.Call(other.Client, "RegisterDailyLottery", Ticket(40, 41, 42, 43)))["code"]!);
 
         var before = await rig.Call("GetDailyLotteryData");
         Assert.Equal(raffleTime, (long)before["nextRaffleTimestamp"]!);
@@ -66,7 +66,7 @@ public sealed class DailyLotteryTests
 
         Assert.Equal(404, await Claim(rig));
         Assert.Equal(expected, rig.Balance);
-        var otherClaim = await RewardsRig.Call(other, "ClaimDailyLotteryReward");
+        var otherClaim = await RewardsRig.Call(other.Client, "ClaimDailyLotteryReward");
         Assert.Equal(claim["raffle"]!.ToJsonString(), otherClaim["raffle"]!.ToJsonString());
     }
 

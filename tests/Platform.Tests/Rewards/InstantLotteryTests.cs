@@ -5,31 +5,38 @@ namespace Platform.Tests.Rewards;
 
 public sealed class InstantLotteryTests
 {
-    private static readonly TimeSpan PastRetryWindow = new RewardsOptions().EnrolmentRetryWindow + TimeSpan.FromSeconds(1);
-
     [Fact]
-    public async Task Enrolment_PaysItsDrawAndARetryOfItIsAnsweredAgainUnpaid()
+    public async Task EachRequestId_IsPaidOnceAndItsRetryIsAnsweredAsAReplay()
     {
         await using var rig = await RewardsRig.Create();
 
-        var first = await rig.Call("EnrollInstantLottery", "test");
+        var first = await rig.Call("EnrollInstantLottery", Enrolment("test", "r1"));
         var reward = (int)first["reward"]!;
         Assert.Equal(200, (int)first["code"]!);
+        Assert.False((bool)first["replay"]!);
         Assert.Contains(reward, new[] { 10, 25, 100 });
         Assert.Equal(reward, rig.Balance);
         Assert.Equal(reward, (int)first["wallet"]!["rubyCredits"]!);
         Assert.Equal("""{"attemptsMade":1,"unlockTimestamp":0,"id":"test","conditionCounter":0}""", first["state"]!.ToJsonString());
         Assert.Equal("""[{"attemptsMade":0,"unlockTimestamp":0,"id":"test3","conditionCounter":1}]""", first["affectedLotteries"]!.ToJsonString());
 
-        rig.Advance(PastRetryWindow - TimeSpan.FromSeconds(2));
-        var retry = await rig.Call("EnrollInstantLottery", "test");
+        // Hours later a retry is still the same enrolment: answered again, not drawn or paid.
+        rig.Advance(TimeSpan.FromHours(5));
+        var retry = await rig.Call("EnrollInstantLottery", Enrolment("test", "r1"));
+        Assert.True((bool)retry["replay"]!);
+        retry["replay"] = false;
         Assert.Equal(first.ToJsonString(), retry.ToJsonString());
         Assert.Equal(reward, rig.Balance);
+        Assert.Equal(400, (int)(await rig.Call("EnrollInstantLottery", Enrolment("test3", "r1")))["code"]!);
 
-        rig.Advance(TimeSpan.FromSeconds(2));
-        var second = await rig.Call("EnrollInstantLottery", "test");
+        // Other enrolments are judged on their own, right after, with or without a request id.
+        var second = await rig.Call("EnrollInstantLottery", Enrolment("test", "r2"));
+        var bare = await rig.Call("EnrollInstantLottery", "test");
         Assert.Equal(2, (int)second["state"]!["attemptsMade"]!);
-        Assert.Equal(reward + (int)second["reward"]!, rig.Balance);
+        Assert.Equal(3, (int)bare["state"]!["attemptsMade"]!);
+        Assert.False((bool)bare["replay"]!);
+        Assert.Equal(reward + (int)second["reward"]! + (int)bare["reward"]!, rig.Balance);
+        Assert.Equal(409, (int)(await rig.Call("EnrollInstantLottery", Enrolment("test", "r3")))["code"]!);
     }
 
     [Fact]
@@ -37,13 +44,9 @@ public sealed class InstantLotteryTests
     {
         await using var rig = await RewardsRig.Create();
         JsonNode last = null!;
-        for (var i = 0; i < 3; i++)
-        {
-            last = await rig.Call("EnrollInstantLottery", "test");
-            rig.Advance(PastRetryWindow);
-        }
+        for (var i = 0; i < 3; i++) last = await rig.Call("EnrollInstantLottery", "test");
         var unlock = (long)last["state"]!["unlockTimestamp"]!;
-        Assert.Equal(rig.Now - PastRetryWindow.TotalSeconds + 3600, unlock);
+        Assert.Equal(rig.Now + 3600, unlock);
         var balance = rig.Balance;
 
         Assert.Equal(409, (int)(await rig.Call("EnrollInstantLottery", "test"))["code"]!);
@@ -61,7 +64,9 @@ public sealed class InstantLotteryTests
         { "test3", 403 },
         { "nope", 404 },
         { "", 400 },
-        { new JsonObject { ["id"] = "test" }, 400 },
+        { new JsonObject { ["requestId"] = "r1" }, 400 },
+        { Enrolment("test", ""), 400 },
+        { Enrolment("test", new string('r', 65)), 400 },
         { null, 400 },
     };
 
@@ -79,11 +84,7 @@ public sealed class InstantLotteryTests
     public async Task LockedLottery_OpensWhenItsConditionIsReached()
     {
         await using var rig = await RewardsRig.Create();
-        for (var i = 0; i < 3; i++)
-        {
-            await rig.Call("EnrollInstantLottery", "test");
-            rig.Advance(PastRetryWindow);
-        }
+        for (var i = 0; i < 3; i++) await rig.Call("EnrollInstantLottery", Enrolment("test", "r" + i));
         var before = rig.Balance;
 
         var answer = await rig.Call("EnrollInstantLottery", "test3");
@@ -95,4 +96,6 @@ public sealed class InstantLotteryTests
         Assert.True(reward is >= 1 and <= 5 or 50 or 200, $"reward {reward}");
         Assert.Equal(before + reward, rig.Balance);
     }
+
+    private static JsonObject Enrolment(string id, string requestId) => new() { ["id"] = id, ["requestId"] = requestId };
 }

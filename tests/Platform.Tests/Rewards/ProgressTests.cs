@@ -18,7 +18,7 @@ public sealed class ProgressTests
             """);
 
         // A decrease, a value past the target, an unknown id, forged claim and cooldown members, a
-        // step skipped without overshoot and one reached with it.
+        // step skipped without overshoot and one reached with it (the full step stays current).
         await Upload(rig, """
             [{"steps":[{"rewardClaimed":false,"progress":5},{"rewardClaimed":false,"progress":8}],"currentStep":1,"id":"achievement_finish_levels"},
              {"steps":[{"rewardClaimed":true,"progress":9},{"rewardClaimed":false,"progress":4}],"currentStep":1,"id":"test_achievement"}]
@@ -29,7 +29,7 @@ public sealed class ProgressTests
              {"unlockTimestamp":0,"id":"test_quest","rewardClaimed":false,"progress":4,"completedTimesAmount":0}]
             """);
 
-        const string expected = """{"achievements":[{"steps":[{"rewardClaimed":false,"progress":5},{"rewardClaimed":false,"progress":8}],"currentStep":1,"id":"achievement_finish_levels"},{"steps":[{"rewardClaimed":false,"progress":3}],"currentStep":0,"id":"test_achievement"}],"quests":[{"unlockTimestamp":0,"id":"quest_multiply_reward","rewardClaimed":false,"progress":3,"completedTimesAmount":0},{"unlockTimestamp":0,"id":"test_quest","rewardClaimed":false,"progress":2,"completedTimesAmount":0}]}""";
+        const string expected = """{"achievements":[{"steps":[{"rewardClaimed":false,"progress":5},{"rewardClaimed":false,"progress":8}],"currentStep":0,"id":"achievement_finish_levels"},{"steps":[{"rewardClaimed":false,"progress":3}],"currentStep":0,"id":"test_achievement"}],"quests":[{"unlockTimestamp":0,"id":"quest_multiply_reward","rewardClaimed":false,"progress":3,"completedTimesAmount":0},{"unlockTimestamp":0,"id":"test_quest","rewardClaimed":false,"progress":2,"completedTimesAmount":0}]}""";
         var md5 = Convert.ToBase64String(MD5.HashData(Encoding.UTF8.GetBytes(expected)));
         var summary = await rig.Call("GetProgressSummary");
         var download = await rig.Call("GetProgress");
@@ -118,6 +118,40 @@ public sealed class ProgressTests
         Assert.Equal(409, await ClaimAchievement(rig, Achievement("test_achievement", 1, (false, 3), (false, 5))));
         Assert.Equal(404, await ClaimAchievement(rig, Achievement("nope", 0, (false, 3))));
         Assert.Equal(15, rig.Balance);
+    }
+
+    [Fact]
+    public async Task FullStep_StaysCurrentAndClaimableWhileTheExcessGoesOnIntoTheNextStep()
+    {
+        await using var rig = await RewardsRig.Create();
+        // As a device sends it after a run of 7 levels; one of an older build had moved on to step 1.
+        var record = Achievement("achievement_finish_levels", 1, (false, 5), (false, 7));
+        await Upload(rig, $"[{record.ToJsonString()}]", "[]");
+        var stored = (await rig.Call("GetProgress"))["achievements"]![0]!;
+        Assert.Equal("""{"steps":[{"rewardClaimed":false,"progress":5},{"rewardClaimed":false,"progress":7}],"currentStep":0,"id":"achievement_finish_levels"}""",
+            stored.ToJsonString());
+
+        var claim = await rig.Call("ClaimAchievementReward", Claim(record));
+        Assert.Equal(20, rig.Balance);
+        Assert.Equal("""{"steps":[{"rewardClaimed":true,"progress":5},{"rewardClaimed":false,"progress":7}],"currentStep":1,"id":"achievement_finish_levels"}""",
+            claim["achievement"]!.ToJsonString());
+        Assert.Equal(400, await ClaimAchievement(rig, claim["achievement"]!.DeepClone()));
+    }
+
+    [Fact]
+    public async Task StoredCopyThatMovedPastAnUnclaimedStep_PaysThatStepNext()
+    {
+        await using var rig = await RewardsRig.Create();
+        rig.Backend.Functions.Register("KeepOldCopy", (player, argument, context) =>
+        {
+            context.Transaction(tx => tx.SetPlayerRecord(player, "rewards.progress", argument!.ToJsonString()));
+            return null;
+        });
+        var old = Achievement("achievement_finish_levels", 1, (false, 5), (false, 7));
+        await rig.Call("KeepOldCopy", new JsonObject { ["achievements"] = new JsonArray(old.DeepClone()), ["quests"] = new JsonArray() });
+
+        Assert.Equal(200, await ClaimAchievement(rig, old));
+        Assert.Equal(20, rig.Balance);
     }
 
     [Theory]

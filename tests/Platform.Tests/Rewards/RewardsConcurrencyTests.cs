@@ -21,11 +21,11 @@ public sealed class RewardsConcurrencyTests
 
         var answers = await Task.WhenAll(clients.Select(async c =>
         {
-            var seen = new List<(string, int, int)>();
+            var seen = new List<(string, int, int, long)>();
             for (var i = 0; i < 100; i++)
             {
                 var answer = await RewardsRig.Call(c.Client, "SpendDravels", """{"amount":1}""");
-                seen.Add((c.Player, (int)answer["code"]!, (int)answer["wallet"]!["rubyCredits"]!));
+                seen.Add((c.Player, (int)answer["code"]!, (int)answer["wallet"]!["rubyCredits"]!, (long)answer["wallet"]!["version"]!));
             }
             return seen;
         }));
@@ -37,6 +37,8 @@ public sealed class RewardsConcurrencyTests
             Assert.Equal(50, rig.Backend.GetBalance(group.Key, RewardsRig.Currency));
             // Each spend saw its own balance: none was applied on a stale one.
             Assert.Equal(Enumerable.Range(50, 200), group.Select(a => a.Item3).Order());
+            // The later the change, the higher its version: a device can put the answers in order.
+            Assert.Equal(Enumerable.Range(50, 200).Reverse(), group.OrderBy(a => a.Item4).Select(a => a.Item3));
         }
     }
 }

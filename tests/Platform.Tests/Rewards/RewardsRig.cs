@@ -32,15 +32,15 @@ internal sealed class RewardsRig : IAsyncDisposable
 
     public long Now => Time.Now.ToUnixTimeSeconds();
 
-    public static async Task<RewardsRig> Create(RewardsOptions? rewards = null)
+    public static async Task<RewardsRig> Create(string transport = Rig.InProcess)
     {
         var time = new ManualTime();
         var options = new LocalBackendOptions
         {
             TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365),
         };
-        options.FunctionSets.Add(new RewardsFunctions(rewards));
-        var rig = await Rig.Create(options: options);
+        options.FunctionSets.Add(new RewardsFunctions());
+        var rig = await Rig.Create(transport, options);
         rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
         var player = (await rig.Login("player")).PlayFabId!;
         return new RewardsRig(rig, time, player);
@@ -50,12 +50,12 @@ internal sealed class RewardsRig : IAsyncDisposable
 
     public void Advance(TimeSpan span) => Time.Now += span;
 
-    /// Another logged-in player of the same backend.
-    public async Task<BackendClient> OtherPlayer(string customId)
+    /// Another logged-in player of the same backend, on the same transport.
+    public async Task<(BackendClient Client, string Player)> OtherPlayer(string customId)
     {
-        var client = new BackendClient(Rig.Transport!, new BackendClientSettings { TitleId = "T3ST" });
-        await Rig.Login(customId, client: client);
-        return client;
+        var client = Rig.OtherClient();
+        var login = await Rig.Login(customId, client: client);
+        return (client, login.PlayFabId!);
     }
 
     public Task<JsonNode> Call(string function, object? argument = null) => Call(Rig.Client, function, argument);

@@ -20,7 +20,9 @@ public sealed class SpendDravelsTests
 
         Assert.Equal(code, (int)answer["code"]!);
         Assert.Equal(balance, rig.Balance);
-        if (code == 200) Assert.Equal($$"""{"rubyCredits":{{balance}},"country":"DE"}""", answer["wallet"]!.ToJsonString());
+        // The gift and the spend: two changes, so the version is one past the gift's time.
+        var version = rig.Time.Now.ToUnixTimeMilliseconds() + 1;
+        if (code == 200) Assert.Equal($$"""{"rubyCredits":{{balance}},"country":"DE","version":{{version}}}""", answer["wallet"]!.ToJsonString());
     }
 
     public static TheoryData<object?, int> Arguments => new()

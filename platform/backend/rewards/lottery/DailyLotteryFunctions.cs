@@ -42,7 +42,7 @@ internal static class DailyLotteryFunctions
             var raffle = rules.Draw(tx, record.raffleId, record.raffleTimestamp, context.Random);
             var results = record.tickets.Select(t => rules.Result(t, raffle)).ToList();
             var total = (int)Math.Min(int.MaxValue, results.Sum(r => (long)r.reward));
-            if (!tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, total, out var balance))
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, total, out var balance))
                 return Error(RewardsCode.Failed, "The balance cannot take the reward");
             rules.AddToHistory(record, new DailyRaffleHistory { id = raffle.id, ticketResults = results, raffle = raffle });
             record.tickets = [];

@@ -1,10 +1,14 @@
 namespace Platform.Backend.Rewards;
 
-/// A player's instant-lottery counters, with the last paid enrolment of each lottery so that a
-/// retry of it can be answered again.
+/// A player's instant-lottery counters, with the last paid enrolments by request id so that a
+/// retry of one is answered again instead of drawn again.
 internal sealed class InstantLotteriesRecord
 {
+    /// Far more than one enrolment's retries need.
+    public const int PaidEnrolmentsKept = 32;
+
     public List<InstantLotteryRecord> lotteries = [];
+    public List<PaidEnrolment> paid = [];
 
     public InstantLotteryRecord Get(string id)
     {
@@ -14,6 +18,14 @@ internal sealed class InstantLotteriesRecord
         lotteries.Add(found);
         return found;
     }
+
+    public PaidEnrolment? FindPaid(string requestId) => paid.Find(p => p.requestId == requestId);
+
+    public void RememberPaid(PaidEnrolment enrolment)
+    {
+        paid.Add(enrolment);
+        if (paid.Count > PaidEnrolmentsKept) paid.RemoveRange(0, paid.Count - PaidEnrolmentsKept);
+    }
 }
 
 internal sealed class InstantLotteryRecord
@@ -22,9 +34,6 @@ internal sealed class InstantLotteryRecord
     public int attemptsMade;
     public long unlockTimestamp;
     public int conditionCounter;
-    public long lastEnrolledAtMs;
-    public int lastReward;
-    public List<string> lastAffected = [];
 
     public InstantLotteryState State() => new()
     {
@@ -33,4 +42,13 @@ internal sealed class InstantLotteryRecord
         id = id,
         conditionCounter = conditionCounter,
     };
+}
+
+/// One paid enrolment: what its answer said.
+internal sealed class PaidEnrolment
+{
+    public string requestId = "";
+    public string lottery = "";
+    public int reward;
+    public List<string> affected = [];
 }

@@ -53,13 +53,11 @@ internal sealed class InstantLotteryRules(LotteryConfig config, long now)
         return high == int.MaxValue ? high : random.Next(low, high + 1);
     }
 
-    public void CountEnrolment(InstantLotteryRecord record, InstantLotteryConfig lottery, long nowMs, int reward)
+    public void CountEnrolment(InstantLotteryRecord record, InstantLotteryConfig lottery)
     {
         record.attemptsMade++;
         if (record.attemptsMade >= lottery.maximumAttempts && lottery.cooldownMinutes > 0)
             record.unlockTimestamp = now + lottery.cooldownMinutes * 60L;
-        record.lastEnrolledAtMs = nowMs;
-        record.lastReward = reward;
     }
 
     /// Moves the enrolment counters of the other lotteries that wait for enrolments; their ids.

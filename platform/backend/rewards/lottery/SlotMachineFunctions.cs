@@ -26,7 +26,7 @@ internal static class SlotMachineFunctions
             var slot = Pick(slots, context.Random);
             var multiplier = float.IsFinite(slot.multiplier) ? Math.Max(slot.multiplier, 0f) : 0f;
             var reward = (int)Math.Min(int.MaxValue, Math.Floor(bet * (double)multiplier));
-            if (!tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, (int)Math.Clamp((long)reward - bet, int.MinValue, int.MaxValue),
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, (int)Math.Clamp((long)reward - bet, int.MinValue, int.MaxValue),
                     out var balance))
                 return Error(RewardsCode.Failed, "The balance cannot take the reward");
             tx.AppendEvent(playerId, RollEvent, BackendJson.ToJson(new { bet, multiplier, reward }));

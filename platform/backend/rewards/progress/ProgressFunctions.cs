@@ -6,7 +6,7 @@ namespace Platform.Backend.Rewards;
 /// The server's copy of quest and achievement progress: summary, download, upload and claims.
 /// A claim first takes the claimed record as a one-record upload (the client's sync leaves a
 /// difference of one unsent), then judges the claim on the server's copy; a refused claim stores
-/// nothing.
+/// nothing. A quest that is not started cannot be claimed.
 internal static class ProgressFunctions
 {
     public static JsonNode GetProgressSummary(string playerId, JsonNode? argument, CloudFunctionContext context) =>
@@ -59,11 +59,13 @@ internal static class ProgressFunctions
         {
             var rules = Rules(tx, context);
             var copy = Load(tx, playerId);
+            if (rules.Quest(sent.id) == null) return Node(new ClaimQuestRewardResponse { code = RewardsCode.NotFound });
+            if (!rules.IsStarted(sent.id, copy.quests)) return Node(new ClaimQuestRewardResponse { code = RewardsCode.Locked });
             if (rules.MergeOne(copy.quests, sent) is not { } quest)
                 return Node(new ClaimQuestRewardResponse { code = RewardsCode.NotFound });
             var refusal = Refusal(rules.Status(quest));
             if (refusal != 0) return Node(new ClaimQuestRewardResponse { code = refusal });
-            if (!tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, rules.Reward(quest), out var balance))
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, rules.Reward(quest), out var balance))
                 return Node(new ClaimQuestRewardResponse { code = RewardsCode.Failed });
             rules.MarkRewarded(copy.quests, quest);
             PlayerRecords.Save(tx, playerId, PlayerRecords.ProgressKey, copy);
@@ -83,7 +85,7 @@ internal static class ProgressFunctions
                 return Node(new ClaimAchievementRewardResponse { code = RewardsCode.NotFound });
             var refusal = Refusal(rules.Status(achievement));
             if (refusal != 0) return Node(new ClaimAchievementRewardResponse { code = refusal });
-            if (!tx.TryChangeBalance(playerId, ServiceFunctions.CreditsCurrency, rules.Reward(achievement), out var balance))
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, rules.Reward(achievement), out var balance))
                 return Node(new ClaimAchievementRewardResponse { code = RewardsCode.Failed });
             rules.MarkRewarded(achievement);
             PlayerRecords.Save(tx, playerId, PlayerRecords.ProgressKey, copy);

@@ -1,14 +1,17 @@
 namespace Platform.Backend.Rewards;
 
 /// How the server takes a client's progress records: by the title's configuration, with the
-/// server's own members (claims, completions, cooldowns) never taken from the client.
+/// server's own members (claims, completions, cooldowns, the achievement's current step) never
+/// taken from the client. The client counts progress; everything else is the server's.
 /// - only configured ids are taken; the first configuration and the first record of an id count;
 /// - progress never goes below the server's copy and never above the target (for an achievement,
-///   the current step's), and a step starts at its startAmount;
-/// - a quest's progress is taken only while it is Active and only for the round the server is in
-///   (same completedTimesAmount), so a stale device cannot refill a claimed or cooling quest;
-/// - an achievement moves past a full step only when it allows overshoot and the client moved on;
-///   otherwise only a claim moves it.
+///   each step's), and a step starts at its startAmount;
+/// - a quest takes progress only once started (started automatically, or unlocked by a claimed
+///   quest that lists it), only while it is Active and only for the round the server is in (same
+///   completedTimesAmount), so a stale device cannot refill a claimed or cooling quest;
+/// - an achievement's current step is the first one not claimed; with overshoot, progress past a
+///   full step goes on into the next ones as far as the client counted it, while the full step
+///   stays current, and claimable, until it is claimed.
 internal sealed class ProgressRules
 {
     private readonly Dictionary<string, QuestConfig> _quests = new(StringComparer.Ordinal);
@@ -56,7 +59,7 @@ internal sealed class ProgressRules
         foreach (var quest in sent)
         {
             if (quest == null || Quest(quest.id) == null || !taken.Add(quest.id)) continue;
-            result.Add(Merge(server.Find(q => q.id == quest.id), quest));
+            result.Add(Merge(server.Find(q => q.id == quest.id), quest, IsStarted(quest.id, server)));
         }
         foreach (var quest in server)
             if (taken.Add(quest.id)) result.Add(quest);
@@ -77,12 +80,25 @@ internal sealed class ProgressRules
         return result;
     }
 
+    /// Started automatically, or unlocked by a quest of the server's copy that was claimed.
+    public bool IsStarted(string id, List<QuestData> server)
+    {
+        if (Quest(id) is not { } config) return false;
+        if (config.autoStart) return true;
+        foreach (var prerequisite in _quests.Values)
+        {
+            if (prerequisite.questsToUnlock?.Contains(id) != true) continue;
+            if (server.Find(q => q.id == prerequisite.id) is { completedTimesAmount: > 0 }) return true;
+        }
+        return false;
+    }
+
     /// One record merged where it stands (or appended); the merged record, null for an unknown id.
     public QuestData? MergeOne(List<QuestData> server, QuestData sent)
     {
         if (Quest(sent.id) == null) return null;
         var index = server.FindIndex(q => q.id == sent.id);
-        var merged = Merge(index >= 0 ? server[index] : null, sent);
+        var merged = Merge(index >= 0 ? server[index] : null, sent, IsStarted(sent.id, server));
         if (index >= 0) server[index] = merged;
         else server.Add(merged);
         return merged;
@@ -148,11 +164,12 @@ internal sealed class ProgressRules
         return total;
     }
 
-    private QuestData Merge(QuestData? server, QuestData sent)
+    /// A quest not started yet keeps a record without progress, as the client's fresh one is.
+    private QuestData Merge(QuestData? server, QuestData sent, bool started)
     {
         var config = Quest(sent.id)!;
         var result = server?.Copy() ?? new QuestData { id = config.id };
-        if (sent.completedTimesAmount == result.completedTimesAmount && Status(result) == ProgressItemStatus.Active)
+        if (started && sent.completedTimesAmount == result.completedTimesAmount && Status(result) == ProgressItemStatus.Active)
             result.progress = Math.Max(result.progress, Math.Clamp(sent.progress, 0, Math.Max(config.targetAmount, 0)));
         return result;
     }
@@ -161,21 +178,33 @@ internal sealed class ProgressRules
     {
         var config = Achievement(sent.id)!;
         var result = server?.Copy() ?? new AchievementData { id = config.id };
+        RewindToUnclaimed(result);
         if (result.currentStep < 0 || result.currentStep >= config.steps.Count) return result;
         AddMissingSteps(result, config);
         var sentSteps = sent.steps ?? [];
-        while (true)
+        for (var index = result.currentStep; ; index++)
         {
-            var index = result.currentStep;
             var step = result.steps[index];
-            var target = config.steps[index].targetAmount;
+            var configured = config.steps[index];
             if (!step.rewardClaimed && index < sentSteps.Count && sentSteps[index] is { } sentStep)
-                step.progress = Math.Max(step.progress, Math.Min(Math.Max(sentStep.progress, config.steps[index].startAmount), target));
-            if (!config.allowOvershoot || index >= config.steps.Count - 1 || sent.currentStep <= index || step.progress < target) break;
-            result.currentStep++;
-            AddMissingSteps(result, config);
+                step.progress = Math.Max(step.progress, Math.Min(Math.Max(sentStep.progress, configured.startAmount), configured.targetAmount));
+            if (!config.allowOvershoot || index + 1 >= config.steps.Count || index + 1 >= sentSteps.Count
+                || step.progress < configured.targetAmount) break;
+            if (result.steps.Count == index + 1) result.steps.Add(new AchievementData.Step { progress = config.steps[index + 1].startAmount });
         }
         return result;
+    }
+
+    // Copies kept before a full step stayed current may have moved past it unclaimed: it is current again.
+    private static void RewindToUnclaimed(AchievementData achievement)
+    {
+        var limit = Math.Min(achievement.currentStep, achievement.steps.Count);
+        for (var index = 0; index < limit; index++)
+        {
+            if (achievement.steps[index].rewardClaimed) continue;
+            achievement.currentStep = index;
+            return;
+        }
     }
 
     private static void AddMissingSteps(AchievementData achievement, AchievementConfig config)
