@@ -55,14 +55,15 @@ public sealed partial class ProgressTracker
         OnAchievementUpdated?.Invoke(achievement);
     }
 
-    /// With overshoot the excess of a full step goes on into the next one, which leaves the full
-    /// step behind unclaimed; the excess beyond the last step is dropped.
+    /// With overshoot the excess of a full step goes on into the next ones (their records made as
+    /// needed); the excess beyond the last step is dropped. The current step stays where it is, so
+    /// a full step is claimable until it is claimed: only a claim moves the achievement on.
     private static void AddToSteps(AchievementData achievement, AchievementConfig config, long amount)
     {
-        while (achievement.currentStep < achievement.steps.Count)
+        for (var index = achievement.currentStep; index < achievement.steps.Count; index++)
         {
-            var step = achievement.steps[achievement.currentStep];
-            var target = config.steps[achievement.currentStep].targetAmount;
+            var step = achievement.steps[index];
+            var target = config.steps[index].targetAmount;
             var sum = step.progress + amount;
             if (sum < target)
             {
@@ -71,10 +72,9 @@ public sealed partial class ProgressTracker
             }
             step.progress = target;
             amount = sum - target;
-            if (amount <= 0 || !config.allowOvershoot || achievement.currentStep >= config.steps.Count - 1) return;
-            achievement.currentStep++;
-            if (achievement.currentStep == achievement.steps.Count)
-                achievement.steps.Add(new AchievementData.Step { rewardClaimed = false, progress = config.steps[achievement.currentStep].startAmount });
+            if (amount <= 0 || !config.allowOvershoot || index >= config.steps.Count - 1) return;
+            if (index + 1 == achievement.steps.Count)
+                achievement.steps.Add(new AchievementData.Step { rewardClaimed = false, progress = config.steps[index + 1].startAmount });
         }
     }
 }

@@ -50,14 +50,15 @@ public sealed class IncrementTests : IDisposable
     }
 
     [Theory]
-    [InlineData("levels", 7, 30, 1, "10,20")]
-    [InlineData("coins", 7, 30, 0, "10")]
-    [InlineData("levels", 7, 13, 1, "10,10")]
-    [InlineData("levels", 7, 3, 0, "10")]
-    [InlineData("levels", 7, 2, 0, "9")]
-    [InlineData("levels", 7, 0, 0, "7")]
-    public void An_achievement_step_caps_at_its_target_and_passes_the_excess_on_only_with_overshoot(string id, int start, int amount,
-        int step, string progress)
+    [InlineData("levels", 7, 30, ProgressItemStatus.Completed, "10,20")]
+    [InlineData("coins", 7, 30, ProgressItemStatus.Completed, "10")]
+    [InlineData("levels", 7, 13, ProgressItemStatus.Completed, "10,10")]
+    [InlineData("levels", 10, 4, ProgressItemStatus.Completed, "10,4")]
+    [InlineData("levels", 7, 3, ProgressItemStatus.Completed, "10")]
+    [InlineData("levels", 7, 2, ProgressItemStatus.Active, "9")]
+    [InlineData("levels", 7, 0, ProgressItemStatus.Active, "7")]
+    public void An_achievement_step_caps_at_its_target_and_passes_the_excess_on_only_with_overshoot_staying_claimable(string id, int start,
+        int amount, ProgressItemStatus status, string progress)
     {
         _rig.Start();
         _rig.Achievement(id).steps[0].progress = start;
@@ -65,7 +66,8 @@ public sealed class IncrementTests : IDisposable
         _rig.Tracker.IncrementAchievement(id, amount);
 
         var achievement = _rig.Achievement(id);
-        Assert.Equal(step, achievement.currentStep);
+        Assert.Equal(0, achievement.currentStep);
+        Assert.Equal(status, _rig.Tracker.GetAchievementStatus(id));
         Assert.Equal(progress, string.Join(",", achievement.steps.Select(s => s.progress)));
         Assert.All(achievement.steps, s => Assert.False(s.rewardClaimed));
     }

@@ -31,7 +31,8 @@ public sealed class PauseTests : IDisposable
         _rig.Start();
         Assert.NotSame(before, _rig.Tracker);
         Assert.Equal(3, _rig.Quest("runs").progress);
-        Assert.Equal((4, 20, 1), _rig.Tracker.GetAchievementProgress("levels"));
+        Assert.Equal((10, 10, 0), _rig.Tracker.GetAchievementProgress("levels"));
+        Assert.Equal(4, _rig.Achievement("levels").steps[1].progress);
     }
 
     [Fact]

@@ -54,7 +54,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(["achievement levels at 0", "achievement coins at 0", "quest runs at 0", "quest daily at 0", "quest later at 0"], handler.Asked);
         Assert.Equal(4, _rig.Quest("runs").progress);
-        Assert.Equal((2, 20, 1), _rig.Tracker.GetAchievementProgress("levels"));
+        Assert.Equal((10, 10, 0), _rig.Tracker.GetAchievementProgress("levels"));
+        Assert.Equal(2, _rig.Achievement("levels").steps[1].progress);
         Assert.Equal(2, _rig.Script.Methods.Count(method => method == "GetProgressSummary"));
     }
 
