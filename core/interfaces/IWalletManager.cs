@@ -1,3 +1,5 @@
+using Ulvenca.SharedData;
+
 namespace Ulvenca.Core;
 
 /// The cloud wallet: the Dravels balance and the country as the backend knows them.
@@ -7,6 +9,9 @@ public interface IWalletManager : IModule
 
     /// Takes a balance the caller already knows.
     void ForceRefresh(int amount);
+
+    /// Takes the wallet of a paying answer, unless the balance held is a newer one.
+    void ForceRefresh(Wallet wallet) => ForceRefresh(wallet.rubyCredits);
 
     IStatefulEvent<int> Credits { get; }
 

@@ -19,7 +19,8 @@ public static partial class Velmoranth
         }
     }
 
-    /// True when the backend spent the amount; never rejects, every failure is false.
+    /// True when the backend spent the amount; never rejects, every failure is false. Without a
+    /// readable answer the balance is read again first, so it shows what the backend holds.
     public static IPromise<bool> SpendDravels(int amount)
     {
         var app = Main;
@@ -34,7 +35,13 @@ public static partial class Velmoranth
         script!.ExecuteCloudScript<SpendDravelsResponse>("SpendDravels", request, true, false).Done(answer =>
         {
             var (response, code) = answer;
-            if (code != CloudScriptResponseCode.OK || response == null || response.code != 200)
+            if (Balance.Unanswered(code))
+            {
+                // The spend may have been made: the balance is read again before answering.
+                Balance.Reload(app.Wallet).Always(() => promise.Resolve(false));
+                return;
+            }
+            if (response == null || response.code != 200)
             {
                 promise.Resolve(false);
                 return;

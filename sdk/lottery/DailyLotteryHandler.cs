@@ -118,6 +118,12 @@ public sealed class DailyLotteryHandler : LotteryHandler
         Call<DailyLotteryRewardResponse>("ClaimDailyLotteryReward", null, true).Done(answer =>
         {
             var error = ErrorOf(answer);
+            if (error != null && Balance.Unanswered(answer.code))
+            {
+                // The reward may have been paid: the balance and the record are read again first.
+                Balance.Reload(wallet).Always(() => Refetch().Always(() => promise.Reject(error)));
+                return;
+            }
             if (error != null)
             {
                 promise.Reject(error);
@@ -137,6 +143,22 @@ public sealed class DailyLotteryHandler : LotteryHandler
             promise.Resolve(result);
         });
         return promise;
+    }
+
+    /// The record as the backend holds it now, whatever the raffle time; always resolves.
+    private IPromise Refetch()
+    {
+        var done = Promise.Create();
+        Call<DailyLotteryData>("GetDailyLotteryData", null, false).Done(answer =>
+        {
+            if (answer.code == CloudScriptResponseCode.OK && answer.result != null)
+            {
+                Take(answer.result);
+                OnDataUdpated();
+            }
+            done.Resolve();
+        });
+        return done;
     }
 
     private void Take(DailyLotteryData data)

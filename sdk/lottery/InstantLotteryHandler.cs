@@ -44,33 +44,50 @@ public sealed class InstantLotteryHandler : LotteryHandler
     public List<InstantLotteryState> GetLotteries() => _instantLotteriesBuffer;
 
     /// Never rejects. Connection failures are not retried; other failed calls are retried at once,
-    /// twice at most while the shared counter allows.
+    /// twice at most while the shared counter allows, with the enrolment's own request id, so that
+    /// the backend pays an enrolment once however often it arrives. When no answer was read at the
+    /// end, the wallet and the lotteries are read again before the result is given.
     public IPromise<LotteryResult> Enroll(string id)
     {
         var promise = Promise<LotteryResult>.Create();
-        Call<EnrollInstantLotteryResponse>("EnrollInstantLottery", id, true).Done(answer =>
+        Send(new EnrollInstantLotteryRequest { id = id, requestId = Guid.NewGuid().ToString("N") }, promise);
+        return promise;
+    }
+
+    private void Send(EnrollInstantLotteryRequest request, Promise<LotteryResult> promise)
+    {
+        Call<EnrollInstantLotteryResponse>("EnrollInstantLottery", CloudArgument.Object(request), true).Done(answer =>
         {
             switch (answer.code)
             {
                 case CloudScriptResponseCode.NoInternet:
                 case CloudScriptResponseCode.NotLoggedIn:
                     _attempts = 0;
-                    promise.Resolve(new LotteryResult(LotteryResultType.ConnectionError, 0));
+                    Settle(promise, new LotteryResult(LotteryResultType.ConnectionError, 0), answer.code);
                     return;
                 case CloudScriptResponseCode.OK when answer.result != null:
                     _attempts = 0;
-                    promise.Resolve(Apply(id, answer.result));
+                    promise.Resolve(Apply(request.id, answer.result));
                     return;
             }
             if (_attempts < MaxRetries)
             {
                 _attempts++;
-                Enroll(id).Done(result => promise.Resolve(result));
+                Send(request, promise);
                 return;
             }
-            promise.Resolve(new LotteryResult(LotteryResultType.UnknownError, 0));
+            Settle(promise, new LotteryResult(LotteryResultType.UnknownError, 0), answer.code);
         });
-        return promise;
+    }
+
+    private void Settle(Promise<LotteryResult> promise, LotteryResult result, CloudScriptResponseCode code)
+    {
+        if (!Balance.Unanswered(code))
+        {
+            promise.Resolve(result);
+            return;
+        }
+        Balance.Reload(wallet).Always(() => FetchLotteries().Done(_ => promise.Resolve(result)));
     }
 
     public TimeSpan GetLotteryCooldown(string id) => Find(id, out var state) ? state.GetCooldown() : TimeSpan.Zero;
@@ -154,10 +171,22 @@ public sealed class InstantLotteryHandler : LotteryHandler
         public List<InstantLotteryState> instantLotteries = new();
     }
 
+    /// The request id is made once per enrolment and sent again only with its retries.
+    [Serializable]
+    public sealed class EnrollInstantLotteryRequest
+    {
+        public string id = "";
+        public string requestId = "";
+    }
+
     [Serializable]
     public sealed class EnrollInstantLotteryResponse : Response
     {
         public int reward;
+
+        /// The answer repeats an enrolment the backend paid already under the same request id:
+        /// its reward is that enrolment's, not a second win.
+        public bool replay;
 
         /// The entered lottery's new state.
         public InstantLotteryState state;

@@ -16,12 +16,21 @@ public sealed partial class ProgressTracker
         var quest = FindQuest(id);
         if (quest == null) return Promise.Rejected(new KeyNotFoundException(id));
         var promise = Promise.Create();
+        var completed = quest.completedTimesAmount;
         try
         {
             var request = new ClaimQuestRequest { data = quest, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimQuestRewardResponse>("ClaimQuestReward", request, true, false).Done(answer =>
+            {
+                if (Balance.Unanswered(answer.code))
+                {
+                    Resynchronise(promise, answer.code, () => FindQuest(id) is { } now && now.completedTimesAmount > completed,
+                        () => OnQuestUpdated?.Invoke(FindQuest(id)!));
+                    return;
+                }
                 SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.quest,
-                    record => UpdateQuest(id, record)));
+                    record => UpdateQuest(id, record));
+            });
         }
         catch (Exception e)
         {
@@ -35,12 +44,22 @@ public sealed partial class ProgressTracker
         var achievement = FindAchievement(id);
         if (achievement == null) return Promise.Rejected(new KeyNotFoundException(id));
         var promise = Promise.Create();
+        var step = achievement.currentStep;
+        var claimed = IsStepClaimed(achievement, step);
         try
         {
             var request = new ClaimAchievementRequest { data = achievement, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimAchievementRewardResponse>("ClaimAchievementReward", request, true, false).Done(answer =>
+            {
+                if (Balance.Unanswered(answer.code))
+                {
+                    Resynchronise(promise, answer.code, () => !claimed && FindAchievement(id) is { } now && IsStepClaimed(now, step),
+                        () => OnAchievementUpdated?.Invoke(FindAchievement(id)!));
+                    return;
+                }
                 SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.achievement,
-                    record => UpdateAchievement(id, record)));
+                    record => UpdateAchievement(id, record));
+            });
         }
         catch (Exception e)
         {
@@ -83,6 +102,30 @@ public sealed partial class ProgressTracker
         }
         promise.Resolve();
     }
+
+    /// A claim without a readable answer may have been paid: the wallet and the records are read
+    /// from the backend again. The claim then resolves when the backend's copy shows it paid, and
+    /// otherwise rejects with the code's name.
+    private void Resynchronise(Promise promise, CloudScriptResponseCode code, Func<bool> paid, Action announce)
+    {
+        Balance.Reload(_walletManager).Always(() =>
+        {
+            _lastSyncTime = null;
+            SyncData().Always(() =>
+            {
+                if (!paid())
+                {
+                    promise.Reject(new Exception(code.ToString()));
+                    return;
+                }
+                announce();
+                promise.Resolve();
+            });
+        });
+    }
+
+    private static bool IsStepClaimed(AchievementData achievement, int step) =>
+        step >= 0 && step < achievement.steps.Count && achievement.steps[step].rewardClaimed;
 
     private void UpdateQuest(string id, QuestData data)
     {

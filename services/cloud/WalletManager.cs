@@ -7,7 +7,8 @@ using Ulvenca.SharedData;
 namespace Ulvenca.WalletManager;
 
 /// The Dravels balance and country as the backend keeps them, read with "GetWallet" at start-up and
-/// on every resume, kept on the device and published as Credits.
+/// on every resume, kept on the device and published as Credits. Answers of concurrent calls arrive
+/// in any order: the backend's version of the balance decides which one is the latest.
 [DependsOnModules(typeof(ICloudScriptManager))]
 public sealed class WalletManager : Module, IWalletManager
 {
@@ -15,6 +16,9 @@ public sealed class WalletManager : Module, IWalletManager
     private Wallet _wallet;
     private ICloudScriptManager? _cloudScriptManager;
     private IBoot? _boot;
+
+    /// Counts the paying answers taken, so a read can tell that one came while it was under way.
+    private int _answersTaken;
 
     public IStatefulEvent<int> Credits => _credits;
 
@@ -30,9 +34,12 @@ public sealed class WalletManager : Module, IWalletManager
             promise.Resolve();
             return promise;
         }
+        var taken = _answersTaken;
         _cloudScriptManager!.ExecuteCloudScript<Wallet>("GetWallet", new JsonObject(), false, false).Done(answer =>
         {
-            if (answer.code == CloudScriptResponseCode.OK)
+            // A paying answer taken meanwhile may be newer than what this read saw.
+            var overtaken = _answersTaken != taken && answer.result.version < _wallet.version;
+            if (answer.code == CloudScriptResponseCode.OK && !overtaken)
             {
                 _wallet = answer.result;
                 Store();
@@ -48,6 +55,15 @@ public sealed class WalletManager : Module, IWalletManager
         _credits.SetValue(amount);
         _wallet.rubyCredits = amount;
         Store();
+    }
+
+    /// An answer without a version is taken as it comes.
+    public void ForceRefresh(Wallet answer)
+    {
+        if (answer.version != 0 && answer.version <= _wallet.version) return;
+        _answersTaken++;
+        if (answer.version != 0) _wallet.version = answer.version;
+        ForceRefresh(answer.rubyCredits);
     }
 
     public override void Unload()

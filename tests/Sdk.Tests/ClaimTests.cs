@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.ProgressTracker;
 using Ulvenca.SharedData;
 
 namespace Sdk.Tests;
@@ -81,6 +82,34 @@ public sealed class ClaimTests : IDisposable
         Assert.Equal(before, JsonRecords.ToJson(_rig.Data));
         Assert.Equal(100, _rig.Wallet.Credits.Value);
         Assert.Equal(0, updates);
+    }
+
+    [Theory]
+    [InlineData(true, CloudScriptResponseCode.NoInternet)]
+    [InlineData(false, CloudScriptResponseCode.BadRequest)]
+    public void A_claim_left_without_an_answer_reads_the_wallet_and_the_records_again_and_resolves_when_they_show_it_paid(bool quest,
+        CloudScriptResponseCode code)
+    {
+        var refreshes = _rig.Wallet.Refreshes;
+        var paid = new ProgressTracker.ProgressData(_rig.Data.achievements, _rig.Data.quests);
+        paid = JsonRecords.FromJson<ProgressTracker.ProgressData>(JsonRecords.ToJson(paid))!;
+        if (quest) (paid.quests[0].progress, paid.quests[0].rewardClaimed, paid.quests[0].completedTimesAmount) = (10, true, 1);
+        else paid.achievements[0].steps = [new() { rewardClaimed = true, progress = 10 }, new() { progress = 3 }];
+        if (!quest) paid.achievements[0].currentStep = 1;
+        _rig.Script.Answer(quest ? "ClaimQuestReward" : "ClaimAchievementReward", null, code);
+        _rig.Script.Answer("GetProgressSummary", TrackerRig.Summary(1000, "elsewhere"));
+        _rig.Script.Answer("GetProgress", TrackerRig.Download(paid));
+        var updates = new List<object>();
+        _rig.Tracker.OnQuestUpdated += updates.Add;
+        _rig.Tracker.OnAchievementUpdated += updates.Add;
+
+        var claim = quest ? _rig.Tracker.ClaimQuestReward("runs") : _rig.Tracker.ClaimAchievementReward("levels");
+
+        Assert.Equal(PromiseState.Resolved, claim.CurrentState);
+        Assert.Equal(refreshes + 1, _rig.Wallet.Refreshes);
+        Assert.Same(quest ? _rig.Quest("runs") : _rig.Achievement("levels"), Assert.Single(updates));
+        Assert.Equal(quest ? ProgressItemStatus.Rewarded : ProgressItemStatus.Active,
+            quest ? _rig.Tracker.GetQuestStatus("runs") : _rig.Tracker.GetAchievementStatus("levels"));
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public sealed class SharedWireFormTests
 {
     public static TheoryData<object, string> Records => new()
     {
-        { new Wallet { rubyCredits = 15, country = "DE" }, "{\"rubyCredits\":15,\"country\":\"DE\"}" },
-        { new Wallet(), "{\"rubyCredits\":0,\"country\":\"\"}" },
+        { new Wallet { rubyCredits = 15, country = "DE", version = 9 }, "{\"rubyCredits\":15,\"country\":\"DE\",\"version\":9}" },
+        { new Wallet(), "{\"rubyCredits\":0,\"country\":\"\",\"version\":0}" },
         {
             new QuestData { unlockTimestamp = 1700000000, id = "q1", rewardClaimed = true, progress = 3, completedTimesAmount = 2 },
             "{\"unlockTimestamp\":1700000000,\"id\":\"q1\",\"rewardClaimed\":true,\"progress\":3,\"completedTimesAmount\":2}"

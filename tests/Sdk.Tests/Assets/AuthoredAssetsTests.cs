@@ -107,6 +107,18 @@ public sealed class AuthoredAssetsTests : IDisposable
         Assert.Superset(new HashSet<string>(TitleDataKeys()), new HashSet<string>(keys));
     }
 
+    [Fact]
+    public void No_seeded_quest_pays_without_limit_every_repeatable_one_has_a_cooldown()
+    {
+        using var seed = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "Backend", "TitleData.json")));
+        using var progress = JsonDocument.Parse(seed.RootElement.GetProperty("ProgressTrackerConfig").GetString()!);
+
+        var repeatable = progress.RootElement.GetProperty("quests").EnumerateArray().Where(q => q.GetProperty("repeatable").GetBoolean()).ToList();
+
+        Assert.NotEmpty(repeatable);
+        Assert.All(repeatable, quest => Assert.True(quest.GetProperty("cooldownHours").GetInt32() > 0, quest.GetProperty("id").GetString()));
+    }
+
     /// The title and description keys of the seeded quests and achievements, and the reminder keys.
     private static IEnumerable<string> TitleDataKeys()
     {

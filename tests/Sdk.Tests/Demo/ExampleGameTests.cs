@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Sdk.Tests.Doubles;
 using Ulvenca.Core;
@@ -53,6 +54,9 @@ public sealed class ExampleGameTests : IDisposable
         (screen.loadingObject!.ActiveSelf, screen.mainScreen!.ActiveSelf, screen.errorText!.Node.ActiveSelf, screen.retryButton!.Node.ActiveSelf);
 
     /// Everything the doubles saw and the info lines written while the action ran, by kind.
+    // An enrolment is named by its lottery; its request id is new each time.
+    private static object? Named(object? args) => args is JsonObject { } enrolment && enrolment["requestId"] != null ? (string?)enrolment["id"] : args;
+
     private List<string> During(Action action)
     {
         var progress = Module<DemoProgress>();
@@ -69,7 +73,7 @@ public sealed class ExampleGameTests : IDisposable
         return
         [
             .. progress.Calls, .. _sdk.Ads.Shown, .. windows.Shown, .. Enumerable.Repeat("rate us", rateUs.Asked - asked),
-            .. _sdk.Scripts.Calls.Select(call => call.Method + " " + call.Args), .. _events,
+            .. _sdk.Scripts.Calls.Select(call => call.Method + " " + Named(call.Args)), .. _events,
             .. _sdk.Log.Entries.Skip(logFrom).Where(entry => entry.Level == LogLevel.Info).Select(entry => entry.Text),
         ];
     }

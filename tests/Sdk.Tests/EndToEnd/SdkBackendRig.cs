@@ -56,18 +56,24 @@ internal sealed class SdkBackendRig : IAsyncDisposable
 
     public int SlotRolls => Backend.GetPlayerEvents(Player).Count(e => e.Name == "slot_machine_roll");
 
-    public static async Task<SdkBackendRig> StartAsync(bool loopback)
+    /// Only for the in-process rig: its fault injection.
+    public InProcessTransport? Transport { get; private set; }
+
+    public static async Task<SdkBackendRig> StartAsync(bool loopback, TimeSpan? requestTimeout = null)
     {
+        var settings = new BackendClientSettings { RequestTimeout = requestTimeout ?? new BackendClientSettings().RequestTimeout };
         var rig = new SdkBackendRig();
         if (loopback)
         {
             rig._server = await LoopbackServer.StartAsync(rig.Backend);
             rig._transport = new HttpTransport();
-            BackendConnection.Client = new BackendClient(rig._transport, new BackendClientSettings { ServerUrl = rig._server.BaseAddress.ToString() });
+            settings.ServerUrl = rig._server.BaseAddress.ToString();
+            BackendConnection.Client = new BackendClient(rig._transport, settings);
         }
         else
         {
-            BackendConnection.Client = new BackendClient(new InProcessTransport(rig.Backend));
+            rig.Transport = new InProcessTransport(rig.Backend);
+            BackendConnection.Client = new BackendClient(rig.Transport, settings);
         }
         return rig;
     }

@@ -16,14 +16,19 @@ public sealed class SpendDravelsTests : IDisposable
 
     public void Dispose() => _sdk.Dispose();
 
+    /// The backend holds 70 as if it had spent: without a readable answer the balance is read again.
     [Theory]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":200,"wallet":{"rubyCredits":70,"country":"US"}}""", true, 70)]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", false, 100)]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":400,"wallet":{"rubyCredits":0,"country":"US"}}""", false, 100)]
-    [InlineData(CloudScriptResponseCode.NoInternet, null, false, 100)]
-    [InlineData(CloudScriptResponseCode.ScriptException, null, false, 100)]
-    public void The_balance_changes_only_as_a_successful_answer_says(CloudScriptResponseCode code, string? answer, bool spent, int balance)
+    [InlineData(CloudScriptResponseCode.OK, """{"code":200,"wallet":{"rubyCredits":70,"country":"US"}}""", true, 70, 0)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", false, 100, 0)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":400,"wallet":{"rubyCredits":0,"country":"US"}}""", false, 100, 0)]
+    [InlineData(CloudScriptResponseCode.NoInternet, null, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.ScriptException, null, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.BadRequest, null, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.NotLoggedIn, null, false, 100, 0)]
+    public void The_balance_changes_only_as_a_successful_answer_says_or_as_the_backend_holds_it_after_no_answer(
+        CloudScriptResponseCode code, string? answer, bool spent, int balance, int refreshes)
     {
+        _sdk.Wallet.ServerBalance = 70;
         if (answer == null) _sdk.Scripts.Fail("SpendDravels", code);
         else _sdk.Scripts.Answer("SpendDravels", answer);
         bool? result = null;
@@ -32,7 +37,7 @@ public sealed class SpendDravelsTests : IDisposable
 
         Assert.Equal(spent, result);
         Assert.Equal(balance, Velmoranth.Dravels.Value);
-        Assert.Equal(0, _sdk.Wallet.Refreshes);
+        Assert.Equal(refreshes, _sdk.Wallet.Refreshes);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Ulvenca.Core;
 using VelmoranthSDK.Lottery;
@@ -45,13 +46,24 @@ public sealed class InstantLotteryTests : IDisposable
 
         Assert.Equal(new LotteryResult(LotteryResultType.Success, 50), result);
         Assert.Equal(3, _sdk.Scripts.CallsOf("EnrollInstantLottery"));
-        Assert.All(_sdk.Scripts.Calls, call => Assert.Equal(new Doubles.FakeScripts.Call("EnrollInstantLottery", "test", true, false), call));
+        Assert.All(_sdk.Scripts.Calls, call => Assert.Equal((true, false), (call.LogStreamEvent, call.ExecuteLatestRevision)));
+        // The retries carry the enrolment's own request id, so the backend pays it once.
+        var first = Enrolments();
+        Assert.Equal(["test"], first.Select(e => e.Id).Distinct());
+        Assert.Single(first.Select(e => e.RequestId).Distinct());
         Assert.Equal([150], _sdk.Wallet.Forced);
         Assert.Equal(["test 2 0"], _changes);
 
+        _sdk.Scripts.Calls.Clear();
         _sdk.Scripts.Fail("EnrollInstantLottery", CloudScriptResponseCode.ScriptException).Answer("EnrollInstantLottery", Paid50);
         Assert.Equal(LotteryResultType.Success, Enroll("test").type);
+        var second = Enrolments();
+        Assert.Single(second.Select(e => e.RequestId).Distinct());
+        Assert.NotEqual(first[0].RequestId, second[0].RequestId);
     }
+
+    private List<(string? Id, string? RequestId)> Enrolments() => _sdk.Scripts.Calls.Where(call => call.Method == "EnrollInstantLottery")
+        .Select(call => (JsonObject)call.Args!).Select(args => ((string?)args["id"], (string?)args["requestId"])).ToList();
 
     [Fact]
     public void Three_failures_give_an_unknown_error_and_later_enrolments_get_no_retries_until_an_answer_resets_the_counter()
@@ -68,6 +80,25 @@ public sealed class InstantLotteryTests : IDisposable
         _sdk.Scripts.Fail("EnrollInstantLottery", CloudScriptResponseCode.BadRequest).Answer("EnrollInstantLottery", Paid50);
         Assert.Equal(LotteryResultType.Success, Enroll("test").type);
         Assert.Equal([150], _sdk.Wallet.Forced);
+    }
+
+    [Fact]
+    public void An_enrolment_left_without_an_answer_reads_the_wallet_and_the_lotteries_again()
+    {
+        for (var i = 0; i < 3; i++) _sdk.Scripts.Fail("EnrollInstantLottery", CloudScriptResponseCode.BadRequest);
+        _sdk.Wallet.ServerBalance = 125;
+        _sdk.Scripts.Answer("GetInstantLotteries", LotteryRig.Instant.Replace("\"attemptsMade\":1", "\"attemptsMade\":2"));
+
+        Assert.Equal(new LotteryResult(LotteryResultType.UnknownError, 0), Enroll("test"));
+
+        Assert.Equal(125, _sdk.Wallet.Credits.Value);
+        Assert.Equal(1, Instant.GetLotteryAttemptsLeft("test"));
+
+        // Refused before sending: nothing to read again.
+        _sdk.Scripts.Fail("EnrollInstantLottery", CloudScriptResponseCode.NotLoggedIn);
+        Assert.Equal(LotteryResultType.ConnectionError, Enroll("test").type);
+        Assert.Equal(1, _sdk.Wallet.Refreshes);
+        Assert.Equal(1, _sdk.Scripts.CallsOf("GetInstantLotteries"));
     }
 
     [Theory]

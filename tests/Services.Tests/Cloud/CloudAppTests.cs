@@ -103,7 +103,7 @@ public sealed class CloudAppTests : IDisposable
         Assert.Equal(_backend.FindPlayerByCustomId(_world.App.DeviceUniqueIdentifier), auth.Profile!.Id);
         Assert.Equal(30, wallet.Credits.Value);
         Assert.Equal("US", wallet.Country);
-        Assert.Equal("{\"rubyCredits\":30,\"country\":\"US\"}", Preferences.GetString(nameof(Wallet)));
+        Assert.StartsWith("{\"rubyCredits\":30,\"country\":\"US\",\"version\":", Preferences.GetString(nameof(Wallet)));
         Assert.Equal((5, 4), (race.laps, race.bots));
         Assert.Equal("{\"laps\":5,\"bots\":4}", Preferences.GetString(nameof(RaceConfig)));
 

@@ -24,7 +24,8 @@ public sealed class WalletTests
 
         Assert.Equal(25, wallet.Credits.Value);
         Assert.Equal("US", wallet.Country);
-        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+        var stored = rig.Raw(nameof(Wallet));
+        Assert.StartsWith("{\"rubyCredits\":25,\"country\":\"US\",\"version\":", stored);
 
         rig.Backend.TryChangeBalance(auth.Profile.Id!, ServiceFunctions.CreditsCurrency, 5, out _);
         rig.Transport.InjectFault(TransportFault.ServerError, "GetWallet", times: 1);
@@ -32,7 +33,7 @@ public sealed class WalletTests
         rig.StepUntil(() => offline.Done);
 
         Assert.Equal(25, wallet.Credits.Value);
-        Assert.Equal("{\"rubyCredits\":25,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+        Assert.Equal(stored, rig.Raw(nameof(Wallet)));
         Assert.Equal([25, 25], published);
     }
 
@@ -83,8 +84,40 @@ public sealed class WalletTests
         wallet.ForceRefresh(15);
 
         Assert.Equal([15, 15], published);
-        Assert.Equal("{\"rubyCredits\":15,\"country\":\"US\"}", rig.Raw(nameof(Wallet)));
+        Assert.StartsWith("{\"rubyCredits\":15,\"country\":\"US\",\"version\":", rig.Raw(nameof(Wallet)));
         Assert.Equal(sent, rig.Transport.SentCalls.Count);
+    }
+
+    [Fact]
+    public void Answers_are_taken_only_when_newer_than_the_balance_held()
+    {
+        using var rig = new CloudRig();
+        var auth = rig.LoggedIn();
+        rig.StartGateway();
+        var wallet = rig.StartWallet();
+        rig.StepUntil(() => wallet.Initialized);
+
+        wallet.ForceRefresh(new Wallet { rubyCredits = 10, version = 5 });
+        wallet.ForceRefresh(new Wallet { rubyCredits = 20, version = 4 });
+        wallet.ForceRefresh(new Wallet { rubyCredits = 30, version = 5 });
+        Assert.Equal(10, wallet.Credits.Value);
+        wallet.ForceRefresh(new Wallet { rubyCredits = 40 });
+        Assert.Equal(40, wallet.Credits.Value);
+
+        // A read overtaken by a newer paying answer keeps that answer's balance...
+        var now = rig.Clock.Now.ToUnixTimeMilliseconds();
+        rig.Backend.TryChangeBalance(auth.Profile!.Id!, ServiceFunctions.CreditsCurrency, 7, out _);
+        rig.Transport.InjectDelay(TimeSpan.FromMilliseconds(300), "GetWallet", times: 1);
+        var overtaken = new Settled(wallet.Refresh());
+        wallet.ForceRefresh(new Wallet { rubyCredits = 6, version = now + 1 });
+        rig.StepUntil(() => overtaken.Done);
+        Assert.Equal(6, wallet.Credits.Value);
+
+        // ...but a read on its own is the backend's word, even with a lower version (another account).
+        wallet.ForceRefresh(new Wallet { rubyCredits = 1, version = now + 100 });
+        var read = new Settled(wallet.Refresh());
+        rig.StepUntil(() => read.Done);
+        Assert.Equal(7, wallet.Credits.Value);
     }
 
     [Fact]
