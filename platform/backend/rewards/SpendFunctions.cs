@@ -10,10 +10,12 @@ internal static class SpendFunctions
     {
         var request = FunctionArgument.Read<SpendDravelsRequest>(argument);
         if (request is not { amount: > 0 }) return Answer(RewardsCode.InvalidRequest);
-        return context.Transaction(tx =>
-            tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, -request.amount, out var balance)
-                ? BackendJson.ToNode(new SpendDravelsResponse { code = RewardsCode.Ok, wallet = Wallet.Of(balance, context) })!
-                : Answer(RewardsCode.NotEnoughDravels));
+        // The answer is written outside the transaction, which every balance change waits for.
+        var (spent, balance) = context.Transaction(tx =>
+            (tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, -request.amount, out var state), state));
+        return spent
+            ? BackendJson.ToNode(new SpendDravelsResponse { code = RewardsCode.Ok, wallet = Wallet.Of(balance, context) })!
+            : Answer(RewardsCode.NotEnoughDravels);
     }
 
     private static JsonNode Answer(int code) => BackendJson.ToNode(new SpendDravelsResponse { code = code })!;
