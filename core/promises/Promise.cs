@@ -21,7 +21,13 @@ public sealed partial class Promise : IPromise, IDisposable
     private Exception? _exception;
     private float _progress;
 
-    private Promise() => Id = NextId();
+    private static long _constructed;
+
+    private Promise()
+    {
+        Id = NextId();
+        Interlocked.Increment(ref _constructed);
+    }
 
     // Resurrection: the promise is unreachable here, so nobody can observe the reset.
     ~Promise()
@@ -42,6 +48,9 @@ public sealed partial class Promise : IPromise, IDisposable
     {
         get { lock (_locker) return _pool.Count; }
     }
+
+    /// Promises made new rather than taken from the pool, since the process started.
+    internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise Create()
     {

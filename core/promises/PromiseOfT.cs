@@ -22,7 +22,13 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
 
     private static readonly bool _resetRegistered = RegisterPoolReset();
 
-    private Promise() => Id = Promise.NextId();
+    private static long _constructed;
+
+    private Promise()
+    {
+        Id = Promise.NextId();
+        Interlocked.Increment(ref _constructed);
+    }
 
     ~Promise()
     {
@@ -42,6 +48,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
     {
         get { lock (_locker) return _pool.Count; }
     }
+
+    internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise<T> Create()
     {
