@@ -102,6 +102,7 @@ public sealed partial class Promise : IPromise, IDisposable
         _state = PromiseState.Resolved;
         PromiseCallbacks.Run(_doneActions);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ResolveOnMainThread() => Dispatcher.RunOnMainThread(Resolve);
@@ -122,6 +123,7 @@ public sealed partial class Promise : IPromise, IDisposable
         _exception = exception;
         PromiseCallbacks.Run(_failActions, exception);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
@@ -133,6 +135,8 @@ public sealed partial class Promise : IPromise, IDisposable
         }
         _progress = progress;
         PromiseCallbacks.Run(_progressActions, progress);
+        // A callback may drop the last other hold and collect; the walk still needs the promise.
+        GC.KeepAlive(this);
     }
 
     public IPromise Done(Action callback)

@@ -111,6 +111,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         _state = PromiseState.Resolved;
         PromiseCallbacks.Run(_doneActions, result);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void Reject(Exception exception, bool waitForMainThread = false)
@@ -129,6 +130,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         _exception = exception;
         PromiseCallbacks.Run(_failActions, exception);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
@@ -140,6 +142,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         }
         _progress = progress;
         PromiseCallbacks.Run(_progressActions, progress);
+        // A callback may drop the last other hold and collect; the walk still needs the promise.
+        GC.KeepAlive(this);
     }
 
     public IPromise<T> Done(Action<T> callback)

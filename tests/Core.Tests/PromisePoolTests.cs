@@ -88,6 +88,24 @@ public sealed class PromisePoolTests
         Assert.Equal(3, ids.Count);
     }
 
+    // Only the running pass holds the promise: a collection inside one of its callbacks must not
+    // recycle it and hand it out again while the pass still walks its list.
+    [Theory]
+    [InlineData(false, "progress")]
+    [InlineData(false, "resolve")]
+    [InlineData(false, "reject")]
+    [InlineData(true, "progress")]
+    [InlineData(true, "resolve")]
+    [InlineData(true, "reject")]
+    public void A_collection_inside_a_pass_leaves_the_promise_to_its_pass(bool valued, string pass)
+    {
+        var calls = new List<string>();
+
+        RunUnheldPass(valued, pass, calls);
+
+        Assert.Equal(["first", "second"], calls);
+    }
+
     [Fact]
     public void Dispose_resets_a_promise_to_pending_and_keeps_its_id()
     {
@@ -131,6 +149,53 @@ public sealed class PromisePoolTests
         var promise = Promise<int>.Create();
         promise.Done(_ => promise.ReportProgress(1)).Catch(_ => promise.Dispose());
         return new WeakReference(promise, trackResurrection: true);
+    }
+
+    /// The promise is made in a frame of its own and used straight from the call, so nothing but
+    /// the pass holds it. Its first callback collects and takes a promise of the same type, which
+    /// would be this one had it gone back to its pool: the second callback must still run, and the
+    /// callbacks of that next life must not.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunUnheldPass(bool valued, string pass, List<string> calls)
+    {
+        var failure = new Exception("x");
+        Action first = () =>
+        {
+            calls.Add("first");
+            CoreState.FullCollect();
+            if (valued) Promise<int>.Create().Progress(_ => calls.Add("next life")).Done(_ => calls.Add("next life")).Catch(_ => calls.Add("next life"));
+            else Promise.Create().Progress(_ => calls.Add("next life")).Done(() => calls.Add("next life")).Catch(_ => calls.Add("next life"));
+        };
+        Action second = () => calls.Add("second");
+        switch (valued, pass)
+        {
+            case (true, "progress"): Valued(pass, first, second).ReportProgress(0.5f); break;
+            case (true, "resolve"): Valued(pass, first, second).Resolve(1); break;
+            case (true, _): Valued(pass, first, second).Reject(failure); break;
+            case (false, "progress"): ValueLess(pass, first, second).ReportProgress(0.5f); break;
+            case (false, "resolve"): ValueLess(pass, first, second).Resolve(); break;
+            default: ValueLess(pass, first, second).Reject(failure); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Promise<int> Valued(string pass, Action first, Action second)
+    {
+        var promise = Promise<int>.Create();
+        if (pass == "progress") promise.Progress(_ => first()).Progress(_ => second());
+        else if (pass == "resolve") promise.Done(_ => first()).Done(_ => second());
+        else promise.Catch(_ => first()).Catch(_ => second());
+        return promise;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Promise ValueLess(string pass, Action first, Action second)
+    {
+        var promise = Promise.Create();
+        if (pass == "progress") promise.Progress(_ => first()).Progress(_ => second());
+        else if (pass == "resolve") promise.Done(first).Done(second);
+        else promise.Catch(_ => first()).Catch(_ => second());
+        return promise;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
