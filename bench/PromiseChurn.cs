@@ -40,7 +40,7 @@ internal static class PromiseChurn
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0:N0} cycles a row, {1} rounds, server GC {2}, {3} cores", cycles, rounds, System.Runtime.GCSettings.IsServerGC, Environment.ProcessorCount));
-        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  constructed  pool after  heap MB");
+        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  heap MB");
         for (var round = 1; round <= rounds; round++)
         {
             var nanos = new Dictionary<string, double>();
@@ -51,21 +51,24 @@ internal static class PromiseChurn
                 var gen0 = GC.CollectionCount(0);
                 var gen1 = GC.CollectionCount(1);
                 var gen2 = GC.CollectionCount(2);
+                var pause = GC.GetTotalPauseDuration();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 kind.Loop(cycles);
                 clock.Stop();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                pause = GC.GetTotalPauseDuration() - pause;
                 var perCycle = clock.Elapsed.TotalNanoseconds / cycles;
                 nanos[kind.Name] = perCycle;
                 var constructed = kind.Constructed == null
                     ? "-"
                     : ((kind.Constructed() - constructedBefore) * 100.0 / cycles).ToString("0.00", CultureInfo.InvariantCulture) + " %";
                 rows.Add((kind, string.Format(CultureInfo.InvariantCulture,
-                    "{0,5} {1,-13} {2,9:0.0} {{0,7}} {3,8:0.0} {4,5} {5,5} {6,5} {7,12} {8,11} {9,8:0}",
+                    "{0,5} {1,-13} {2,9:0.0} {{0,7}} {3,8:0.0} {4,5} {5,5} {6,5} {10,9:0.0} {7,12} {8,11} {9,8:0}",
                     round, kind.Name, perCycle, (double)bytes / cycles,
                     GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-                    constructed, kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-", GC.GetTotalMemory(false) / 1e6)));
+                    constructed, kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-", GC.GetTotalMemory(false) / 1e6,
+                    pause.TotalNanoseconds / cycles)));
             }
             foreach (var (kind, text) in rows)
             {

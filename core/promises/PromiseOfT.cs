@@ -2,15 +2,16 @@ using Engine;
 
 namespace Ulvenca.Core;
 
-/// A promise of a value. Each closed type has its own pool and lock; Ids come from the counter
-/// shared with the value-less promise.
-public sealed class Promise<T> : IPromise<T>, IDisposable
+/// A promise of a value. Each closed type has its own pool; Ids come from the counter shared with
+/// the value-less promise.
+public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promise<T>>
 {
     public const int POOL_CAPACITY = 8;
     public const int ACTIONS_CAPACITY = 2;
 
-    private static readonly Stack<Promise<T>> _pool = new(POOL_CAPACITY);
-    private static readonly Lock _locker = new();
+    private static readonly PromisePool<Promise<T>> _pool = new();
+    private static readonly bool _resetRegistered = RegisterPoolReset();
+    private static long _constructed;
 
     private readonly List<Action<T>> _doneActions = new(ACTIONS_CAPACITY);
     private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
@@ -19,10 +20,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
     private Exception? _exception;
     private T _result = default!;
     private float _progress;
-
-    private static readonly bool _resetRegistered = RegisterPoolReset();
-
-    private static long _constructed;
+    private bool _pooled;
+    private Promise<T>? _nextPooled;
+    private int _pooledDepth;
 
     private Promise()
     {
@@ -30,38 +30,43 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         Interlocked.Increment(ref _constructed);
     }
 
+    // As the value-less promise: back to the pool armed, or let go.
     ~Promise()
     {
-        lock (_locker)
-        {
-            Dispose();
-            Id = Promise.NextId();
-            _pool.Push(this);
-        }
+        if (_pooled || _pool.IsFull) return;
+        Dispose();
+        Id = Promise.NextId();
+        _pooled = true;
+        GC.ReRegisterForFinalize(this);
+        _pool.Return(this);
     }
 
     public int Id { get; private set; }
 
     public PromiseState CurrentState => _state;
 
-    internal static int PoolCount
+    Promise<T>? IPooledPromise<Promise<T>>.NextPooled
     {
-        get { lock (_locker) return _pool.Count; }
+        get => _nextPooled;
+        set => _nextPooled = value;
     }
+
+    int IPooledPromise<Promise<T>>.PooledDepth
+    {
+        get => _pooledDepth;
+        set => _pooledDepth = value;
+    }
+
+    internal static int PoolCount => _pool.Count;
 
     internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise<T> Create()
     {
-        lock (_locker)
-        {
-            if (_pool.TryPop(out var recycled))
-            {
-                GC.ReRegisterForFinalize(recycled);
-                return recycled;
-            }
-        }
-        return new Promise<T>();
+        var recycled = _pool.TryTake();
+        if (recycled == null) return new Promise<T>();
+        recycled._pooled = false;
+        return recycled;
     }
 
     public static IPromise<T> Resolved(T result)
@@ -214,10 +219,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
 
     private static bool RegisterPoolReset()
     {
-        Promise.RegisterPoolReset(() =>
-        {
-            lock (_locker) _pool.Clear();
-        });
+        Promise.RegisterPoolReset(_pool.Clear);
         return true;
     }
 
