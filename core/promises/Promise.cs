@@ -14,9 +14,9 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     private static int _autoId;
     private static long _constructed;
 
-    private readonly List<Action> _doneActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseCallbacks _doneActions;
+    private PromiseCallbacks<float> _progressActions;
+    private PromiseCallbacks<Exception> _failActions;
     private PromiseState _state;
     private Exception? _exception;
     private float _progress;
@@ -106,7 +106,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
             return;
         }
         _state = PromiseState.Resolved;
-        PromiseCallbacks.Run(_doneActions);
+        _doneActions.Run();
         ClearActions();
         GC.KeepAlive(this);
     }
@@ -122,12 +122,12 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
         }
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            PostReject(exception);
             return;
         }
         _state = PromiseState.Rejected;
         _exception = exception;
-        PromiseCallbacks.Run(_failActions, exception);
+        _failActions.Run(exception);
         ClearActions();
         GC.KeepAlive(this);
     }
@@ -140,7 +140,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
             return;
         }
         _progress = progress;
-        PromiseCallbacks.Run(_progressActions, progress);
+        _progressActions.Run(progress);
         // A callback may drop the last other hold and collect; the walk still needs the promise.
         GC.KeepAlive(this);
     }
@@ -209,6 +209,9 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
         _state = PromiseState.Pending;
         _exception = null;
     }
+
+    // Apart from Reject: a lambda capturing its argument would be made on every call.
+    private void PostReject(Exception exception) => Dispatcher.RunOnMainThread(() => Reject(exception, false));
 
     /// Every promise type draws from this one counter, so an Id names one promise life only.
     /// It wraps around past int.MaxValue.

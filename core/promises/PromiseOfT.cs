@@ -13,9 +13,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     private static readonly bool _resetRegistered = RegisterPoolReset();
     private static long _constructed;
 
-    private readonly List<Action<T>> _doneActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseCallbacks<T> _doneActions;
+    private PromiseCallbacks<float> _progressActions;
+    private PromiseCallbacks<Exception> _failActions;
     private PromiseState _state;
     private Exception? _exception;
     private T _result = default!;
@@ -104,7 +104,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     {
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Resolve(result, false));
+            PostResolve(result);
             return;
         }
         if (_state != PromiseState.Pending)
@@ -114,7 +114,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
         }
         _result = result;
         _state = PromiseState.Resolved;
-        PromiseCallbacks.Run(_doneActions, result);
+        _doneActions.Run(result);
         ClearActions();
         GC.KeepAlive(this);
     }
@@ -123,7 +123,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     {
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            PostReject(exception);
             return;
         }
         if (_state != PromiseState.Pending)
@@ -133,7 +133,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
         }
         _state = PromiseState.Rejected;
         _exception = exception;
-        PromiseCallbacks.Run(_failActions, exception);
+        _failActions.Run(exception);
         ClearActions();
         GC.KeepAlive(this);
     }
@@ -146,7 +146,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
             return;
         }
         _progress = progress;
-        PromiseCallbacks.Run(_progressActions, progress);
+        _progressActions.Run(progress);
         // A callback may drop the last other hold and collect; the walk still needs the promise.
         GC.KeepAlive(this);
     }
@@ -216,6 +216,12 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
         _state = PromiseState.Pending;
         _exception = null;
     }
+
+    // Apart from Resolve and Reject: a lambda capturing their arguments would be made on every call,
+    // not only on the calls that hop to the main thread.
+    private void PostResolve(T result) => Dispatcher.RunOnMainThread(() => Resolve(result, false));
+
+    private void PostReject(Exception exception) => Dispatcher.RunOnMainThread(() => Reject(exception, false));
 
     private static bool RegisterPoolReset()
     {

@@ -8,7 +8,7 @@ namespace Ulvenca.Core;
 /// does not stay pooled for ever.
 internal sealed class PromisePool<TPromise> where TPromise : class, IPooledPromise<TPromise>
 {
-    public const int MAX_POOLED = 16384;
+    public const int MAX_POOLED = 1024;
 
     private TPromise? _inbox;
     private TPromise? _taken;
