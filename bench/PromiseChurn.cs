@@ -11,7 +11,7 @@ namespace Bench;
 /// allocated bytes per cycle (the thread's allocation counter), collections during the loop, the
 /// share of Create calls that constructed a promise and the pool's size afterwards; then what a
 /// pool keeps after a burst of live promises is dropped.
-/// dotnet run -c Release --project bench -- promise-churn [--cycles N] [--rounds N] [--burst N]
+/// dotnet run -c Release --project bench -- promise-churn [--cycles N] [--rounds N] [--burst N] [--only Kind,Kind]
 internal static class PromiseChurn
 {
     private static readonly Action OnDone = static () => { };
@@ -36,6 +36,12 @@ internal static class PromiseChurn
             new("TCS<int>", "TCS<int>", TcsValued, null, null),
             new("MRVTSC<bool>", "TCS", SourceCore, null, null),
         ];
+        var only = Array.IndexOf(args, "--only") is var at and >= 0 ? args[at + 1].Split(',') : null;
+        if (only != null)
+        {
+            var baselines = kinds.Where(k => only.Contains(k.Name)).Select(k => k.Baseline).ToList();
+            kinds = kinds.Where(k => only.Contains(k.Name) || baselines.Contains(k.Name)).ToArray();
+        }
         foreach (var kind in kinds) kind.Loop(200_000);
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -47,6 +53,9 @@ internal static class PromiseChurn
             var rows = new List<(Kind Kind, string Text)>();
             foreach (var kind in kinds)
             {
+                // Outside the measured loop, so each row starts from a settled heap and no row pays for
+                // the garbage of the one before; the loop itself never collects by force.
+                FullCollect();
                 var constructedBefore = kind.Constructed?.Invoke() ?? 0;
                 var gen0 = GC.CollectionCount(0);
                 var gen1 = GC.CollectionCount(1);
