@@ -18,5 +18,6 @@ internal static class PromisePoolOwner
         }
     }
 
+    /// Only while no other thread makes promises: the pools' stacks change hands with it.
     public static void TakeOver() => Volatile.Write(ref _threadId, Environment.CurrentManagedThreadId);
 }
