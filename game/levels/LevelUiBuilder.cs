@@ -1,6 +1,6 @@
 using Engine;
 
-/// Builds a level's UI: the splash, menu, HUD, win, failure and upgrades panels, one progress
+/// Builds a level's UI: the splash, menu, change, HUD, win, failure and upgrades panels, one progress
 /// bar per runner under "distanceMeter", the texts, the three countdown images and the controls.
 /// Texts are left empty: they are localized at show time.
 internal static class LevelUiBuilder
@@ -28,7 +28,8 @@ internal static class LevelUiBuilder
         Control(menu, "privacyButton", 0.15f, 0.1f, buttons);
         Control(menu, "changeButton", 0.85f, 0.1f, buttons);
         Control(menu, "quitButton", 0.85f, 0.2f, buttons);
-        Control(root, "returnButton", 0.05f, 0.95f, buttons);
+        var change = Panel(root, "changePanel", active: false);
+        Control(change, "returnButton", 0.05f, 0.95f, buttons);
 
         var hud = Panel(root, "uIPanel", active: false);
         var levelText = Text(hud, "levelText", 0.5f, 0.95f);
@@ -75,6 +76,7 @@ internal static class LevelUiBuilder
             SplashPanel = splash,
             SplashText = splashText,
             MenuPanel = menu,
+            ChangePanel = change,
             HudPanel = hud,
             WinPanel = win,
             FailPanel = fail,

@@ -1,7 +1,8 @@
 using Engine;
 
-/// A result panel: pays coins for the distance each time it is shown, offers to triple them for a
-/// rewarded ad, and hands the interstitial rules a refused reward when it goes away.
+/// A result panel: pays coins for the distance when it is shown, offers to triple them for a
+/// rewarded ad, and hands the interstitial rules a refused reward when it goes away. A race
+/// shows its panel once: whatever hides it and shows it again pays and reports nothing more.
 public abstract class ResultMenu : Behaviour
 {
     private const int CoinsPerTenMetres = 5;
@@ -10,6 +11,9 @@ public abstract class ResultMenu : Behaviour
     public Label distanceText = null!;
     public Button multiplyRewardButton = null!;
     public int coinsEarned;
+
+    private bool _paid;
+    private bool _left;
 
     private protected static IRewardsLayer Rewards => RewardsLayer.Current;
 
@@ -29,6 +33,8 @@ public abstract class ResultMenu : Behaviour
 
     protected override void OnEnabled()
     {
+        if (_paid) return;
+        _paid = true;
         var distance = FindFirst<playerScript>()!.DistanceTraveled;
         var metres = MathUtil.CeilToInt(distance);
         coinsEarned = CoinsFor(distance);
@@ -40,6 +46,8 @@ public abstract class ResultMenu : Behaviour
 
     protected override void OnDisabled()
     {
+        if (_left) return;
+        _left = true;
         Log.Info(GetType().Name + " OnDisable");
         Rewards.ShowInterstitialAfterRewardedAdRefused(null);
     }

@@ -127,6 +127,26 @@ public sealed class ResultPanelTests
         Assert.Equal(["IsRewardedReady", "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_race_pays_once_and_hands_the_rules_one_refusal_however_often_its_panel_is_hidden_and_shown_again(bool win)
+    {
+        using var race = Level(adReady: false);
+        var panel = Show(race, win, 30f);
+
+        race.Ui.OpenUpgrades();
+        race.Ui.CloseUpgrades();
+        panel.Node.SetActive(true);
+        panel.Node.SetActive(false);
+        panel.Node.SetActive(true);
+
+        Assert.Equal(15, GameData.Coins);
+        Assert.Equal(15, race.Preferences.GetInt("coins", 0));
+        Assert.Equal("+15", panel.coinsEarnedText.Text);
+        Assert.Equal(["IsRewardedReady", "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
+    }
+
     [Fact]
     public void The_replay_button_of_the_failure_panel_replays_the_level()
     {
