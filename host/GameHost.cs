@@ -8,7 +8,8 @@ using VelmoranthSDK;
 namespace Host;
 
 /// Boots the engine with the game's resources and scenes and lets the autopilot play until it
-/// quits from the menu (or the frame budget is spent); then tells the tally.
+/// quits from the menu (or the frame budget is spent, or SIGINT or SIGTERM asks it to stop); then
+/// quits as the application does and tells the tally.
 internal sealed class GameHost
 {
     private const float FixedFrameTime = 1f / 60f;
@@ -41,6 +42,7 @@ internal sealed class GameHost
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed });
         using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
+        output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
         world.RegisterStartupHook(Promise.Init);
@@ -48,10 +50,11 @@ internal sealed class GameHost
         world.Scenes.Load(0);
 
         var pilot = new CarefulPlayer(output, _options.Levels);
+        using var stop = new StopSignals();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
-        while (!world.QuitRequested && (_options.Frames is not { } budget || frames < budget))
+        while (!world.QuitRequested && stop.Received == null && (_options.Frames is not { } budget || frames < budget))
         {
             var dt = FixedFrameTime;
             if (_options.RealTime)
@@ -68,12 +71,17 @@ internal sealed class GameHost
             if (!_options.RealTime) backend.Settle();
             frames++;
         }
+        if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         world.SendQuit();
         world.Preferences.Save();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
     }
+
+    // Where the run's state lives, where it goes on from, and whom it plays against.
+    private string StartLine() =>
+        $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 

@@ -15,6 +15,23 @@ internal sealed record HostOptions
     public const string Usage =
         "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL]";
 
+    /// What `host help` prints: the usage and what each option does.
+    public static string Help => string.Join(Environment.NewLine,
+        Usage,
+        "",
+        "play             an autopilot plays the race headless and prints what the player sees;",
+        "                 a later run with the same data folder goes on where this one stopped",
+        "--data DIR       where the run's state lives (default: " + DefaultDataPath() + ")",
+        "--seed N         the same seed plays the same run (default: 0)",
+        "--levels N       levels to play, a replay counting as one (default: 3)",
+        "--realtime       pace the frames at the game's frame rate (default: as fast as possible)",
+        "--frames N       stop after N frames",
+        "--backend URL    play against a separately running backend (default: the embedded one,",
+        "                 kept in the data folder)",
+        "help, -h, --help print this text");
+
+    private static readonly string[] HelpWords = ["help", "-h", "--help"];
+
     public static string DefaultDataPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -25,6 +42,7 @@ internal sealed record HostOptions
     /// Parses the arguments; a bad argument is an ArgumentException whose message says which.
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && HelpWords.Contains(args[0])) return new HostOptions { Command = "help" };
         if (args.Count == 0 || args[0] != "play")
             throw new ArgumentException(args.Count == 0 ? "missing command" : $"unknown command '{args[0]}'");
         var options = new HostOptions();

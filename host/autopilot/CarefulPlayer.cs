@@ -168,7 +168,8 @@ internal sealed class CarefulPlayer
         var left = won ? Click(ui.winPanel, "nextLevelButton") : Click(ui.failPanel, "replayButton");
         if (!left) return;
         _resultLeft = true;
-        _out.WriteLine(won ? "  -> next level" : "  -> replay");
+        // What the player holds as it leaves: a run stopped from here on goes on with these.
+        _out.WriteLine((won ? "  -> next level" : "  -> replay") + $" ({GameData.Coins} coins)");
     }
 
     private static bool Click(Node panel, string button)

@@ -42,4 +42,21 @@ public sealed class HostOptionsTests
         var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.Equal(message, error.Message);
     }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    public void Asked_for_help_the_host_prints_its_usage_and_what_each_option_does_and_exits_zero(string word)
+    {
+        Assert.Equal("help", HostOptions.Parse([word]).Command);
+
+        var (exit, lines, problems) = HostProcess.Run(word);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(HostOptions.Usage, lines[0]);
+        Assert.All(new[] { "--data", "--seed", "--levels", "--realtime", "--frames", "--backend" },
+            option => Assert.Contains(lines, l => l.StartsWith(option + " ")));
+        Assert.Empty(problems);
+    }
 }

@@ -21,7 +21,8 @@ public sealed partial class MainJobTests : IDisposable
         var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1", "--frames", "20000");
 
         Assert.Equal(0, exit);
-        Assert.Equal("privacy policy: accepted", lines[0]);
+        Assert.Equal($"state: {_data} (level 1, 0 coins); backend: embedded", lines[0]);
+        Assert.Equal("privacy policy: accepted", lines[1]);
         Assert.Contains("== Level 1 - race 1 ==", lines);
         Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
         var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));
@@ -38,7 +39,8 @@ public sealed partial class MainJobTests : IDisposable
         var again = Directory.CreateTempSubdirectory("host-play-again-").FullName;
         try
         {
-            Assert.Equal(lines, HostProcess.Play(again, "--seed", "1", "--levels", "1", "--frames", "20000").Lines);
+            // Everything after the line that names the data folder.
+            Assert.Equal(lines[1..], HostProcess.Play(again, "--seed", "1", "--levels", "1", "--frames", "20000").Lines[1..]);
         }
         finally
         {
