@@ -69,6 +69,7 @@ internal sealed class GameHost
             pilot.AfterFrame(world);
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
+            backend.TellReachability(output);
             frames++;
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");

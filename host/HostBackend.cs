@@ -19,6 +19,7 @@ internal sealed class HostBackend : IDisposable
 
     private readonly LocalBackend? _local;
     private readonly CountingTransport _transport;
+    private BackendWatch? _watch;
 
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
@@ -28,6 +29,9 @@ internal sealed class HostBackend : IDisposable
     }
 
     public BackendClient Client { get; }
+
+    /// Tells when the backend at the address stops answering and when it answers again.
+    public void TellReachability(TextWriter output) => _watch?.Tell(output);
 
     /// Waits until every call under way has been answered and its answer handed to the main
     /// thread, so it arrives in the next frame whatever the threads' timing.
@@ -54,7 +58,8 @@ internal sealed class HostBackend : IDisposable
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
-            backend = new HostBackend(null, new HttpTransport(), new BackendClientSettings { ServerUrl = url });
+            var watch = new BackendWatch(new HttpTransport(), url);
+            backend = new HostBackend(null, watch, new BackendClientSettings { ServerUrl = url }) { _watch = watch };
         }
         else
         {
