@@ -91,6 +91,27 @@ public sealed class BotRunnerTests
     }
 
     [Fact]
+    public void A_bot_caught_by_a_laser_plays_die_runs_on_while_its_way_is_clear_and_is_back_at_its_checkpoint_two_seconds_later()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
+        TestLevels.Beam("2", 31f);
+        var bot = race.Bots[0];
+
+        Assert.True(race.StepUntil(() => bot.hit, 5f));
+        Assert.True(bot.aiAnim.GetBool("die"));
+        Assert.False(bot.wait || bot.dontMove);
+        var caughtAt = bot.sF.ClampedPercent;
+        race.StepFor(1f);
+        Assert.True(bot.sF.ClampedPercent > caughtAt + 0.01);
+
+        Assert.True(race.StepUntil(() => !bot.hit, 1.1f));
+        Assert.Equal(race.Manager.respawnPos[1], bot.sF.ClampedPercent, 9);
+        Assert.False(bot.aiAnim.GetBool("die"));
+        Assert.Equal(2, GameData.CurrentLives);
+    }
+
+    [Fact]
     public void Once_every_place_is_taken_each_bot_still_on_its_track_stops_for_good_and_plays_loose()
     {
         using var race = new RaceWorld();
