@@ -49,7 +49,7 @@ internal sealed class GameHost
         world.RunStartupHooks();
         world.Scenes.Load(0);
 
-        var pilot = new CarefulPlayer(output, _options.Levels);
+        var pilot = new CarefulPlayer(output, _options.Levels, _options.Seed);
         using var stop = new StopSignals();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

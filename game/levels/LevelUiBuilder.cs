@@ -24,7 +24,8 @@ internal static class LevelUiBuilder
         var soundButton = Control(menu, "soundButton", 0.15f, 0.9f, buttons);
         var soundsOnText = Text(soundButton.Node, "soundsOnText", 0.5f, 0.5f);
         Control(menu, "upgradesButton", 0.5f, 0.2f, buttons);
-        Control(menu, "progressButton", 0.85f, 0.9f, buttons);
+        var progress = Control(menu, "progressButton", 0.85f, 0.9f, buttons);
+        ProgressBadge(progress.Node);
         Control(menu, "privacyButton", 0.15f, 0.1f, buttons);
         Control(menu, "changeButton", 0.85f, 0.1f, buttons);
         Control(menu, "quitButton", 0.85f, 0.2f, buttons);
@@ -91,6 +92,14 @@ internal static class LevelUiBuilder
             SoundsOnText = soundsOnText,
             Buttons = buttons,
         };
+    }
+
+    // The mark on the progress button while a reward waits to be claimed; taps pass through it.
+    private static void ProgressBadge(Node button)
+    {
+        var badge = Element(button, "progressBadge", 1f, 1f, new Vector2(36f, 36f));
+        badge.AddComponent<Image>().RaycastTarget = false;
+        badge.AddComponent<Ulvenca.ProgressTracker.UI.ProgressNotificator>();
     }
 
     private static void ResultContents(Node panel, string leaveButton, string prefix, Dictionary<string, Button> buttons)

@@ -46,4 +46,8 @@ internal static class HostProcess
     /// Whether the run left a value under the key in the data folder's preferences.
     public static bool HasStored(string data, string key) =>
         new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).HasKey(key);
+
+    /// A text of the run's device records in the data folder.
+    public static string StoredText(string data, string key) =>
+        new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).GetString(key);
 }

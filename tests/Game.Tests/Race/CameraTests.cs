@@ -51,6 +51,26 @@ public sealed class CameraTests
         Assert.Equal(2, race.Log.Entries.Count(e => e.Text == "changecamera!!"));
     }
 
+    [Theory]
+    [InlineData("Jump")]
+    [InlineData("Slow")]
+    public void A_hand_over_into_a_zone_that_takes_the_finger_away_freezes_even_the_fastest_player_before_the_zone(string kind)
+    {
+        var zone = Enum.Parse<SectionKind>(kind);
+        // Each speed meets the hand-over at another point of its last frame's stride.
+        for (var upgrades = 0; upgrades <= GameData.SpeedUpgradeTimesMax + 1; upgrades++)
+        {
+            using var race = new RaceWorld();
+            GameData.SpeedUpgradedTimes = upgrades;
+            TestLevels.Start(race, TestLevels.Of(new SectionDescription(zone, 18f, [], CameraChange: true), TestLevels.Run(20f)));
+            race.Hold(true);
+
+            var end = 16f + 18f;
+            Assert.True(race.StepUntil(() => race.Player.Transform.Position.z > end, 15f),
+                $"At speed {race.Player.currentMaxSpeed} stuck at z {race.Player.Transform.Position.z} in the {zone} zone.");
+        }
+    }
+
     [Fact]
     public void The_win_orbit_closes_in_at_ten_then_nine_units_a_game_second_facing_the_player_then_glides_to_the_last_pose_and_shows_the_win_panel()
     {
