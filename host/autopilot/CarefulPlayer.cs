@@ -199,7 +199,8 @@ internal sealed class CarefulPlayer
         if (!_progressLooked)
         {
             _progressLooked = true;
-            var badge = ui.menuPanel.Transform.Find("progressButton")?.Find("progressBadge");
+            var progress = ui.menuPanel.Transform.Find("progressButton");
+            var badge = progress != null ? progress.Find("progressBadge") : null;
             if (badge != null && badge.Node.ActiveInHierarchy && Click(ui.menuPanel, "progressButton"))
             {
                 _errandAt = now + MenuPause;

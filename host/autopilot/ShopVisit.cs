@@ -43,7 +43,8 @@ internal sealed class ShopVisit(TextWriter output)
 
     private void Close(canvasmanager ui)
     {
-        if (Tap.On(ui.upgradesPanel.Transform.Find("closeButton")?.Node)) _nextAt = float.NaN;
+        var close = ui.upgradesPanel.Transform.Find("closeButton");
+        if (close != null && Tap.On(close.Node)) _nextAt = float.NaN;
     }
 
     // The row with the lower price, as the shop shows them; none once both say "Max".

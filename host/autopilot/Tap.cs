@@ -18,8 +18,9 @@ internal static class Tap
         at = default;
         if (control == null || !control.ActiveInHierarchy || control.Transform is not LayoutRect rect) return false;
         at = rect.GetScreenRect().center;
-        for (var hit = EventSystem.HitTest(at)?.Transform; hit != null; hit = hit.Parent)
-            if (hit.Node == control) return true;
+        var hit = EventSystem.HitTest(at);
+        for (var t = hit != null ? hit.Transform : null; t != null; t = t.Parent)
+            if (t.Node == control) return true;
         return false;
     }
 }

@@ -17,7 +17,8 @@ internal sealed class Tripling(TextWriter output, Random luck)
     /// True while the pilot is busy with the offer on this panel; the pilot leaves the panel after.
     public bool Busy(Node winPanel, float now)
     {
-        var offer = winPanel.Transform.Find("multiplyRewardButton")?.Node;
+        var button = winPanel.Transform.Find("multiplyRewardButton");
+        var offer = button != null ? button.Node : null;
         if (!_decided)
         {
             _decided = true;
