@@ -19,5 +19,7 @@ internal sealed class BackendException(int httpCode, BackendErrorCode code, stri
 
     public static BackendException AccountNotFound() => new(400, BackendErrorCode.AccountNotFound, "User not found");
 
+    public static BackendException AccountBanned() => new(400, BackendErrorCode.AccountBanned, "The account has been banned");
+
     public static BackendException AccountDeleted() => new(400, BackendErrorCode.AccountDeleted, "The account has been deleted");
 }

@@ -91,6 +91,8 @@ public sealed partial class LocalBackend
     {
         if (Convert.ToInt64(db.Scalar("SELECT deleted FROM players WHERE id = @p", ("@p", playerId)) ?? 0L) != 0)
             throw BackendException.AccountDeleted();
+        if (db.Scalar("SELECT 1 FROM banned_players WHERE player_id = @p", ("@p", playerId)) != null)
+            throw BackendException.AccountBanned();
         db.Execute("UPDATE players SET last_login = @t WHERE id = @p", ("@t", Now()), ("@p", playerId));
     }
 

@@ -51,6 +51,23 @@ public sealed partial class LocalBackend
         return deleted;
     }
 
+    /// Bars the account: its logins answer AccountBanned and its tickets stop working, until LiftBan.
+    public bool BanPlayer(string playerId)
+    {
+        var known = _store.Write(db =>
+        {
+            if (db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", playerId)) == null) return false;
+            db.Execute("INSERT OR IGNORE INTO banned_players (player_id, since) VALUES (@p, @t)", ("@p", playerId), ("@t", Now()));
+            return true;
+        });
+        _sessions.RevokePlayer(playerId);
+        return known;
+    }
+
+    /// True when the account was banned.
+    public bool LiftBan(string playerId) =>
+        _store.Write(db => db.Execute("DELETE FROM banned_players WHERE player_id = @p", ("@p", playerId))) == 1;
+
     public int GetBalance(string playerId, string currency) => InRead(tx => tx.GetBalance(playerId, currency));
 
     public bool TryChangeBalance(string playerId, string currency, int delta, out int balance)
