@@ -12,6 +12,7 @@ internal sealed partial class BackendServerProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = [];
     private readonly Task<string> _problems;
+    private bool _disposed;
 
     private BackendServerProcess(Process process, Uri address)
     {
@@ -78,6 +79,8 @@ internal sealed partial class BackendServerProcess : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Stop();
         _process.Dispose();
     }
