@@ -3,10 +3,11 @@ using Platform.Backend.Local;
 using Platform.Backend.Rewards;
 using Platform.Backend.Server;
 
-// dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title ID]
+// dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]
 int? port = null;
 string? data = null;
 string? seedFile = null;
+string? settingsFile = null;
 var title = ServerDefaults.TitleId;
 for (var i = 0; i < args.Length; i++)
 {
@@ -25,6 +26,10 @@ for (var i = 0; i < args.Length; i++)
             seedFile = value;
             i++;
             break;
+        case "--title-settings" when value != null:
+            settingsFile = value;
+            i++;
+            break;
         case "--title" when !string.IsNullOrWhiteSpace(value):
             title = value.Trim();
             i++;
@@ -41,6 +46,8 @@ using var backend = new LocalBackend(new LocalBackendOptions
 {
     TitleId = title,
     DataDirectory = data,
+    // Without a settings file the title allows what a new title of the service allows.
+    TitleSettings = settingsFile == null ? new TitleSettings() : TitleSettings.FromFile(settingsFile),
     Log = line => Console.Error.WriteLine(line),
     FunctionSets = { new RewardsFunctions() },
 });
@@ -68,6 +75,6 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"backend-server: {problem}");
-    Console.Error.WriteLine("usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title ID]   (port 0 = any free port)");
+    Console.Error.WriteLine("usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)");
     return 2;
 }
