@@ -46,8 +46,8 @@ using var backend = new LocalBackend(new LocalBackendOptions
 {
     TitleId = title,
     DataDirectory = data,
-    // Without a settings file the title allows what a new title of the service allows.
-    TitleSettings = settingsFile == null ? new TitleSettings() : TitleSettings.FromFile(settingsFile),
+    // Without a settings file the server serves the application's title as the application expects it.
+    TitleSettings = TitleSettings.FromFile(settingsFile ?? ServerDefaults.TitleSettingsFile),
     Log = line => Console.Error.WriteLine(line),
     FunctionSets = { new RewardsFunctions() },
 });

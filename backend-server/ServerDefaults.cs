@@ -8,4 +8,7 @@ internal static class ServerDefaults
 
     /// The application's own title data, copied beside the server when it is built.
     public static string TitleDataFile => Path.Combine(AppContext.BaseDirectory, "TitleData.json");
+
+    /// The application's title settings (what its client may do), copied beside the server as well.
+    public static string TitleSettingsFile => Path.Combine(AppContext.BaseDirectory, "TitleSettings.json");
 }
