@@ -33,6 +33,9 @@ internal sealed class HostBackend : IDisposable
     /// Tells when the backend at the address stops answering and when it answers again.
     public void TellReachability(TextWriter output) => _watch?.Tell(output);
 
+    /// The embedded backend; null for one at an address.
+    internal LocalBackend? Embedded => _local;
+
     /// Waits until every call under way has been answered and its answer handed to the main
     /// thread, so it arrives in the next frame whatever the threads' timing.
     public void Settle()

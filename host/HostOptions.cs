@@ -5,7 +5,8 @@ internal sealed record HostOptions
 {
     public string Command { get; init; } = "play";
     public string DataPath { get; init; } = DefaultDataPath();
-    public int Seed { get; init; }
+    /// Null when not given: the game's own draws start from 0, the embedded backend's are unpredictable.
+    public int? Seed { get; init; }
     public bool RealTime { get; init; }
     public long? Frames { get; init; }
     /// Levels the autopilot plays (each result counts, a replay too) before it quits.
@@ -22,7 +23,8 @@ internal sealed record HostOptions
         "play             an autopilot plays the race headless and prints what the player sees;",
         "                 a later run with the same data folder goes on where this one stopped",
         "--data DIR       where the run's state lives (default: " + DefaultDataPath() + ")",
-        "--seed N         the same seed plays the same run (default: 0)",
+        "--seed N         the same seed plays the same run, the embedded backend's draws",
+        "                 included (without it the backend draws unpredictably)",
         "--levels N       levels to play, a replay counting as one (default: 3)",
         "--realtime       pace the frames at the game's frame rate (default: as fast as possible)",
         "--frames N       stop after N frames",
