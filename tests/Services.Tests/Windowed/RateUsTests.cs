@@ -109,4 +109,17 @@ public sealed class RateUsTests : IDisposable
         Assert.Equal(!rated, Window.IsShown);
         Assert.Equal(rated ? [] : ["RateUsWindow"], _rig.Windows.Shows);
     }
+
+    [Fact]
+    public void Without_a_windows_manager_the_rating_is_not_asked_and_answers_false_with_an_error_line()
+    {
+        _rig.RemoveWindowsManager();
+        var manager = Start();
+
+        var answer = new Outcome<bool>(manager.TryToRateUs());
+
+        Assert.Equal((true, false), (answer.Settled, answer.Value));
+        Assert.Equal(Unrated, Record);
+        Assert.Equal(["Cannot show the rating window: IWindowsManager not found"], _rig.Errors);
+    }
 }
