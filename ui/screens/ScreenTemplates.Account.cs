@@ -61,7 +61,7 @@ public static partial class ScreenTemplates
         var rect = window.LayoutRect;
         Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save");
         window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);
-        var list = Child(rect, "Values", 0f, 0f, 700f, 500f);
+        var list = ScrollList(rect, "Values", 0f, 0f, 700f, 500f, 8f);
         var set = list.AddComponent<ElementSet>();
         set.element = ValueRow(list.Transform);
         window.cloudSaveValues = set;

@@ -30,6 +30,7 @@ public static partial class ScreenTemplates
     {
         var node = Child(parent, "Tabs", 0f, -130f, 0f, 120f);
         AcrossTop((LayoutRect)node.Transform);
+        Row(node, 12f);
         var set = node.AddComponent<ElementSet>();
         var toolbar = node.AddComponent<Toolbar>();
         toolbar.tabsSet = set;

@@ -128,7 +128,7 @@ public static class StandardWindowTemplates
         var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f);
         var rect = window.LayoutRect;
         Text(rect, "Title", 0f, 520f, 600f, 100f, "#language");
-        var list = Child(rect, "Languages", 0f, -60f, 700f, 1000f);
+        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 1000f, 16f);
         var set = list.AddComponent<ElementSet>();
         set.element = LanguageRow(list.Transform);
         window.languageButtonSet = set;

@@ -82,6 +82,41 @@ public static class TemplateParts
         return node;
     }
 
+    /// Lays the node's rows out from the top down, the given gap apart.
+    public static VerticalLayoutGroup Column(Node node, float spacing, Alignment alignment = Alignment.UpperCenter)
+    {
+        var group = node.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = spacing;
+        group.ChildAlignment = alignment;
+        return group;
+    }
+
+    /// Lays the node's children out from left to right, the given gap apart.
+    public static HorizontalLayoutGroup Row(Node node, float spacing, Alignment alignment = Alignment.MiddleCenter)
+    {
+        var group = node.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = spacing;
+        group.ChildAlignment = alignment;
+        return group;
+    }
+
+    /// A scroll view whose content is a column of rows that grows with them; returns the content,
+    /// where the rows (and an element set's template) go.
+    public static Node ScrollList(Transform parent, string name, float x, float y, float width, float height, float spacing)
+    {
+        var view = Child(parent, name, x, y, width, height);
+        var scroll = view.AddComponent<ScrollView>();
+        var content = Child(view.Transform, "Content", 0f, 0f, 0f, 0f);
+        var rect = (LayoutRect)content.Transform;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = Vector2.one;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = rect;
+        Column(content, spacing);
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return content;
+    }
+
     public static LayoutRect Stretch(LayoutRect rect)
     {
         rect.AnchorMin = Vector2.zero;
