@@ -28,8 +28,10 @@ public static class ProgressScreenTemplates
         root.AddComponent<Image>();
         var window = root.AddComponent<ProgressTrackerWindow>();
 
-        window.questsButton = Button(rect, "QuestsButton", -235f, 760f, 440f, 110f, "#quests");
-        window.achievementsButton = Button(rect, "AchievementsButton", 235f, 760f, 440f, 110f, "#achievements");
+        var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);
+        Row(tabs, 30f);
+        window.questsButton = Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests");
+        window.achievementsButton = Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements");
         window.closeReconnectButton = Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close");
 
         window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
@@ -40,14 +42,15 @@ public static class ProgressScreenTemplates
         window.achievementsPanel.Interactable = false;
 
         window.loadingIcon = Group(rect, "LoadingIcon", 0f, 0f, 120f, 120f);
-        window.loadingIcon.AddComponent<Image>();
+        // It fades out but stays on top: it must not catch taps meant for the rows.
+        window.loadingIcon.AddComponent<Image>().RaycastTarget = false;
         window.loadingIcon.AddComponent<Rotator>();
         return root;
     }
 
     private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
     {
-        var node = Child(panel, name, 0f, 0f, 960f, 1400f);
+        var node = ScrollList(panel, name, 0f, 0f, 960f, 1400f, 12f);
         var set = node.AddComponent<ElementSet>();
         set.element = row(node.Transform);
         set.element.Node.SetActive(false);
@@ -112,13 +115,15 @@ public static class ProgressScreenTemplates
 
     private static StarBar Stars(Transform parent)
     {
-        var node = Child(parent, "StarBar", 350f, 100f, 240f, 50f);
+        // Between the reward and the claim button.
+        var node = Child(parent, "StarBar", 350f, 22f, 220f, 32f);
+        Row(node, 6f);
         var bar = node.AddComponent<StarBar>();
         bar.starsSet = node.AddComponent<ElementSet>();
-        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 50f, 50f);
+        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 30f, 30f);
         star.AddComponent<Image>();
         var element = star.AddComponent<StarElement>();
-        element.activeStar = Picture(star.Transform, "On", 0f, 0f, 50f, 50f).Node;
+        element.activeStar = Picture(star.Transform, "On", 0f, 0f, 30f, 30f).Node;
         star.SetActive(false);
         bar.starsSet.element = element;
         return bar;
