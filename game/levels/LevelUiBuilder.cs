@@ -5,6 +5,9 @@ using Engine;
 /// Texts are left empty: they are localized at show time.
 internal static class LevelUiBuilder
 {
+    /// The shop's column of upgrade rows.
+    public const string UpgradeRows = "upgradeRows";
+
     public static LevelUi Build(int runnerCount, AudioClip hitClip)
     {
         var root = new Node("Canvas");
@@ -54,8 +57,12 @@ internal static class LevelUiBuilder
 
         var upgrades = Panel(root, "upgradesPanel", active: false);
         Text(upgrades, "coinsText", 0.5f, 0.9f);
-        UpgradeRow(upgrades, "speedUpgrade", 0.6f, buttons);
-        UpgradeRow(upgrades, "lifeUpgrade", 0.4f, buttons);
+        var rows = Element(upgrades, UpgradeRows, 0.5f, 0.5f, new Vector2(800f, 500f));
+        var column = rows.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 40f;
+        column.ChildAlignment = Alignment.MiddleCenter;
+        UpgradeRow(rows, "speedUpgrade", buttons);
+        UpgradeRow(rows, "lifeUpgrade", buttons);
         Control(upgrades, "closeButton", 0.9f, 0.9f, buttons);
 
         var countdown = Element(root, "getSetGo", 0.5f, 0.5f, new Vector2(300f, 300f));
@@ -99,9 +106,9 @@ internal static class LevelUiBuilder
         Control(panel, leaveButton, 0.5f, 0.25f, buttons);
     }
 
-    private static void UpgradeRow(Node panel, string name, float y, Dictionary<string, Button> buttons)
+    private static void UpgradeRow(Node rows, string name, Dictionary<string, Button> buttons)
     {
-        var row = Element(panel, name, 0.5f, y, new Vector2(800f, 150f));
+        var row = Element(rows, name, 0.5f, 0.5f, new Vector2(800f, 150f));
         Text(row, "UpgradeCurrentText", 0.2f, 0.5f);
         var button = Control(row, "UpgradeButton", 0.75f, 0.5f, buttons, name + "/UpgradeButton");
         Text(button.Node, "UpgradeCostText", 0.5f, 0.5f);
