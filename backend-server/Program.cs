@@ -2,10 +2,11 @@ using Platform.Backend.Local;
 using Platform.Backend.Rewards;
 using Platform.Backend.Server;
 
-// dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE]
+// dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title-settings FILE]
 int? port = null;
 string? data = null;
 string? seedFile = null;
+string? settingsFile = null;
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -23,6 +24,10 @@ for (var i = 0; i < args.Length; i++)
             seedFile = value;
             i++;
             break;
+        case "--title-settings" when value != null:
+            settingsFile = value;
+            i++;
+            break;
         default:
             return Usage($"unexpected argument \"{args[i]}\"");
     }
@@ -33,6 +38,8 @@ data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalA
 using var backend = new LocalBackend(new LocalBackendOptions
 {
     DataDirectory = data,
+    // Without a settings file the title allows what a new title of the service allows.
+    TitleSettings = settingsFile == null ? new TitleSettings() : TitleSettings.FromFile(settingsFile),
     Log = line => Console.Error.WriteLine(line),
     FunctionSets = { new RewardsFunctions() },
 });
@@ -46,6 +53,6 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"backend-server: {problem}");
-    Console.Error.WriteLine("usage: backend-server --port N [--data DIR] [--seed-file FILE]   (port 0 = any free port)");
+    Console.Error.WriteLine("usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE]   (port 0 = any free port)");
     return 2;
 }

@@ -61,6 +61,7 @@ internal sealed class HostBackend : IDisposable
             var local = new LocalBackend(new LocalBackendOptions
             {
                 TitleId = TitleId,
+                TitleSettings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json")),
                 DataDirectory = Path.Combine(options.DataPath, "backend"),
                 RandomSeed = options.Seed,
                 FunctionSets = { new RewardsFunctions() },

@@ -1,4 +1,5 @@
 using Engine;
+using Platform.Backend;
 using Platform.Backend.Client;
 using Platform.Backend.Models;
 using Ulvenca.Core;
@@ -92,7 +93,9 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         Action<BackendError> onError = error =>
         {
             LogLine(string.Format("Error trying to set DisplayName: {0}", error.Error));
-            promise.Resolve(SetDisplayNameResult.UnknownError);
+            // A name someone else holds has no result of its own: it rejects with the error's name.
+            if (error.Error == BackendErrorCode.NameNotAvailable) promise.Reject(new Exception(error.ErrorName));
+            else promise.Resolve(NameResultOf(error.Error));
         };
         try
         {
@@ -116,6 +119,11 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         }
         return promise;
     }
+
+    private static SetDisplayNameResult NameResultOf(BackendErrorCode code) =>
+        code is BackendErrorCode.InvalidParams or BackendErrorCode.ProfaneDisplayName
+            ? SetDisplayNameResult.InvalidName
+            : SetDisplayNameResult.UnknownError;
 
     /// The deletion is saved at once, so the profile does not come back with the next start.
     public void Logout()

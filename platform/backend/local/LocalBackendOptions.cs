@@ -10,6 +10,8 @@ public sealed class LocalBackendOptions
 
     public string DatabaseFileName { get; set; } = "backend.db";
 
+    public TitleSettings TitleSettings { get; set; } = new();
+
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
     /// The country every player is placed in (the wallet's "country").
