@@ -48,6 +48,7 @@ internal sealed class GameHost
         world.Scenes.Load(0);
 
         var pilot = new CarefulPlayer(output, _options.Levels);
+        var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
@@ -63,6 +64,8 @@ internal sealed class GameHost
             }
             pilot.BeforeFrame(world);
             world.Step(dt);
+            // Before the autopilot answers what came up, so the picture shows it.
+            if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();

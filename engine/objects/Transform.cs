@@ -179,7 +179,9 @@ public class Transform : Component
         OnParentChanged();
         Node.World.RefreshActiveInHierarchy(Node);
         if (oldParent != null) UiLayout.ChildrenChanged(oldParent);
-        if (parent != null) UiLayout.ChildrenChanged(parent);
+        // Under a new parent a rectangle may have a new size, and with it every group beneath it.
+        if (this is LayoutRect rect) UiLayout.Resized(rect);
+        else if (parent != null) UiLayout.ChildrenChanged(parent);
     }
 
     /// Called after the parent changed; the layout rectangle recomputes from its new parent.

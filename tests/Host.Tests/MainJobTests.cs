@@ -21,7 +21,8 @@ public sealed partial class MainJobTests : IDisposable
         var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1", "--frames", "20000");
 
         Assert.Equal(0, exit);
-        Assert.Equal("privacy policy: accepted", lines[0]);
+        // The level's splash is up first; the consent window is answered once it has come in.
+        Assert.Equal(["== Level 1 - race 1 ==", "privacy policy: accepted"], lines[..2]);
         Assert.Contains("== Level 1 - race 1 ==", lines);
         Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
         var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));

@@ -5,15 +5,18 @@ namespace Engine;
 /// wholly clipped away by a mask or scroll view, and not wholly transparent.
 internal static class ScreenWalk
 {
-    private static readonly Rect Everything = new(-1e9f, -1e9f, 2e9f, 2e9f);
+    /// Below half a step of an 8-bit alpha nothing shows.
+    private const float Invisible = 0.5f / 255f;
 
+    /// Nothing outside the screen is seen.
     public static List<ScreenElement> Collect(World world)
     {
         world.ApplyLayouts();
         var elements = new List<ScreenElement>();
+        var screen = new Rect(0f, 0f, world.Screen.Width, world.Screen.Height);
         for (var s = 0; s < world.Scenes.SearchCount; s++)
             foreach (var root in world.Scenes.SearchAt(s).Roots)
-                Visit(root, false, 1f, Everything, 0, elements);
+                Visit(root, false, 1f, screen, 0, elements);
         return elements;
     }
 
@@ -34,7 +37,7 @@ internal static class ScreenWalk
                     break;
             }
         }
-        if (alpha <= 0f) return;
+        if (alpha < Invisible) return;
         var rect = node.Transform as LayoutRect;
         var listed = false;
         if (underCanvas && rect != null)
@@ -69,7 +72,7 @@ internal static class ScreenWalk
     private static ScreenElement? Describe(Graphic graphic, LayoutRect rect, Rect screen, Rect clip, float alpha, int depth)
     {
         var visible = Intersect(screen, clip);
-        if (visible.width <= 0f || visible.height <= 0f || graphic.Color.a * alpha <= 0f) return null;
+        if (visible.width <= 0f || visible.height <= 0f || graphic.Color.a * alpha < Invisible) return null;
         var control = ControlOn(graphic.Node);
         string? text = null;
         var kind = ScreenElementKind.Image;

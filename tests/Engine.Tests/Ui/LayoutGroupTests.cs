@@ -64,6 +64,23 @@ public sealed class LayoutGroupTests
         Assert.Equal(130f, Top(d));
     }
 
+    [Fact]
+    public void A_group_moved_under_a_parent_of_another_size_is_laid_out_for_its_new_area()
+    {
+        using var w = new TestWorld();
+        var canvas = UiScene.RootCanvas();
+        var small = UiScene.Centered("small", canvas.Transform, 200f, 200f);
+        var big = UiScene.Centered("big", canvas.Transform, 600f, 200f);
+        var bar = UiScene.Element("bar", small, Vector2.zero, Vector2.one, Vector2.zero);
+        bar.AddComponent<HorizontalLayoutGroup>().ChildAlignment = Alignment.MiddleCenter;
+        var item = UiScene.Centered("item", bar, 100f, 50f);
+        Canvas.UpdateLayouts();
+
+        bar.SetParent(big, false);
+
+        Assert.Equal(new Rect(490f, 935f, 100f, 50f), item.GetScreenRect());
+    }
+
     [Theory]
     // control width, control height -> sizes of the two children (inner area 370 x 530, spacing 10)
     [InlineData(false, false, 100f, 50f, 200f, 60f)]
