@@ -25,6 +25,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     private string? _loggedInCustomId;
     private IAdsManager? _ads;
     private ICloudScriptManager? _cloudScript;
+    private Action? _onSessionLost;
 
     public PlayfabAuthManager()
     {
@@ -165,6 +166,8 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
             return promise;
         }
         Client.Settings.TitleId = _config.TitleId;
+        _onSessionLost = MainThread.Deliver(OnSessionLost);
+        Client.SessionLost += _onSessionLost;
 
         var privacy = App.GetModule<IPrivacyPolicyProvider>();
         IPromise<bool> consent;
@@ -190,6 +193,22 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
             LoginWithDeviceId().Always(_ => promise.Resolve());
         });
         return promise;
+    }
+
+    public override void Unload()
+    {
+        if (_client != null && _onSessionLost != null) _client.SessionLost -= _onSessionLost;
+        _onSessionLost = null;
+        base.Unload();
+    }
+
+    /// The backend refused the session: not connected until a login makes a new one. A login that
+    /// already made one by now leaves the flag as it is.
+    private void OnSessionLost()
+    {
+        if (Client.IsClientLoggedIn()) return;
+        LogLine("The session is no longer valid; the next login starts a new one");
+        NotifyAboutDisconnect();
     }
 
     /// "PLAYFAB: " and the message through the module log, on the main thread.

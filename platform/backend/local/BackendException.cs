@@ -19,6 +19,8 @@ internal sealed class BackendException(int httpCode, BackendErrorCode code, stri
 
     public static BackendException AccountNotFound() => new(400, BackendErrorCode.AccountNotFound, "User not found");
 
+    public static BackendException AccountBanned() => new(400, BackendErrorCode.AccountBanned, "The account has been banned");
+
     public static BackendException NameNotAvailable() => new(400, BackendErrorCode.NameNotAvailable, "Name not available");
 
     public static BackendException ProfaneDisplayName() =>

@@ -92,6 +92,8 @@ public sealed partial class LocalBackend
         var previous = db.Query("SELECT deleted, last_login FROM players WHERE id = @p",
             r => (Deleted: r.GetInt64(0) != 0, LastLogin: r.IsDBNull(1) ? (long?)null : r.GetInt64(1)), ("@p", playerId));
         if (previous is [{ Deleted: true }]) throw BackendException.AccountDeleted();
+        if (db.Scalar("SELECT 1 FROM banned_players WHERE player_id = @p", ("@p", playerId)) != null)
+            throw BackendException.AccountBanned();
         db.Execute("UPDATE players SET last_login = @t WHERE id = @p", ("@t", Now()), ("@p", playerId));
         return previous is [var row] ? row.LastLogin : null;
     }

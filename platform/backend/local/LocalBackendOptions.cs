@@ -17,7 +17,8 @@ public sealed class LocalBackendOptions
     /// The country every player is placed in (the wallet's "country").
     public string Country { get; set; } = "US";
 
-    /// Seed of the random source the cloud functions draw from; null for an unseeded one.
+    /// Seed of the random source the cloud functions draw from; null draws from the system's
+    /// cryptographic source, so no two runs repeat.
     public int? RandomSeed { get; set; }
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
