@@ -51,6 +51,7 @@ internal sealed class GameHost
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.Seed ?? 0);
         using var stop = new StopSignals();
+        var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
@@ -66,6 +67,8 @@ internal sealed class GameHost
             }
             pilot.BeforeFrame(world);
             world.Step(dt);
+            // Before the autopilot answers what came up, so the picture shows it.
+            if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();

@@ -12,9 +12,11 @@ internal sealed record HostOptions
     /// Levels the autopilot plays (each result counts, a replay too) before it quits.
     public int Levels { get; init; } = 3;
     public string? BackendUrl { get; init; }
+    /// Where a picture of the screen goes each time a window or panel is shown; none without it.
+    public string? ScreensPath { get; init; }
 
     public const string Usage =
-        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL]";
+        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL] [--screens DIR]";
 
     /// What `host help` prints: the usage and what each option does.
     public static string Help => string.Join(Environment.NewLine,
@@ -77,6 +79,9 @@ internal sealed record HostOptions
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--backend needs an http or https address, not '{url}'");
                     options = options with { BackendUrl = url };
+                    break;
+                case "--screens":
+                    options = options with { ScreensPath = Path.GetFullPath(Value(args, ref i, arg)) };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

@@ -71,7 +71,7 @@ internal sealed partial class LevelBuilder
 
     private static UpgradesMenu.Upgrade Row(LevelUi ui, string name)
     {
-        var row = ui.UpgradesPanel.Transform.Find(name)!.Node;
+        var row = ui.UpgradesPanel.Transform.Find(LevelUiBuilder.UpgradeRows + "/" + name)!.Node;
         var button = ui.Buttons[name + "/UpgradeButton"];
         return new UpgradesMenu.Upgrade
         {

@@ -103,6 +103,8 @@ internal sealed class CarefulPlayer
     // True while a window is up: the level waits under it.
     private bool AnswerWindows(float now)
     {
+        // A player answers a window once it has come in, not while it moves.
+        if (WindowsMoving()) return AnyWindowShown();
         if (_answered)
         {
             if (_answered!.IsShown) return true;
@@ -147,6 +149,13 @@ internal sealed class CarefulPlayer
     {
         var window = node.GetComponentInParent<Window>();
         return window && window!.IsShown;
+    }
+
+    private static bool WindowsMoving()
+    {
+        var app = Ulvenca.Core.App.Core;
+        var windows = app == null ? null : app.WindowsManager;
+        return windows != null && windows.IsShowingAnimation();
     }
 
     private static bool AnyWindowShown()

@@ -7,7 +7,8 @@ public sealed class HostOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--levels", "5", "--realtime", "--frames", "30", "--backend", "http://127.0.0.1:5080"]);
+        var options = HostOptions.Parse(["play", "--data", "/tmp/x", "--seed", "7", "--levels", "5", "--realtime", "--frames", "30", "--backend", "http://127.0.0.1:5080",
+            "--screens", "/tmp/shots"]);
 
         Assert.Equal("/tmp/x", options.DataPath);
         Assert.Equal(7, options.Seed);
@@ -15,6 +16,7 @@ public sealed class HostOptionsTests
         Assert.True(options.RealTime);
         Assert.Equal(30, options.Frames);
         Assert.Equal("http://127.0.0.1:5080", options.BackendUrl);
+        Assert.Equal("/tmp/shots", options.ScreensPath);
     }
 
     [Fact]
@@ -26,6 +28,7 @@ public sealed class HostOptionsTests
         Assert.Null(options.Frames);
         Assert.Equal(3, options.Levels);
         Assert.EndsWith("ulvenca-run", options.DataPath);
+        Assert.Null(options.ScreensPath);
     }
 
     [Theory]
@@ -36,6 +39,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "play", "--frames", "-1" }, "--frames must not be negative")]
     [InlineData(new[] { "play", "--levels", "0" }, "--levels must be at least 1")]
     [InlineData(new[] { "play", "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "play", "--screens" }, "--screens needs a value")]
     [InlineData(new[] { "play", "--backend", "file:///etc/passwd" }, "--backend needs an http or https address, not 'file:///etc/passwd'")]
     public void Bad_arguments_say_what_is_wrong(string[] args, string message)
     {

@@ -24,8 +24,8 @@ public sealed partial class MainJobTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal($"state: {_data} (level 1, 0 coins); backend: embedded", lines[0]);
-        // Accepted once the window is up, before the race.
-        Assert.InRange(Array.IndexOf(lines, "privacy policy: accepted"), 1, Array.IndexOf(lines, "  ready..."));
+        // The level's splash is up first; the consent window is answered once it has come in.
+        Assert.Equal(["== Level 1 - race 1 ==", "privacy policy: accepted"], lines[1..3]);
         Assert.Contains("== Level 1 - race 1 ==", lines);
         Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
         var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));

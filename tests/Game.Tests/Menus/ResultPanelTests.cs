@@ -62,6 +62,22 @@ public sealed class ResultPanelTests
         Assert.Equal(["IsRewardedReady"], race.Rewards.Calls);
     }
 
+    [Theory]
+    [InlineData(true, "nextLevelButton", "ShowRewardedAd winReward True")]
+    [InlineData(false, "replayButton", "ShowRewardedAd failReward True")]
+    public void The_panel_s_texts_and_buttons_lie_apart_and_a_tap_at_the_tripling_button_s_centre_asks_for_the_ad(
+        bool win, string leave, string call)
+    {
+        using var race = Level(adReady: true);
+        var panel = Show(race, win, 30f);
+        race.Rewards.Calls.Clear();
+
+        RowPositions.AssertApartAndHit([panel.distanceText, panel.coinsEarnedText, panel.multiplyRewardButton, panel.Transform.Find(leave)!]);
+        Assert.True(RowPositions.TapCentre(panel.multiplyRewardButton));
+
+        Assert.Equal([call], race.Rewards.Calls);
+    }
+
     [Fact]
     public void The_failure_panel_does_not_even_ask_for_an_ad_when_it_pays_nothing()
     {
