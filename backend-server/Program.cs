@@ -36,7 +36,18 @@ using var backend = new LocalBackend(new LocalBackendOptions
     Log = line => Console.Error.WriteLine(line),
     FunctionSets = { new RewardsFunctions() },
 });
-if (seedFile != null) backend.SeedTitleDataFile(seedFile);
+if (seedFile != null)
+{
+    try
+    {
+        backend.SeedTitleDataFile(seedFile);
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine($"backend-server: {e.Message}");
+        return 1;
+    }
+}
 
 await using var server = await LoopbackServer.StartAsync(backend, port.Value);
 Console.WriteLine($"Backend listening on {server.BaseAddress} (data: {Path.GetFullPath(data)})");

@@ -40,7 +40,7 @@ internal sealed class GameHost
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
+        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
         world.RegisterStartupHook(Promise.Init);

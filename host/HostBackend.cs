@@ -49,12 +49,17 @@ internal sealed class HostBackend : IDisposable
 
     private bool Quiet() => _transport.Idle && ThreadPool.PendingWorkItemCount == 0;
 
-    public static HostBackend Connect(HostOptions options, string resourcesFolder)
+    /// The backend's and the client's own lines go to the operator's problem output.
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
     {
+        Action<string> report = line =>
+        {
+            lock (problems) problems.WriteLine("[backend] " + line);
+        };
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
-            backend = new HostBackend(null, new HttpTransport(), new BackendClientSettings { ServerUrl = url });
+            backend = new HostBackend(null, new HttpTransport(), new BackendClientSettings { ServerUrl = url, Log = report });
         }
         else
         {
@@ -64,9 +69,18 @@ internal sealed class HostBackend : IDisposable
                 DataDirectory = Path.Combine(options.DataPath, "backend"),
                 RandomSeed = options.Seed,
                 FunctionSets = { new RewardsFunctions() },
+                Log = report,
             });
-            local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
-            backend = new HostBackend(local, new InProcessTransport(local), null);
+            try
+            {
+                local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
+            }
+            catch (InvalidDataException e)
+            {
+                // The title data stored by earlier runs stays; the game plays on with it.
+                report(e.Message);
+            }
+            backend = new HostBackend(local, new InProcessTransport(local), new BackendClientSettings { Log = report });
         }
         BackendConnection.Client = backend.Client;
         return backend;

@@ -25,7 +25,19 @@ public sealed partial class LocalBackend
         });
     }
 
-    public void SeedTitleDataFile(string path) => SeedTitleData(File.ReadAllText(path));
+    /// A file that cannot be read or does not hold an object of texts is an InvalidDataException
+    /// whose one-line message says which file and why; nothing is seeded from it then.
+    public void SeedTitleDataFile(string path)
+    {
+        try
+        {
+            SeedTitleData(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            throw new InvalidDataException($"title data seed {path} cannot be used: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
+    }
 
     /// A null value removes the key.
     public void SetTitleData(string key, string? value) => _store.Write(db =>

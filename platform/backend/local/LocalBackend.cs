@@ -20,9 +20,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
         _sessions = new SessionRegistry(Time, Options.SessionLifetime);
-        _store = Options.DataDirectory == null
-            ? SqliteStore.InMemory()
-            : SqliteStore.OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
         foreach (var set in Options.FunctionSets) Functions.Register(set);
@@ -65,6 +63,12 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     }
 
     public void Dispose() => _store.Dispose();
+
+    private SqliteStore OpenFile(string path)
+    {
+        DamagedDatabase.SetAsideIfDamaged(path, Time.GetUtcNow(), Options.Log);
+        return SqliteStore.OpenFile(path);
+    }
 
     internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
     {
