@@ -50,6 +50,7 @@ public sealed partial class LocalBackend
 
     private object UpdateUserData(string playerId, UpdateUserDataRequest request)
     {
+        CheckUserDataWrite(request);
         var permission = (int)(request.Permission ?? UserDataPermission.Private);
         foreach (var key in (request.Data?.Keys ?? Enumerable.Empty<string>()).Concat(request.KeysToRemove ?? []))
             if (string.IsNullOrEmpty(key)) throw BackendException.InvalidParams("Data", "A user data key must not be empty");

@@ -38,6 +38,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     {
         try
         {
+            CheckBody(body);
             if (!_routes.TryGetValue(call, out var route))
                 throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
@@ -135,7 +136,11 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         public static Route Player<TRequest>(Func<string, TRequest, object> handler) where TRequest : new() =>
             new(true, (playerId, body) => handler(playerId!, Read<TRequest>(body)));
 
-        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new() =>
-            body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
+        {
+            var request = body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+            CheckNoNullElements(request);
+            return request;
+        }
     }
 }
