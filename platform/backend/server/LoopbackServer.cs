@@ -29,15 +29,25 @@ public sealed class LoopbackServer : IAsyncDisposable
     public int Port => BaseAddress.Port;
 
     /// Port 0 takes any free port; BaseAddress tells which.
-    public static async Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
+    public static Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
+        CancellationToken cancellationToken = default) =>
+        StartAsync(endpoint, new LoopbackServerLimits(), port, cancellationToken);
+
+    public static async Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, LoopbackServerLimits limits, int port = 0,
         CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxConnections, 1);
         // No configuration sources: nothing on disk or in the environment may add an endpoint
         // beyond the loopback one, nor a request log where a ticket header could land.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddRoutingCore();
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+        });
         var app = builder.Build();
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -73,6 +83,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         var answer = endpoint.Handle(call, ticket, body);
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
+        context.Response.ContentLength = answer.Body.Length;
         await context.Response.Body.WriteAsync(answer.Body, context.RequestAborted).ConfigureAwait(false);
     }
 
