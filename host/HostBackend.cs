@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Rewards;
@@ -29,25 +28,10 @@ internal sealed class HostBackend : IDisposable
 
     public BackendClient Client { get; }
 
-    /// Waits until every call under way has been answered and its answer handed to the main
-    /// thread, so it arrives in the next frame whatever the threads' timing.
-    public void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        var spin = new SpinWait();
-        while (clock.Elapsed < SettleLimit)
-        {
-            if (Quiet())
-            {
-                // A call just taken off the pool's queue is not counted yet; look once more.
-                Thread.Yield();
-                if (Quiet()) return;
-            }
-            spin.SpinOnce();
-        }
-    }
-
-    private bool Quiet() => _transport.Idle && ThreadPool.PendingWorkItemCount == 0;
+    /// Waits until every call made since the last frame has been answered and its answer handed to
+    /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
+    /// hangs is waited for once; the frames then go on at full speed while it is pending.
+    public void Settle() => _transport.WaitForNewAnswers(SettleLimit);
 
     /// The backend's and the client's own lines go to the operator's problem output.
     public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
