@@ -15,6 +15,9 @@ public sealed partial class LocalBackend
     {
         if (body.Length > RequestLimits.MaxRequestBodyBytes)
             throw BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
+        // The reader skips unknown members without looking at their bytes; JSON is UTF-8 throughout.
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span))
+            throw new BackendException(400, BackendErrorCode.InvalidRequest, "The request body is not UTF-8");
     }
 
     private static void CheckLength(string value, int max, string member)

@@ -4,7 +4,7 @@ namespace Platform.Backend.Server;
 /// (the ones held are still served), and a connection idle for KeepAliveTimeout is closed.
 public sealed class LoopbackServerLimits
 {
-    public int MaxConnections { get; init; } = 256;
+    public int MaxConnections { get; init; } = 1000;
 
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);
 }

@@ -129,6 +129,21 @@ public sealed class LimitsTests
     }
 
     [Theory]
+    [InlineData("GetTitleData")]
+    [InlineData("LoginWithCustomID")]
+    public async Task A_body_that_is_not_utf8_is_refused_whatever_member_holds_the_bad_bytes(string call)
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("player");
+        byte[] body = [.. "{\"Unknown\":\""u8, 0xC3, 0x28, .. "\",\"CustomId\":\"x\",\"CreateAccount\":true}"u8];
+
+        var answer = rig.Backend.Handle(call, null, body);
+
+        Assert.Equal(400, answer.StatusCode);
+        Assert.Null(rig.Backend.FindPlayerByCustomId("x"));
+    }
+
+    [Theory]
     [InlineData("text/plain")]
     [InlineData("application/x-www-form-urlencoded")]
     [InlineData("multipart/form-data; boundary=x")]
