@@ -60,6 +60,7 @@ public sealed class DamagedAssetBootTests : IDisposable
         Assert.Null(failure);
         Assert.True(done, "not initialised within " + FrameBound + " frames");
         Assert.True(Velmoranth.Initialized);
+        Assert.Equal(Ulvenca.Core.AppState.ModulesInitialized, Ulvenca.Core.App.State);
         // Whatever failed, the game's everyday calls answer instead of throwing.
         Velmoranth.IncrementQuest("test_quest", 1);
         var spend = Velmoranth.SpendDravels(1);
