@@ -32,7 +32,7 @@ public sealed partial class LocalBackend
         if (request.KeysToRemove is { Count: > RequestLimits.MaxUserDataKeysPerWrite })
             throw BackendException.InvalidParams("KeysToRemove", $"At most {RequestLimits.MaxUserDataKeysPerWrite} keys may be removed at once");
         foreach (var key in (request.Data?.Keys ?? Enumerable.Empty<string>()).Concat(request.KeysToRemove ?? []))
-            if (key != null) CheckLength(key, RequestLimits.MaxUserDataKeyLength, "Data");
+            if (key != null) CheckLength(key.Trim(), RequestLimits.MaxUserDataKeyLength, "Data");
         foreach (var value in request.Data?.Values ?? Enumerable.Empty<string?>())
         {
             if (value != null && Encoding.UTF8.GetByteCount(value) > RequestLimits.MaxUserDataValueBytes)
