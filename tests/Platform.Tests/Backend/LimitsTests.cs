@@ -44,7 +44,8 @@ public sealed class LimitsTests
     {
         foreach (var transport in new[] { Rig.InProcess, Rig.Http })
         {
-            await using var rig = await Rig.Create(transport);
+            var options = new LocalBackendOptions { TitleSettings = new TitleSettings { AllowClientToPostPlayerStatistics = true } };
+            await using var rig = await Rig.Create(transport, options);
             await rig.Login("player");
             var (_, error) = await Send(rig, what, request);
 
