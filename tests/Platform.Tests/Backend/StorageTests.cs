@@ -66,6 +66,42 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0, second.Backend.GetBalance(again, ServiceFunctions.CreditsCurrency));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_database_left_by_a_killed_process_is_sound_and_opened_where_it_is(bool withSharedMemory)
+    {
+        var copy = _folder + "-copy";
+        try
+        {
+            await using (var first = await Rig.Create(options: new LocalBackendOptions { DataDirectory = _folder }))
+            {
+                var player = (await first.Login("device")).PlayFabId!;
+                first.Backend.TryChangeBalance(player, ServiceFunctions.CreditsCurrency, 777, out _);
+                // The files as a kill would leave them: the last writes still in the journal beside the database.
+                Directory.CreateDirectory(copy);
+                foreach (var file in Directory.GetFiles(_folder))
+                {
+                    if (withSharedMemory || !file.EndsWith("-shm", StringComparison.Ordinal))
+                        File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                }
+            }
+            Assert.True(File.Exists(Path.Combine(copy, "backend.db-wal")));
+            var lines = new List<string>();
+
+            await using var second = await Rig.Create(options: new LocalBackendOptions { DataDirectory = copy, Log = lines.Add });
+
+            Assert.Empty(lines);
+            Assert.Empty(Directory.GetFileSystemEntries(copy, "*.damaged-*"));
+            var again = (await second.Login("device", create: false)).PlayFabId!;
+            Assert.Equal(777, second.Backend.GetBalance(again, ServiceFunctions.CreditsCurrency));
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_second_damage_within_the_same_second_keeps_both_copies()
     {
