@@ -8,7 +8,7 @@ public sealed class CountingTransportTests
     private static readonly TimeSpan Limit = TimeSpan.FromMilliseconds(50);
 
     [Fact]
-    public async Task A_call_that_hangs_is_waited_for_once_and_then_no_longer_holds_up_the_frames()
+    public void A_call_that_hangs_is_waited_for_once_and_then_no_longer_holds_up_the_frames()
     {
         var transport = new CountingTransport(new HangingTransport());
 
@@ -21,7 +21,6 @@ public sealed class CountingTransportTests
         Assert.True(answered.IsCompletedSuccessfully);
         Assert.False(hung.IsCompleted);
         Assert.False(transport.Idle);
-        await Task.CompletedTask;
     }
 
     private static TransportRequest Request(string call) => new(call, ReadOnlyMemory<byte>.Empty, null, null);
