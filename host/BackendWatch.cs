@@ -33,6 +33,9 @@ internal sealed class BackendWatch(IBackendTransport inner, string address) : IB
         return response;
     }
 
+    /// While it is down the one "not answering" line speaks for every failing call.
+    public bool IsDown => Volatile.Read(ref _down) == 1;
+
     /// Writes what changed since the last look; called between frames.
     public void Tell(TextWriter output)
     {

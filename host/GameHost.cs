@@ -41,7 +41,7 @@ internal sealed class GameHost
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed ?? 0 });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
+        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
         output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);

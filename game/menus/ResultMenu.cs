@@ -40,7 +40,7 @@ public abstract class ResultMenu : Behaviour
         coinsEarned = CoinsFor(distance);
         distanceText.Text = metres + "m";
         coinsEarnedText.Text = Rewards.GetText("coinsEarned", coinsEarned);
-        GameData.Coins += coinsEarned;
+        GameData.Coins = SaturatingInt.Add(GameData.Coins, coinsEarned);
         multiplyRewardButton.Node.SetActive(OffersTripling());
     }
 
@@ -55,7 +55,7 @@ public abstract class ResultMenu : Behaviour
     private void OnRewardedAd(bool watched)
     {
         if (!watched) return;
-        GameData.Coins += 2 * coinsEarned;
+        GameData.Coins = SaturatingInt.Add(GameData.Coins, SaturatingInt.Add(coinsEarned, coinsEarned));
         // The ad may end after the level was left; the coins are the player's all the same.
         if (!this) return;
         multiplyRewardButton.Node.SetActive(false);

@@ -115,6 +115,24 @@ public sealed class ResultPanelTests
         Assert.Equal(expected, race.Rewards.Calls);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 40, int.MaxValue - 25, int.MaxValue)]
+    [InlineData(int.MaxValue - 50, int.MaxValue - 35, int.MaxValue - 5)]
+    public void Coins_stop_at_the_largest_amount_instead_of_turning_negative(int stored, int afterReward, int afterAd)
+    {
+        using var race = Level(adReady: true, coins: stored);
+        var panel = Show(race, win: true, distance: 30f);
+
+        Assert.Equal(afterReward, GameData.Coins);
+        Assert.True(EventSystem.Click(panel.multiplyRewardButton.Node));
+        race.Rewards.FinishAd(watched: true);
+
+        Assert.Equal(afterAd, GameData.Coins);
+        Assert.Equal(afterAd, race.Preferences.GetInt("coins", 0));
+    }
+
     [Fact]
     public void Coins_of_an_ad_that_ends_after_the_level_was_left_are_kept()
     {
