@@ -19,10 +19,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Options = options ?? new LocalBackendOptions();
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _sessions = new SessionRegistry(Time, Options.SessionLifetime);
-        _store = Options.DataDirectory == null
-            ? SqliteStore.InMemory()
-            : SqliteStore.OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
         foreach (var set in Options.FunctionSets) Functions.Register(set);
@@ -40,6 +38,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     {
         try
         {
+            CheckBody(body);
             if (!_routes.TryGetValue(call, out var route))
                 throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
@@ -65,6 +64,12 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     }
 
     public void Dispose() => _store.Dispose();
+
+    private SqliteStore OpenFile(string path)
+    {
+        DamagedDatabase.SetAsideIfDamaged(path, Time.GetUtcNow(), Options.Log);
+        return SqliteStore.OpenFile(path);
+    }
 
     internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
     {
@@ -131,7 +136,11 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         public static Route Player<TRequest>(Func<string, TRequest, object> handler) where TRequest : new() =>
             new(true, (playerId, body) => handler(playerId!, Read<TRequest>(body)));
 
-        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new() =>
-            body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
+        {
+            var request = body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+            CheckNoNullElements(request);
+            return request;
+        }
     }
 }

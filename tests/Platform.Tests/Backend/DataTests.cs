@@ -30,6 +30,33 @@ public sealed class DataTests
         Assert.StartsWith(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("{\"game_meta\": \"{}\", \"Lottery")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"game_meta\": 5}")]
+    [InlineData(null)]
+    public async Task A_seed_file_that_cannot_be_used_is_one_clear_error_and_changes_nothing(string? content)
+    {
+        await using var rig = await Rig.Create();
+        rig.Backend.SeedTitleData("""{"game_meta": "kept"}""");
+        var path = Path.Combine(Path.GetTempPath(), "seed-" + Guid.NewGuid().ToString("N") + ".json");
+        if (content != null) File.WriteAllText(path, content);
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => rig.Backend.SeedTitleDataFile(path));
+
+            Assert.StartsWith("title data seed " + path + " cannot be used: ", error.Message);
+            Assert.DoesNotContain('\n', error.Message);
+            await rig.Login("p");
+            var all = await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+            Assert.Equal(new Dictionary<string, string> { ["game_meta"] = "kept" }, all.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
     public async Task UserData_IsWrittenReadAndRemovedWithItsPermission(string transport)
     {
@@ -82,13 +109,39 @@ public sealed class DataTests
         Assert.Equal(value, read.Data![key].Value);
     }
 
-    [Fact]
-    public async Task EmptyUserDataKey_IsInvalidParams()
+    /// Keys are trimmed; an empty one, or one that begins with '!', refuses the whole update.
+    [Theory]
+    [InlineData("""{"Data": {"": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"   ": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"!reserved": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"ok": "v", " !reserved": "v"}}""", "Data")]
+    [InlineData("""{"KeysToRemove": ["!reserved"]}""", "KeysToRemove")]
+    public async Task UserDataKey_EmptyOrBeginningWithABang_IsInvalidParams(string request, string member)
     {
-        await using var rig = await Rig.Create();
-        await rig.Login("p");
-        var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
-            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { [""] = "v" } }, ok, fail));
-        Assert.Equal(Platform.Backend.BackendErrorCode.InvalidParams, error.Error);
+        await using var rig = await Rig.Create(Rig.Http);
+        using var raw = new RawClient(rig);
+        await raw.Login("p");
+
+        var (status, answer) = await raw.Post("UpdateUserData", request);
+        var data = await raw.Ok("GetUserData", "{}");
+
+        Assert.Equal((400, 1000), (status, answer.GetProperty("errorCode").GetInt32()));
+        Assert.True(answer.GetProperty("errorDetails").TryGetProperty(member, out _), answer.ToString());
+        Assert.Empty(data.GetProperty("Data").EnumerateObject());
+    }
+
+    [Fact]
+    public async Task UserDataKeys_AreTrimmedOnWriteAndRemoval()
+    {
+        await using var rig = await Rig.Create(Rig.Http);
+        using var raw = new RawClient(rig);
+        await raw.Login("p");
+
+        await raw.Ok("UpdateUserData", """{"Data": {"  save_data ": "s", "\tother": "o", "gone": "g"}}""");
+        await raw.Ok("UpdateUserData", """{"KeysToRemove": [" gone "]}""");
+        var data = await raw.Ok("GetUserData", "{}");
+
+        Assert.Equal(["other", "save_data"], data.GetProperty("Data").EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        Assert.Equal("s", data.GetProperty("Data").GetProperty("save_data").GetProperty("Value").GetString());
     }
 }

@@ -36,20 +36,19 @@ public sealed class TransportFaultTests
     }
 
     [Fact]
-    public async Task DroppedAnswer_EndsAtTheClientsTimeOutThoughTheCallRan()
+    public async Task DroppedAnswer_RunsTheCallAndEndsAtTheClientsTimeOutAsOverHttp()
     {
         await using var rig = await Rig.Create();
         rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(100);
         await rig.Login("p");
         rig.Transport!.InjectFault(TransportFault.DroppedAnswer, "UpdateUserData", times: 1);
 
-        var (result, error) = await Rig.Run<UpdateUserDataResult>((ok, fail) =>
+        var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
             rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, ok, fail));
-        rig.Client.Settings.RequestTimeout = TimeSpan.FromSeconds(10);
         var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
 
-        Assert.Null(result);
-        Assert.Equal("RequestTimeout", error!.HttpStatus);
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, error.Error);
+        Assert.Equal(408, error.HttpCode);
         Assert.Equal("v", read.Data!["k"].Value);
     }
 

@@ -25,7 +25,7 @@ internal sealed class SdkBackendRig : IAsyncDisposable
     private LoopbackServer? _server;
     private HttpTransport? _transport;
 
-    private SdkBackendRig()
+    private SdkBackendRig(string resources)
     {
         var options = new LocalBackendOptions { TitleId = TitleId, RandomSeed = 11, TimeProvider = Time };
         options.FunctionSets.Add(new RewardsFunctions());
@@ -33,7 +33,7 @@ internal sealed class SdkBackendRig : IAsyncDisposable
         Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
         World.App.Identifier = "com.ulvenca.run";
         World.App.Version = "1.0";
-        World.Resources.AddFolder(AuthoredAssetsTests.Folder);
+        World.Resources.AddFolder(resources);
         WebRequest.Handler = new NoSheetHandler();
         Dispatcher.Initialize();
         var login = "{\"CustomId\":\"" + World.App.DeviceUniqueIdentifier + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
@@ -59,10 +59,11 @@ internal sealed class SdkBackendRig : IAsyncDisposable
     /// Only for the in-process rig: its fault injection.
     public InProcessTransport? Transport { get; private set; }
 
-    public static async Task<SdkBackendRig> StartAsync(bool loopback, TimeSpan? requestTimeout = null)
+    /// The application's assets, or a copy of them given as resources.
+    public static async Task<SdkBackendRig> StartAsync(bool loopback, string? resources = null, TimeSpan? requestTimeout = null)
     {
         var settings = new BackendClientSettings { RequestTimeout = requestTimeout ?? new BackendClientSettings().RequestTimeout };
-        var rig = new SdkBackendRig();
+        var rig = new SdkBackendRig(resources ?? AuthoredAssetsTests.Folder);
         if (loopback)
         {
             rig._server = await LoopbackServer.StartAsync(rig.Backend);

@@ -149,20 +149,30 @@ public sealed class LoginTests
         Assert.False(auth.LoggedIn);
     }
 
-    [Fact]
-    public void Without_a_title_id_start_up_rejects_and_nothing_is_sent()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked)
     {
         using var rig = new CloudRig();
         var config = CloudRig.AuthConfig();
         JsonRecords.FromJsonOverwrite("{\"titleId\":\"  \"}", config);
-        var auth = rig.Start(new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", config)));
+        config.enableDebugLog = true;
+        var auth = rig.Start(linked ? new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", config)) : new PlayfabAuthManager());
 
         var startUp = new Settled(auth.InitPromise!);
 
         Assert.Equal("PlayfabAuthManager is not configured", startUp.Error!.Message);
-        Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        if (linked) Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        // Other modules still ask it to log in; they get a failed login, not an exception.
+        Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.Login()).Value);
+        Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.LoginWithDeviceId()).Value);
+        var checkedLogin = Promise<bool>.Create();
+        auth.CheckLogin(() => checkedLogin.Resolve(true), checkedLogin);
+        Assert.Equal("UnknownError", new Settled<bool>(checkedLogin).Error!.Message);
         rig.Steps(10, dt: 1f);
         Assert.Empty(rig.Transport.SentCalls);
+        Assert.False(auth.Connected.Value);
     }
 
     [Fact]
@@ -265,13 +275,41 @@ public sealed class LoginTests
         auth.OnProfileChanged += p => changed.Add(p.DisplayName);
 
         var good = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Runner"));
-        var bad = new Settled<SetDisplayNameResult>(auth.SetDisplayName("ab"));
-        rig.StepUntil(() => good.Done && bad.Done);
+        rig.StepUntil(() => good.Done);
+        rig.Transport.InjectFault(TransportFault.ServerError, "UpdateUserTitleDisplayName", times: 1);
+        var failed = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Sprinter"));
+        rig.StepUntil(() => failed.Done);
 
         Assert.Equal(SetDisplayNameResult.Success, good.Value);
-        Assert.Equal(SetDisplayNameResult.UnknownError, bad.Value);
+        Assert.Equal(SetDisplayNameResult.UnknownError, failed.Value);
         Assert.Equal("Runner", auth.Profile!.DisplayName);
         Assert.Equal(["Runner"], changed);
+    }
+
+    /// A name the backend refuses: too short or profane is an invalid name; one another player holds
+    /// has no result of its own and rejects with the error's name. The profile keeps its name.
+    [Theory]
+    [InlineData("ab", "InvalidName", null)]
+    [InlineData("Crap Runner", "InvalidName", null)]
+    [InlineData("Taken", null, "NameNotAvailable")]
+    public void A_refused_display_name_reports_why(string name, string? result, string? rejection)
+    {
+        using var rig = new CloudRig();
+        Direct.Player(rig.Backend, "other-device", "Taken");
+        var auth = rig.LoggedIn();
+        var named = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Runner"));
+        rig.StepUntil(() => named.Done);
+        var changed = 0;
+        auth.OnProfileChanged += _ => changed++;
+
+        var refused = new Settled<SetDisplayNameResult>(auth.SetDisplayName(name));
+        rig.StepUntil(() => refused.Done);
+
+        Assert.Equal(result, refused.Error == null ? refused.Value.ToString() : null);
+        Assert.Equal(rejection, refused.Error?.Message);
+        Assert.Equal("Runner", auth.Profile!.DisplayName);
+        Assert.Equal(0, changed);
+        Assert.Contains(rig.Lines(), line => line.StartsWith("PLAYFAB: Error trying to set DisplayName: "));
     }
 
     /// game_meta -> the redirect's package identifier, or null for none. The build is 12 of "com.ulvenca.run".
