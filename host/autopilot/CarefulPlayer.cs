@@ -26,6 +26,7 @@ internal sealed class CarefulPlayer
     private bool _playPressed;
     private bool _resultLeft;
     private Window? _answered;
+    private readonly List<Window> _windows = new();
     private int _ratingWindows;
 
     public CarefulPlayer(TextWriter output, int levels)
@@ -83,6 +84,8 @@ internal sealed class CarefulPlayer
             if (_answered!.IsShown) return true;
             _answered = null;
         }
+        // Every button it answers sits in a window that shows; most frames show none.
+        if (!AnyWindowShown()) return false;
         if (Press("AcceptButton", "privacy policy: accepted")) return true;
         if (Press("OkayButton", "pop-up: OK")) return true;
         var notDecided = Node.Find("NotDecidedButton");
@@ -93,7 +96,7 @@ internal sealed class CarefulPlayer
             if (first ? Press("NotDecidedButton", "rate us: not now") : Rate("Star4", "rate us: 4 stars")) _ratingWindows++;
             return true;
         }
-        return AnyWindowShown();
+        return true;
     }
 
     private bool Press(string name, string told)
@@ -121,9 +124,10 @@ internal sealed class CarefulPlayer
         return window && window!.IsShown;
     }
 
-    private static bool AnyWindowShown()
+    private bool AnyWindowShown()
     {
-        foreach (var window in EngineObject.FindAll<Window>())
+        EngineObject.FindAll(_windows);
+        foreach (var window in _windows)
         {
             if (window.IsShown) return true;
         }
