@@ -6,16 +6,16 @@ using Platform.Backend.Local;
 using Platform.Backend.Rewards;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using Ulvenca.Playfab;
 using VelmoranthSDK;
 
 namespace Bench;
 
 /// Velmoranth.Init from the application's own assets to Initialized against a fresh in-process
-/// local backend seeded with the application's title data: consent-less device login, wallet,
-/// remote configuration, the progress tracker's first synchronisation and live-version check.
-/// Frames are stepped (1/60 s each) until the success callback runs.
+/// local backend seeded with the application's title data, on a fresh device: the consent window
+/// is answered with one click on its accept button as soon as it shows, then the device login,
+/// wallet, remote configuration, the progress tracker's first synchronisation and live-version
+/// check. Frames are stepped (1/60 s each) until the success callback runs.
 [MemoryDiagnoser]
 public class SdkBench
 {
@@ -27,7 +27,7 @@ public class SdkBench
     [IterationSetup]
     public void Setup()
     {
-        Reset();
+        ProcessState.Reset();
         _world = new World(new WorldOptions { LogToConsole = false });
         _world.App.Identifier = "com.ulvenca.run";
         _world.Resources.AddFolder(BuildList.ResourcesFolder);
@@ -43,12 +43,9 @@ public class SdkBench
     [IterationCleanup]
     public void Cleanup()
     {
-        VelmoranthApp.Unload();
-        BackendConnection.Client = null;
-        Engine.WebRequest.Handler = null;
+        ProcessState.Reset();
         _world.Dispose();
         _backend.Dispose();
-        Reset();
     }
 
     [Benchmark]
@@ -58,26 +55,23 @@ public class SdkBench
         Exception? failure = null;
         Velmoranth.Init(() => done = true, e => failure = e);
         var frames = 0;
+        var consented = false;
         while (!done)
         {
             if (failure != null) throw failure;
             if (++frames > 100_000) throw new InvalidOperationException("The SDK did not start.");
+            if (!consented) consented = Consent();
             _world.Step(FrameTime);
         }
         if (!Velmoranth.Connected.Value) throw new InvalidOperationException("The SDK started without a connection.");
         return frames;
     }
 
-    private static void Reset()
+    // The player accepts the privacy policy the first time it is asked.
+    private static bool Consent()
     {
-        Velmoranth.Reset();
-        VelmoranthSDK.Lottery.Lottery.Reset();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        App<VelmoranthApp>.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
+        var accept = Node.Find("AcceptButton");
+        return accept != null && EventSystem.Click(accept);
     }
 
     private sealed class NotFound : HttpMessageHandler
