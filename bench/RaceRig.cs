@@ -50,9 +50,12 @@ internal sealed class RaceRig : IDisposable
     }
 
     /// Opens a level's scene afresh and steps to the moment the race runs.
-    public void StartRace(int level)
+    public void StartRace(int level) => StartRace(level, levelloader.BuildIndexFor(level));
+
+    /// The race of a level in a scene of the bench's own.
+    public void StartRace(int level, int buildIndex)
     {
-        OpenLevel(level);
+        OpenLevel(level, buildIndex);
         gamemanager.Instance!.StartGameMethod();
         StepUntil(() => gamemanager.Instance.gameStart, "the race start");
         _player = EngineObject.FindFirst<playerScript>()!;
@@ -60,12 +63,14 @@ internal sealed class RaceRig : IDisposable
     }
 
     /// Opens a level's scene afresh and steps to its menu.
-    public void OpenLevel(int level)
+    public void OpenLevel(int level) => OpenLevel(level, levelloader.BuildIndexFor(level));
+
+    private void OpenLevel(int level, int buildIndex)
     {
         GameData.CurrentLevel = level;
         canvasmanager.Instance = null;
         gamemanager.Instance = null;
-        World.Scenes.Load(levelloader.BuildIndexFor(level));
+        World.Scenes.Load(buildIndex);
         StepUntil(() => Ready, "the menu of level " + level);
     }
 
