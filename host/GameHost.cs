@@ -29,7 +29,7 @@ internal sealed class GameHost
         using var world = new World(new WorldOptions
         {
             DataPath = _options.DataPath,
-            Seed = _options.Seed,
+            Seed = _options.Seed ?? 0,
             RealTime = _options.RealTime,
             LogToConsole = false,
         });
@@ -39,7 +39,7 @@ internal sealed class GameHost
         world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
-        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed });
+        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed ?? 0 });
         using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);

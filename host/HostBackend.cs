@@ -29,6 +29,9 @@ internal sealed class HostBackend : IDisposable
 
     public BackendClient Client { get; }
 
+    /// The embedded backend; null for one at an address.
+    internal LocalBackend? Embedded => _local;
+
     /// Waits until every call under way has been answered and its answer handed to the main
     /// thread, so it arrives in the next frame whatever the threads' timing.
     public void Settle()
@@ -61,6 +64,7 @@ internal sealed class HostBackend : IDisposable
             var local = new LocalBackend(new LocalBackendOptions
             {
                 TitleId = TitleId,
+                TitleSettings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json")),
                 DataDirectory = Path.Combine(options.DataPath, "backend"),
                 RandomSeed = options.Seed,
                 FunctionSets = { new RewardsFunctions() },

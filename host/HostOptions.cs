@@ -5,7 +5,8 @@ internal sealed record HostOptions
 {
     public string Command { get; init; } = "play";
     public string DataPath { get; init; } = DefaultDataPath();
-    public int Seed { get; init; }
+    /// Null when not given: the game's own draws start from 0, the embedded backend's are unpredictable.
+    public int? Seed { get; init; }
     public bool RealTime { get; init; }
     public long? Frames { get; init; }
     /// Levels the autopilot plays (each result counts, a replay too) before it quits.

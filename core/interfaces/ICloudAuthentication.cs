@@ -23,6 +23,7 @@ public interface ICloudAuthentication : IModule
 
     IStatefulEvent<bool> Connected { get; }
 
+    /// Rejects with "Not connected" while offline, and with "NameNotAvailable" when another player holds the name.
     IPromise<SetDisplayNameResult> SetDisplayName(string name);
 
     ICloudProfile? Profile { get; }

@@ -16,9 +16,12 @@ public enum BackendErrorCode
     LinkedAccountAlreadyClaimed = 1012,
     InvalidFacebookToken = 1013,
     AccountNotLinked = 1014,
+    NameNotAvailable = 1058,
     InvalidRequest = 1071,
     NotAuthenticated = 1074,
+    APINotEnabledForGameClientAccess = 1082,
     InternalServerError = 1110,
     ServiceUnavailable = 1123,
+    ProfaneDisplayName = 1234,
     AccountDeleted = 1322,
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Platform.Backend;
 using Platform.Backend.Client;
 using Platform.Backend.Models;
 using Ulvenca.Core;
@@ -24,6 +25,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     private string? _loggedInCustomId;
     private IAdsManager? _ads;
     private ICloudScriptManager? _cloudScript;
+    private Action? _onSessionLost;
 
     public PlayfabAuthManager()
     {
@@ -92,7 +94,9 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         Action<BackendError> onError = error =>
         {
             LogLine(string.Format("Error trying to set DisplayName: {0}", error.Error));
-            promise.Resolve(SetDisplayNameResult.UnknownError);
+            // A name someone else holds has no result of its own: it rejects with the error's name.
+            if (error.Error == BackendErrorCode.NameNotAvailable) promise.Reject(new Exception(error.ErrorName));
+            else promise.Resolve(NameResultOf(error.Error));
         };
         try
         {
@@ -116,6 +120,11 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         }
         return promise;
     }
+
+    private static SetDisplayNameResult NameResultOf(BackendErrorCode code) =>
+        code is BackendErrorCode.InvalidParams or BackendErrorCode.ProfaneDisplayName
+            ? SetDisplayNameResult.InvalidName
+            : SetDisplayNameResult.UnknownError;
 
     /// The deletion is saved at once, so the profile does not come back with the next start.
     public void Logout()
@@ -157,6 +166,8 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
             return promise;
         }
         Client.Settings.TitleId = _config.TitleId;
+        _onSessionLost = MainThread.Deliver(OnSessionLost);
+        Client.SessionLost += _onSessionLost;
 
         var privacy = App.GetModule<IPrivacyPolicyProvider>();
         IPromise<bool> consent;
@@ -182,6 +193,22 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
             LoginWithDeviceId().Always(_ => promise.Resolve());
         });
         return promise;
+    }
+
+    public override void Unload()
+    {
+        if (_client != null && _onSessionLost != null) _client.SessionLost -= _onSessionLost;
+        _onSessionLost = null;
+        base.Unload();
+    }
+
+    /// The backend refused the session: not connected until a login makes a new one. A login that
+    /// already made one by now leaves the flag as it is.
+    private void OnSessionLost()
+    {
+        if (Client.IsClientLoggedIn()) return;
+        LogLine("The session is no longer valid; the next login starts a new one");
+        NotifyAboutDisconnect();
     }
 
     /// "PLAYFAB: " and the message through the module log, on the main thread.

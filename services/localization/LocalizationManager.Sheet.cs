@@ -35,13 +35,14 @@ public sealed partial class LocalizationManager
         Parse(SplitLines(asset!.Text));
     }
 
-    /// A download that would not give a single language column is not worth keeping: the local
-    /// copy, and with it every text of the next runs, stays as it is.
+    /// A download that would not give a single text (an error page, a header alone, a cut-off or
+    /// binary answer) is not worth keeping: the local copy, and with it every text of the next
+    /// runs, stays as it is.
     private void OnSheetDownloaded(string text)
     {
-        if (!NamesALanguage(SplitLines(text)))
+        if (!HoldsAText(SplitLines(text)))
         {
-            Warn("Downloaded localization names no language; the local copy is kept");
+            Warn("Downloaded localization holds no text in a language it names; the local copy is kept");
             return;
         }
         var path = LocalCopyPath;
@@ -92,13 +93,22 @@ public sealed partial class LocalizationManager
         }
     }
 
-    private bool NamesALanguage(IReadOnlyList<string> rows)
+    /// A row after the header with a key and a non-empty cell under a language column.
+    private bool HoldsAText(IReadOnlyList<string> rows)
     {
-        if (rows.Count == 0) return false;
-        var header = HeaderCells(rows[0], Separator);
-        for (var i = 1; i < header.Length; i++)
+        if (rows.Count < 2) return false;
+        var separator = Separator;
+        var header = HeaderCells(rows[0], separator);
+        var languages = new bool[header.Length];
+        for (var i = 1; i < header.Length; i++) languages[i] = ParseLanguage(header[i]) != null;
+        for (var row = 1; row < rows.Count; row++)
         {
-            if (ParseLanguage(header[i]) != null) return true;
+            var cells = rows[row].Split(separator);
+            if (cells.Length < 2 || cells[0].Trim().Length == 0) continue;
+            for (var i = 1; i < cells.Length && i < header.Length; i++)
+            {
+                if (languages[i] && cells[i].Length != 0) return true;
+            }
         }
         return false;
     }

@@ -94,7 +94,8 @@ public sealed partial class LocalizationManager : Module, ILocalizationManager
         {
             return string.Format(text, args);
         }
-        catch (FormatException)
+        // No argument array at all is a bad format too.
+        catch (Exception e) when (e is FormatException or ArgumentNullException)
         {
             LogError("Invalid format for localization key " + key + "!");
             return GetText(key);

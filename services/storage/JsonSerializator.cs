@@ -33,17 +33,21 @@ public sealed class JsonSerializator : Module, ISerializator
         }
     }
 
-    /// Only the members present in the record are written; a failed read keeps what was read
-    /// before the fault (a struct comes back as it was given).
+    /// Only the members present in the record are written, and only when all of it reads: a record
+    /// that fails part-way leaves the object with every value it had.
     public T Deserialize<T>(T objectToOverwrite)
     {
         if (objectToOverwrite == null) return objectToOverwrite;
         object target = objectToOverwrite;
-        var key = KeyOf(target.GetType());
+        var type = target.GetType();
+        var key = KeyOf(type);
         if (!Preferences.HasKey(key)) return objectToOverwrite;
         try
         {
-            JsonRecords.FromJsonOverwrite(Preferences.GetString(key), target);
+            var text = Preferences.GetString(key);
+            // Read into a scratch record first: the same reading, so it fails where the real one would.
+            if (!IsEmptyText(text)) JsonRecords.FromJson(text, type);
+            JsonRecords.FromJsonOverwrite(text, target);
             return (T)target;
         }
         catch (Exception e)
@@ -78,6 +82,9 @@ public sealed class JsonSerializator : Module, ISerializator
 
     /// The name without namespace or enclosing type: records of equally named types share a key.
     internal static string KeyOf(Type type) => type.Name;
+
+    /// Text that reads as no record at all, and so leaves an object to overwrite as it is.
+    private static bool IsEmptyText(string text) => string.IsNullOrWhiteSpace(text) || text.Trim() == "null";
 
     private static void LogReadError(string key, Exception e) =>
         Engine.Log.Error("Cannot deserialize object of type <b>" + key + "</b>: " + e.Message);

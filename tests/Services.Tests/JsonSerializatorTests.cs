@@ -107,6 +107,42 @@ public sealed class JsonSerializatorTests : IDisposable
         Assert.Equal(stored, Preferences.GetString("Wallet"));
     }
 
+    /// The stored text fails after some members have been read: the object keeps every value it had,
+    /// those of its nested record and list included.
+    [Theory]
+    [InlineData("""{"count":5,"name":"new","inner":{"level":9,"tags":["x"]},"scores":[1,2],"flag":"not a bool"}""")]
+    [InlineData("""{"count":5,"inner":{"level":9,"tags":"not a list"}}""")]
+    [InlineData("""{"count":5,"name":"new","inner":{"level":9},""")]
+    public void Overwriting_from_a_record_that_fails_part_way_changes_nothing(string stored)
+    {
+        Preferences.SetString(nameof(Profile), stored);
+        var inner = new Inner { level = 1, tags = ["a"] };
+        var given = new Profile { count = 1, name = "old", inner = inner, scores = [7] };
+
+        Assert.Same(given, _world.Store.Deserialize(given));
+
+        Assert.Equal("""{"count":1,"name":"old","inner":{"level":1,"tags":["a"]},"scores":[7],"flag":false}""", JsonRecords.ToJson(given));
+        Assert.Same(inner, given.inner);
+        Assert.StartsWith("Cannot deserialize object of type <b>Profile</b>: ", Assert.Single(_world.Lines(LogLevel.Error)));
+    }
+
+    [Serializable]
+    public sealed class Profile
+    {
+        public int count;
+        public string name = "";
+        public Inner inner = new();
+        public List<int> scores = [];
+        public bool flag;
+    }
+
+    [Serializable]
+    public sealed class Inner
+    {
+        public int level;
+        public List<string> tags = [];
+    }
+
     [Serializable]
     public sealed class Wallet
     {

@@ -36,8 +36,14 @@ public sealed class LocalizationDownloadTests : IDisposable
     [InlineData(HttpStatusCode.OK, "<!DOCTYPE html><html><body>Sign in</body></html>")]
     [InlineData(HttpStatusCode.OK, "key\tKlingon\nplay\tQapla\nquit\tQuit\n")]
     [InlineData(HttpStatusCode.OK, "")]
+    [InlineData(HttpStatusCode.OK, "key\tEnglish\r\n")]
+    [InlineData(HttpStatusCode.OK, "key\tEnglish\nplay\t\nquit\t\n")]
+    [InlineData(HttpStatusCode.OK, "key\tKlingon\tEnglish\nplay\tQapla\n")]
+    [InlineData(HttpStatusCode.OK, "key\tEngl")]
+    [InlineData(HttpStatusCode.OK, "key\tEnglish\npl")]
+    [InlineData(HttpStatusCode.OK, "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\0\0\u0001\0\tEnglish\0\u00ff\ufffd")]
     [InlineData(HttpStatusCode.InternalServerError, Published)]
-    public void A_download_that_fails_or_names_no_language_leaves_the_local_copy_and_the_texts(HttpStatusCode status, string body)
+    public void A_download_that_fails_or_holds_no_text_leaves_the_local_copy_and_the_texts(HttpStatusCode status, string body)
     {
         File.WriteAllText(_rig.LocalCopyPath, Local);
         Serve(status, body);
@@ -56,7 +62,7 @@ public sealed class LocalizationDownloadTests : IDisposable
         Run();
 
         Assert.False(File.Exists(_rig.LocalCopyPath));
-        Assert.Contains("Downloaded localization names no language; the local copy is kept", _rig.Lines(LogLevel.Warning));
+        Assert.Contains("Downloaded localization holds no text in a language it names; the local copy is kept", _rig.Lines(LogLevel.Warning));
         Assert.Equal("Packed", Run().GetText("play"));
     }
 

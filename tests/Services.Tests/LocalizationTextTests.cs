@@ -70,15 +70,16 @@ public sealed class LocalizationTextTests : IDisposable
     }
 
     [Fact]
-    public void Arguments_fill_the_placeholders_and_a_bad_format_gives_the_text_unformatted_with_an_error_each_time()
+    public void Arguments_fill_the_placeholders_and_a_bad_format_or_no_arguments_give_the_text_unformatted_with_an_error_each_time()
     {
         var manager = _rig.Start(Sheet);
 
         Assert.Equal("5 coins", manager.GetText("coins", 5));
         Assert.Equal("{1} coins", manager.GetText("bad", 5));
         Assert.Equal("{1} coins", manager.GetText("bad", 5));
+        Assert.Equal("{0} coins", manager.GetText("coins", null!));
         Assert.Equal(
-            ["Invalid format for localization key bad!", "Invalid format for localization key bad!"],
+            ["Invalid format for localization key bad!", "Invalid format for localization key bad!", "Invalid format for localization key coins!"],
             _rig.Lines(LogLevel.Error));
     }
 }

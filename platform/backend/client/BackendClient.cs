@@ -8,11 +8,17 @@ namespace Platform.Backend.Client;
 /// The backend's client library. Every call takes a result and an error callback, which run on a
 /// thread-pool thread; a call that needs a login throws BackendNotLoggedInException at once when
 /// there is none. The request is written when the call is made, so it may be reused right after.
+/// A ticket the backend no longer takes (expired, revoked) is dropped, so the next login starts a
+/// fresh session instead of every later call being refused.
 public sealed partial class BackendClient(IBackendTransport transport, BackendClientSettings? settings = null)
 {
     private volatile Session? _session;
 
     public BackendClientSettings Settings { get; } = settings ?? new BackendClientSettings();
+
+    /// Raised on the answer's thread, before its error callback, when the backend refused the
+    /// session ticket and the client dropped it.
+    public event Action? SessionLost;
 
     public bool IsClientLoggedIn() => _session != null;
 
@@ -28,7 +34,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         var session = _session ?? throw new BackendNotLoggedInException(call);
         var body = Write(request, fill);
         var message = new TransportRequest(call, body, session.Ticket, Settings.ResolveBaseAddress());
-        _ = Task.Run(() => RunAsync(message, ReadResult<TResult>, onResult, onError));
+        _ = Task.Run(() => RunAsync(message, ReadResult<TResult>, onResult, onError, session));
     }
 
     private void SendLogin(string call, object request, Action<LoginResult> onResult, Action<BackendError> onError)
@@ -57,7 +63,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
     }
 
     private async Task RunAsync<TResult>(TransportRequest message, Func<JsonElement, TResult> read,
-        Action<TResult> onResult, Action<BackendError> onError)
+        Action<TResult> onResult, Action<BackendError> onError, Session? sentWith = null)
     {
         var call = message.Call;
         BackendError? error = null;
@@ -102,6 +108,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         }
 
         if (error != null) Log(error.GenerateErrorReport());
+        if (error != null && sentWith != null && RefusesSession(error)) DropSession(sentWith, call);
         try
         {
             if (error != null) onError(error);
@@ -110,6 +117,24 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         catch (Exception e)
         {
             Log($"/Client/{call}: a callback threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static bool RefusesSession(BackendError error) =>
+        error.Error == BackendErrorCode.NotAuthenticated || error.HttpCode == 401;
+
+    /// Only the ticket the call was sent with: a login that already replaced it keeps its session.
+    private void DropSession(Session sentWith, string call)
+    {
+        if (Interlocked.CompareExchange(ref _session, null, sentWith) != sentWith) return;
+        Log($"/Client/{call}: the session is no longer valid; log in again");
+        try
+        {
+            SessionLost?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log($"/Client/{call}: a session-lost handler threw {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -19,5 +19,15 @@ internal sealed class BackendException(int httpCode, BackendErrorCode code, stri
 
     public static BackendException AccountNotFound() => new(400, BackendErrorCode.AccountNotFound, "User not found");
 
+    public static BackendException AccountBanned() => new(400, BackendErrorCode.AccountBanned, "The account has been banned");
+
+    public static BackendException NameNotAvailable() => new(400, BackendErrorCode.NameNotAvailable, "Name not available");
+
+    public static BackendException ProfaneDisplayName() =>
+        new(400, BackendErrorCode.ProfaneDisplayName, "The display name holds a word that is not allowed");
+
+    public static BackendException NotEnabledForClients(string call) =>
+        new(400, BackendErrorCode.APINotEnabledForGameClientAccess, $"The title does not allow clients to call {call}");
+
     public static BackendException AccountDeleted() => new(400, BackendErrorCode.AccountDeleted, "The account has been deleted");
 }

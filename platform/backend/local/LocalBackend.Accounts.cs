@@ -9,7 +9,7 @@ public sealed partial class LocalBackend
     {
         CheckTitle(request.TitleId);
         var customId = Required(request.CustomId, "CustomId");
-        var (playerId, created) = _store.Write(db =>
+        var (playerId, created, lastLogin) = _store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM custom_ids WHERE custom_id = @c", ("@c", customId));
             var isNew = id == null;
@@ -19,17 +19,16 @@ public sealed partial class LocalBackend
                 id = CreatePlayer(db);
                 db.Execute("INSERT INTO custom_ids (custom_id, player_id) VALUES (@c, @p)", ("@c", customId), ("@p", id));
             }
-            TouchLogin(db, id);
-            return (id, isNew);
+            return (id, isNew, TouchLogin(db, id));
         });
-        return LoginAnswer(playerId, created, request.InfoRequestParameters);
+        return LoginAnswer(playerId, created, lastLogin, request.InfoRequestParameters);
     }
 
     private object LoginWithFacebook(LoginWithFacebookRequest request)
     {
         CheckTitle(request.TitleId);
         var identity = ResolveFacebook(request.AccessToken);
-        var (playerId, created) = _store.Write(db =>
+        var (playerId, created, lastLogin) = _store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM facebook_links WHERE facebook_id = @f", ("@f", identity.FacebookId));
             var isNew = id == null;
@@ -45,28 +44,28 @@ public sealed partial class LocalBackend
                 db.Execute("UPDATE facebook_links SET full_name = @n WHERE facebook_id = @f",
                     ("@n", identity.FullName), ("@f", identity.FacebookId));
             }
-            TouchLogin(db, id);
-            return (id, isNew);
+            return (id, isNew, TouchLogin(db, id));
         });
-        return LoginAnswer(playerId, created, request.InfoRequestParameters);
+        return LoginAnswer(playerId, created, lastLogin, request.InfoRequestParameters);
     }
 
     private object UpdateUserTitleDisplayName(string playerId, UpdateUserTitleDisplayNameRequest request)
     {
         var name = request.DisplayName;
-        if (!IsValidDisplayName(name))
+        if (!DisplayNameRules.IsWellFormed(name))
             throw BackendException.InvalidParams("DisplayName",
-                $"DisplayName must be {MinDisplayName} to {MaxDisplayName} characters, not blank, without control characters");
-        _store.Write(db => db.Execute("UPDATE players SET display_name = @n WHERE id = @p", ("@n", name), ("@p", playerId)));
+                $"DisplayName must be {DisplayNameRules.MinLength} to {DisplayNameRules.MaxLength} characters, not blank, without control characters");
+        if (DisplayNameRules.IsProfane(name!)) throw BackendException.ProfaneDisplayName();
+        // Names are unique in the title; the check and the change are one transaction.
+        _store.Write(db =>
+        {
+            if (db.Scalar("SELECT 1 FROM players WHERE display_name = @n AND id <> @p AND deleted = 0 LIMIT 1",
+                    ("@n", name), ("@p", playerId)) != null)
+                throw BackendException.NameNotAvailable();
+            return db.Execute("UPDATE players SET display_name = @n WHERE id = @p", ("@n", name), ("@p", playerId));
+        });
         return new UpdateUserTitleDisplayNameResult { DisplayName = name };
     }
-
-    private const int MinDisplayName = 3;
-    private const int MaxDisplayName = 25;
-
-    private static bool IsValidDisplayName(string? name) =>
-        name != null && name.Length is >= MinDisplayName and <= MaxDisplayName
-        && !string.IsNullOrWhiteSpace(name) && !name.Any(char.IsControl);
 
     private void CheckTitle(string? titleId)
     {
@@ -87,20 +86,30 @@ public sealed partial class LocalBackend
         }
     }
 
-    private void TouchLogin(SqlSession db, string playerId)
+    /// Marks this login and answers the time of the one before, if any.
+    private long? TouchLogin(SqlSession db, string playerId)
     {
-        if (Convert.ToInt64(db.Scalar("SELECT deleted FROM players WHERE id = @p", ("@p", playerId)) ?? 0L) != 0)
-            throw BackendException.AccountDeleted();
+        var previous = db.Query("SELECT deleted, last_login FROM players WHERE id = @p",
+            r => (Deleted: r.GetInt64(0) != 0, LastLogin: r.IsDBNull(1) ? (long?)null : r.GetInt64(1)), ("@p", playerId));
+        if (previous is [{ Deleted: true }]) throw BackendException.AccountDeleted();
+        if (db.Scalar("SELECT 1 FROM banned_players WHERE player_id = @p", ("@p", playerId)) != null)
+            throw BackendException.AccountBanned();
         db.Execute("UPDATE players SET last_login = @t WHERE id = @p", ("@t", Now()), ("@p", playerId));
+        return previous is [var row] ? row.LastLogin : null;
     }
 
-    private JsonObject LoginAnswer(string playerId, bool created, GetPlayerCombinedInfoRequestParams? info)
+    private JsonObject LoginAnswer(string playerId, bool created, long? lastLogin, GetPlayerCombinedInfoRequestParams? info)
     {
         var result = new LoginResult
         {
             PlayFabId = playerId,
             NewlyCreated = created,
             InfoResultPayload = _store.Read(db => Payload(db, playerId, info)),
+            LastLoginTime = lastLogin is { } time
+                ? DateTimeOffset.FromUnixTimeMilliseconds(time).UtcDateTime
+                : DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc),
+            // This backend gathers nothing about the device and needs no attribution.
+            SettingsForUser = new UserSettings(),
         };
         var answer = (JsonObject)BackendJson.ToNode(result)!;
         answer["SessionTicket"] = _sessions.Issue(playerId);

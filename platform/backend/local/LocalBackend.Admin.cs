@@ -8,16 +8,7 @@ public sealed partial class LocalBackend
     /// Upserts title data from a JSON object of key -> text value.
     public void SeedTitleData(string json)
     {
-        using var document = JsonDocument.Parse(json);
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-            throw new ArgumentException("Title data must be a JSON object of key -> text value", nameof(json));
-        var entries = new List<(string, string)>();
-        foreach (var entry in document.RootElement.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.String)
-                throw new ArgumentException($"Title data \"{entry.Name}\" must be a text value", nameof(json));
-            entries.Add((entry.Name, entry.Value.GetString()!));
-        }
+        var entries = ReadTitleData(json);
         _store.Write(db =>
         {
             foreach (var (key, value) in entries) UpsertTitleData(db, key, value);
@@ -26,6 +17,19 @@ public sealed partial class LocalBackend
     }
 
     public void SeedTitleDataFile(string path) => SeedTitleData(File.ReadAllText(path));
+
+    /// Seeds only a backend that holds no title data yet, so a title's own changes are kept.
+    /// True when it seeded.
+    public bool SeedTitleDataIfEmpty(string json)
+    {
+        var entries = ReadTitleData(json);
+        return _store.Write(db =>
+        {
+            if (db.Scalar("SELECT 1 FROM title_data LIMIT 1") != null) return false;
+            foreach (var (key, value) in entries) UpsertTitleData(db, key, value);
+            return true;
+        });
+    }
 
     /// A null value removes the key.
     public void SetTitleData(string key, string? value) => _store.Write(db =>
@@ -51,6 +55,23 @@ public sealed partial class LocalBackend
         return deleted;
     }
 
+    /// Bars the account: its logins answer AccountBanned and its tickets stop working, until LiftBan.
+    public bool BanPlayer(string playerId)
+    {
+        var known = _store.Write(db =>
+        {
+            if (db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", playerId)) == null) return false;
+            db.Execute("INSERT OR IGNORE INTO banned_players (player_id, since) VALUES (@p, @t)", ("@p", playerId), ("@t", Now()));
+            return true;
+        });
+        _sessions.RevokePlayer(playerId);
+        return known;
+    }
+
+    /// True when the account was banned.
+    public bool LiftBan(string playerId) =>
+        _store.Write(db => db.Execute("DELETE FROM banned_players WHERE player_id = @p", ("@p", playerId))) == 1;
+
     public int GetBalance(string playerId, string currency) => InRead(tx => tx.GetBalance(playerId, currency));
 
     public bool TryChangeBalance(string playerId, string currency, int delta, out int balance)
@@ -64,6 +85,21 @@ public sealed partial class LocalBackend
         db.Query("SELECT name, body, time FROM events WHERE player_id = @p ORDER BY id",
             r => new PlayerEvent(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2))),
             ("@p", playerId)));
+
+    private static List<(string Key, string Value)> ReadTitleData(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new ArgumentException("Title data must be a JSON object of key -> text value", nameof(json));
+        var entries = new List<(string, string)>();
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.String)
+                throw new ArgumentException($"Title data \"{entry.Name}\" must be a text value", nameof(json));
+            entries.Add((entry.Name, entry.Value.GetString()!));
+        }
+        return entries;
+    }
 
     private static int UpsertTitleData(SqlSession db, string key, string value) =>
         db.Execute("INSERT INTO title_data (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",

@@ -51,12 +51,14 @@ public sealed partial class LocalBackend
     private object UpdateUserData(string playerId, UpdateUserDataRequest request)
     {
         var permission = (int)(request.Permission ?? UserDataPermission.Private);
-        foreach (var key in (request.Data?.Keys ?? Enumerable.Empty<string>()).Concat(request.KeysToRemove ?? []))
-            if (string.IsNullOrEmpty(key)) throw BackendException.InvalidParams("Data", "A user data key must not be empty");
+        // Keys are stored trimmed, as the service stores them; a later duplicate wins.
+        var data = new List<(string Key, string? Value)>();
+        foreach (var (key, value) in request.Data ?? []) data.Add((UserDataKey(key, "Data"), value));
+        var removed = (request.KeysToRemove ?? []).Select(key => UserDataKey(key, "KeysToRemove")).ToList();
         var version = _store.Write(db =>
         {
             var changed = false;
-            foreach (var (key, value) in request.Data ?? [])
+            foreach (var (key, value) in data)
             {
                 changed = true;
                 if (value == null)
@@ -68,11 +70,19 @@ public sealed partial class LocalBackend
                             updated = excluded.updated
                         """, ("@p", playerId), ("@k", key), ("@v", value), ("@m", permission), ("@t", Now()));
             }
-            foreach (var key in request.KeysToRemove ?? [])
+            foreach (var key in removed)
                 changed |= db.Execute("DELETE FROM user_data WHERE player_id = @p AND key = @k", ("@p", playerId), ("@k", key)) > 0;
             if (changed) db.Execute("UPDATE players SET data_version = data_version + 1 WHERE id = @p", ("@p", playerId));
             return Convert.ToInt64(db.Scalar("SELECT data_version FROM players WHERE id = @p", ("@p", playerId)));
         });
         return new UpdateUserDataResult { DataVersion = (uint)version };
+    }
+
+    private static string UserDataKey(string? key, string member)
+    {
+        var trimmed = key?.Trim();
+        if (string.IsNullOrEmpty(trimmed)) throw BackendException.InvalidParams(member, "A user data key must not be empty");
+        if (trimmed[0] == '!') throw BackendException.InvalidParams(member, "A user data key must not begin with '!'");
+        return trimmed;
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class LocalBackend
 
     private object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
     {
+        if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
         if (request.Statistics is not { Count: > 0 } statistics) throw BackendException.Required("Statistics");
         foreach (var statistic in statistics) Required(statistic.StatisticName, "StatisticName");
         var updated = Time.GetUtcNow().UtcTicks;
@@ -48,13 +49,10 @@ public sealed partial class LocalBackend
         {
             var own = db.Query("SELECT value, updated FROM statistics WHERE player_id = @p AND name = @n",
                 r => (Value: r.GetInt64(0), Updated: r.GetInt64(1)), ("@p", target), ("@n", name));
-            if (own.Count == 0) return new List<PlayerLeaderboardEntry>();
+            // Without a value of its own the player is answered alone, at position 0 with no value.
+            if (own.Count == 0) return Unranked(db, target);
             var (value, updated) = own[0];
-            var rank = Convert.ToInt32(db.Scalar("""
-                SELECT COUNT(*) FROM statistics s JOIN players p ON p.id = s.player_id
-                WHERE s.name = @n AND p.deleted = 0 AND (s.value > @v OR (s.value = @v AND (s.updated < @u
-                    OR (s.updated = @u AND s.player_id < @p))))
-                """, ("@n", name), ("@v", value), ("@u", updated), ("@p", target)));
+            var rank = RankOf(db, name, target, value, updated);
             var total = Convert.ToInt32(db.Scalar(
                 "SELECT COUNT(*) FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = @n AND p.deleted = 0",
                 ("@n", name)));
@@ -71,7 +69,7 @@ public sealed partial class LocalBackend
         var entries = _store.Read(db =>
         {
             var players = new HashSet<string>(StringComparer.Ordinal) { playerId };
-            if (request.IncludeFacebookFriends != false
+            if (WantsFacebookFriends(request)
                 && db.Scalar("SELECT facebook_id FROM facebook_links WHERE player_id = @p", ("@p", playerId)) is string facebookId)
             {
                 foreach (var friend in _social.FriendsOf(facebookId))
@@ -84,13 +82,34 @@ public sealed partial class LocalBackend
                     SELECT s.value, s.updated, p.display_name FROM statistics s JOIN players p ON p.id = s.player_id
                     WHERE s.player_id = @p AND s.name = @n AND p.deleted = 0
                     """, r => (id, r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2)), ("@p", id), ("@n", name)));
+            // Each friend keeps its place on the whole board.
             return rows
                 .OrderByDescending(r => r.Value).ThenBy(r => r.Updated).ThenBy(r => r.Id, StringComparer.Ordinal)
-                .Select((r, i) => Entry(r.Id, r.Name, (int)r.Value, i))
                 .Skip(Math.Max(0, request.StartPosition)).Take(count)
+                .Select(r => Entry(r.Id, r.Name, (int)r.Value, RankOf(db, name, r.Id, r.Value, r.Updated)))
                 .ToList();
         });
         return new GetLeaderboardResult { Leaderboard = entries };
+    }
+
+    /// The newer source list decides when it is given; the older flag defaults to true.
+    private static bool WantsFacebookFriends(GetFriendLeaderboardRequest request) => request.ExternalPlatformFriends is { } sources
+        ? (sources & (ExternalFriendSources.Facebook | ExternalFriendSources.All)) != 0
+        : request.IncludeFacebookFriends != false;
+
+    /// The 0-based place on the whole board of a player holding the value since the time.
+    private static int RankOf(SqlSession db, string name, string playerId, long value, long updated) =>
+        Convert.ToInt32(db.Scalar("""
+            SELECT COUNT(*) FROM statistics s JOIN players p ON p.id = s.player_id
+            WHERE s.name = @n AND p.deleted = 0 AND (s.value > @v OR (s.value = @v AND (s.updated < @u
+                OR (s.updated = @u AND s.player_id < @p))))
+            """, ("@n", name), ("@v", value), ("@u", updated), ("@p", playerId)));
+
+    private List<PlayerLeaderboardEntry> Unranked(SqlSession db, string playerId)
+    {
+        var players = db.Query("SELECT display_name FROM players WHERE id = @p AND deleted = 0",
+            r => r.IsDBNull(0) ? null : r.GetString(0), ("@p", playerId));
+        return players is [var displayName] ? [Entry(playerId, displayName, 0, 0)] : [];
     }
 
     private List<PlayerLeaderboardEntry> Page(SqlSession db, string name, int start, int count) =>

@@ -19,10 +19,10 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Options = options ?? new LocalBackendOptions();
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _sessions = new SessionRegistry(Time, Options.SessionLifetime);
         _store = Options.DataDirectory == null
             ? SqliteStore.InMemory()
             : SqliteStore.OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
         foreach (var set in Options.FunctionSets) Functions.Register(set);

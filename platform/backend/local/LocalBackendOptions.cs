@@ -10,12 +10,15 @@ public sealed class LocalBackendOptions
 
     public string DatabaseFileName { get; set; } = "backend.db";
 
+    public TitleSettings TitleSettings { get; set; } = new();
+
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
     /// The country every player is placed in (the wallet's "country").
     public string Country { get; set; } = "US";
 
-    /// Seed of the random source the cloud functions draw from; null for an unseeded one.
+    /// Seed of the random source the cloud functions draw from; null draws from the system's
+    /// cryptographic source, so no two runs repeat.
     public int? RandomSeed { get; set; }
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;

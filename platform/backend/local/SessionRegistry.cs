@@ -1,22 +1,22 @@
 using System.Buffers.Text;
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Platform.Backend.Local;
 
-/// Session tickets: 256 random bits each, kept only as their SHA-256 so the registry holds no
-/// usable credential.
-internal sealed class SessionRegistry(TimeProvider time, TimeSpan lifetime)
+/// Session tickets: 256 random bits each, kept in the store only as their SHA-256, so the
+/// database holds no usable credential and a restart of the backend logs nobody out.
+internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, TimeSpan lifetime)
 {
-    private readonly ConcurrentDictionary<string, Session> _sessions = new(StringComparer.Ordinal);
     private int _issued;
 
     public string Issue(string playerId)
     {
         var ticket = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        _sessions[Hash(ticket)] = new Session(playerId, time.GetUtcNow() + lifetime);
-        if (Interlocked.Increment(ref _issued) % 1024 == 0) Sweep();
+        var expires = (time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds();
+        store.Write(db => db.Execute("INSERT INTO sessions (ticket_hash, player_id, expires) VALUES (@h, @p, @e)",
+            ("@h", Hash(ticket)), ("@p", playerId), ("@e", expires)));
+        if (Interlocked.Increment(ref _issued) % 1024 == 1) Sweep();
         return ticket;
     }
 
@@ -26,30 +26,28 @@ internal sealed class SessionRegistry(TimeProvider time, TimeSpan lifetime)
         if (string.IsNullOrEmpty(ticket))
             throw BackendException.NotAuthenticated("This call needs a session ticket in X-Authorization");
         var key = Hash(ticket);
-        if (!_sessions.TryGetValue(key, out var session))
+        var session = store.Read(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
+            r => new Session(r.GetString(0), r.GetInt64(1)), ("@h", key))).FirstOrDefault();
+        if (session == null)
             throw BackendException.NotAuthenticated("The session ticket is not valid");
-        if (time.GetUtcNow() >= session.Expires)
+        if (time.GetUtcNow().ToUnixTimeMilliseconds() >= session.Expires)
         {
-            _sessions.TryRemove(key, out _);
+            store.Write(db => db.Execute("DELETE FROM sessions WHERE ticket_hash = @h", ("@h", key)));
             throw BackendException.NotAuthenticated("The session ticket has expired");
         }
         return session.PlayerId;
     }
 
-    public void RevokePlayer(string playerId)
-    {
-        foreach (var (key, session) in _sessions)
-            if (session.PlayerId == playerId) _sessions.TryRemove(key, out _);
-    }
+    public void RevokePlayer(string playerId) =>
+        store.Write(db => db.Execute("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId)));
 
     private void Sweep()
     {
-        var now = time.GetUtcNow();
-        foreach (var (key, session) in _sessions)
-            if (now >= session.Expires) _sessions.TryRemove(key, out _);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        store.Write(db => db.Execute("DELETE FROM sessions WHERE expires <= @t", ("@t", now)));
     }
 
-    private static string Hash(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
+    private sealed record Session(string PlayerId, long Expires);
 
-    private sealed record Session(string PlayerId, DateTimeOffset Expires);
+    private static string Hash(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 }

@@ -7,4 +7,7 @@ public sealed class LoginResult
     public string? PlayFabId;
     public bool NewlyCreated;
     public GetPlayerCombinedInfoResultPayload? InfoResultPayload;
+    /// The login before this one; the earliest time when there was none.
+    public DateTime? LastLoginTime;
+    public UserSettings? SettingsForUser;
 }

@@ -82,13 +82,39 @@ public sealed class DataTests
         Assert.Equal(value, read.Data![key].Value);
     }
 
-    [Fact]
-    public async Task EmptyUserDataKey_IsInvalidParams()
+    /// Keys are trimmed; an empty one, or one that begins with '!', refuses the whole update.
+    [Theory]
+    [InlineData("""{"Data": {"": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"   ": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"!reserved": "v"}}""", "Data")]
+    [InlineData("""{"Data": {"ok": "v", " !reserved": "v"}}""", "Data")]
+    [InlineData("""{"KeysToRemove": ["!reserved"]}""", "KeysToRemove")]
+    public async Task UserDataKey_EmptyOrBeginningWithABang_IsInvalidParams(string request, string member)
     {
-        await using var rig = await Rig.Create();
-        await rig.Login("p");
-        var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
-            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { [""] = "v" } }, ok, fail));
-        Assert.Equal(Platform.Backend.BackendErrorCode.InvalidParams, error.Error);
+        await using var rig = await Rig.Create(Rig.Http);
+        using var raw = new RawClient(rig);
+        await raw.Login("p");
+
+        var (status, answer) = await raw.Post("UpdateUserData", request);
+        var data = await raw.Ok("GetUserData", "{}");
+
+        Assert.Equal((400, 1000), (status, answer.GetProperty("errorCode").GetInt32()));
+        Assert.True(answer.GetProperty("errorDetails").TryGetProperty(member, out _), answer.ToString());
+        Assert.Empty(data.GetProperty("Data").EnumerateObject());
+    }
+
+    [Fact]
+    public async Task UserDataKeys_AreTrimmedOnWriteAndRemoval()
+    {
+        await using var rig = await Rig.Create(Rig.Http);
+        using var raw = new RawClient(rig);
+        await raw.Login("p");
+
+        await raw.Ok("UpdateUserData", """{"Data": {"  save_data ": "s", "\tother": "o", "gone": "g"}}""");
+        await raw.Ok("UpdateUserData", """{"KeysToRemove": [" gone "]}""");
+        var data = await raw.Ok("GetUserData", "{}");
+
+        Assert.Equal(["other", "save_data"], data.GetProperty("Data").EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        Assert.Equal("s", data.GetProperty("Data").GetProperty("save_data").GetProperty("Value").GetString());
     }
 }

@@ -8,7 +8,7 @@ public sealed class DisplayNameTests
     [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
     public async Task DisplayName_ShowsInTheProfileAndOnBoards(string transport)
     {
-        await using var rig = await Rig.Create(transport);
+        await using var rig = await Rig.Create(transport, LeaderboardTests.Scoring());
         await rig.Login("p");
         var result = await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
             rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Runner Öz" }, ok, fail));
@@ -32,6 +32,8 @@ public sealed class DisplayNameTests
     [InlineData("abcdefghijklmnopqrstuvwxyz")]
     [InlineData("     ")]
     [InlineData("bad\nname")]
+    [InlineData("😀😀")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
     public async Task BadDisplayName_IsInvalidParamsAndKeepsTheOldOne(string? name)
     {
         await using var rig = await Rig.Create();
@@ -47,4 +49,63 @@ public sealed class DisplayNameTests
         Assert.Contains("DisplayName", error.ErrorDetails!.Keys);
         Assert.Equal("abc", (await rig.Login("p")).InfoResultPayload!.PlayerProfile!.DisplayName);
     }
+
+    /// Lengths count characters, not UTF-16 units: 13 emoji are 13 characters.
+    [Theory]
+    [InlineData("😀😀😀")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
+    [InlineData("Ünïcödé Rünnér")]
+    public async Task DisplayName_OfThreeToTwentyFiveCharacters_IsTaken(string name)
+    {
+        await using var rig = await Rig.Create(Rig.Http);
+        await rig.Login("p");
+
+        var result = await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+
+        Assert.Equal(name, result.DisplayName);
+    }
+
+    /// Names are unique in the title: a held one is refused, one given up is free again.
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task DisplayName_HeldByAnotherPlayer_IsNameNotAvailable(string transport)
+    {
+        await using var rig = await Rig.Create(transport);
+        await rig.Login("ann");
+        await Rename(rig, "Runner");
+        await Rename(rig, "Runner");
+        await rig.Login("ben");
+
+        var taken = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Runner" }, ok, fail));
+        var benName = (await rig.Login("ben")).InfoResultPayload!.PlayerProfile!.DisplayName;
+        await rig.Login("ann");
+        await Rename(rig, "Runner Ann");
+        await rig.Login("ben");
+        await Rename(rig, "Runner");
+
+        Assert.Equal((BackendErrorCode.NameNotAvailable, 1058, "NameNotAvailable", 400),
+            (taken.Error, (int)taken.Error, taken.ErrorName, taken.HttpCode));
+        Assert.Null(benName);
+    }
+
+    [Theory]
+    [InlineData("Crap Runner")]
+    [InlineData("xXSHITXx")]
+    public async Task ProfaneDisplayName_IsRefused(string name)
+    {
+        await using var rig = await Rig.Create(Rig.Http);
+        await rig.Login("p");
+
+        var error = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+
+        Assert.Equal((1234, "ProfaneDisplayName"), ((int)error.Error, error.ErrorName));
+        Assert.Null((await rig.Login("p")).InfoResultPayload!.PlayerProfile!.DisplayName);
+    }
+
+    private static Task<UpdateUserTitleDisplayNameResult> Rename(Rig rig, string name) =>
+        Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
 }

@@ -12,7 +12,7 @@ public sealed class LeaderboardTests
     public async Task GlobalBoard_RanksByValueFirstArrivalFirstAndPages(string transport)
     {
         var time = new ManualTime();
-        await using var rig = await Rig.Create(transport, new LocalBackendOptions { TimeProvider = time });
+        await using var rig = await Rig.Create(transport, Scoring(time));
         var ids = await Post(rig, time, ("a", 10), ("b", 30), ("c", 20), ("d", 30), ("e", 5));
 
         var top = await Read(rig, new GetLeaderboardRequest { StatisticName = Board, MaxResultsCount = 3 });
@@ -27,7 +27,7 @@ public sealed class LeaderboardTests
     public async Task StatisticUpdate_ReplacesTheValue()
     {
         var time = new ManualTime();
-        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        await using var rig = await Rig.Create(options: Scoring(time));
         var ids = await Post(rig, time, ("a", 10), ("a", 3));
         var board = await Read(rig, new GetLeaderboardRequest { StatisticName = Board });
         Assert.Equal([(ids["a"], 0, 3)], Rows(board));
@@ -41,7 +41,7 @@ public sealed class LeaderboardTests
     public async Task AroundPlayer_CentresOnThePlayerWithinTheBoard(string player, int count, string[] expected)
     {
         var time = new ManualTime();
-        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        await using var rig = await Rig.Create(options: Scoring(time));
         var ids = await Post(rig, time, ("a", 50), ("b", 40), ("c", 30), ("d", 20), ("e", 10));
         await rig.Login(player);
 
@@ -52,21 +52,34 @@ public sealed class LeaderboardTests
         Assert.Equal(result.Leaderboard!.Select(e => e.Position), Enumerable.Range(result.Leaderboard![0].Position, count));
     }
 
-    [Fact]
-    public async Task AroundPlayer_WithoutAValueIsEmpty()
-    {
-        await using var rig = await Rig.Create();
-        await rig.Login("no-score");
-        var result = await Rig.Ok<GetLeaderboardAroundPlayerResult>((ok, fail) => rig.Client.GetLeaderboardAroundPlayer(
-            new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 1 }, ok, fail));
-        Assert.Empty(result.Leaderboard!);
-    }
-
-    [Fact]
-    public async Task FriendsBoard_HoldsThePlayerAndLinkedFacebookFriends()
+    /// Such a player is listed at the top with no value, whatever the count asked for.
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task AroundPlayer_WithoutAValueIsThePlayersOwnEntryAtPositionZero(string transport)
     {
         var time = new ManualTime();
-        await using var rig = await Rig.Create(options: new LocalBackendOptions { TimeProvider = time });
+        await using var rig = await Rig.Create(transport, Scoring(time));
+        await Post(rig, time, ("a", 50), ("b", 40));
+        var player = (await rig.Login("no-score")).PlayFabId;
+        await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Newcomer" }, ok, fail));
+
+        foreach (var count in new[] { 1, 3 })
+        {
+            var result = await Rig.Ok<GetLeaderboardAroundPlayerResult>((ok, fail) => rig.Client.GetLeaderboardAroundPlayer(
+                new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = count }, ok, fail));
+
+            var entry = Assert.Single(result.Leaderboard!);
+            Assert.Equal((player, 0, 0, "Newcomer"), (entry.PlayFabId, entry.Position, entry.StatValue, entry.DisplayName));
+            Assert.Equal(player, entry.Profile!.PlayerId);
+        }
+    }
+
+    /// Positions are places on the whole board, not among the friends.
+    [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
+    public async Task FriendsBoard_HoldsThePlayerAndLinkedFacebookFriendsAtTheirOverallPositions(string transport)
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(transport, Scoring(time));
         rig.Backend.RegisterFacebookToken("tok-a", "fb-a", "Ann", ["fb-b", "fb-unknown"]);
         rig.Backend.RegisterFacebookToken("tok-b", "fb-b", "Ben");
         var ids = await Post(rig, time, ("a", 5), ("b", 9), ("c", 7));
@@ -76,13 +89,74 @@ public sealed class LeaderboardTests
         var friends = await ReadFriends(rig, includeFacebook: null);
         var ownOnly = await ReadFriends(rig, includeFacebook: false);
 
-        Assert.Equal([(ids["b"], 0, 9), (ids["a"], 1, 5)], Rows(friends));
-        Assert.Equal([(ids["a"], 0, 5)], Rows(ownOnly));
+        Assert.Equal([(ids["b"], 0, 9), (ids["a"], 2, 5)], Rows(friends));
+        Assert.Equal([(ids["a"], 2, 5)], Rows(ownOnly));
 
         await rig.Login("c");
-        Assert.Equal([(ids["c"], 0, 7)], Rows(await ReadFriends(rig, includeFacebook: true)));
+        Assert.Equal([(ids["c"], 1, 7)], Rows(await ReadFriends(rig, includeFacebook: true)));
         await rig.Login("newcomer");
         Assert.Empty(await ReadFriends(rig, includeFacebook: true));
+    }
+
+    /// The request as the reference writes it: the older flag, the newer source list, or both.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData(", \"IncludeFacebookFriends\": true", true)]
+    [InlineData(", \"IncludeFacebookFriends\": false", false)]
+    [InlineData(", \"ExternalPlatformFriends\": \"Facebook\"", true)]
+    [InlineData(", \"ExternalPlatformFriends\": \"All\"", true)]
+    [InlineData(", \"ExternalPlatformFriends\": \"Steam,Facebook\"", true)]
+    [InlineData(", \"ExternalPlatformFriends\": \"Steam\"", false)]
+    [InlineData(", \"ExternalPlatformFriends\": \"None\", \"IncludeFacebookFriends\": true", false)]
+    [InlineData(", \"ExternalPlatformFriends\": \"Facebook\", \"IncludeFacebookFriends\": false", true)]
+    public async Task FriendsBoard_TakesTheFriendSourcesInEitherForm(string sources, bool withFacebookFriend)
+    {
+        var time = new ManualTime();
+        await using var rig = await Rig.Create(Rig.Http, Scoring(time));
+        rig.Backend.RegisterFacebookToken("tok-a", "fb-a", "Ann", ["fb-b"]);
+        rig.Backend.RegisterFacebookToken("tok-b", "fb-b", "Ben");
+        await Post(rig, time, ("a", 5), ("b", 9));
+        await Link(rig, "b", "tok-b");
+        await Link(rig, "a", "tok-a");
+        using var raw = new RawClient(rig);
+        await raw.Login("a");
+
+        var data = await raw.Ok("GetFriendLeaderboard",
+            $$"""{"StatisticName": "{{Board}}", "StartPosition": 0, "MaxResultsCount": 10{{sources}}}""");
+
+        var positions = data.GetProperty("Leaderboard").EnumerateArray().Select(e => e.GetProperty("Position").GetInt32());
+        Assert.Equal(withFacebookFriend ? [0, 1] : [1], positions);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ClientStatisticPosts_FollowTheTitlesSetting(bool allowed)
+    {
+        await using var rig = await Rig.Create(Rig.Http, new LocalBackendOptions
+        {
+            TitleSettings = new TitleSettings { AllowClientToPostPlayerStatistics = allowed },
+        });
+        using var raw = new RawClient(rig);
+        await raw.Login("p");
+
+        var (status, answer) = await raw.Post("UpdatePlayerStatistics",
+            $$"""{"Statistics": [{"StatisticName": "{{Board}}", "Value": 42}]}""");
+        var board = (await raw.Ok("GetLeaderboard", $$"""{"StatisticName": "{{Board}}", "StartPosition": 0, "MaxResultsCount": 10}"""))
+            .GetProperty("Leaderboard");
+
+        if (allowed)
+        {
+            Assert.Equal(200, status);
+            Assert.Equal(42, Assert.Single(board.EnumerateArray()).GetProperty("StatValue").GetInt32());
+        }
+        else
+        {
+            Assert.Equal(400, status);
+            Assert.Equal(1082, answer.GetProperty("errorCode").GetInt32());
+            Assert.Equal("APINotEnabledForGameClientAccess", answer.GetProperty("error").GetString());
+            Assert.Empty(board.EnumerateArray());
+        }
     }
 
     [Theory]
@@ -97,6 +171,13 @@ public sealed class LeaderboardTests
         Assert.Equal(BackendErrorCode.InvalidParams, error.Error);
         Assert.Contains("MaxResultsCount", error.ErrorDetails!.Keys);
     }
+
+    /// A title whose clients may post statistics, on the given clock.
+    internal static LocalBackendOptions Scoring(ManualTime? time = null) => new()
+    {
+        TimeProvider = time ?? (TimeProvider)TimeProvider.System,
+        TitleSettings = new TitleSettings { AllowClientToPostPlayerStatistics = true },
+    };
 
     private static async Task<Dictionary<string, string>> Post(Rig rig, ManualTime time, params (string Player, int Value)[] posts)
     {

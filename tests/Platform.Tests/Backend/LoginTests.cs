@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Platform.Backend;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
@@ -32,6 +33,26 @@ public sealed class LoginTests
         var again = await rig.Login("ad-id-1", create: false, client: rig.OtherClient());
         Assert.False(again.NewlyCreated);
         Assert.Equal(first.PlayFabId, again.PlayFabId);
+    }
+
+    /// The answer carries the time of the login before this one (none yet: the earliest time) and the player's settings.
+    [Fact]
+    public async Task CustomIdLogin_AnswersThePreviousLoginTimeAndTheSettingsForTheUser()
+    {
+        var time = new ManualTime { Now = new DateTimeOffset(2025, 3, 4, 5, 6, 7, 890, TimeSpan.Zero) };
+        await using var rig = await Rig.Create(Rig.Http, new LocalBackendOptions { TimeProvider = time });
+        using var raw = new RawClient(rig);
+
+        var first = await raw.Login("ad-id-1");
+        time.Now += TimeSpan.FromHours(30);
+        var second = await raw.Login("ad-id-1");
+        var typed = await rig.Login("ad-id-1");
+
+        Assert.Equal("0001-01-01T00:00:00Z", first.GetProperty("LastLoginTime").GetString());
+        Assert.Equal("2025-03-04T05:06:07.89Z", second.GetProperty("LastLoginTime").GetString());
+        Assert.Equal(new DateTime(2025, 3, 5, 11, 6, 7, 890, DateTimeKind.Utc), typed.LastLoginTime);
+        Assert.Equal(JsonValueKind.Object, first.GetProperty("SettingsForUser").ValueKind);
+        Assert.NotNull(typed.SettingsForUser);
     }
 
     [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]

@@ -107,6 +107,16 @@ public sealed class AuthoredAssetsTests : IDisposable
         Assert.Superset(new HashSet<string>(TitleDataKeys()), new HashSet<string>(keys));
     }
 
+    [Fact]
+    public void The_titles_settings_let_the_client_post_its_scores()
+    {
+        var settings = Platform.Backend.Local.TitleSettings.FromFile(Path.Combine(Folder, "Backend", "TitleSettings.json"));
+
+        Assert.True(settings.AllowClientToPostPlayerStatistics);
+        Assert.Throws<System.Text.Json.JsonException>(() =>
+            Platform.Backend.Local.TitleSettings.FromJson("""{"AllowClientToPostPlayerStatistic": true}"""));
+    }
+
     /// The title and description keys of the seeded quests and achievements, and the reminder keys.
     private static IEnumerable<string> TitleDataKeys()
     {

@@ -68,8 +68,8 @@ public sealed class GatewayTests
         Assert.Null(call.Error);
         Assert.Equal(code, call.Value.code);
         Assert.Equal(response, call.Value.result == null ? "" : JsonRecords.ToJson(call.Value.result));
-        // Only a lost network turns the connection flag off.
-        Assert.Equal(code != CloudScriptResponseCode.NoInternet, auth.Connected.Value);
+        // A lost network, or a session the backend no longer takes, turns the connection flag off.
+        Assert.Equal(code != CloudScriptResponseCode.NoInternet && fault is not ("expired" or "forged"), auth.Connected.Value);
         if (code == CloudScriptResponseCode.InvalidJson) Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 

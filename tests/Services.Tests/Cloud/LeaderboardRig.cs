@@ -1,4 +1,5 @@
 using Engine;
+using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
@@ -9,9 +10,14 @@ namespace Services.Tests.Cloud;
 internal sealed class LeaderboardRig : IDisposable
 {
     /// Without login, every login of the device fails until the test clears the transport's faults.
-    public LeaderboardRig(bool login, params PlayfabLeaderboardConfig[] boards)
+    public LeaderboardRig(bool login, params PlayfabLeaderboardConfig[] boards) : this(login, true, boards)
     {
-        Rig = new CloudRig();
+    }
+
+    /// clientStatistics: whether the title lets clients post statistics, as this application's does.
+    public LeaderboardRig(bool login, bool clientStatistics, params PlayfabLeaderboardConfig[] boards)
+    {
+        Rig = new CloudRig(options: o => o.TitleSettings = new TitleSettings { AllowClientToPostPlayerStatistics = clientStatistics });
         if (!login) Rig.Transport.InjectFault(TransportFault.ServerError, "LoginWithCustomID");
         Auth = login ? Rig.LoggedIn() : Rig.StartAuth();
         Rig.World.Resources.Register("Icons/Star", Icon);

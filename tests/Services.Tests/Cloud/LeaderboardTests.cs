@@ -102,7 +102,8 @@ public sealed class LeaderboardTests
         var friends = Rows(boards.Await(board.FetchEntries(true)).Value!);
         var own = boards.Await(board.FetchPlayerEntry()).Value!;
 
-        Assert.Equal([(1L, "Friend", "500000"), (2L, "Myself", "1000")], friends);
+        // Friends keep their places on the whole board.
+        Assert.Equal([(2L, "Friend", "500000"), (3L, "Myself", "1000")], friends);
         Assert.Equal((3L, "Myself", "1000"), Row(own));
         Assert.Same(own, board.GetPlayerEntry());
         Assert.Equal(1, updates);
@@ -147,11 +148,12 @@ public sealed class LeaderboardTests
     [InlineData("GetFriendLeaderboard", "server error", "The backend answered HTTP 500 without a readable body", "PLAYFAB: Cannot get leaderboard: /Client/GetFriendLeaderboard: ServiceUnavailable")]
     [InlineData("GetLeaderboard", "logged out", "Must be logged in to call GetLeaderboard", "PLAYFAB: Cannot get leaderboard: Must be logged in to call GetLeaderboard")]
     [InlineData("GetLeaderboardAroundPlayer", "server error", "The backend answered HTTP 500 without a readable body", "PLAYFAB: Cannot get player leaderboard entry: /Client/GetLeaderboardAroundPlayer: ServiceUnavailable")]
-    [InlineData("GetLeaderboardAroundPlayer", "no score", "", null)]
     [InlineData("UpdatePlayerStatistics", "server error", "ServiceUnavailable", "PLAYFAB: Score post failed: The backend answered HTTP 500 without a readable body")]
+    [InlineData("UpdatePlayerStatistics", "not allowed", "APINotEnabledForGameClientAccess", "PLAYFAB: Score post failed: The title does not allow clients to call UpdatePlayerStatistics")]
     public void Failures_reject_after_an_error_line(string call, string situation, string message, string? errorLine)
     {
-        using var boards = new LeaderboardRig(true, LeaderboardRig.Config(Wins, maxResultsCount: situation == "refused" ? 0 : 100));
+        using var boards = new LeaderboardRig(true, situation != "not allowed",
+            LeaderboardRig.Config(Wins, maxResultsCount: situation == "refused" ? 0 : 100));
         var board = boards.Board();
         if (situation == "server error") boards.Rig.Transport.InjectFault(TransportFault.ServerError, call);
         if (situation == "logged out") boards.Rig.Client.ForgetAllCredentials();
@@ -169,6 +171,28 @@ public sealed class LeaderboardTests
         if (errorLine == null) Assert.Empty(errors);
         else Assert.StartsWith(errorLine, Assert.Single(errors));
         Assert.Null(board.GetPlayerEntry());
+    }
+
+    /// The backend answers such a player alone at position 0 with no value: the entry is the top row with no score.
+    [Fact]
+    public void A_player_without_a_score_gets_its_own_entry()
+    {
+        using var boards = new LeaderboardRig(true, LeaderboardRig.Config(Wins));
+        Direct.Post(Direct.Player(boards.Rig.Backend, "other", "Other"), Wins, 500);
+        boards.Await(boards.Auth.SetDisplayName("Newcomer"));
+        var board = boards.Board();
+        boards.Await(board.FetchEntries(false));
+        var updates = 0;
+        board.OnPlayerEntryUpdated += () => updates++;
+
+        var own = boards.Await(board.FetchPlayerEntry());
+
+        Assert.Null(own.Error);
+        Assert.Equal((1L, "Newcomer", "0"), Row(own.Value!));
+        Assert.Same(own.Value, board.GetPlayerEntry());
+        Assert.Equal(1, updates);
+        Assert.False(board.EntriesInSync);
+        Assert.DoesNotContain(boards.Rig.Log.Texts(LogLevel.Error), line => line.StartsWith("PLAYFAB: "));
     }
 
     [Fact]

@@ -265,13 +265,41 @@ public sealed class LoginTests
         auth.OnProfileChanged += p => changed.Add(p.DisplayName);
 
         var good = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Runner"));
-        var bad = new Settled<SetDisplayNameResult>(auth.SetDisplayName("ab"));
-        rig.StepUntil(() => good.Done && bad.Done);
+        rig.StepUntil(() => good.Done);
+        rig.Transport.InjectFault(TransportFault.ServerError, "UpdateUserTitleDisplayName", times: 1);
+        var failed = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Sprinter"));
+        rig.StepUntil(() => failed.Done);
 
         Assert.Equal(SetDisplayNameResult.Success, good.Value);
-        Assert.Equal(SetDisplayNameResult.UnknownError, bad.Value);
+        Assert.Equal(SetDisplayNameResult.UnknownError, failed.Value);
         Assert.Equal("Runner", auth.Profile!.DisplayName);
         Assert.Equal(["Runner"], changed);
+    }
+
+    /// A name the backend refuses: too short or profane is an invalid name; one another player holds
+    /// has no result of its own and rejects with the error's name. The profile keeps its name.
+    [Theory]
+    [InlineData("ab", "InvalidName", null)]
+    [InlineData("Crap Runner", "InvalidName", null)]
+    [InlineData("Taken", null, "NameNotAvailable")]
+    public void A_refused_display_name_reports_why(string name, string? result, string? rejection)
+    {
+        using var rig = new CloudRig();
+        Direct.Player(rig.Backend, "other-device", "Taken");
+        var auth = rig.LoggedIn();
+        var named = new Settled<SetDisplayNameResult>(auth.SetDisplayName("Runner"));
+        rig.StepUntil(() => named.Done);
+        var changed = 0;
+        auth.OnProfileChanged += _ => changed++;
+
+        var refused = new Settled<SetDisplayNameResult>(auth.SetDisplayName(name));
+        rig.StepUntil(() => refused.Done);
+
+        Assert.Equal(result, refused.Error == null ? refused.Value.ToString() : null);
+        Assert.Equal(rejection, refused.Error?.Message);
+        Assert.Equal("Runner", auth.Profile!.DisplayName);
+        Assert.Equal(0, changed);
+        Assert.Contains(rig.Lines(), line => line.StartsWith("PLAYFAB: Error trying to set DisplayName: "));
     }
 
     /// game_meta -> the redirect's package identifier, or null for none. The build is 12 of "com.ulvenca.run".

@@ -77,12 +77,15 @@ public sealed class AccountWindowTests
         Assert.Equal(button == "play" ? ["LoginWithDeviceId"] : [], cloud.Calls);
     }
 
+    /// A refused name is reported: a result by its name, a rejection by its message.
     [Theory]
-    [InlineData("Success", "Newname")]
-    [InlineData("InvalidName", "Old")]
-    [InlineData("Timeout", "Old")]
-    [InlineData("reject", "Old")]
-    public void A_rename_goes_through_the_text_entry_and_refreshes_the_window_whatever_the_answer(string answer, string shownName)
+    [InlineData("Success", "Newname", null)]
+    [InlineData("InvalidName", "Old", "This name cannot be used")]
+    [InlineData("Timeout", "Old", "The server did not answer in time")]
+    [InlineData("reject", "Old", "refused")]
+    [InlineData("reject:NameNotAvailable", "Old", "This name is taken")]
+    public void A_rename_goes_through_the_text_entry_and_refreshes_the_window_whatever_the_answer(string answer, string shownName,
+        string? error)
     {
         var cloud = new FakeCloud(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
@@ -98,8 +101,11 @@ public sealed class AccountWindowTests
         Settle(cloud.LastRename, answer);
 
         Assert.Equal(("EnterTextWindow,CloudManagerWindow", "Enter your name", "Old", 12), asked);
+        rig.Settle();
+
         Assert.Equal((true, "SetDisplayName Newname"), waiting);
         Assert.Equal((true, false, shownName, "Online", false, true, true, false), Look(window));
+        Assert.Equal(error, rig.PopUpText());
     }
 
     [Fact]
@@ -195,10 +201,11 @@ public sealed class AccountWindowTests
         return rig.Get<CloudManagerWindow>();
     }
 
-    /// An enumeration name resolves the promise with it; "reject" rejects it.
+    /// An enumeration name resolves the promise with it; "reject" rejects it, "reject:message" with that message.
     internal static void Settle<T>(Promise<T> promise, string answer) where T : struct, Enum
     {
         if (answer == "reject") promise.Reject(new InvalidOperationException("refused"));
+        else if (answer.StartsWith("reject:", StringComparison.Ordinal)) promise.Reject(new InvalidOperationException(answer["reject:".Length..]));
         else promise.Resolve(Enum.Parse<T>(answer));
     }
 

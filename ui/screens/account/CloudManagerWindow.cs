@@ -146,8 +146,19 @@ public sealed partial class CloudManagerWindow : WindowWithArgs<CloudManagerWind
         windows.Show<EnterTextWindow, EnterTextArgs, string>(entry).Done(name =>
         {
             SetLoading(true);
-            // The module refuses while offline; the window must not stay loading then either.
-            manager.SetDisplayName(name).Always(_ => Refresh());
+            // The module refuses while offline, and a name another player holds, by rejecting; the
+            // window must not stay loading then either, and says why the name was not taken.
+            manager.SetDisplayName(name)
+                .Done(result =>
+                {
+                    Refresh();
+                    if (result != SetDisplayNameResult.Success) AppModules.ShowPopUp(string.Format("#{0}", result));
+                })
+                .Catch(error =>
+                {
+                    Refresh();
+                    AppModules.ShowPopUp(error.Message);
+                });
         });
     }
 

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform.Backend;
+using Platform.Backend.Client;
+using Platform.Backend.Local;
+using Platform.Backend.Transport;
+
+namespace Host.Tests;
+
+/// The stand-alone backend-server as its README starts it, with nothing but a fresh data folder.
+public sealed class BackendServerTests : IDisposable
+{
+    private const string TitleId = "7F2A1";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("backend-server-").FullName;
+    private readonly HttpTransport _http = new();
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_fresh_server_serves_the_applications_title_data_and_only_the_applications_title()
+    {
+        var packed = JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Backend", "TitleData.json")))!;
+        using (var server = BackendServerProcess.Start(_data))
+        {
+            Assert.Contains(server.Output, l => l.StartsWith("Title data seeded from "));
+            var client = Client(server, TitleId);
+            Assert.Null((await BackendCalls.Login(client, "device")).Error);
+
+            Assert.Equal(packed, await BackendCalls.TitleData(client, [.. packed.Keys]));
+            Assert.NotEmpty((await BackendCalls.Function(client, "GetInstantLotteries"))["instantLotteries"]!.AsArray());
+            var claim = await BackendCalls.Function(client, "ClaimQuestReward", new JsonObject
+            {
+                ["data"] = new JsonObject { ["id"] = "test_quest", ["progress"] = 5, ["rewardClaimed"] = false },
+                ["version"] = 1,
+                ["bundle"] = "com.ulvenca.run",
+            });
+            Assert.Equal(200, (int)claim["code"]!);
+            Assert.Equal(10, (int)claim["wallet"]!["rubyCredits"]!);
+
+            var other = await BackendCalls.Login(Client(server, "0THER"), "device");
+            Assert.Equal(BackendErrorCode.InvalidTitleId, other.Error!.Error);
+        }
+
+        // The title's own changes outlive a restart: the application's data only fills an empty backend.
+        using (var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = _data })) backend.SetTitleData("game_meta", "{}");
+        using (var again = BackendServerProcess.Start(_data))
+        {
+            Assert.DoesNotContain(again.Output, l => l.StartsWith("Title data seeded from "));
+            var client = Client(again, TitleId);
+            Assert.Null((await BackendCalls.Login(client, "device")).Error);
+            Assert.Equal("{}", (await BackendCalls.TitleData(client, "game_meta"))["game_meta"]);
+        }
+    }
+
+    private BackendClient Client(BackendServerProcess server, string titleId) =>
+        new(_http, new BackendClientSettings { TitleId = titleId, ServerUrl = server.BaseAddress.ToString() });
+}

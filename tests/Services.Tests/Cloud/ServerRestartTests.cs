@@ -1,0 +1,74 @@
+using Platform.Backend.Client;
+using Platform.Backend.Transport;
+using Ulvenca.Core;
+using Ulvenca.Playfab;
+
+namespace Services.Tests.Cloud;
+
+/// The cloud modules against the stand-alone backend-server process, which is stopped and started
+/// again between calls.
+[Collection(StaticStateCollection.Name)]
+public sealed class ServerRestartTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("backend-restart-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Serializable]
+    public sealed class Reply
+    {
+        public int rubyCredits;
+    }
+
+    [Fact]
+    public void Across_a_restart_the_flag_tells_the_truth_and_one_relogin_reaches_the_same_account()
+    {
+        var server = BackendServerProcess.Start(_data, 0, "--title", CloudRig.TitleId);
+        var port = server.Port;
+        try
+        {
+            using var rig = new CloudRig();
+            using var http = new HttpTransport();
+            BackendConnection.Client = new BackendClient(http, new BackendClientSettings
+            {
+                ServerUrl = server.BaseAddress.ToString(), RequestTimeout = TimeSpan.FromSeconds(5),
+            });
+            var auth = rig.LoggedIn();
+            var gateway = rig.StartGateway();
+            var player = auth.Profile!.Id;
+            var flag = new List<bool>();
+            var attempts = 0;
+            auth.Connected.OnValueChanged += flag.Add;
+            auth.OnLoginAttempt += () => attempts++;
+            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+
+            server.Dispose();
+            Assert.Equal(CloudScriptResponseCode.NoInternet, Call(rig, gateway));
+            Assert.False(auth.Connected.Value);
+
+            server = BackendServerProcess.Start(_data, port, "--title", CloudRig.TitleId);
+            // The session outlived the restart; the flag stays off until a login says otherwise.
+            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+            Assert.False(auth.Connected.Value);
+            var login = new Settled<CloudActionResult>(auth.Login());
+            rig.StepUntil(() => login.Done);
+
+            Assert.Equal(CloudActionResult.Success, login.Value);
+            Assert.Equal(1, attempts);
+            Assert.Equal(player, auth.Profile!.Id);
+            Assert.Equal([false, true], flag);
+            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    private static CloudScriptResponseCode Call(CloudRig rig, PlayfabCloudScriptManager gateway)
+    {
+        var call = new Settled<(Reply result, CloudScriptResponseCode code)>(gateway.ExecuteCloudScript<Reply>("GetWallet", new { }, false, false));
+        rig.StepUntil(() => call.Done);
+        return call.Value.code;
+    }
+}
