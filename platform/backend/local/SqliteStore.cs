@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Platform.Backend.Local;
 
-/// One SQLite connection behind a lock: reads and writes never interleave, and every write is one
-/// transaction, so concurrent calls never lose an update.
+/// SQLite storage: one writer connection behind a lock, so every write is one transaction and
+/// concurrent calls never lose an update; reads of a file database run on connections of their
+/// own beside it.
 internal sealed class SqliteStore : IDisposable
 {
     private const string Schema = """
@@ -36,19 +38,26 @@ internal sealed class SqliteStore : IDisposable
     private readonly SqliteConnection _connection;
     private readonly SqlSession _session;
     private readonly Lock _gate = new();
-    private bool _disposed;
+    // Readers of a file database, each on a connection of its own: in WAL mode they read beside
+    // the writer from the last committed state. An in-memory database has one connection only,
+    // so its reads take the writer's turn.
+    private readonly string? _readerConnectionString;
+    private readonly ConcurrentBag<Reader> _readers = new();
+    private readonly ConcurrentBag<Reader> _allReaders = new();
+    private volatile bool _disposed;
 
-    private SqliteStore(string connectionString, bool isFile)
+    private SqliteStore(string connectionString, string? readerConnectionString)
     {
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
         _session = new SqlSession(_connection);
         using var setup = _connection.CreateCommand();
-        setup.CommandText = (isFile ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;" : "") + Schema;
+        setup.CommandText = (readerConnectionString != null ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;" : "") + Schema;
         setup.ExecuteNonQuery();
+        _readerConnectionString = readerConnectionString;
     }
 
-    public static SqliteStore InMemory() => new("Data Source=:memory:", isFile: false);
+    public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
 
     public static SqliteStore OpenFile(string path)
     {
@@ -59,35 +68,65 @@ internal sealed class SqliteStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
-        return new SqliteStore(builder.ToString(), isFile: true);
+        var reader = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        return new SqliteStore(builder.ToString(), reader.ToString());
     }
 
+    /// Statements that change nothing, seeing one committed state; beside the writer for a file.
     public T Read<T>(Func<SqlSession, T> read)
     {
-        lock (_gate)
+        if (_readerConnectionString == null)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            return read(_session);
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                return read(_session);
+            }
         }
-    }
-
-    public T Write<T>(Func<SqlSession, T> write)
-    {
-        lock (_gate)
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var reader = TakeReader();
+        try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _connection.BeginTransaction();
-            _session.Transaction = transaction;
+            using var snapshot = reader.Connection.BeginTransaction(deferred: true);
+            reader.Session.Transaction = snapshot;
             try
             {
-                var result = write(_session);
-                transaction.Commit();
-                return result;
+                return read(reader.Session);
             }
             finally
             {
-                _session.Transaction = null;
+                reader.Session.Transaction = null;
             }
+        }
+        finally
+        {
+            _readers.Add(reader);
+        }
+    }
+
+    /// One transaction on the one writer connection; afterCommit runs once it committed, still
+    /// in the writer's turn, so what it keeps beside the database follows the commits' order.
+    public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            T result;
+            using (var transaction = _connection.BeginTransaction())
+            {
+                _session.Transaction = transaction;
+                try
+                {
+                    result = write(_session);
+                    transaction.Commit();
+                }
+                finally
+                {
+                    _session.Transaction = null;
+                }
+            }
+            afterCommit?.Invoke(result);
+            return result;
         }
     }
 
@@ -99,6 +138,26 @@ internal sealed class SqliteStore : IDisposable
             _disposed = true;
             _session.Dispose();
             _connection.Dispose();
+            foreach (var reader in _allReaders) reader.Dispose();
+        }
+    }
+
+    private Reader TakeReader()
+    {
+        if (_readers.TryTake(out var reader)) return reader;
+        var connection = new SqliteConnection(_readerConnectionString);
+        connection.Open();
+        reader = new Reader(connection, new SqlSession(connection));
+        _allReaders.Add(reader);
+        return reader;
+    }
+
+    private sealed record Reader(SqliteConnection Connection, SqlSession Session)
+    {
+        public void Dispose()
+        {
+            Session.Dispose();
+            Connection.Dispose();
         }
     }
 }

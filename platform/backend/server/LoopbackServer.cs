@@ -37,7 +37,10 @@ public sealed class LoopbackServer : IAsyncDisposable
         builder.Services.AddRoutingCore();
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
-        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, call, context));
+        // As many calls run at once as there are processors; the rest wait for a turn without
+        // holding a thread, however many clients queue.
+        var turns = new SemaphoreSlim(Environment.ProcessorCount);
+        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -56,12 +59,21 @@ public sealed class LoopbackServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static async Task Serve(IBackendEndpoint endpoint, string call, HttpContext context)
+    private static async Task Serve(IBackendEndpoint endpoint, SemaphoreSlim turns, string call, HttpContext context)
     {
         using var body = new MemoryStream();
         await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
-        var answer = endpoint.Handle(call, ticket, body.GetBuffer().AsMemory(0, (int)body.Length));
+        await turns.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        TransportResponse answer;
+        try
+        {
+            answer = endpoint.Handle(call, ticket, body.GetBuffer().AsMemory(0, (int)body.Length));
+        }
+        finally
+        {
+            turns.Release();
+        }
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
         await context.Response.Body.WriteAsync(answer.Body, context.RequestAborted).ConfigureAwait(false);

@@ -33,6 +33,32 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(7, second.Backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
     }
 
+    [Fact]
+    public async Task FileStorage_ReadsTheLastCommittedStateBesideAWriteUnderWay()
+    {
+        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "beside.db"));
+        store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('p', 'DR', 5)"));
+        using var inside = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var writer = Task.Run(() => store.Write(db =>
+        {
+            db.Execute("UPDATE balances SET amount = 6 WHERE player_id = 'p'");
+            inside.Set();
+            release.Wait();
+            return 0;
+        }));
+        Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
+
+        var reader = Task.Run(() => store.Read(db => db.Scalar("SELECT amount FROM balances WHERE player_id = 'p'")));
+        var first = await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(10)));
+        release.Set();
+        await writer;
+
+        Assert.True(first == reader, "the read waited for the write");
+        Assert.Equal(5L, await reader);
+        Assert.Equal(6L, store.Read(db => db.Scalar("SELECT amount FROM balances WHERE player_id = 'p'")));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
