@@ -44,6 +44,10 @@ internal sealed class SqliteStore : IDisposable
     private readonly string? _readerConnectionString;
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly ConcurrentBag<Reader> _allReaders = new();
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
+    private readonly Timer? _checkpoints;
+    private readonly Lock _checkpointing = new();
+    private SqliteConnection? _checkpointer;
     private volatile bool _disposed;
 
     private SqliteStore(string connectionString, string? readerConnectionString)
@@ -52,9 +56,14 @@ internal sealed class SqliteStore : IDisposable
         _connection.Open();
         _session = new SqlSession(_connection);
         using var setup = _connection.CreateCommand();
-        setup.CommandText = (readerConnectionString != null ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;" : "") + Schema;
+        // The writer never checkpoints: a checkpoint writes the log back into the database and
+        // syncs it, which a commit that happens to cross the threshold would wait for.
+        setup.CommandText = (readerConnectionString != null
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
+            : "") + Schema;
         setup.ExecuteNonQuery();
         _readerConnectionString = readerConnectionString;
+        if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
     }
 
     public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
@@ -132,6 +141,12 @@ internal sealed class SqliteStore : IDisposable
 
     public void Dispose()
     {
+        _checkpoints?.Dispose();
+        lock (_checkpointing)
+        {
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+        }
         lock (_gate)
         {
             if (_disposed) return;
@@ -139,6 +154,31 @@ internal sealed class SqliteStore : IDisposable
             _session.Dispose();
             _connection.Dispose();
             foreach (var reader in _allReaders) reader.Dispose();
+        }
+    }
+
+    /// Copies what the log holds back into the database beside the writer and the readers (a
+    /// passive checkpoint waits for nobody); the writer's commits then reuse the log from its start.
+    private void Checkpoint()
+    {
+        lock (_checkpointing)
+        {
+            if (_disposed) return;
+            try
+            {
+                if (_checkpointer == null)
+                {
+                    _checkpointer = new SqliteConnection(_readerConnectionString!.Replace("Mode=ReadOnly", "Mode=ReadWrite"));
+                    _checkpointer.Open();
+                }
+                using var command = _checkpointer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Busy or shut down: the next tick tries again.
+            }
         }
     }
 
