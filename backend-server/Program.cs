@@ -52,19 +52,27 @@ using var backend = new LocalBackend(new LocalBackendOptions
     FunctionSets = { new RewardsFunctions() },
 });
 // A file given on the command line is applied at every start; the application's own title data
-// only fills a backend that has none yet.
-if (seedFile != null)
+// only fills a backend that has none yet. A seed that cannot be used is one line, not a crash.
+try
 {
-    backend.SeedTitleDataFile(seedFile);
-    Console.WriteLine($"Title data seeded from {Path.GetFullPath(seedFile)}");
+    if (seedFile != null)
+    {
+        backend.SeedTitleDataFile(seedFile);
+        Console.WriteLine($"Title data seeded from {Path.GetFullPath(seedFile)}");
+    }
+    else if (!File.Exists(ServerDefaults.TitleDataFile))
+    {
+        Console.Error.WriteLine($"backend-server: no title data at {ServerDefaults.TitleDataFile}; none seeded");
+    }
+    else if (backend.SeedTitleDataFileIfEmpty(ServerDefaults.TitleDataFile))
+    {
+        Console.WriteLine($"Title data seeded from {ServerDefaults.TitleDataFile}");
+    }
 }
-else if (!File.Exists(ServerDefaults.TitleDataFile))
+catch (InvalidDataException e)
 {
-    Console.Error.WriteLine($"backend-server: no title data at {ServerDefaults.TitleDataFile}; none seeded");
-}
-else if (backend.SeedTitleDataIfEmpty(File.ReadAllText(ServerDefaults.TitleDataFile)))
-{
-    Console.WriteLine($"Title data seeded from {ServerDefaults.TitleDataFile}");
+    Console.Error.WriteLine($"backend-server: {e.Message}");
+    return 1;
 }
 
 await using var server = await LoopbackServer.StartAsync(backend, port.Value);

@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == "autopilot-30") return Bench.AutopilotRun.Run(
 if (args.Length > 0 && args[0] == "rewards-load") return await Bench.RewardsBackendBench.RunAsync(args[1..]);
 if (args.Length > 0 && args[0] == "boot-cold") return Bench.ColdBoot.Run(args[1..]);
 if (args.Length > 0 && args[0] == "race-frames") return Bench.RaceFrames.Run(args[1..]);
+if (args.Length > 0 && args[0] == "reliability") return await Bench.Reliability.ReliabilityRun.RunAsync(args[1..]);
 
 // The executing assembly, not typeof(Program): the host assembly has a Program of its own.
 var summaries = BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args).ToList();

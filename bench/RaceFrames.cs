@@ -18,7 +18,7 @@ internal static class RaceFrames
         using var rig = new RaceRig();
         var world = rig.World;
         if (first != 1) rig.OpenLevel(first);
-        var pilot = new CarefulPlayer(TextWriter.Null, levels);
+        var pilot = new CarefulPlayer(TextWriter.Null, levels, seed: 1);
         var step = new List<long>();
         var look = new List<long>();
         var racing = false;

@@ -28,7 +28,7 @@ internal sealed class RaceRig : IDisposable
         World.App.Platform = RuntimePlatform.Android;
         World.Resources.AddFolder(BuildList.ResourcesFolder);
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = seed });
-        _backend = HostBackend.Connect(new HostOptions { DataPath = _data, Seed = seed }, BuildList.ResourcesFolder);
+        _backend = HostBackend.Connect(new HostOptions { DataPath = _data, Seed = seed }, BuildList.ResourcesFolder, TextWriter.Null);
         BuildList.Register(World);
         World.RegisterStartupHook(Dispatcher.Initialize);
         World.RegisterStartupHook(Promise.Init);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Platform.Backend.Transport;
 
 namespace Host;
@@ -7,19 +9,60 @@ namespace Host;
 /// headless run can let every answer in before its next frame.
 internal sealed class CountingTransport(IBackendTransport inner) : IBackendTransport
 {
-    private int _underWay;
+    private readonly ConcurrentDictionary<long, byte> _underWay = new();
+    private readonly Lock _gate = new();
+    private long _lastStarted;
+    // Calls up to this number have had their wait; a fast frame no longer waits for them.
+    private long _waitedFor;
 
-    public bool Idle => Volatile.Read(ref _underWay) == 0;
+    public bool Idle => _underWay.IsEmpty;
 
     public Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken)
     {
-        Interlocked.Increment(ref _underWay);
+        long id;
+        // Numbered and listed in one step: a wait never sees a number whose call is not listed yet.
+        lock (_gate)
+        {
+            id = ++_lastStarted;
+            _underWay[id] = 0;
+        }
         var answer = new TaskCompletionSource<TransportResponse>();
-        _ = ForwardAsync(request, cancellationToken, answer);
+        _ = ForwardAsync(id, request, cancellationToken, answer);
         return answer.Task;
     }
 
-    private async Task ForwardAsync(TransportRequest request, CancellationToken cancellationToken, TaskCompletionSource<TransportResponse> answer)
+    /// Waits until every call started since the last wait has been answered (true), or until the
+    /// limit has passed (false). A call that outlives its wait is left to answer whenever it does,
+    /// so one that hangs costs one wait, not one per frame.
+    public bool WaitForNewAnswers(TimeSpan limit)
+    {
+        long since, upTo;
+        lock (_gate)
+        {
+            since = _waitedFor;
+            upTo = _lastStarted;
+        }
+        var clock = Stopwatch.StartNew();
+        var spin = new SpinWait();
+        var quiet = false;
+        while (!quiet && clock.Elapsed < limit)
+        {
+            // A call just taken off the pool's queue is not counted yet; look once more.
+            if (Quiet(since))
+            {
+                Thread.Yield();
+                quiet = Quiet(since);
+            }
+            if (!quiet) spin.SpinOnce();
+        }
+        // Calls that started during the wait get their own wait in the next frame.
+        lock (_gate) _waitedFor = upTo;
+        return quiet;
+    }
+
+    private bool Quiet(long since) => !_underWay.Keys.Any(id => id > since) && ThreadPool.PendingWorkItemCount == 0;
+
+    private async Task ForwardAsync(long id, TransportRequest request, CancellationToken cancellationToken, TaskCompletionSource<TransportResponse> answer)
     {
         try
         {
@@ -38,7 +81,7 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
         }
         finally
         {
-            Interlocked.Decrement(ref _underWay);
+            _underWay.TryRemove(id, out _);
         }
     }
 }

@@ -8,7 +8,8 @@ using VelmoranthSDK;
 namespace Host;
 
 /// Boots the engine with the game's resources and scenes and lets the autopilot play until it
-/// quits from the menu (or the frame budget is spent); then tells the tally.
+/// quits from the menu (or the frame budget is spent, or SIGINT or SIGTERM asks it to stop); then
+/// quits as the application does and tells the tally.
 internal sealed class GameHost
 {
     private const float FixedFrameTime = 1f / 60f;
@@ -40,18 +41,21 @@ internal sealed class GameHost
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed ?? 0 });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder);
+        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+        output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
         world.RegisterStartupHook(Promise.Init);
         world.RunStartupHooks();
         world.Scenes.Load(0);
 
-        var pilot = new CarefulPlayer(output, _options.Levels);
+        var pilot = new CarefulPlayer(output, _options.Levels, _options.Seed ?? 0);
+        using var stop = new StopSignals();
+        var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
-        while (!world.QuitRequested && (_options.Frames is not { } budget || frames < budget))
+        while (!world.QuitRequested && stop.Received == null && (_options.Frames is not { } budget || frames < budget))
         {
             var dt = FixedFrameTime;
             if (_options.RealTime)
@@ -63,17 +67,25 @@ internal sealed class GameHost
             }
             pilot.BeforeFrame(world);
             world.Step(dt);
+            // Before the autopilot answers what came up, so the picture shows it.
+            if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
+            backend.TellReachability(output);
             frames++;
         }
+        if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         world.SendQuit();
         world.Preferences.Save();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
     }
+
+    // Where the run's state lives, where it goes on from, and whom it plays against.
+    private string StartLine() =>
+        $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 

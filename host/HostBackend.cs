@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Rewards;
@@ -19,6 +18,7 @@ internal sealed class HostBackend : IDisposable
 
     private readonly LocalBackend? _local;
     private readonly CountingTransport _transport;
+    private BackendWatch? _watch;
 
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
@@ -29,35 +29,30 @@ internal sealed class HostBackend : IDisposable
 
     public BackendClient Client { get; }
 
+    /// Tells when the backend at the address stops answering and when it answers again.
+    public void TellReachability(TextWriter output) => _watch?.Tell(output);
+
     /// The embedded backend; null for one at an address.
     internal LocalBackend? Embedded => _local;
 
-    /// Waits until every call under way has been answered and its answer handed to the main
-    /// thread, so it arrives in the next frame whatever the threads' timing.
-    public void Settle()
+    /// Waits until every call made since the last frame has been answered and its answer handed to
+    /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
+    /// hangs is waited for once; the frames then go on at full speed while it is pending.
+    public void Settle() => _transport.WaitForNewAnswers(SettleLimit);
+
+    /// The backend's and the client's own lines go to the operator's problem output.
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
     {
-        var clock = Stopwatch.StartNew();
-        var spin = new SpinWait();
-        while (clock.Elapsed < SettleLimit)
+        Action<string> report = line =>
         {
-            if (Quiet())
-            {
-                // A call just taken off the pool's queue is not counted yet; look once more.
-                Thread.Yield();
-                if (Quiet()) return;
-            }
-            spin.SpinOnce();
-        }
-    }
-
-    private bool Quiet() => _transport.Idle && ThreadPool.PendingWorkItemCount == 0;
-
-    public static HostBackend Connect(HostOptions options, string resourcesFolder)
-    {
+            lock (problems) problems.WriteLine("[backend] " + line);
+        };
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
-            backend = new HostBackend(null, new HttpTransport(), new BackendClientSettings { ServerUrl = url });
+            var watch = new BackendWatch(new HttpTransport(), url);
+            var settings = new BackendClientSettings { ServerUrl = url, Log = line => { if (!watch.IsDown) report(line); } };
+            backend = new HostBackend(null, watch, settings) { _watch = watch };
         }
         else
         {
@@ -68,9 +63,18 @@ internal sealed class HostBackend : IDisposable
                 DataDirectory = Path.Combine(options.DataPath, "backend"),
                 RandomSeed = options.Seed,
                 FunctionSets = { new RewardsFunctions() },
+                Log = report,
             });
-            local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
-            backend = new HostBackend(local, new InProcessTransport(local), null);
+            try
+            {
+                local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
+            }
+            catch (InvalidDataException e)
+            {
+                // The title data stored by earlier runs stays; the game plays on with it.
+                report(e.Message);
+            }
+            backend = new HostBackend(local, new InProcessTransport(local), new BackendClientSettings { Log = report });
         }
         BackendConnection.Client = backend.Client;
         return backend;

@@ -12,9 +12,29 @@ internal sealed record HostOptions
     /// Levels the autopilot plays (each result counts, a replay too) before it quits.
     public int Levels { get; init; } = 3;
     public string? BackendUrl { get; init; }
+    /// Where a picture of the screen goes each time a window or panel is shown; none without it.
+    public string? ScreensPath { get; init; }
 
     public const string Usage =
-        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL]";
+        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL] [--screens DIR]";
+
+    /// What `host help` prints: the usage and what each option does.
+    public static string Help => string.Join(Environment.NewLine,
+        Usage,
+        "",
+        "play             an autopilot plays the race headless and prints what the player sees;",
+        "                 a later run with the same data folder goes on where this one stopped",
+        "--data DIR       where the run's state lives (default: " + DefaultDataPath() + ")",
+        "--seed N         the same seed plays the same run, the embedded backend's draws",
+        "                 included (without it the backend draws unpredictably)",
+        "--levels N       levels to play, a replay counting as one (default: 3)",
+        "--realtime       pace the frames at the game's frame rate (default: as fast as possible)",
+        "--frames N       stop after N frames",
+        "--backend URL    play against a separately running backend (default: the embedded one,",
+        "                 kept in the data folder)",
+        "help, -h, --help print this text");
+
+    private static readonly string[] HelpWords = ["help", "-h", "--help"];
 
     public static string DefaultDataPath()
     {
@@ -26,6 +46,7 @@ internal sealed record HostOptions
     /// Parses the arguments; a bad argument is an ArgumentException whose message says which.
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && HelpWords.Contains(args[0])) return new HostOptions { Command = "help" };
         if (args.Count == 0 || args[0] != "play")
             throw new ArgumentException(args.Count == 0 ? "missing command" : $"unknown command '{args[0]}'");
         var options = new HostOptions();
@@ -58,6 +79,9 @@ internal sealed record HostOptions
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--backend needs an http or https address, not '{url}'");
                     options = options with { BackendUrl = url };
+                    break;
+                case "--screens":
+                    options = options with { ScreensPath = Path.GetFullPath(Value(args, ref i, arg)) };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

@@ -11,4 +11,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+if (options.Command == "help")
+{
+    Console.WriteLine(HostOptions.Help);
+    return 0;
+}
 return new GameHost(options).Run();

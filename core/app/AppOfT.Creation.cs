@@ -98,11 +98,12 @@ public abstract partial class App<T>
                 }),
             e =>
             {
+                // A module never starts on top of a dependency that failed: its start-up fails with the
+                // dependency's error, and whoever waits on it later fails the same way instead of waiting forever.
                 _logger.LogException(e);
                 _logger.LogError(string.Format("Cannot resolve dependencies for module {0}", moduleLink));
-                result.Resolve(module);
-                // Handed out uninitialised; whoever waits on it later fails the same way instead of waiting forever.
                 entry.InitPromise.Reject(e);
+                result.Reject(e);
             });
         return result;
     }

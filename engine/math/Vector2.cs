@@ -12,6 +12,31 @@ public struct Vector2 : IEquatable<Vector2>
         this.y = y;
     }
 
+    /// 0 is x, 1 is y.
+    public float this[int index]
+    {
+        readonly get => index switch
+        {
+            0 => x,
+            1 => y,
+            _ => throw new IndexOutOfRangeException("A 2D vector has the components 0 and 1."),
+        };
+        set
+        {
+            switch (index)
+            {
+                case 0:
+                    x = value;
+                    break;
+                case 1:
+                    y = value;
+                    break;
+                default:
+                    throw new IndexOutOfRangeException("A 2D vector has the components 0 and 1.");
+            }
+        }
+    }
+
     public static Vector2 zero => new(0f, 0f);
     public static Vector2 one => new(1f, 1f);
     public static Vector2 up => new(0f, 1f);

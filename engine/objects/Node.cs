@@ -73,6 +73,7 @@ public sealed class Node : EngineObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         World.RefreshActiveInHierarchy(this);
+        if (_transform.Parent != null) UiLayout.ChildrenChanged(_transform.Parent);
     }
 
     public bool CompareTag(string tag) => Tag == tag;

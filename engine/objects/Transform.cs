@@ -156,6 +156,7 @@ public class Transform : Component
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        var oldParent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else Node.SceneSlot.RemoveRoot(Node);
         _parent = parent;
@@ -177,6 +178,10 @@ public class Transform : Component
         PoseChanged();
         OnParentChanged();
         Node.World.RefreshActiveInHierarchy(Node);
+        if (oldParent != null) UiLayout.ChildrenChanged(oldParent);
+        // Under a new parent a rectangle may have a new size, and with it every group beneath it.
+        if (this is LayoutRect rect) UiLayout.Resized(rect);
+        else if (parent != null) UiLayout.ChildrenChanged(parent);
     }
 
     /// Called after the parent changed; the layout rectangle recomputes from its new parent.
@@ -219,6 +224,7 @@ public class Transform : Component
         child._parent = this;
         child.PoseChanged();
         _children.Add(child);
+        UiLayout.ChildrenChanged(this);
     }
 
     /// Hands hierarchy and pose over to the transform that replaces this one on its node.
@@ -249,9 +255,11 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
+        var parent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
         PoseChanged();
+        if (parent != null) UiLayout.ChildrenChanged(parent);
     }
 
     public Transform? Find(string path)
@@ -285,8 +293,10 @@ public class Transform : Component
             return;
         }
         var list = _parent._children;
+        var old = list.IndexOf(this);
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (list.IndexOf(this) != old) UiLayout.ChildrenChanged(_parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

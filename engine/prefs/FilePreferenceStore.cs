@@ -3,8 +3,9 @@ namespace Engine;
 /// Preferences saved whole to one file. The file is read once, when the store is made; Set only
 /// changes memory and Save writes everything (the host saves on quit). A save goes to a temporary
 /// file in the same folder that is then renamed over the old one, so a crash leaves either the old
-/// file or the new one, never a torn one. A damaged or unreadable file is reported with one error
-/// line and taken as empty; a failed save is reported the same way and the values stay in memory.
+/// file or the new one, never a torn one. A damaged file is copied beside under a dated name, reported
+/// with one error line that names the copy, and taken as empty; an unreadable one is reported and
+/// taken as empty; a failed save is reported the same way and the values stay in memory.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
@@ -75,8 +76,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
             Log.Error($"Preferences file '{FilePath}' could not be read and was taken as empty: {e.Message}");
             return;
         }
-        if (PreferenceFile.TryRead(bytes, out var values, out var problem)) _table.Load(values);
-        else Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}");
+        if (PreferenceFile.TryRead(bytes, out var values, out var problem))
+        {
+            _table.Load(values);
+            return;
+        }
+        Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {KeepCopy(bytes)}");
+    }
+
+    /// The damaged bytes beside the file under a dated name of their own, before any save replaces them.
+    private string KeepCopy(byte[] bytes)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{FilePath}.damaged-{stamp}";
+        for (var n = 2; ; n++)
+        {
+            try
+            {
+                using var stream = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+                return $"kept as '{name}'";
+            }
+            catch (IOException) when (File.Exists(name) && n < 1000)
+            {
+                name = $"{FilePath}.damaged-{stamp}-{n}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"no copy could be kept: {e.Message}";
+            }
+        }
     }
 
     private static void TryDelete(string path)

@@ -46,5 +46,9 @@ public sealed class Canvas : Behaviour
 
     public LayoutRect LayoutRect => (LayoutRect)Transform;
 
+    /// Applies pending layout-group changes of the current world now; the engine does it at the
+    /// end of each frame step and before screen-space queries by itself.
+    public static void UpdateLayouts() => World.Require().ApplyLayouts();
+
     internal override void OnAttached() => UiTree.EnsureLayoutRect(Node);
 }

@@ -51,6 +51,7 @@ public static class EventSystem
     public static Node? HitTest(Vector2 position)
     {
         var world = World.Require();
+        world.ApplyLayouts();
         Node? hit = null;
         var walk = new HitWalk(position);
         for (var s = 0; s < world.Scenes.SearchCount; s++)
@@ -68,6 +69,8 @@ public static class EventSystem
             if (!node.ActiveInHierarchyCached) return;
             var components = node.Components;
             var rootHere = false;
+            var mask = false;
+            ScrollView? scroll = null;
             for (var i = 0; i < components.Count; i++)
             {
                 switch (components[i])
@@ -78,6 +81,12 @@ public static class EventSystem
                         break;
                     case CanvasGroup group when group.Enabled && !group.BlocksInput:
                         takesInput = false;
+                        break;
+                    case RectMask m when m.Enabled:
+                        mask = true;
+                        break;
+                    case ScrollView view when view.Enabled:
+                        scroll = view;
                         break;
                 }
             }
@@ -117,6 +126,9 @@ public static class EventSystem
                     break;
                 }
             }
+            // Nothing beneath a mask or a scroll view's viewport takes the pointer outside it.
+            if (mask && isRect && !rect.Contains(point)) return;
+            if (scroll != null && underCanvas && !scroll.Viewport.ScreenRectNow().Contains(screen)) return;
             var children = transform.Children;
             for (var i = 0; i < children.Count; i++) Visit(children[i].Node, underCanvas, point, rect, isRect, takesInput, ref hit);
         }

@@ -2,12 +2,14 @@ namespace Engine;
 
 /// A UI text. With rich text on, tags are dropped from what is shown and link tags mark link
 /// regions that a pointer can click. Characters are laid out on a fixed grid (half the font
-/// size wide, the font size high) from the rectangle's upper left corner, wrapping at its width.
+/// size wide, the font size high), wrapping at the rectangle's width; the block of lines and each
+/// line sit in the rectangle as the alignment says.
 public sealed class Label : Graphic
 {
     [Serialized] private string _text = "";
     [Serialized] private bool _richText = true;
     [Serialized] private float _fontSize = 36f;
+    [Serialized] private Alignment _alignment = Alignment.UpperLeft;
     private string? _parsedFrom;
     private bool _parsedRich;
     private string _shown = "";
@@ -33,6 +35,12 @@ public sealed class Label : Graphic
     {
         get => _fontSize;
         set => _fontSize = MathF.Max(1f, value);
+    }
+
+    public Alignment Alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
     }
 
     /// The text as a screen would show it: tags removed when rich text is on.
@@ -85,6 +93,8 @@ public sealed class Label : Graphic
         var advance = _fontSize * 0.5f;
         var lineHeight = _fontSize;
         var perLine = rect.width >= advance ? (int)(rect.width / advance) : int.MaxValue;
+        var lengths = LineLengths(perLine);
+        var blockTop = rect.yMax - (rect.height - lengths.Count * lineHeight) * _alignment.Vertical();
         int line = 0, column = 0, runStart = -1, runLine = 0, runEnd = 0;
         for (var i = 0; i < _shown.Length; i++)
         {
@@ -122,10 +132,35 @@ public sealed class Label : Graphic
         void CloseRun()
         {
             if (runStart < 0) return;
-            var top = rect.yMax - runLine * lineHeight;
-            regions.Add(new Rect(rect.xMin + runStart * advance, top - lineHeight, (runEnd - runStart) * advance, lineHeight));
+            var top = blockTop - runLine * lineHeight;
+            var left = rect.xMin + (rect.width - lengths[runLine] * advance) * _alignment.Horizontal();
+            regions.Add(new Rect(left + runStart * advance, top - lineHeight, (runEnd - runStart) * advance, lineHeight));
             runStart = -1;
         }
+    }
+
+    /// The number of characters on each line of the grid, wrapping after perLine of them.
+    private List<int> LineLengths(int perLine)
+    {
+        var lengths = new List<int>();
+        var column = 0;
+        foreach (var c in _shown)
+        {
+            if (c == '\n')
+            {
+                lengths.Add(column);
+                column = 0;
+                continue;
+            }
+            if (column >= perLine)
+            {
+                lengths.Add(column);
+                column = 0;
+            }
+            column++;
+        }
+        lengths.Add(column);
+        return lengths;
     }
 
     /// The centre of the link's first region on the screen, for clicking it.

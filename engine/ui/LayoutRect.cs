@@ -21,8 +21,9 @@ public sealed class LayoutRect : Transform
         get => _anchorMin;
         set
         {
+            var changed = _anchorMin != value;
             _anchorMin = value;
-            PoseChanged();
+            SizeChanged(changed);
         }
     }
 
@@ -31,8 +32,9 @@ public sealed class LayoutRect : Transform
         get => _anchorMax;
         set
         {
+            var changed = _anchorMax != value;
             _anchorMax = value;
-            PoseChanged();
+            SizeChanged(changed);
         }
     }
 
@@ -53,8 +55,9 @@ public sealed class LayoutRect : Transform
         get => _sizeOffset;
         set
         {
+            var changed = _sizeOffset != value;
             _sizeOffset = value;
-            PoseChanged();
+            SizeChanged(changed);
         }
     }
 
@@ -63,8 +66,10 @@ public sealed class LayoutRect : Transform
         get => _pivot;
         set
         {
+            var changed = _pivot != value;
             _pivot = value;
             PoseChanged();
+            if (changed) UiLayout.Moved(this);
         }
     }
 
@@ -95,19 +100,25 @@ public sealed class LayoutRect : Transform
     public void SetWidth(float width)
     {
         var parent = Parent is LayoutRect p ? p.Size.x : 0f;
-        _sizeOffset.x = width - parent * (_anchorMax.x - _anchorMin.x);
-        PoseChanged();
+        SizeOffset = new Vector2(width - parent * (_anchorMax.x - _anchorMin.x), _sizeOffset.y);
     }
 
     public void SetHeight(float height)
     {
         var parent = Parent is LayoutRect p ? p.Size.y : 0f;
-        _sizeOffset.y = height - parent * (_anchorMax.y - _anchorMin.y);
-        PoseChanged();
+        SizeOffset = new Vector2(_sizeOffset.x, height - parent * (_anchorMax.y - _anchorMin.y));
     }
 
-    /// Where the rectangle lies on the screen, in pixels (its bounding box when it is turned).
+    /// Where the rectangle lies on the screen, in pixels (its bounding box when it is turned),
+    /// with pending layouts applied first.
     public Rect GetScreenRect()
+    {
+        if (IsAttached) Node.World.ApplyLayouts();
+        return ScreenRectNow();
+    }
+
+    /// Without applying pending layouts: for the walks that applied them already.
+    internal Rect ScreenRectNow()
     {
         var r = Rect;
         var min = new Vector2(float.PositiveInfinity, float.PositiveInfinity);
@@ -122,8 +133,29 @@ public sealed class LayoutRect : Transform
         return Rect.MinMaxRect(min.x, min.y, max.x, max.y);
     }
 
-    public bool ContainsScreenPoint(Vector2 screenPosition) =>
-        Rect.Contains(InverseTransformPoint(UiTree.ScreenToWorld(this, screenPosition)));
+    public bool ContainsScreenPoint(Vector2 screenPosition)
+    {
+        if (IsAttached) Node.World.ApplyLayouts();
+        return Rect.Contains(InverseTransformPoint(UiTree.ScreenToWorld(this, screenPosition)));
+    }
+
+    /// A layout group's placement: anchors at one point, a size and an anchored position at once.
+    internal void Place(Vector2 anchor, Vector2 size, Vector2 anchoredPosition)
+    {
+        var resized = Size != size || _anchorMin != anchor || _anchorMax != anchor;
+        _anchorMin = anchor;
+        _anchorMax = anchor;
+        _sizeOffset = size;
+        _anchoredPosition = anchoredPosition;
+        PoseChanged();
+        if (resized) UiLayout.Resized(this);
+    }
+
+    private void SizeChanged(bool changed)
+    {
+        PoseChanged();
+        if (changed) UiLayout.Resized(this);
+    }
 
     internal override Vector3 GetLocalPosition()
     {

@@ -54,6 +54,7 @@ public sealed class Slider : Selectable
             if (_wholeNumbers) v = MathF.Round(v);
             if (v == _value) return;
             _value = v;
+            PlaceHandle();
             _valueChanged.Invoke(v);
         }
     }
@@ -65,10 +66,24 @@ public sealed class Slider : Selectable
         set => Value = MathUtil.Lerp(_minValue, _maxValue, value);
     }
 
+    /// A handle beneath the slider stands across its width at the value's fraction.
     public Image? HandleImage
     {
         get => _handleImage;
-        set => _handleImage = value;
+        set
+        {
+            _handleImage = value;
+            PlaceHandle();
+        }
+    }
+
+    private void PlaceHandle()
+    {
+        if (!_handleImage || !IsAttached || !_handleImage!.Transform.IsChildOf(Transform) || _handleImage.Transform == Transform) return;
+        var rect = _handleImage.LayoutRect;
+        var x = NormalizedValue;
+        rect.AnchorMin = new Vector2(x, rect.AnchorMin.y);
+        rect.AnchorMax = new Vector2(x, rect.AnchorMax.y);
     }
 
     public EngineEvent<float> ValueChanged => _valueChanged;

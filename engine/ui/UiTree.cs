@@ -79,6 +79,7 @@ internal static class UiTree
         return new Vector2(local.x - r.x, local.y - r.y);
     }
 
+    /// Pending layouts are applied first.
     public static Vector2 ScreenCenter(Node node) =>
         node.Transform is LayoutRect rect ? rect.GetScreenRect().center : (Vector2)node.Transform.Position;
 }

@@ -68,6 +68,12 @@ public sealed partial class World : IDisposable
 
     public ScreenState Screen { get; }
 
+    /// The canvases' layout groups, applied at the end of each step and before screen-space queries.
+    internal UiLayout Layout { get; } = new();
+
+    /// Lays out every layout group with pending changes.
+    internal void ApplyLayouts() => Layout.Apply(Screen);
+
     public AppServices App { get; }
 
     public Rng Random { get; }

@@ -31,6 +31,7 @@ public sealed partial class World
             Routines.ResumeEndOfFramePass();
             CarryOutDestruction();
             Scenes.ProcessRequests();
+            ApplyLayoutsSafely();
             CompactLists();
             Routines.Compact();
             DelayedCalls.Compact();
@@ -38,6 +39,18 @@ public sealed partial class World
         finally
         {
             _inStep = false;
+        }
+    }
+
+    private void ApplyLayoutsSafely()
+    {
+        try
+        {
+            ApplyLayouts();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
         }
     }
 

@@ -4,8 +4,11 @@ using Engine;
 /// changes the view hands over to a camera of its own when the player gets there.
 internal sealed partial class LevelBuilder
 {
-    /// The hand-over comes just after a section's checkpoint and before its zone begins: a
-    /// runner frozen by the hand-over inside a slow or jump zone could not start again.
+    /// A hand-over freezes the player where its last stride took it, and a runner frozen inside
+    /// a slow or jump zone could not start again. Into a zone the hand-over comes this far before
+    /// the section's checkpoint, so even the fastest stride stops short of the zone; into open
+    /// track it comes just after the checkpoint.
+    private const float ZoneLead = 1f;
     private const float CameraLead = 0.3f;
 
     private void BuildCameras(FinaleParts finale)
@@ -20,7 +23,7 @@ internal sealed partial class LevelBuilder
         {
             var section = _level.Sections[i];
             if (!section.CameraChange) continue;
-            var z = _track.SectionStart(i) + CameraLead;
+            var z = section.Kind == SectionKind.Run ? _track.SectionStart(i) + CameraLead : _track.SectionStart(i) - ZoneLead;
             var finish = i == _level.Sections.Count - 1;
             var zone = Child(zones, "cameraZone " + (i + 1), RunnerPoint(z, _track.LaneX(_track.PlayerLane))).AddComponent<CameraZone>();
             zone.sectionCamera = chain[^1];

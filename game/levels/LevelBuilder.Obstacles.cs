@@ -1,10 +1,14 @@
 using Engine;
 
 /// The obstacles of the run sections. Whatever hurts carries an "enemy" trigger named after
-/// the section's checkpoint; a laser's beam sends runners back through their LaserMethod.
+/// the section's checkpoint; a laser's beam sends runners back through their LaserMethod, and
+/// shows the bots' look-ahead an "enemy" where the beam would catch them.
 internal sealed partial class LevelBuilder
 {
     private const float ArmReach = 1.9f;
+    // Half the height of a runner's body, about the height of its look-ahead ray.
+    private const float RunnerHalfHeight = 1f;
+    private const float BeamThickness = 0.3f;
     private const float ArmPivotOffset = 1.5f;
 
     private void BuildObstacles()
@@ -46,9 +50,15 @@ internal sealed partial class LevelBuilder
         beam.directions = laser.Directions.Right;
         beam.change = o.Phase > 0.5f;
         beam.rayPos = Child(emitter, "rayPos", new Vector3(-_track.HalfWidth + 0.3f, 0f, 0f)).Transform;
-        var catcher = Box(emitter, "beam", Vector3.zero, new Vector3(width, 0.3f, 0.3f), _materials.Obstacle);
+        var catcher = Box(emitter, "beam", Vector3.zero, new Vector3(width, BeamThickness, BeamThickness), _materials.Obstacle);
         Trigger(catcher, "Untagged");
         catcher.AddComponent<LaserCatch>().laserObject = emitter;
+        // What the bots' look-ahead sees: a ray at a runner's middle meets it exactly while the
+        // beam is low enough to catch that runner. It is solid and has no body, so the runners,
+        // whose bodies the track moves as kinematic ones, pass through it without an event.
+        var sight = Child(emitter, checkpoint, Vector3.zero);
+        sight.Tag = "enemy";
+        sight.AddComponent<BoxCollider>().Size = new Vector3(width, 2f * RunnerHalfHeight + BeamThickness, BeamThickness);
         // The beam ends on the far post.
         Box(group, "post", new Vector3(_track.HalfWidth + 0.5f, floor + 2.5f, z), new Vector3(1f, 5f, 1f), _materials.Scenery)
             .AddComponent<BoxCollider>();

@@ -42,6 +42,9 @@ internal sealed partial class LevelBuilder
         manager.soundsOnText = ui.SoundsOnText;
         manager.privacyPolicyUrl = PrivacyPolicyUrl;
         foreach (var (button, method) in Controls) ui.Buttons[button].Clicked.AddAuthoredListener(manager, method);
+        var change = ui.ChangePanel.AddComponent<ChangeView>();
+        ui.Buttons["changeButton"].Clicked.AddAuthoredListener(change, nameof(ChangeView.Open));
+        ui.Buttons["returnButton"].Clicked.AddAuthoredListener(change, nameof(ChangeView.Close));
         ui.SplashText.AddComponent<LocalizedUIText>().key = "connecting";
 
         var win = Result<WinMenu>(ui.WinPanel, ui.Buttons["win/multiplyRewardButton"]);
@@ -68,7 +71,7 @@ internal sealed partial class LevelBuilder
 
     private static UpgradesMenu.Upgrade Row(LevelUi ui, string name)
     {
-        var row = ui.UpgradesPanel.Transform.Find(name)!.Node;
+        var row = ui.UpgradesPanel.Transform.Find(LevelUiBuilder.UpgradeRows + "/" + name)!.Node;
         var button = ui.Buttons[name + "/UpgradeButton"];
         return new UpgradesMenu.Upgrade
         {

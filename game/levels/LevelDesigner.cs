@@ -50,6 +50,7 @@ internal static class LevelDesigner
             sections.Add(new SectionDescription(mode, ModeLength(mode, random), [], CameraChange: true));
         }
         sections.Add(new SectionDescription(SectionKind.Run, FinishLength, [], CameraChange: true));
+        CostALife(sections, difficulty);
 
         var botCount = level > 15 ? 5 : 4;
         var names = new List<string>(NamePool);
@@ -79,6 +80,18 @@ internal static class LevelDesigner
         }
         var length = ObstacleLeadIn + (count - 1) * ObstacleSpacing + ObstacleLeadOut + random.Range(0, 3) * 2f;
         return new SectionDescription(SectionKind.Run, length, obstacles, CameraChange: false);
+    }
+
+    // A laser only sends a runner back; a level drawn with lasers alone gets a pillar for its
+    // first one, so every level has something that costs a life.
+    private static void CostALife(List<SectionDescription> sections, float difficulty)
+    {
+        if (sections.SelectMany(s => s.Obstacles).Any(o => o.Kind != ObstacleKind.Laser)) return;
+        var i = sections.FindIndex(s => s.Obstacles.Count > 0);
+        if (i < 0) return;
+        var obstacles = sections[i].Obstacles.ToList();
+        obstacles[0] = obstacles[0] with { Kind = ObstacleKind.Stick, Speed = Speed(ObstacleKind.Stick, difficulty) };
+        sections[i] = sections[i] with { Obstacles = obstacles };
     }
 
     private static List<ObstacleKind> ObstacleKinds(int level)

@@ -8,6 +8,7 @@ internal sealed class LevelUi
     public required Node SplashPanel { get; init; }
     public required Label SplashText { get; init; }
     public required Node MenuPanel { get; init; }
+    public required Node ChangePanel { get; init; }
     public required Node HudPanel { get; init; }
     public required Node WinPanel { get; init; }
     public required Node FailPanel { get; init; }

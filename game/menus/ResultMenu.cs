@@ -1,7 +1,8 @@
 using Engine;
 
-/// A result panel: pays coins for the distance each time it is shown, offers to triple them for a
-/// rewarded ad, and hands the interstitial rules a refused reward when it goes away.
+/// A result panel: pays coins for the distance when it is shown, offers to triple them for a
+/// rewarded ad, and hands the interstitial rules a refused reward when it goes away. A race
+/// shows its panel once: whatever hides it and shows it again pays and reports nothing more.
 public abstract class ResultMenu : Behaviour
 {
     private const int CoinsPerTenMetres = 5;
@@ -10,6 +11,9 @@ public abstract class ResultMenu : Behaviour
     public Label distanceText = null!;
     public Button multiplyRewardButton = null!;
     public int coinsEarned;
+
+    private bool _paid;
+    private bool _left;
 
     private protected static IRewardsLayer Rewards => RewardsLayer.Current;
 
@@ -29,17 +33,21 @@ public abstract class ResultMenu : Behaviour
 
     protected override void OnEnabled()
     {
+        if (_paid) return;
+        _paid = true;
         var distance = FindFirst<playerScript>()!.DistanceTraveled;
         var metres = MathUtil.CeilToInt(distance);
         coinsEarned = CoinsFor(distance);
         distanceText.Text = metres + "m";
         coinsEarnedText.Text = Rewards.GetText("coinsEarned", coinsEarned);
-        GameData.Coins += coinsEarned;
+        GameData.Coins = SaturatingInt.Add(GameData.Coins, coinsEarned);
         multiplyRewardButton.Node.SetActive(OffersTripling());
     }
 
     protected override void OnDisabled()
     {
+        if (_left) return;
+        _left = true;
         Log.Info(GetType().Name + " OnDisable");
         Rewards.ShowInterstitialAfterRewardedAdRefused(null);
     }
@@ -47,7 +55,7 @@ public abstract class ResultMenu : Behaviour
     private void OnRewardedAd(bool watched)
     {
         if (!watched) return;
-        GameData.Coins += 2 * coinsEarned;
+        GameData.Coins = SaturatingInt.Add(GameData.Coins, SaturatingInt.Add(coinsEarned, coinsEarned));
         // The ad may end after the level was left; the coins are the player's all the same.
         if (!this) return;
         multiplyRewardButton.Node.SetActive(false);

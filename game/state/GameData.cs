@@ -1,7 +1,7 @@
 using Engine;
 
 /// The game's persisted state: a few integers in the preference store, read on first use and
-/// written through on every set.
+/// written through and saved on every set, so a run that is stopped keeps what it won.
 public static class GameData
 {
     public const int SpeedUpgradeTimesMax = 10;
@@ -45,6 +45,7 @@ public static class GameData
             _soundsOn = value;
             Audio.Paused = !value;
             Preferences.SetInt(SoundsKey, value ? 1 : 0);
+            Preferences.Save();
         }
     }
 
@@ -98,6 +99,7 @@ public static class GameData
         EnsureLoaded();
         field = value;
         Preferences.SetInt(key, value);
+        Preferences.Save();
     }
 
     private static void EnsureLoaded()

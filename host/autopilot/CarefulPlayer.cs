@@ -3,10 +3,13 @@ using Ulvenca.Windows;
 
 namespace Host.Autopilot;
 
-/// Plays the game as a careful player would: answers the consent and rating windows, presses
-/// Play, holds and lifts the finger, takes the next level after a win and replays after a loss,
-/// and quits from the menu once it has played its levels. Its moves wait on what the screen
-/// shows and on game time, never on how long the backend took, so a seed plays the same race.
+/// Plays the game as a careful player would: answers the consent and rating windows; in the menu
+/// claims the rewards the badge announces and buys the cheaper upgrade it can afford, then presses
+/// Play; holds and lifts the finger (now and then it misjudges an obstacle); triples a win's
+/// reward now and then; takes the next level after a win and replays after a loss, and quits from
+/// the menu once it has played its levels. Every move is a tap on what the screen shows. Its moves
+/// wait on what the screen shows and on game time, never on how long the backend took, and its
+/// chances are drawn from the run's seed, so a seed plays the same run.
 internal sealed class CarefulPlayer
 {
     /// Game seconds from a level's scene to the Play press: time enough for the first start-up,
@@ -14,6 +17,9 @@ internal sealed class CarefulPlayer
     private const float PlayAfter = 5f;
     private const float MenuPause = 1f;
     private const float ResultPause = 1.5f;
+    /// One race in this many, the finger misjudges one obstacle.
+    private const int SlipEvery = 3;
+    private const float SlipLength = 2f;
     private static readonly Vector2 FingerAt = new(100f, 100f);
 
     private readonly TextWriter _out;
@@ -28,11 +34,23 @@ internal sealed class CarefulPlayer
     private Window? _answered;
     private readonly List<Window> _windows = new();
     private int _ratingWindows;
+    private readonly Random _luck;
+    private readonly ProgressVisit _progress;
+    private readonly ShopVisit _shop;
+    private Tripling? _tripling;
+    private bool _progressLooked;
+    private bool _shopLooked;
+    private float _errandAt = float.NaN;
+    private float _slipAt = float.NaN;
+    private float _slipSince = float.NaN;
 
-    public CarefulPlayer(TextWriter output, int levels)
+    public CarefulPlayer(TextWriter output, int levels, int seed)
     {
         _out = output;
         _levels = levels;
+        _luck = new Random(seed);
+        _progress = new ProgressVisit(output);
+        _shop = new ShopVisit(output);
     }
 
     public int Played => Wins + Losses;
@@ -46,7 +64,7 @@ internal sealed class CarefulPlayer
     {
         var now = world.Time.UnscaledTime;
         var held = false;
-        if (!AnswerWindows()) held = PlayLevel(now);
+        if (!AnswerWindows(now)) held = PlayLevel(now);
         world.Input.SetPointer(held, FingerAt);
     }
 
@@ -74,11 +92,20 @@ internal sealed class CarefulPlayer
         _resultAt = float.NaN;
         _playPressed = false;
         _resultLeft = false;
+        _tripling = null;
+        _progressLooked = false;
+        _shopLooked = false;
+        _errandAt = float.NaN;
+        // A race's slip, if it has one, comes at a moment of the race the seed draws.
+        _slipAt = _luck.Next(SlipEvery) == 0 ? 3f + (float)_luck.NextDouble() * 20f : float.NaN;
+        _slipSince = float.NaN;
     }
 
     // True while a window is up: the level waits under it.
-    private bool AnswerWindows()
+    private bool AnswerWindows(float now)
     {
+        // A player answers a window once it has come in, not while it moves.
+        if (WindowsMoving()) return AnyWindowShown();
         if (_answered)
         {
             if (_answered!.IsShown) return true;
@@ -96,13 +123,15 @@ internal sealed class CarefulPlayer
             if (first ? Press("NotDecidedButton", "rate us: not now") : Rate("Star4", "rate us: 4 stars")) _ratingWindows++;
             return true;
         }
+        // The progress window is the pilot's own errand; under any other the level waits.
+        _progress.Moves(now);
         return true;
     }
 
     private bool Press(string name, string told)
     {
         var node = Node.Find(name);
-        if (node == null || !Shown(node) || !EventSystem.Click(node)) return false;
+        if (node == null || !Shown(node) || !Tap.On(node)) return false;
         _out.WriteLine(told);
         _answered = node.GetComponentInParent<Window>();
         return true;
@@ -124,6 +153,13 @@ internal sealed class CarefulPlayer
         return window && window!.IsShown;
     }
 
+    private static bool WindowsMoving()
+    {
+        var app = Ulvenca.Core.App.Core;
+        var windows = app == null ? null : app.WindowsManager;
+        return windows != null && windows.IsShowingAnimation();
+    }
+
     private bool AnyWindowShown()
     {
         EngineObject.FindAll(_windows);
@@ -141,12 +177,13 @@ internal sealed class CarefulPlayer
         if (!ui || _watch == null || _watch.Ui != ui) return false;
         if (ui!.menuPanel.ActiveInHierarchy) MenuMoves(ui, now);
         else _menuReadySince = float.NaN;
+        if (ui.upgradesPanel.ActiveInHierarchy) _shop.Moves(ui, now);
         if (_watch.Racing)
         {
             var player = EngineObject.FindFirst<playerScript>();
             if (!player) return false;
             _finger ??= new FingerPolicy();
-            return _finger.Decide(player!);
+            return _finger.Decide(player!) || Slips(player!, now);
         }
         if (_watch.Result != LevelResult.None) LeaveResult(ui, now);
         return false;
@@ -156,6 +193,7 @@ internal sealed class CarefulPlayer
     {
         if (float.IsNaN(_menuReadySince)) _menuReadySince = now;
         if (now - _menuReadySince < MenuPause) return;
+        if (Errands(ui, now)) return;
         if (Played >= _levels)
         {
             if (Click(ui.menuPanel, "quitButton")) _out.WriteLine("quit");
@@ -165,19 +203,57 @@ internal sealed class CarefulPlayer
         _playPressed = Click(ui.menuPanel, "playButton");
     }
 
+    // After a level: the progress window when the badge shows a reward, then the shop when the
+    // coins buy the cheaper upgrade. True while an errand is under way.
+    private bool Errands(canvasmanager ui, float now)
+    {
+        if (now < _errandAt) return true;
+        if (!_progressLooked)
+        {
+            _progressLooked = true;
+            var progress = ui.menuPanel.Transform.Find("progressButton");
+            var badge = progress != null ? progress.Find("progressBadge") : null;
+            if (badge != null && badge.Node.ActiveInHierarchy && Click(ui.menuPanel, "progressButton"))
+            {
+                _errandAt = now + MenuPause;
+                return true;
+            }
+        }
+        if (!_shopLooked)
+        {
+            _shopLooked = true;
+            if (_shop.Worth && Click(ui.menuPanel, "upgradesButton")) return true;
+        }
+        return false;
+    }
+
+    // Misjudging an obstacle: after the race's slip moment, the first time the finger should
+    // lift it stays down, until the obstacle costs or a moment has passed.
+    private bool Slips(playerScript player, float now)
+    {
+        if (float.IsNaN(_slipAt) || now - _watch!.RaceStart < _slipAt) return false;
+        if (float.IsNaN(_slipSince)) _slipSince = now;
+        if (!player.hit && now - _slipSince < SlipLength) return true;
+        _slipAt = float.NaN;
+        return false;
+    }
+
     private void LeaveResult(canvasmanager ui, float now)
     {
         if (_resultLeft || now - _resultAt < ResultPause) return;
         var won = _watch!.Result == LevelResult.Won;
+        _tripling ??= new Tripling(_out, _luck);
+        if (won && _tripling.Busy(ui.winPanel, now)) return;
         var left = won ? Click(ui.winPanel, "nextLevelButton") : Click(ui.failPanel, "replayButton");
         if (!left) return;
         _resultLeft = true;
-        _out.WriteLine(won ? "  -> next level" : "  -> replay");
+        // What the player holds as it leaves: a run stopped from here on goes on with these.
+        _out.WriteLine((won ? "  -> next level" : "  -> replay") + $" ({GameData.Coins} coins)");
     }
 
     private static bool Click(Node panel, string button)
     {
         var node = panel.Transform.Find(button);
-        return node != null && EventSystem.Click(node.Node);
+        return node != null && Tap.On(node.Node);
     }
 }

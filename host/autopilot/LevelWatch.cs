@@ -40,6 +40,9 @@ internal sealed class LevelWatch
 
     public bool Racing => !float.IsNaN(_raceStart) && Result == LevelResult.None;
 
+    /// When the race started, in the pilot's clock; NaN before.
+    public float RaceStart => _raceStart;
+
     /// Looks at the level after a frame.
     public void Observe(float now)
     {

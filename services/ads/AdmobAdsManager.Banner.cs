@@ -28,6 +28,8 @@ public sealed partial class AdmobAdsManager
         var units = Units;
         var position = units.bannerPosition == AdBannerPosition.Top ? BannerPosition.Top : BannerPosition.Bottom;
         _banner = _network.CreateBanner(units.bannerUnitId, BannerSize.Smart, position);
+        // A retry after a failed load keeps what the game asked for last: a hidden banner stays hidden.
+        if (!_bannerShown.Value) _banner.Hide();
         _banner.Load(new AdRequest());
         _banner.FailedToLoad += OnMainThread<string>(_ => Timer.WaitForUnscaled(BannerReloadDelay).Done(TryInitBanner));
         _banner.Opening += OnMainThread(OnBannerOpening);

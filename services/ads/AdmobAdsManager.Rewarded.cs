@@ -10,6 +10,8 @@ public sealed partial class AdmobAdsManager
     private readonly List<RewardedAd> _readyRewardedAds = new();
     private RewardedAd? _loadingRewardedAd;
     private Promise<RewardedShowResult>? _rewardedShowPromise;
+    /// The ad of the pending show; reports of any other ad leave that show alone.
+    private RewardedAd? _showingRewardedAd;
     private string _currentPlacementId = "";
     private bool _rewardEarned;
 
@@ -30,6 +32,12 @@ public sealed partial class AdmobAdsManager
             TryAddRewardedToCache();
             return Promise<RewardedShowResult>.Resolved(RewardedShowResult.NotReady);
         }
+        // One ad on screen at a time: a second caller must not take over the first one's show.
+        if (_rewardedShowPromise != null)
+        {
+            Log("Rewarded ad is already showing.");
+            return Promise<RewardedShowResult>.Resolved(RewardedShowResult.NotReady);
+        }
 
         _currentPlacementId = placementId;
         var promise = Promise<RewardedShowResult>.Create();
@@ -40,6 +48,7 @@ public sealed partial class AdmobAdsManager
 
         var ad = _readyRewardedAds[0];
         _readyRewardedAds.RemoveAt(0);
+        _showingRewardedAd = ad;
         if (!ad.IsLoaded)
         {
             TryResolveRewardedPromise(RewardedShowResult.NotReady);
@@ -86,9 +95,9 @@ public sealed partial class AdmobAdsManager
         ad.Loaded += OnMainThread(OnRewardedLoaded);
         ad.FailedToLoad += OnMainThread<string>(OnRewardedFailedToLoad);
         ad.Opening += OnMainThread(() => Log("Rewarded ad is opening..."));
-        ad.FailedToShow += OnMainThread<string>(OnRewardedFailedToShow);
-        ad.RewardEarned += OnMainThread(OnRewardEarned);
-        ad.Closed += OnMainThread(OnRewardedAdClosed);
+        ad.FailedToShow += OnMainThread<string>(message => OnRewardedFailedToShow(ad, message));
+        ad.RewardEarned += OnMainThread(() => OnRewardEarned(ad));
+        ad.Closed += OnMainThread(() => OnRewardedAdClosed(ad));
         ad.Load(new AdRequest());
         Log(string.Format("Adding rewarded ad to the cache... Current ready ads amount: {0}", _readyRewardedAds.Count));
     }
@@ -113,25 +122,25 @@ public sealed partial class AdmobAdsManager
         Timer.WaitForUnscaled(Config.loadDelayAfterLoadingFailure).Done(TryAddRewardedToCache);
     }
 
-    private void OnRewardedFailedToShow(string message)
+    private void OnRewardedFailedToShow(RewardedAd ad, string message)
     {
         Log("Rewarded ad failed to show! " + message);
-        TryResolveRewardedPromise(RewardedShowResult.Error);
+        if (ad == _showingRewardedAd) TryResolveRewardedPromise(RewardedShowResult.Error);
         OnRewardedError(new RewardedAdErrorArgs(_currentPlacementId, FailedShowingType, message));
     }
 
-    private void OnRewardEarned()
+    private void OnRewardEarned(RewardedAd ad)
     {
         Log("Reward earned...");
-        _rewardEarned = true;
+        if (ad == _showingRewardedAd) _rewardEarned = true;
     }
 
-    private void OnRewardedAdClosed()
+    private void OnRewardedAdClosed(RewardedAd ad)
     {
         Log(string.Format("Reward ad closed. Reward earned: {0}", _rewardEarned));
         Timer.WaitForNextFrame().Done(() =>
         {
-            if (_rewardedShowPromise == null)
+            if (_rewardedShowPromise == null || ad != _showingRewardedAd)
             {
                 // Already finished (a failure to show came first); a late finish could end a newer show.
                 Log("Reward ad closed, but promise is null!");
@@ -145,14 +154,16 @@ public sealed partial class AdmobAdsManager
     /// the same show finds nothing pending.
     private void TryResolveRewardedPromise(RewardedShowResult result)
     {
+        var show = _rewardedShowPromise;
         Timer.WaitForNextFrame().Done(() =>
         {
             var promise = _rewardedShowPromise;
-            if (promise == null) return;
+            if (promise == null || promise != show) return;
             var placementId = _currentPlacementId;
             var earned = _rewardEarned;
             // Cleared first, so a show started by the caller's callback stands.
             _rewardedShowPromise = null;
+            _showingRewardedAd = null;
             promise.Resolve(earned ? RewardedShowResult.Success : result);
             OnRewardedClosed(placementId);
             TryAddRewardedToCache();

@@ -63,6 +63,8 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
 
     public IPromise<CloudActionResult> LoginWithDeviceId()
     {
+        // A module whose start-up found no title has nothing to log in to; its users fall back.
+        if (_config == null || !_config.HasTitleId) return Promise<CloudActionResult>.Resolved(CloudActionResult.UnknownError);
         var promise = Promise<CloudActionResult>.Create();
         GetAdvertisingId().Done(id => LoginWithCustomId(id, true)
             .Done(result => promise.Resolve(result))

@@ -34,12 +34,20 @@ public sealed class PrivacyPolicyProvider : Module, IPrivacyPolicyProvider
             return result;
         }
 
+        var windows = App.WindowsManager;
+        if (!EngineObject.IsPresent(windows))
+        {
+            // Nobody can be asked, so nobody has agreed.
+            Engine.Log.Error("Cannot ask for privacy consent: IWindowsManager not found");
+            result.Resolve(false);
+            return result;
+        }
         var args = new PrivacyPolicyWindow.Args
         {
             acceptedByDefault = config.enableToggleByDefault,
             messageBody = App.Local!.GetText(config.localizationKey, config.privacyLink, config.termsOfServiceLink),
         };
-        App.WindowsManager!.Show<PrivacyPolicyWindow, PrivacyPolicyWindow.Args, bool>(args).Done(accepted =>
+        windows!.Show<PrivacyPolicyWindow, PrivacyPolicyWindow.Args, bool>(args).Done(accepted =>
         {
             if (accepted)
             {

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
 
@@ -28,9 +29,15 @@ public sealed partial class RateUsManager : Module, IRateUsManager
             result.Resolve(false);
             return result;
         }
-        var windows = App.WindowsManager!;
+        var windows = App.WindowsManager;
+        if (!EngineObject.IsPresent(windows))
+        {
+            Engine.Log.Error("Cannot show the rating window: IWindowsManager not found");
+            result.Resolve(false);
+            return result;
+        }
         // Never removed: the manager keeps one window, so one rating answers every call still waiting.
-        if (windows.Show<RateUsWindow>() is RateUsWindow window) window.OnGameRated += () => OnGameRated(windows, result);
+        if (windows!.Show<RateUsWindow>() is RateUsWindow window) window.OnGameRated += () => OnGameRated(windows, result);
         return result;
     }
 

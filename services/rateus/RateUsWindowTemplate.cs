@@ -3,7 +3,7 @@ using Ulvenca.Utils.UI;
 
 namespace Ulvenca.RateUsManager;
 
-/// The rating window's template in the windows folder: a title, the stars "Star1" to "Star5"
+/// The rating window's template in the windows folder: a title, a row "Stars" of "Star1" to "Star5"
 /// (one to three are the low ratings, four and five the high ones) and "NotDecidedButton". The
 /// store address comes from the rate-us configuration asset when there is one.
 public static class RateUsWindowTemplate
@@ -25,12 +25,22 @@ public static class RateUsWindowTemplate
         var window = TemplateParts.PopUpOn<RateUsWindow>(root, 900f, 800f);
         var rect = window.LayoutRect;
         if (config) window.storeAddress = config!.storeAddress;
-        TemplateParts.Text(rect, "Title", 0f, 250f, 800f, 160f, "#rate_us_title");
+        TemplateParts.Text(rect, "Title", 0f, 250f, 800f, 160f, "#rate_us_title").FontSize = 48f;
+        var row = TemplateParts.Child(rect, "Stars", 0f, 20f, 850f, 150f);
+        TemplateParts.Row(row, 20f);
         var stars = new Button[Stars];
-        for (var i = 0; i < Stars; i++) stars[i] = TemplateParts.Button(rect, "Star" + (i + 1), (i - 2) * 170f, 20f, 150f, 150f);
+        for (var i = 0; i < Stars; i++)
+        {
+            stars[i] = TemplateParts.Tint(TemplateParts.Button(row.Transform, "Star" + (i + 1), 0f, 0f, 150f, 150f), UiPalette.Gold);
+            // A drawn star, not a word.
+            var glyph = TemplateParts.Text(stars[i].Transform, "Glyph", 0f, 0f, 150f, 150f);
+            glyph.Text = "\u2605";
+            glyph.FontSize = 96f;
+            glyph.Color = UiPalette.Window;
+        }
         window.nonRatingStars = stars[..LowRatings];
         window.ratingStars = stars[LowRatings..];
-        window.notDecidedButton = TemplateParts.Button(rect, "NotDecidedButton", 0f, -260f, 400f, 120f);
+        window.notDecidedButton = TemplateParts.Tint(TemplateParts.Button(rect, "NotDecidedButton", 0f, -260f, 400f, 120f), UiPalette.Secondary);
         TemplateParts.Text(window.notDecidedButton.Transform, "Label", 0f, 0f, 400f, 120f, "#not_now");
     });
 }

@@ -78,9 +78,10 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("[]")]
     [InlineData("{} {}")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_damaged_file_is_reported_once_and_read_as_empty(string content)
+    public void A_damaged_file_is_kept_beside_as_a_dated_copy_reported_once_and_read_as_empty(string content)
     {
         File.WriteAllText(FilePath, content, new UTF8Encoding(false));
+        var damaged = File.ReadAllBytes(FilePath);
 
         var store = new FilePreferenceStore(FilePath);
         Assert.Equal(0, store.GetInt("coins"));
@@ -91,8 +92,24 @@ public sealed class PreferenceFileTests : IDisposable
         var error = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith($"Preferences file '{FilePath}' is damaged and was taken as empty: ", error.Text);
+        var copy = Assert.Single(Directory.GetFiles(_folder, FilePreferenceStore.DefaultFileName + ".damaged-*"));
+        Assert.EndsWith($"; kept as '{copy}'", error.Text);
+        Assert.Equal(damaged, File.ReadAllBytes(copy));
         Assert.Equal(3, new FilePreferenceStore(FilePath).GetInt("gems"));
         Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_gets_a_copy_of_its_own()
+    {
+        foreach (var content in new[] { "first {", "second {" })
+        {
+            File.WriteAllText(FilePath, content);
+            new FilePreferenceStore(FilePath).Save();
+        }
+
+        var copies = Directory.GetFiles(_folder, FilePreferenceStore.DefaultFileName + ".damaged-*");
+        Assert.Equal(["first {", "second {"], copies.Select(File.ReadAllText).Order());
     }
 
     [Fact]

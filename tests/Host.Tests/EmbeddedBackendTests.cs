@@ -25,7 +25,7 @@ public sealed class EmbeddedBackendTests
         var data = Directory.CreateTempSubdirectory("host-backend-").FullName;
         try
         {
-            using var backend = HostBackend.Connect(new HostOptions { DataPath = data, Seed = seed }, BuildList.ResourcesFolder);
+            using var backend = HostBackend.Connect(new HostOptions { DataPath = data, Seed = seed }, BuildList.ResourcesFolder, TextWriter.Null);
             // The application's cloud login names its title; here the test does.
             backend.Client.Settings.TitleId = "7F2A1";
             var player = (await BackendCalls.Login(backend.Client, "device")).Result!.PlayFabId!;

@@ -9,17 +9,13 @@ internal static class HostProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
 
-    public static (int Exit, string[] Lines, string Problems) Play(string data, params string[] options)
+    public static (int Exit, string[] Lines, string Problems) Play(string data, params string[] options) =>
+        Run(["play", "--data", data, .. options]);
+
+    /// The host with these arguments, to its end.
+    public static (int Exit, string[] Lines, string Problems) Run(params string[] args)
     {
-        var host = typeof(GameHost).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(host)!,
-        };
-        foreach (var arg in new[] { host, "play", "--data", data }.Concat(options)) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var problems = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
@@ -30,7 +26,28 @@ internal static class HostProcess
         return (process.ExitCode, output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), problems.Result);
     }
 
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var host = typeof(GameHost).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(host)!,
+        };
+        foreach (var arg in new[] { host }.Concat(args)) start.ArgumentList.Add(arg);
+        return start;
+    }
+
     /// An integer of the game's state as the run left it in the data folder.
     public static int Stored(string data, string key, int missing = -1) =>
         new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).GetInt(key, missing);
+
+    /// Whether the run left a value under the key in the data folder's preferences.
+    public static bool HasStored(string data, string key) =>
+        new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).HasKey(key);
+
+    /// A text of the run's device records in the data folder.
+    public static string StoredText(string data, string key) =>
+        new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName)).GetString(key);
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
+using Platform.Backend.Local;
 
 namespace Host.Tests;
 
@@ -21,7 +23,9 @@ public sealed partial class MainJobTests : IDisposable
         var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1", "--frames", "20000");
 
         Assert.Equal(0, exit);
-        Assert.Equal("privacy policy: accepted", lines[0]);
+        Assert.Equal($"state: {_data} (level 1, 0 coins); backend: embedded", lines[0]);
+        // The level's splash is up first; the consent window is answered once it has come in.
+        Assert.Equal(["== Level 1 - race 1 ==", "privacy policy: accepted"], lines[1..3]);
         Assert.Contains("== Level 1 - race 1 ==", lines);
         Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
         var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));
@@ -38,7 +42,8 @@ public sealed partial class MainJobTests : IDisposable
         var again = Directory.CreateTempSubdirectory("host-play-again-").FullName;
         try
         {
-            Assert.Equal(lines, HostProcess.Play(again, "--seed", "1", "--levels", "1", "--frames", "20000").Lines);
+            // Everything after the line that names the data folder.
+            Assert.Equal(lines[1..], HostProcess.Play(again, "--seed", "1", "--levels", "1", "--frames", "20000").Lines[1..]);
         }
         finally
         {
@@ -49,6 +54,44 @@ public sealed partial class MainJobTests : IDisposable
         Assert.DoesNotContain("privacy policy: accepted", next);
         Assert.Contains(won ? "== Level 2 - race 1 ==" : "== Level 1 - race 1 ==", next);
     }
+
+    [Fact]
+    public void A_seeded_ten_level_run_shops_and_triples_the_same_way_again_and_its_tally_agrees_with_the_device_and_the_server()
+    {
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "4", "--levels", "10");
+
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain("[exception]", problems);
+        var tally = TallyLine().Match(lines[^1]);
+        Assert.True(tally.Success, lines[^1]);
+        var (coins, dravels) = (Number(tally.Groups[4].Value), Number(tally.Groups[5].Value));
+        Assert.Equal(coins, HostProcess.Stored(_data, "coins"));
+        // Speed is bought first, at the growing prices of the shop.
+        var bought = lines.Where(l => l.StartsWith("shop: ")).ToList();
+        Assert.NotEmpty(bought);
+        Assert.Equal(bought.Select((_, i) => $"shop: speed {i + 1} for {(int)MathF.Ceiling(MathF.Pow(1.4f, i) * 200f)} coins"), bought);
+        Assert.Equal(bought.Count, HostProcess.Stored(_data, "speedUpgradedTimes"));
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"^tripled: \+\d+ coins$"));
+        Assert.All(lines.Where(l => l.StartsWith("claimed ")), l => Assert.Matches(@"^claimed \w+: \+\d+ dravels$", l));
+
+        var wallet = JsonDocument.Parse(HostProcess.StoredText(_data, "Wallet")).RootElement.GetProperty("rubyCredits").GetInt32();
+        var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile")).RootElement;
+        var player = profile.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+        using (var server = new LocalBackend(new LocalBackendOptions { TitleId = "7F2A1", DataDirectory = Path.Combine(_data, "backend") }))
+            Assert.Equal((dravels, dravels), (wallet, server.GetBalance(player, ServiceFunctions.CreditsCurrency)));
+
+        var again = Directory.CreateTempSubdirectory("host-play-again-").FullName;
+        try
+        {
+            Assert.Equal(lines[1..], HostProcess.Play(again, "--seed", "4", "--levels", "10").Lines[1..]);
+        }
+        finally
+        {
+            Directory.Delete(again, recursive: true);
+        }
+    }
+
+    private static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
 
     [Fact]
     public void Through_all_thirty_levels_every_level_ends_within_a_bound_of_race_time()
@@ -66,11 +109,11 @@ public sealed partial class MainJobTests : IDisposable
         var wins = results.Count(r => r.Groups[2].Value == "won");
         var tally = TallyLine().Match(lines[^1]);
         Assert.True(tally.Success, lines[^1]);
-        Assert.Equal(["30", $"{wins}", $"{30 - wins}", "0"], new[] { 1, 2, 3, 5 }.Select(g => tally.Groups[g].Value));
-        // Every result panel pays for the distance, and the player spends nothing.
-        var coins = int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture);
-        Assert.True(coins >= 30 * 5, lines[^1]);
-        Assert.Equal(coins, HostProcess.Stored(_data, "coins"));
+        Assert.Equal(["30", $"{wins}", $"{30 - wins}"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
+        // The careful player wins most levels, also with the speed it bought.
+        Assert.True(wins >= 24, lines[^1]);
+        Assert.True(HostProcess.Stored(_data, "speedUpgradedTimes") > 0);
+        Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(_data, "coins"));
         // Put off once, then rated with four stars, which opens the store page; never asked again.
         Assert.Equal(["rate us: not now", "rate us: 4 stars"], lines.Where(l => l.StartsWith("rate us")));
         Assert.Single(lines, l => l.StartsWith("[open url] ") && l.Contains("/store/apps/details?id="));

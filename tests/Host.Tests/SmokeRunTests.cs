@@ -1,4 +1,5 @@
 using Host;
+using SkiaSharp;
 
 namespace Host.Tests;
 
@@ -15,6 +16,37 @@ public sealed class SmokeRunTests
 
             Assert.Equal(0, exit);
             Assert.True(File.Exists(Path.Combine(data, Engine.World.PreferencesFileName)));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
+[Collection("Static state")]
+public sealed class ScreenPicturesTests
+{
+    [Fact]
+    public void With_a_screens_folder_the_run_writes_a_picture_and_a_dump_of_each_window_and_panel_once_it_has_come_in()
+    {
+        var data = Directory.CreateTempSubdirectory("host-screens-").FullName;
+        var shots = Path.Combine(data, "shots");
+        try
+        {
+            new GameHost(new HostOptions { DataPath = data, Seed = 1, Frames = 200, ScreensPath = shots }).Run(TextWriter.Null, TextWriter.Null);
+
+            var pictures = Directory.GetFiles(shots, "*.png").Select(path => Path.GetFileName(path)).Order().ToArray();
+            // Consent over the splash, the menu, then the autopilot's look at the shop and back.
+            Assert.Equal(["frame-000032-PrivacyPolicyWindow+splashPanel.png", "frame-000063-menuPanel.png",
+                "frame-000124-upgradesPanel.png", "frame-000154-menuPanel.png"], pictures);
+            foreach (var picture in pictures)
+            {
+                using var bitmap = SKBitmap.Decode(Path.Combine(shots, picture));
+                Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+            }
+            var consent = File.ReadAllText(Path.Combine(shots, "frame-000032-PrivacyPolicyWindow+splashPanel.txt"));
+            Assert.Contains("Image \"AcceptButton\"", consent);
         }
         finally
         {

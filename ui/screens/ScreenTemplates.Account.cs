@@ -9,7 +9,7 @@ public static partial class ScreenTemplates
     {
         var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 560f, 700f, 100f, "#account");
+        Text(rect, "Title", 0f, 560f, 700f, 100f, "#account").FontSize = 48f;
         window.loadingPanel = LoadingPanel(rect, 900f, 1300f);
 
         var login = Child(rect, "LoginPanel", 0f, -40f, 900f, 1100f);
@@ -39,12 +39,12 @@ public static partial class ScreenTemplates
     private static LinkFacebookButton LinkButton(Transform parent, float x, float y)
     {
         var node = Child(parent, "LinkFacebookButton", x, y, 600f, 120f);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Button;
         var button = node.AddComponent<LinkFacebookButton>();
         var content = Child(node.Transform, "Content", 0f, 0f, 600f, 120f);
         button.contentRoot = content;
         var check = Child(content.Transform, "Checkmark", -250f, 0f, 70f, 70f);
-        check.AddComponent<Image>();
+        check.AddComponent<Image>().Color = UiPalette.Positive;
         button.statusCheckmark = check;
         button.statusText = Text(content.Transform, "Status", 40f, 20f, 480f, 60f);
         button.nameText = Text(content.Transform, "Name", 40f, -30f, 480f, 50f);
@@ -59,13 +59,13 @@ public static partial class ScreenTemplates
     {
         var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save");
+        Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save").FontSize = 48f;
         window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);
-        var list = Child(rect, "Values", 0f, 0f, 700f, 500f);
+        var list = ScrollList(rect, "Values", 0f, 0f, 700f, 500f, 8f);
         var set = list.AddComponent<ElementSet>();
         set.element = ValueRow(list.Transform);
         window.cloudSaveValues = set;
-        window.syncCloudSaveButton = Button(rect, "SyncButton", 0f, -390f, 500f, 120f, "#apply_save");
+        window.syncCloudSaveButton = Tint(Button(rect, "SyncButton", 0f, -390f, 500f, 120f, "#apply_save"), UiPalette.Positive);
         window.closeButton = CloseButton(window);
         return window.Node;
     }
@@ -73,9 +73,13 @@ public static partial class ScreenTemplates
     private static CloudSaveValueDescription ValueRow(Transform list)
     {
         var node = Child(list, "Value", 0f, 0f, 700f, 80f);
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<CloudSaveValueDescription>();
-        row.nameText = Text(node.Transform, "Name", -170f, 0f, 340f, 80f);
-        row.valueText = Text(node.Transform, "Value", 170f, 0f, 340f, 80f);
+        row.nameText = Text(node.Transform, "Name", -170f, 0f, 300f, 80f);
+        row.nameText.Alignment = Alignment.MiddleLeft;
+        row.nameText.Color = UiPalette.Muted;
+        row.valueText = Text(node.Transform, "Value", 170f, 0f, 300f, 80f);
+        row.valueText.Alignment = Alignment.MiddleRight;
         node.SetActive(false);
         return row;
     }

@@ -12,10 +12,13 @@ public static partial class ScreenTemplates
     {
         var window = FullScreen<LeaderboardWindow>(nameof(LeaderboardWindow));
         var rect = window.LayoutRect;
-        AtTop(Text(rect, "Title", 0f, -60f, 700f, 100f, "#leaderboard").LayoutRect);
+        var title = Text(rect, "Title", 0f, -60f, 700f, 100f, "#leaderboard");
+        title.FontSize = 48f;
+        AtTop(title.LayoutRect);
         window.toolbar = Tabs(rect);
-        window.globalLeaderboardsButton = Button(rect, "GlobalButton", 0f, -320f, 400f, 100f, "#global_leaderboard");
-        window.friendsOnlyLeaderboardButton = Button(rect, "FriendsButton", 0f, -320f, 400f, 100f, "#friends_leaderboard");
+        // One of the two is shown at a time: each offers the other mode.
+        window.globalLeaderboardsButton = Tint(Button(rect, "GlobalButton", 0f, -320f, 400f, 100f, "#global_leaderboard"), UiPalette.Secondary);
+        window.friendsOnlyLeaderboardButton = Tint(Button(rect, "FriendsButton", 0f, -320f, 400f, 100f, "#friends_leaderboard"), UiPalette.Secondary);
         AtTop(window.globalLeaderboardsButton.LayoutRect);
         AtTop(window.friendsOnlyLeaderboardButton.LayoutRect);
         window.globalLeaderboardsButton.Node.SetActive(false);
@@ -30,17 +33,18 @@ public static partial class ScreenTemplates
     {
         var node = Child(parent, "Tabs", 0f, -130f, 0f, 120f);
         AcrossTop((LayoutRect)node.Transform);
+        Row(node, 12f);
         var set = node.AddComponent<ElementSet>();
         var toolbar = node.AddComponent<Toolbar>();
         toolbar.tabsSet = set;
         var tab = Child(node.Transform, "Tab", 0f, 0f, 300f, 120f);
-        tab.AddComponent<Image>();
+        tab.AddComponent<Image>().Color = UiPalette.Row;
         var button = tab.AddComponent<ToolbarButton>();
         var selected = Child(tab.Transform, "Selected", 0f, 0f, 300f, 120f);
-        selected.AddComponent<Image>();
+        selected.AddComponent<Image>().Color = UiPalette.Button;
         button.selectedState = selected;
         var unselected = Child(tab.Transform, "Unselected", 0f, 0f, 300f, 120f);
-        unselected.AddComponent<Image>();
+        unselected.AddComponent<Image>().Color = UiPalette.Row;
         button.unSelectedState = unselected;
         button.nameText = Text(tab.Transform, "Name", 0f, 0f, 280f, 100f);
         tab.SetActive(false);
@@ -72,6 +76,7 @@ public static partial class ScreenTemplates
     private static LeaderboardEntryView PlayerRow(Transform parent)
     {
         var row = EntryRow(parent, "PlayerEntry");
+        row.GetComponent<Image>()!.Color = UiPalette.Secondary;
         var rect = row.LayoutRect;
         rect.AnchorMin = Vector2.zero;
         rect.AnchorMax = new Vector2(1f, 0f);
@@ -85,9 +90,10 @@ public static partial class ScreenTemplates
     private static LeaderboardEntryView EntryRow(Transform parent, string name)
     {
         var node = Child(parent, name, 0f, 0f, 0f, EntryHeight);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LeaderboardEntryView>();
         row.position = Text(node.Transform, "Position", -380f, 0f, 120f, 90f);
+        row.position.Color = UiPalette.Gold;
         var avatar = Child(node.Transform, "Avatar", -260f, 0f, 90f, 90f);
         avatar.AddComponent<RawImage>();
         var image = avatar.AddComponent<DownloadabeRawImage>();
@@ -96,8 +102,11 @@ public static partial class ScreenTemplates
         image.loadingIcon = spinner.Transform;
         row.avatar = image;
         row.displayName = Text(node.Transform, "DisplayName", 0f, 0f, 400f, 90f);
+        row.displayName.Alignment = Alignment.MiddleLeft;
         row.score = Text(node.Transform, "Score", 290f, 0f, 180f, 90f);
+        row.score.Alignment = Alignment.MiddleRight;
         row.valueIcon = Child(node.Transform, "ValueIcon", 410f, 0f, 60f, 60f).AddComponent<Image>();
+        row.valueIcon.Color = UiPalette.Gold;
         return row;
     }
 

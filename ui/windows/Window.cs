@@ -82,16 +82,28 @@ public abstract class Window : Behaviour, IWindow
         if (closeButton) closeButton!.Node.SetActive(active);
     }
 
-    // The manager's entry points into the hooks.
-    internal void RaiseAppInitialized() => OnAppInitialized();
-
-    internal void RaiseStartShowing() => OnStartShowing();
-
-    internal void RaiseShown() => OnShown();
-
-    internal void RaiseStartHiding() => OnStartHiding();
-
-    internal void RaiseHidden() => OnHidden();
+    /// The manager's entry point into the hooks.
+    internal void Raise(WindowHook hook)
+    {
+        switch (hook)
+        {
+            case WindowHook.OnAppInitialized:
+                OnAppInitialized();
+                break;
+            case WindowHook.OnStartShowing:
+                OnStartShowing();
+                break;
+            case WindowHook.OnShown:
+                OnShown();
+                break;
+            case WindowHook.OnStartHiding:
+                OnStartHiding();
+                break;
+            case WindowHook.OnHidden:
+                OnHidden();
+                break;
+        }
+    }
 
     internal void SetShown()
     {

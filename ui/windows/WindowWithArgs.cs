@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 
 namespace Ulvenca.Windows;
@@ -19,5 +20,15 @@ public abstract class WindowWithArgs<T> : Window, IWindowWithArgs<T>
 
     protected virtual void OnStartShowing(T arguments)
     {
+    }
+
+    /// For windows that cannot work without arguments: logs a show without them and answers true.
+    protected bool ArgumentsMissing()
+    {
+        if (Arguments != null) return false;
+        var type = typeof(T);
+        var name = type.DeclaringType == null ? type.Name : type.DeclaringType.Name + "." + type.Name;
+        Log.Error("<b>" + GetType().Name + "</b> was shown without its arguments! Show it with " + name + ".");
+        return true;
     }
 }

@@ -42,12 +42,12 @@ public sealed partial class WindowsManager
             if (show)
             {
                 window.SetShown();
-                window.RaiseStartShowing();
+                RunHook(window, WindowHook.OnStartShowing);
                 if (window.IsFullScreen && !topBarShown && !topBarHidden) MoveTopBar(window, canvas, rect, ref topBarShown, ref topBarHidden);
             }
             else
             {
-                window.RaiseStartHiding();
+                RunHook(window, WindowHook.OnStartHiding);
             }
             window.LayoutRect.SetParent(rect, true);
             window.LayoutRect.LocalScale = Vector3.one;
@@ -72,7 +72,7 @@ public sealed partial class WindowsManager
             {
                 window.LayoutRect.SetAsLastSibling();
                 window.LayoutRect.LocalScale = Vector3.one;
-                window.RaiseShown();
+                RunHook(window, WindowHook.OnShown);
                 if (topBarShown)
                 {
                     topBarShown = false;
@@ -88,11 +88,25 @@ public sealed partial class WindowsManager
             else
             {
                 window.SetHidden();
-                window.RaiseHidden();
+                RunHook(window, WindowHook.OnHidden);
             }
         }
         if (show) _showRoutine = null;
         else _hideRoutine = null;
+    }
+
+    /// A window's hook that throws is logged; the animation and the queue go on without it.
+    private static void RunHook(Window window, WindowHook hook)
+    {
+        try
+        {
+            window.Raise(hook);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Log.Error("Window <b>" + window.Name + "</b> threw in " + hook + "!");
+        }
     }
 
     /// The bar comes in with a full-screen window that shows it and leaves with the hide

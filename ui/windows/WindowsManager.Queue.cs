@@ -95,7 +95,7 @@ public sealed partial class WindowsManager
     /// At most one action per call, and none while an animation runs.
     private void ProcessActionQueue()
     {
-        if (_showRoutine != null || _hideRoutine != null || _actionQueue.Count == 0) return;
+        if (IsShowingAnimation() || _actionQueue.Count == 0) return;
         _actionQueue.Dequeue()();
     }
 

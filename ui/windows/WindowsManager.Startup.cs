@@ -73,7 +73,7 @@ public sealed partial class WindowsManager
 
     private void NotifyAppInitialized()
     {
-        foreach (var window in _registrationOrder) window.RaiseAppInitialized();
+        foreach (var window in _registrationOrder) RunHook(window, WindowHook.OnAppInitialized);
     }
 
     /// The first root of the type; a missing one is made, kept across scenes like the windows on it.

@@ -98,7 +98,8 @@ public sealed partial class WindowsManager : BehaviourModule, IWindowsManager
         foreach (var window in _windowStack) yield return window;
     }
 
-    public bool IsShowingAnimation() => _showRoutine != null || _hideRoutine != null;
+    /// A routine that ended without clearing its handle (stopped, or a fault past the hooks) counts as over.
+    public bool IsShowingAnimation() => Running(_showRoutine) || Running(_hideRoutine);
 
     public void SetTopBarShown(bool visible)
     {
@@ -121,6 +122,8 @@ public sealed partial class WindowsManager : BehaviourModule, IWindowsManager
         if (Input.GetKeyDown(Key.Escape) && _windowStack.Count > 0) OnBackKey();
         ProcessActionQueue();
     }
+
+    private static bool Running(Routine? routine) => routine != null && !routine.IsDone;
 
     private string MissingWindowText(Type type) =>
         "Window <b>" + type.Name + "</b> is not registered! Put a template carrying the <b>" + type.Name

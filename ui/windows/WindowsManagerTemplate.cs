@@ -46,7 +46,7 @@ public static class WindowsManagerTemplate
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = Vector2.zero;
         rect.SizeOffset = new Vector2(0f, 160f);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Dark;
         node.AddComponent<TopBar>();
 
         var balance = new Node("Balance");
@@ -61,6 +61,9 @@ public static class WindowsManagerTemplate
         amount.LayoutRect.SetParent(balanceRect, false);
         amount.LayoutRect.SizeOffset = new Vector2(400f, 120f);
         amount.Text = "0";
+        amount.Color = UiPalette.Gold;
+        amount.FontSize = 48f;
+        amount.Alignment = Alignment.MiddleRight;
         wallet.amountText = amount;
         return node;
     }

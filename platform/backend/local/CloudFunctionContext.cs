@@ -38,8 +38,14 @@ public sealed class CloudFunctionContext
         return changed;
     }
 
-    public void AppendEvent(string name, JsonNode? body) =>
-        Transaction(tx => tx.AppendEvent(PlayerId, name, body?.ToJsonString(BackendJson.Options) ?? "null"));
+    /// A body over RequestLimits.MaxEventBodyBytes is refused (InvalidParams) and not kept.
+    public void AppendEvent(string name, JsonNode? body)
+    {
+        var text = body?.ToJsonString(BackendJson.Options) ?? "null";
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > RequestLimits.MaxEventBodyBytes)
+            throw BackendException.InvalidParams("FunctionParameter", $"An event body must not be larger than {RequestLimits.MaxEventBodyBytes} bytes");
+        Transaction(tx => tx.AppendEvent(PlayerId, name, text));
+    }
 
     public T Transaction<T>(Func<StorageTransaction, T> work) => _backend.InTransaction(work);
 

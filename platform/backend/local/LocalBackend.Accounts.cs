@@ -9,6 +9,7 @@ public sealed partial class LocalBackend
     {
         CheckTitle(request.TitleId);
         var customId = Required(request.CustomId, "CustomId");
+        CheckLength(customId, RequestLimits.MaxCustomIdLength, "CustomId");
         var (playerId, created, lastLogin) = _store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM custom_ids WHERE custom_id = @c", ("@c", customId));

@@ -16,7 +16,30 @@ public sealed partial class LocalBackend
         });
     }
 
-    public void SeedTitleDataFile(string path) => SeedTitleData(File.ReadAllText(path));
+    /// A file that cannot be read or does not hold an object of texts is an InvalidDataException
+    /// whose one-line message says which file and why; nothing is seeded from it then.
+    public void SeedTitleDataFile(string path) => FromSeedFile(path, SeedTitleData);
+
+    /// SeedTitleDataIfEmpty from a file, failing as SeedTitleDataFile does.
+    public bool SeedTitleDataFileIfEmpty(string path) => FromSeedFile(path, json => SeedTitleDataIfEmpty(json));
+
+    private static void FromSeedFile(string path, Action<string> seed) => FromSeedFile(path, json =>
+    {
+        seed(json);
+        return true;
+    });
+
+    private static T FromSeedFile<T>(string path, Func<string, T> seed)
+    {
+        try
+        {
+            return seed(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            throw new InvalidDataException($"title data seed {path} cannot be used: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
+    }
 
     /// Seeds only a backend that holds no title data yet, so a title's own changes are kept.
     /// True when it seeded.

@@ -13,6 +13,7 @@ public sealed partial class LocalBackend
     private object ExecuteCloudScript(string playerId, ExecuteCloudScriptRequest request)
     {
         var name = Required(request.FunctionName, "FunctionName");
+        CheckLength(name, RequestLimits.MaxFunctionNameLength, "FunctionName");
         var argument = request.FunctionParameter switch
         {
             null => null,
@@ -34,6 +35,11 @@ public sealed partial class LocalBackend
             try
             {
                 result.FunctionResult = handler(playerId, argument, new CloudFunctionContext(this, playerId, name));
+            }
+            catch (BackendException e)
+            {
+                // A function's refusal of what it was given, not a fault of its own.
+                result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = e.Message };
             }
             catch (Exception e)
             {

@@ -50,6 +50,7 @@ public sealed partial class LocalBackend
 
     private object UpdateUserData(string playerId, UpdateUserDataRequest request)
     {
+        CheckUserDataWrite(request);
         var permission = (int)(request.Permission ?? UserDataPermission.Private);
         // Keys are stored trimmed, as the service stores them; a later duplicate wins.
         var data = new List<(string Key, string? Value)>();

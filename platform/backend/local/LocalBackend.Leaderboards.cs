@@ -11,6 +11,7 @@ public sealed partial class LocalBackend
     {
         if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
         if (request.Statistics is not { Count: > 0 } statistics) throw BackendException.Required("Statistics");
+        CheckStatistics(statistics);
         foreach (var statistic in statistics) Required(statistic.StatisticName, "StatisticName");
         var updated = Time.GetUtcNow().UtcTicks;
         _store.Write(db =>

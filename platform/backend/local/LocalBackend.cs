@@ -20,9 +20,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Options = options ?? new LocalBackendOptions();
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _store = Options.DataDirectory == null
-            ? SqliteStore.InMemory()
-            : SqliteStore.OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
         _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
@@ -42,6 +40,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     {
         try
         {
+            CheckBody(body);
             if (!_routes.TryGetValue(call, out var route))
                 throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
@@ -67,6 +66,12 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     }
 
     public void Dispose() => _store.Dispose();
+
+    private SqliteStore OpenFile(string path)
+    {
+        DamagedDatabase.SetAsideIfDamaged(path, Time.GetUtcNow(), Options.Log);
+        return SqliteStore.OpenFile(path);
+    }
 
     internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
     {
@@ -133,7 +138,11 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         public static Route Player<TRequest>(Func<string, TRequest, object> handler) where TRequest : new() =>
             new(true, (playerId, body) => handler(playerId!, Read<TRequest>(body)));
 
-        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new() =>
-            body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
+        {
+            var request = body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, BackendJson.Options) ?? new TRequest();
+            CheckNoNullElements(request);
+            return request;
+        }
     }
 }

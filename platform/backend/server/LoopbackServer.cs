@@ -6,6 +6,8 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Net.Http.Headers;
+using Platform.Backend.Local;
 using Platform.Backend.Transport;
 
 namespace Platform.Backend.Server;
@@ -27,15 +29,25 @@ public sealed class LoopbackServer : IAsyncDisposable
     public int Port => BaseAddress.Port;
 
     /// Port 0 takes any free port; BaseAddress tells which.
-    public static async Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
+    public static Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
+        CancellationToken cancellationToken = default) =>
+        StartAsync(endpoint, new LoopbackServerLimits(), port, cancellationToken);
+
+    public static async Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, LoopbackServerLimits limits, int port = 0,
         CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxConnections, 1);
         // No configuration sources: nothing on disk or in the environment may add an endpoint
         // beyond the loopback one, nor a request log where a ticket header could land.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddRoutingCore();
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+        });
         var app = builder.Build();
         // As many calls run at once as there are processors; the rest wait for a turn without
         // holding a thread, however many clients queue.
@@ -61,14 +73,21 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     private static async Task Serve(IBackendEndpoint endpoint, SemaphoreSlim turns, string call, HttpContext context)
     {
-        using var body = new MemoryStream();
-        await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
+        // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
+        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
+            || !type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            context.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
+            return;
+        }
+        var body = await ReadBounded(context).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
         await turns.WaitAsync(context.RequestAborted).ConfigureAwait(false);
         TransportResponse answer;
         try
         {
-            answer = endpoint.Handle(call, ticket, body.GetBuffer().AsMemory(0, (int)body.Length));
+            // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
+            answer = endpoint.Handle(call, ticket, body);
         }
         finally
         {
@@ -76,6 +95,24 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
+        context.Response.ContentLength = answer.Body.Length;
         await context.Response.Body.WriteAsync(answer.Body, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// The body, or its first MaxRequestBodyBytes + 1 bytes when it is longer.
+    private static async Task<ReadOnlyMemory<byte>> ReadBounded(HttpContext context)
+    {
+        const int bound = RequestLimits.MaxRequestBodyBytes + 1;
+        if (context.Request.ContentLength > RequestLimits.MaxRequestBodyBytes) return new byte[bound];
+        var buffer = new byte[Math.Min(bound, (int)(context.Request.ContentLength ?? 16 * 1024))];
+        var length = 0;
+        while (length < bound)
+        {
+            if (length == buffer.Length) Array.Resize(ref buffer, Math.Min(bound, buffer.Length * 2));
+            var read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+        }
+        return buffer.AsMemory(0, length);
     }
 }

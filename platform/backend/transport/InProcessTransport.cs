@@ -53,7 +53,8 @@ public sealed class InProcessTransport(IBackendEndpoint endpoint) : IBackendTran
                 return answer with { Body = answer.Body[..(answer.Body.Length / 2)] };
             case TransportFault.DroppedAnswer:
                 endpoint.Handle(request.Call, request.SessionTicket, request.Body);
-                return await new TaskCompletionSource<TransportResponse>().Task.ConfigureAwait(false);
+                await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
+                throw new OperationCanceledException(cancellationToken);
             default:
                 return endpoint.Handle(request.Call, request.SessionTicket, request.Body);
         }

@@ -8,6 +8,6 @@ public enum TransportFault
     ServerError,
     /// The call runs, but its answer arrives cut in half.
     MalformedAnswer,
-    /// The call runs, but its answer never arrives, whatever the client's time-out.
+    /// The call runs, but its answer never arrives: the client gives up at its time-out, as over HTTP.
     DroppedAnswer,
 }

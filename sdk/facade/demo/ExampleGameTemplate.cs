@@ -12,6 +12,7 @@ public static class ExampleGameTemplate
 
     private const float ButtonWidth = 640f;
     private const float ButtonHeight = 120f;
+    /// From one button's top to the next one's.
     private const float ButtonGap = 140f;
 
     public static void Register(ResourceRegistry resources) => resources.RegisterTemplate(Path, Build);
@@ -31,13 +32,9 @@ public static class ExampleGameTemplate
         screen.mainScreen = main;
         var panel = main.Transform;
         screen.dravelsAmountText = Text(panel, "DravelsAmount", 0f, 780f, 600f, 100f);
-        var y = 620f;
-        Button MakeButton(string name, string key)
-        {
-            var button = Button(panel, name, 0f, y, ButtonWidth, ButtonHeight, key);
-            y -= ButtonGap;
-            return button;
-        }
+        var buttons = Child(panel, "Buttons", 0f, -80f, ButtonWidth, 1400f);
+        Column(buttons, ButtonGap - ButtonHeight);
+        Button MakeButton(string name, string key) => Button(buttons.Transform, name, 0f, 0f, ButtonWidth, ButtonHeight, key);
         screen.incrementQuestButton = MakeButton("IncrementQuestButton", "demo_increment_quest");
         screen.incrementAchievementButton = MakeButton("IncrementAchievementButton", "demo_increment_achievement");
         screen.showProgressButton = MakeButton("ShowProgressButton", "demo_show_progress");

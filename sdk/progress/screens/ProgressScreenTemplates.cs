@@ -25,12 +25,15 @@ public static class ProgressScreenTemplates
         var root = new Node(nameof(ProgressTrackerWindow));
         var rect = root.AddComponent<Canvas>().LayoutRect;
         rect.SizeOffset = new Vector2(1000f, 1700f);
-        root.AddComponent<Image>();
+        root.AddComponent<Image>().Color = UiPalette.Window;
         var window = root.AddComponent<ProgressTrackerWindow>();
 
-        window.questsButton = Button(rect, "QuestsButton", -235f, 760f, 440f, 110f, "#quests");
-        window.achievementsButton = Button(rect, "AchievementsButton", 235f, 760f, 440f, 110f, "#achievements");
-        window.closeReconnectButton = Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close");
+        var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);
+        Row(tabs, 30f);
+        // The window tints the tabs in its selected and unselected colours: dark labels read on both.
+        window.questsButton = Tint(Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests"), Color.white, UiPalette.Dark);
+        window.achievementsButton = Tint(Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements"), Color.white, UiPalette.Dark);
+        window.closeReconnectButton = Tint(Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close"), UiPalette.Secondary);
 
         window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
         window.questsSet = List(window.questsPanel.Transform, "Quests", QuestRow);
@@ -40,14 +43,17 @@ public static class ProgressScreenTemplates
         window.achievementsPanel.Interactable = false;
 
         window.loadingIcon = Group(rect, "LoadingIcon", 0f, 0f, 120f, 120f);
-        window.loadingIcon.AddComponent<Image>();
+        // It fades out but stays on top: it must not catch taps meant for the rows.
+        var spinner = window.loadingIcon.AddComponent<Image>();
+        spinner.RaycastTarget = false;
+        spinner.Color = UiPalette.Muted;
         window.loadingIcon.AddComponent<Rotator>();
         return root;
     }
 
     private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
     {
-        var node = Child(panel, name, 0f, 0f, 960f, 1400f);
+        var node = ScrollList(panel, name, 0f, 0f, 960f, 1400f, 12f);
         var set = node.AddComponent<ElementSet>();
         set.element = row(node.Transform);
         set.element.Node.SetActive(false);
@@ -57,10 +63,11 @@ public static class ProgressScreenTemplates
     private static QuestView QuestRow(Transform list)
     {
         var node = Child(list, nameof(QuestView), 0f, 0f, RowWidth, RowHeight);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<QuestView>();
         var parts = Fill(row, node.Transform);
         row.cooldownText = Text(node.Transform, "CooldownText", 350f, -40f, 220f, 80f);
+        row.cooldownText.Color = UiPalette.Muted;
         row.elements =
         [
             Status(Active, parts.Progress),
@@ -74,7 +81,7 @@ public static class ProgressScreenTemplates
     private static AchievementView AchievementRow(Transform list)
     {
         var node = Child(list, nameof(AchievementView), 0f, 0f, RowWidth, RowHeight);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<AchievementView>();
         var parts = Fill(row, node.Transform);
         row.starBar = Stars(node.Transform);
@@ -93,32 +100,46 @@ public static class ProgressScreenTemplates
         where TData : class, IProgressData
     {
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
+        row.icon.Color = UiPalette.Secondary;
         row.title = Text(parent, "Title", -40f, 70f, 560f, 60f);
+        row.title.Alignment = Alignment.MiddleLeft;
         row.description = Text(parent, "Description", -40f, 10f, 560f, 50f);
+        row.description.Alignment = Alignment.MiddleLeft;
+        row.description.Color = UiPalette.Muted;
+        row.description.FontSize = 30f;
         var progress = Child(parent, "Progress", -40f, -70f, 560f, 44f);
-        progress.AddComponent<Image>();
+        progress.AddComponent<Image>().Color = UiPalette.Track;
         row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, 560f, 44f);
+        row.progressBar.Color = UiPalette.Positive;
         row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
-        Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f);
+        row.progressText.FontSize = 30f;
+        Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f).Color = UiPalette.Gold;
         row.reward = Text(parent, "Reward", 390f, 70f, 120f, 60f);
-        row.claimButton = Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim");
+        row.reward.Color = UiPalette.Gold;
+        row.claimButton = Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive);
         var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
+        loading.Color = UiPalette.Muted;
         loading.AddComponent<Rotator>();
         loading.Node.SetActive(false);
         row.claimLoading = loading.Node;
         var claimed = Text(parent, "Claimed", 350f, -40f, 220f, 80f, "#claimed");
+        claimed.Color = UiPalette.Positive;
         return (progress, claimed.Node);
     }
 
     private static StarBar Stars(Transform parent)
     {
-        var node = Child(parent, "StarBar", 350f, 100f, 240f, 50f);
+        // Between the reward and the claim button.
+        var node = Child(parent, "StarBar", 350f, 22f, 220f, 32f);
+        Row(node, 6f);
         var bar = node.AddComponent<StarBar>();
         bar.starsSet = node.AddComponent<ElementSet>();
-        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 50f, 50f);
-        star.AddComponent<Image>();
+        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 30f, 30f);
+        star.AddComponent<Image>().Color = UiPalette.Track;
         var element = star.AddComponent<StarElement>();
-        element.activeStar = Picture(star.Transform, "On", 0f, 0f, 50f, 50f).Node;
+        var on = Picture(star.Transform, "On", 0f, 0f, 30f, 30f);
+        on.Color = UiPalette.Gold;
+        element.activeStar = on.Node;
         star.SetActive(false);
         bar.starsSet.element = element;
         return bar;

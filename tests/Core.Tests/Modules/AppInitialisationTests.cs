@@ -13,9 +13,9 @@ public sealed class AppInitialisationTests : IDisposable
         ModuleFixture.Register(CoreRoles.Types);
         ModuleFixture.Register(
             typeof(IAnn), typeof(IBen), typeof(ICat), typeof(IDan), typeof(IEve), typeof(IFay), typeof(IGus), typeof(IHal),
-            typeof(IIvy), typeof(IJay), typeof(IMissing), typeof(IBroken), typeof(IUnbuildable),
+            typeof(IIvy), typeof(IJay), typeof(IKim), typeof(IMissing), typeof(IBroken), typeof(IUnbuildable),
             typeof(Ann), typeof(Ben), typeof(Cat), typeof(Dan), typeof(Eve), typeof(Fay), typeof(Gus), typeof(Hal),
-            typeof(Ivy), typeof(Jay), typeof(Broken), typeof(Unbuildable));
+            typeof(Ivy), typeof(Jay), typeof(Kim), typeof(Broken), typeof(Unbuildable));
     }
 
     public interface IAnn : IModule;
@@ -28,6 +28,7 @@ public sealed class AppInitialisationTests : IDisposable
     public interface IHal : IModule;
     public interface IIvy : IModule;
     public interface IJay : IModule;
+    public interface IKim : IModule;
     public interface IMissing : IModule;
     public interface IBroken : IModule;
     public interface IUnbuildable : IModule;
@@ -42,6 +43,7 @@ public sealed class AppInitialisationTests : IDisposable
     [DependsOnModules(typeof(IGus))] private sealed class Hal : PlainStandIn, IHal;
     [DependsOnModules(typeof(IHal))] private sealed class Ivy : PlainStandIn, IIvy;
     private sealed class Jay : BehaviourStandIn, IJay;
+    [DependsOnModules(typeof(IGus), typeof(IHal))] private sealed class Kim : PlainStandIn, IKim;
     private sealed class Broken : PlainStandIn, IBroken;
 
     [Configurable(typeof(ModuleConfig))]
@@ -144,7 +146,7 @@ public sealed class AppInitialisationTests : IDisposable
     }
 
     [Fact]
-    public void A_module_whose_existing_dependency_failed_is_handed_out_uninitialised_and_never_holds_up_the_boot()
+    public void A_module_whose_existing_dependency_failed_fails_with_its_error_is_never_started_and_never_holds_up_the_boot()
     {
         StartResults.Fail<Gus>("gus failed");
 
@@ -157,10 +159,32 @@ public sealed class AppInitialisationTests : IDisposable
             "Cannot resolve dependencies for module Interface: IHal, Implementation: Hal",
             "Cannot resolve dependencies for module Interface: IIvy, Implementation: Ivy",
             "Cannot initialize module Interface: IGus, Implementation: Gus. Exception was thrown. Skipping...",
+            "Cannot initialize module Interface: IHal, Implementation: Hal. Exception was thrown. Skipping...",
+            "Cannot initialize module Interface: IIvy, Implementation: Ivy. Exception was thrown. Skipping...",
         ], Errors);
+        Exception? asked = null;
+        TestApp.Main.CreateModule(Links.To<Ivy, IIvy>()).Catch(e => asked = e);
+        Assert.Equal("gus failed", asked?.Message);
         Assert.False(TestApp.Main.GetModule<Hal>()!.Initialized);
         Assert.False(TestApp.Main.GetModule<Ivy>()!.Initialized);
         Assert.DoesNotContain("init Hal", Trace.Events);
+        Assert.DoesNotContain("init Ivy", Trace.Events);
+    }
+
+    [Fact]
+    public void A_dependency_made_on_a_modules_behalf_is_not_started_when_its_own_dependency_failed()
+    {
+        StartResults.Fail<Gus>("gus failed");
+
+        // Kim is first: Gus and then Hal are made on its behalf, Hal after Gus has failed.
+        var ready = Boot(CoreRoles.With(Links.To<Kim, IKim>(), Links.To<Gus, IGus>(), Links.To<Hal, IHal>()));
+
+        Assert.Equal(PromiseState.Resolved, ready.CurrentState);
+        Assert.DoesNotContain("init Hal", Trace.Events);
+        Assert.Contains("Cannot resolve dependency Interface: IHal, Implementation: Hal for module Interface: IKim, Implementation: Kim", Errors);
+        Assert.Contains("Cannot initialize module Interface: IHal, Implementation: Hal. Exception was thrown. Skipping...", Errors);
+        // What a failed dependency made on its behalf does to the module that asked is unchanged: it starts.
+        Assert.True(TestApp.Main.GetModule<Kim>()!.Initialized);
     }
 
     [Fact]

@@ -40,6 +40,22 @@ public sealed class ControlTests
         Assert.Equal(1f, slider.NormalizedValue);
     }
 
+    [Fact]
+    public void The_handle_stands_across_the_slider_at_the_value_s_fraction()
+    {
+        using var w = new TestWorld();
+        var bar = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 400f, 20f);
+        var slider = bar.AddComponent<Slider>();
+        slider.MaxValue = 100f;
+        var handle = UiScene.Element("handle", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 20f));
+        slider.HandleImage = handle.AddComponent<Image>();
+
+        slider.Value = 25f;
+
+        // The bar spans 340..740 on the screen; a quarter of it is 100 pixels in.
+        Assert.Equal(new Rect(430f, 950f, 20f, 20f), handle.GetScreenRect());
+    }
+
     [Theory]
     [InlineData(12, "Player", "Player")]
     [InlineData(3, "Player", "Pla")]

@@ -62,6 +62,22 @@ public sealed class ResultPanelTests
         Assert.Equal(["IsRewardedReady"], race.Rewards.Calls);
     }
 
+    [Theory]
+    [InlineData(true, "nextLevelButton", "ShowRewardedAd winReward True")]
+    [InlineData(false, "replayButton", "ShowRewardedAd failReward True")]
+    public void The_panel_s_texts_and_buttons_lie_apart_and_a_tap_at_the_tripling_button_s_centre_asks_for_the_ad(
+        bool win, string leave, string call)
+    {
+        using var race = Level(adReady: true);
+        var panel = Show(race, win, 30f);
+        race.Rewards.Calls.Clear();
+
+        RowPositions.AssertApartAndHit([panel.distanceText, panel.coinsEarnedText, panel.multiplyRewardButton, panel.Transform.Find(leave)!]);
+        Assert.True(RowPositions.TapCentre(panel.multiplyRewardButton));
+
+        Assert.Equal([call], race.Rewards.Calls);
+    }
+
     [Fact]
     public void The_failure_panel_does_not_even_ask_for_an_ad_when_it_pays_nothing()
     {
@@ -99,6 +115,24 @@ public sealed class ResultPanelTests
         Assert.Equal(expected, race.Rewards.Calls);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 40, int.MaxValue - 25, int.MaxValue)]
+    [InlineData(int.MaxValue - 50, int.MaxValue - 35, int.MaxValue - 5)]
+    public void Coins_stop_at_the_largest_amount_instead_of_turning_negative(int stored, int afterReward, int afterAd)
+    {
+        using var race = Level(adReady: true, coins: stored);
+        var panel = Show(race, win: true, distance: 30f);
+
+        Assert.Equal(afterReward, GameData.Coins);
+        Assert.True(EventSystem.Click(panel.multiplyRewardButton.Node));
+        race.Rewards.FinishAd(watched: true);
+
+        Assert.Equal(afterAd, GameData.Coins);
+        Assert.Equal(afterAd, race.Preferences.GetInt("coins", 0));
+    }
+
     [Fact]
     public void Coins_of_an_ad_that_ends_after_the_level_was_left_are_kept()
     {
@@ -124,6 +158,26 @@ public sealed class ResultPanelTests
         panel.Node.SetActive(false);
 
         Assert.True(race.Logged(logged));
+        Assert.Equal(["IsRewardedReady", "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_race_pays_once_and_hands_the_rules_one_refusal_however_often_its_panel_is_hidden_and_shown_again(bool win)
+    {
+        using var race = Level(adReady: false);
+        var panel = Show(race, win, 30f);
+
+        race.Ui.OpenUpgrades();
+        race.Ui.CloseUpgrades();
+        panel.Node.SetActive(true);
+        panel.Node.SetActive(false);
+        panel.Node.SetActive(true);
+
+        Assert.Equal(15, GameData.Coins);
+        Assert.Equal(15, race.Preferences.GetInt("coins", 0));
+        Assert.Equal("+15", panel.coinsEarnedText.Text);
         Assert.Equal(["IsRewardedReady", "ShowInterstitialAfterRewardedAdRefused null"], race.Rewards.Calls);
     }
 

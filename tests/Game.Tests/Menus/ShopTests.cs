@@ -87,6 +87,22 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_rows_lie_apart_and_a_tap_at_the_centre_of_a_row_s_button_buys_that_row_s_upgrade()
+    {
+        using var race = new RaceWorld();
+        var shop = Open(race, coins: 10_000);
+
+        RowPositions.AssertApartAndHit([shop.coinsText, shop.speedUpgrade.UpgradeButton, shop.lifeUpgrade.UpgradeButton]);
+        RowPositions.AssertApartAndHit([shop.speedUpgrade.UpgradeCurrentText, shop.lifeUpgrade.UpgradeCurrentText]);
+        Assert.True(RowPositions.TapCentre(shop.lifeUpgrade.UpgradeButton));
+        var afterLife = (GameData.SpeedUpgradedTimes, GameData.LivesMax);
+        Assert.True(RowPositions.TapCentre(shop.speedUpgrade.UpgradeButton));
+
+        Assert.Equal((0, 3), afterLife);
+        Assert.Equal((1, 3), (GameData.SpeedUpgradedTimes, GameData.LivesMax));
+    }
+
+    [Fact]
     public void The_back_key_closes_the_shop()
     {
         using var race = new RaceWorld();

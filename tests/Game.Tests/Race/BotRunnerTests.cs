@@ -46,6 +46,34 @@ public sealed class BotRunnerTests
     }
 
     [Fact]
+    public void Bots_see_a_laser_beam_low_enough_to_catch_them_wait_for_it_to_rise_and_pass_it_uncaught()
+    {
+        using var race = new RaceWorld();
+        var laserSection = new SectionDescription(SectionKind.Run, 30f, [new ObstacleDescription(ObstacleKind.Laser, 14f, 1f, 0.1f)], CameraChange: false);
+        TestLevels.Start(race, TestLevels.Of(laserSection));
+        var beamZ = 16f + 14f;
+        var caught = 0;
+        var waited = new HashSet<enemyscript>();
+        var was = race.Bots.ToDictionary(b => b, b => false);
+
+        Assert.True(race.StepUntil(() =>
+        {
+            foreach (var bot in race.Bots)
+            {
+                // A laser's catch leaves the bot free to move; an obstacle's hit does not.
+                if (bot.hit && !was[bot] && !bot.dontMove) caught++;
+                was[bot] = bot.hit;
+                if (!bot.sF.Enabled && !bot.hit && bot.Transform.Position.z < beamZ) waited.Add(bot);
+            }
+            return race.Bots.All(b => b.Transform.Position.z > beamZ + 1f);
+        }, 30f), "A bot never got past the laser.");
+
+        Assert.Equal(0, caught);
+        Assert.NotEmpty(waited);
+        Assert.Equal(2, GameData.CurrentLives);
+    }
+
+    [Fact]
     public void A_bot_hit_by_what_it_did_not_see_plays_die_and_is_back_at_its_checkpoint_without_touching_the_lives()
     {
         using var race = new RaceWorld();
@@ -60,6 +88,27 @@ public sealed class BotRunnerTests
         Assert.False(bot.aiAnim.GetBool("die"));
         Assert.Equal(2, GameData.CurrentLives);
         Assert.Equal(0, race.World.App.Vibrator.Count);
+    }
+
+    [Fact]
+    public void A_bot_caught_by_a_laser_plays_die_runs_on_while_its_way_is_clear_and_is_back_at_its_checkpoint_two_seconds_later()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
+        TestLevels.Beam("2", 31f);
+        var bot = race.Bots[0];
+
+        Assert.True(race.StepUntil(() => bot.hit, 5f));
+        Assert.True(bot.aiAnim.GetBool("die"));
+        Assert.False(bot.wait || bot.dontMove);
+        var caughtAt = bot.sF.ClampedPercent;
+        race.StepFor(1f);
+        Assert.True(bot.sF.ClampedPercent > caughtAt + 0.01);
+
+        Assert.True(race.StepUntil(() => !bot.hit, 1.1f));
+        Assert.Equal(race.Manager.respawnPos[1], bot.sF.ClampedPercent, 9);
+        Assert.False(bot.aiAnim.GetBool("die"));
+        Assert.Equal(2, GameData.CurrentLives);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void Every_set_is_written_to_the_preference_store_at_once_and_read_back_on_the_next_first_use()
+    public void Every_set_is_written_to_the_preference_store_and_saved_at_once_and_read_back_on_the_next_first_use()
     {
         using var race = new RaceWorld();
         GameData.CurrentLevel = 7;
@@ -32,7 +32,8 @@ public sealed class GameDataTests
         var store = race.Preferences;
         Assert.Equal([7, 450, 3, 4, 0],
             new[] { "Levels", "coins", "speedUpgradedTimes", "lifeUpgradedTimes", "sounds" }.Select(k => store.GetInt(k, -1)));
-        Assert.Equal(0, store.SaveCount);
+        // Saved with each set: a run that is stopped keeps every result and level change.
+        Assert.Equal(5, store.SaveCount);
 
         GameData.Reset();
         Audio.Paused = false;

@@ -32,6 +32,8 @@ public sealed class LevelTests
                 var number = int.Parse(obstacle.Name, CultureInfo.InvariantCulture);
                 Assert.InRange(number, 1, race.Manager.respawnPos.Length);
             }
+            // Something on every track costs a life; a laser only sends a runner back.
+            Assert.Contains(EngineObject.FindAll<Collider>(), c => c.IsTrigger && c.CompareTag("enemy"));
             Assert.Empty(race.Errors);
         }
     }

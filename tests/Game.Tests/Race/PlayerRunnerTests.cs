@@ -63,6 +63,31 @@ public sealed class PlayerRunnerTests
     }
 
     [Fact]
+    public void A_laser_sends_the_runner_back_to_its_checkpoint_after_two_seconds_without_a_life_a_sound_or_a_vibration()
+    {
+        using var race = new RaceWorld();
+        // A beam standing still at a runner's middle.
+        var beam = new SectionDescription(SectionKind.Run, 30f, [new ObstacleDescription(ObstacleKind.Laser, 14f, 0f, 0.1f)], CameraChange: false);
+        TestLevels.Start(race, TestLevels.Of(beam));
+        race.Hold(true);
+
+        Assert.True(race.StepUntil(() => race.Player.hit, 10f));
+        Assert.True(race.Player.dontMove);
+        Assert.True(race.Player.playerAnim.GetBool("push"));
+        Assert.False(race.Player.splineFollower.Enabled);
+        Assert.Equal("2", race.Player.countname);
+        Assert.False(race.Ui.aS!.Enabled);
+        race.StepFor(1.5f);
+        Assert.True(race.Player.hit);
+
+        Assert.True(race.StepUntil(() => !race.Player.hit, 0.6f));
+        Assert.Equal(race.Manager.respawnPos[1], Percent(race), 9);
+        Assert.False(race.Player.playerAnim.GetBool("push"));
+        Assert.Equal(2, GameData.CurrentLives);
+        Assert.Equal(0, race.World.App.Vibrator.Count);
+    }
+
+    [Fact]
     public void Letting_go_in_a_slow_zone_knocks_the_runner_back_a_twenty_fifth_of_the_track_for_a_life()
     {
         using var race = new RaceWorld();

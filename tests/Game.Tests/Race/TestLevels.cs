@@ -50,4 +50,18 @@ internal static class TestLevels
         wall.AddComponent<BoxCollider>().IsTrigger = true;
         return wall;
     }
+
+    /// A still laser beam across every lane at runner height: an untagged trigger that catches the
+    /// runners through their LaserMethod, for the laser named after a checkpoint.
+    public static Node Beam(string laser, float z)
+    {
+        var emitter = new Node(laser);
+        emitter.Transform.Position = new Vector3(0f, 1f, z);
+        var beam = new Node("beam");
+        beam.Transform.SetParent(emitter.Transform, keepWorldPosition: false);
+        beam.Transform.LocalScale = new Vector3(40f, 0.3f, 0.3f);
+        beam.AddComponent<BoxCollider>().IsTrigger = true;
+        beam.AddComponent<LaserCatch>().laserObject = emitter;
+        return emitter;
+    }
 }

@@ -30,6 +30,33 @@ public sealed class DataTests
         Assert.StartsWith(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("{\"game_meta\": \"{}\", \"Lottery")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"game_meta\": 5}")]
+    [InlineData(null)]
+    public async Task A_seed_file_that_cannot_be_used_is_one_clear_error_and_changes_nothing(string? content)
+    {
+        await using var rig = await Rig.Create();
+        rig.Backend.SeedTitleData("""{"game_meta": "kept"}""");
+        var path = Path.Combine(Path.GetTempPath(), "seed-" + Guid.NewGuid().ToString("N") + ".json");
+        if (content != null) File.WriteAllText(path, content);
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => rig.Backend.SeedTitleDataFile(path));
+
+            Assert.StartsWith("title data seed " + path + " cannot be used: ", error.Message);
+            Assert.DoesNotContain('\n', error.Message);
+            await rig.Login("p");
+            var all = await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+            Assert.Equal(new Dictionary<string, string> { ["game_meta"] = "kept" }, all.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
     public async Task UserData_IsWrittenReadAndRemovedWithItsPermission(string transport)
     {

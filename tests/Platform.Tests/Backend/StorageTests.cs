@@ -59,6 +59,125 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(6L, store.Read(db => db.Scalar("SELECT amount FROM balances WHERE player_id = 'p'")));
     }
 
+    public static TheoryData<string> Damages => ["header", "text", "directory", "zero bytes", "inner pages"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public async Task A_damaged_database_is_kept_aside_under_a_dated_name_reported_in_one_line_and_a_fresh_one_started(string damage)
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        await using (var first = await Rig.Create(options: new LocalBackendOptions { DataDirectory = _folder }))
+        {
+            var player = (await first.Login("device")).PlayFabId!;
+            first.Backend.TryChangeBalance(player, ServiceFunctions.CreditsCurrency, 777, out _);
+            // Enough rows that the tables reach past the first pages.
+            for (var i = 0; i < 300; i++) first.Backend.SetTitleData("filler" + i, new string('x', 200));
+        }
+        Damage(path, damage);
+        var before = Snapshot(path);
+        var lines = new List<string>();
+        var time = new ManualTime { Now = new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero) };
+
+        await using var second = await Rig.Create(options: new LocalBackendOptions { DataDirectory = _folder, Log = lines.Add, TimeProvider = time });
+
+        var aside = path + ".damaged-20310203-040506";
+        var line = Assert.Single(lines);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(path, line);
+        Assert.Contains(aside, line);
+        Assert.Equal(before, Snapshot(aside));
+        var fresh = await second.Login("device", create: false).ContinueWith(t => t.Exception);
+        Assert.NotNull(fresh);
+        var again = (await second.Login("device")).PlayFabId!;
+        Assert.Equal(0, second.Backend.GetBalance(again, ServiceFunctions.CreditsCurrency));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_database_left_by_a_killed_process_is_sound_and_opened_where_it_is(bool withSharedMemory)
+    {
+        var copy = _folder + "-copy";
+        try
+        {
+            await using (var first = await Rig.Create(options: new LocalBackendOptions { DataDirectory = _folder }))
+            {
+                var player = (await first.Login("device")).PlayFabId!;
+                first.Backend.TryChangeBalance(player, ServiceFunctions.CreditsCurrency, 777, out _);
+                // The files as a kill would leave them: the last writes still in the journal beside the database.
+                Directory.CreateDirectory(copy);
+                foreach (var file in Directory.GetFiles(_folder))
+                {
+                    if (withSharedMemory || !file.EndsWith("-shm", StringComparison.Ordinal))
+                        File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                }
+            }
+            Assert.True(File.Exists(Path.Combine(copy, "backend.db-wal")));
+            var lines = new List<string>();
+
+            await using var second = await Rig.Create(options: new LocalBackendOptions { DataDirectory = copy, Log = lines.Add });
+
+            Assert.Empty(lines);
+            Assert.Empty(Directory.GetFileSystemEntries(copy, "*.damaged-*"));
+            var again = (await second.Login("device", create: false)).PlayFabId!;
+            Assert.Equal(777, second.Backend.GetBalance(again, ServiceFunctions.CreditsCurrency));
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_damage_within_the_same_second_keeps_both_copies()
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        var time = new ManualTime { Now = new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero) };
+        var lines = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllText(path, "not a database " + i);
+            (await Rig.Create(options: new LocalBackendOptions { DataDirectory = _folder, Log = lines.Add, TimeProvider = time })).Backend.Dispose();
+        }
+
+        Assert.Equal("not a database 0", File.ReadAllText(path + ".damaged-20310203-040506"));
+        Assert.Equal("not a database 1", File.ReadAllText(path + ".damaged-20310203-040506-2"));
+        Assert.Equal(2, lines.Count);
+    }
+
+    private static void Damage(string path, string damage)
+    {
+        switch (damage)
+        {
+            case "header":
+                using (var file = File.OpenWrite(path)) file.Write("this is no header, no header at all"u8);
+                break;
+            case "text":
+                File.WriteAllText(path, "just some text\n");
+                break;
+            case "directory":
+                File.Delete(path);
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+                break;
+            case "zero bytes":
+                File.WriteAllBytes(path, []);
+                break;
+            case "inner pages":
+                var bytes = File.ReadAllBytes(path);
+                Assert.True(bytes.Length > 8 * 4096, "the database is too small to damage inside");
+                for (var i = 2 * 4096; i < bytes.Length - 4096; i += 4096) bytes.AsSpan(i + 8, 64).Fill(0xA5);
+                File.WriteAllBytes(path, bytes);
+                break;
+        }
+    }
+
+    /// The bytes of a file, or the names and bytes of a directory's files.
+    private static string Snapshot(string path) => Directory.Exists(path)
+        ? string.Join("|", Directory.GetFiles(path).Order().Select(f => Path.GetFileName(f) + "=" + File.ReadAllText(f)))
+        : Convert.ToHexString(File.ReadAllBytes(path));
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

@@ -36,27 +36,19 @@ public sealed class TransportFaultTests
     }
 
     [Fact]
-    public async Task DroppedAnswer_NeverArrivesThoughTheCallRan()
+    public async Task DroppedAnswer_RunsTheCallAndEndsAtTheClientsTimeOutAsOverHttp()
     {
         await using var rig = await Rig.Create();
         rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(100);
         await rig.Login("p");
         rig.Transport!.InjectFault(TransportFault.DroppedAnswer, "UpdateUserData", times: 1);
 
-        var answered = false;
-        rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, _ => answered = true, _ => answered = true);
-        // The dropped call still runs on the backend; wait (bounded) until its write is visible.
-        GetUserDataResult read;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        do
-        {
-            await Task.Delay(50);
-            read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
-        }
-        while (read.Data?.ContainsKey("k") != true && DateTime.UtcNow < deadline);
-        await Task.Delay(300);
+        var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
+            rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, ok, fail));
+        var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
 
-        Assert.False(answered);
+        Assert.Equal(BackendErrorCode.ServiceUnavailable, error.Error);
+        Assert.Equal(408, error.HttpCode);
         Assert.Equal("v", read.Data!["k"].Value);
     }
 

@@ -25,7 +25,7 @@ internal sealed class SdkBackendRig : IAsyncDisposable
     private LoopbackServer? _server;
     private HttpTransport? _transport;
 
-    private SdkBackendRig()
+    private SdkBackendRig(string resources)
     {
         var options = new LocalBackendOptions { TitleId = TitleId, RandomSeed = 11, TimeProvider = Time };
         options.FunctionSets.Add(new RewardsFunctions());
@@ -33,7 +33,7 @@ internal sealed class SdkBackendRig : IAsyncDisposable
         Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
         World.App.Identifier = "com.ulvenca.run";
         World.App.Version = "1.0";
-        World.Resources.AddFolder(AuthoredAssetsTests.Folder);
+        World.Resources.AddFolder(resources);
         WebRequest.Handler = new NoSheetHandler();
         Dispatcher.Initialize();
         var login = "{\"CustomId\":\"" + World.App.DeviceUniqueIdentifier + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
@@ -56,9 +56,10 @@ internal sealed class SdkBackendRig : IAsyncDisposable
 
     public int SlotRolls => Backend.GetPlayerEvents(Player).Count(e => e.Name == "slot_machine_roll");
 
-    public static async Task<SdkBackendRig> StartAsync(bool loopback)
+    /// The application's assets, or a copy of them given as resources.
+    public static async Task<SdkBackendRig> StartAsync(bool loopback, string? resources = null)
     {
-        var rig = new SdkBackendRig();
+        var rig = new SdkBackendRig(resources ?? AuthoredAssetsTests.Folder);
         if (loopback)
         {
             rig._server = await LoopbackServer.StartAsync(rig.Backend);

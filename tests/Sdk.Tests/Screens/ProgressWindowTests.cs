@@ -86,6 +86,27 @@ public sealed class ProgressWindowTests : IDisposable
     }
 
     [Fact]
+    public void Rows_tabs_and_stars_lie_apart_and_taps_at_their_centres_reach_them()
+    {
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("swims", target: 2), new QuestData { id = "swims", progress = 2 }));
+        _rig.Tracker.Achievements.Add(ScreensRig.Achievement(steps: 3, currentStep: 1, progress: 20));
+        var window = _rig.Open();
+
+        RowPositions.AssertApartAndHit([window.questsButton!, window.achievementsButton!]);
+        RowPositions.AssertApartAndHit(_rig.QuestRows);
+        // The claim button of the third row claims the third quest.
+        Assert.True(RowPositions.TapCentre(_rig.QuestRows[2].claimButton!));
+        Assert.True(RowPositions.TapCentre(window.achievementsButton!));
+        _rig.Settle();
+        RowPositions.AssertApartAndHit(_rig.AchievementRows);
+        var stars = _rig.AchievementRows[1].starBar!.starsSet!.GetActiveElements<Ulvenca.Utils.UI.StarElement>().Select(s => (Component)s!).ToList();
+
+        Assert.Equal(["quest swims"], _rig.Tracker.Claims);
+        Assert.Equal(3, stars.Count);
+        RowPositions.AssertApartAndHit(stars);
+    }
+
+    [Fact]
     public void Opening_twice_within_five_seconds_refreshes_the_balance_once()
     {
         _rig.Steps(48);

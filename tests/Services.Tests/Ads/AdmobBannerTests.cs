@@ -86,4 +86,24 @@ public sealed class AdmobBannerTests
         Assert.True(retried.IsOnScreen);
         Assert.Equal([true, true], states);
     }
+
+    [Fact]
+    public void A_banner_hidden_before_its_retry_is_made_again_hidden_and_shows_only_when_asked()
+    {
+        using var rig = new AdsRig(new AdNetworkOptions { FillRate = 0 });
+        var ads = rig.Start(OwnUnits());
+
+        ads.SetBannerShown(true);
+        var failed = rig.Network.Banners.Single();
+        ads.SetBannerShown(false);
+        rig.Network.Options.FillRate = 1;
+        rig.Seconds(4.5f);
+        var retried = rig.Network.Banners.Single();
+        var whileHidden = (retried.IsLoaded, retried.IsOnScreen, ads.BannerShown.Value);
+        ads.SetBannerShown(true);
+
+        Assert.NotSame(failed, retried);
+        Assert.Equal((true, false, false), whileHidden);
+        Assert.True(retried.IsOnScreen);
+    }
 }

@@ -78,6 +78,32 @@ public sealed class AdmobRewardedTests
         Assert.Equal(1, rig.Shows(AdFormat.Rewarded));
     }
 
+    [Theory]
+    [InlineData(ViewerChoice.WatchToEnd, RewardedShowResult.Success)]
+    [InlineData(ViewerChoice.CloseEarly, RewardedShowResult.Canceled)]
+    public void A_show_asked_while_another_is_on_screen_answers_NotReady_and_leaves_the_first_its_own_outcome(
+        ViewerChoice viewer, RewardedShowResult outcome)
+    {
+        using var rig = new AdsRig(new AdNetworkOptions { Viewer = viewer });
+        var ads = rig.Start();
+        rig.Seconds(3);
+
+        var first = ads.ShowRewarded("first");
+        var second = new Cloud.Settled<RewardedShowResult>(ads.ShowRewarded("second"));
+        var secondAtOnce = second.Done;
+        var settled = rig.Run(first);
+        rig.Seconds(1);
+        var third = rig.Run(ads.ShowRewarded("third"));
+
+        Assert.True(secondAtOnce);
+        Assert.Equal(RewardedShowResult.NotReady, second.Value);
+        Assert.Equal(outcome, settled.Value);
+        Assert.Equal(outcome, third.Value);
+        Assert.Equal(2, rig.Shows(AdFormat.Rewarded));
+        var closes = outcome == RewardedShowResult.Success ? "closed:first,success:first" : "closed:first";
+        Assert.StartsWith("attempt:first,started:first,attempt:second," + closes + ",attempt:third,started:third", rig.Shows());
+    }
+
     [Fact]
     public void Failed_loads_are_tried_again_after_the_configured_delay_without_end()
     {

@@ -149,20 +149,30 @@ public sealed class LoginTests
         Assert.False(auth.LoggedIn);
     }
 
-    [Fact]
-    public void Without_a_title_id_start_up_rejects_and_nothing_is_sent()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked)
     {
         using var rig = new CloudRig();
         var config = CloudRig.AuthConfig();
         JsonRecords.FromJsonOverwrite("{\"titleId\":\"  \"}", config);
-        var auth = rig.Start(new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", config)));
+        config.enableDebugLog = true;
+        var auth = rig.Start(linked ? new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", config)) : new PlayfabAuthManager());
 
         var startUp = new Settled(auth.InitPromise!);
 
         Assert.Equal("PlayfabAuthManager is not configured", startUp.Error!.Message);
-        Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        if (linked) Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        // Other modules still ask it to log in; they get a failed login, not an exception.
+        Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.Login()).Value);
+        Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.LoginWithDeviceId()).Value);
+        var checkedLogin = Promise<bool>.Create();
+        auth.CheckLogin(() => checkedLogin.Resolve(true), checkedLogin);
+        Assert.Equal("UnknownError", new Settled<bool>(checkedLogin).Error!.Message);
         rig.Steps(10, dt: 1f);
         Assert.Empty(rig.Transport.SentCalls);
+        Assert.False(auth.Connected.Value);
     }
 
     [Fact]

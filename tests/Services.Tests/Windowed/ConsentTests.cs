@@ -113,4 +113,17 @@ public sealed class ConsentTests : IDisposable
         Assert.False(provider.IsInCompliance);
         Assert.Equal(PromiseState.Pending, auth.InitPromise!.CurrentState);
     }
+
+    [Fact]
+    public void Without_a_windows_manager_consent_cannot_be_asked_so_it_is_logged_and_answered_no()
+    {
+        _rig.RemoveWindowsManager();
+        var provider = _rig.Add(new PrivacyPolicyProvider(Link.Create<ModuleConfigLink>(ConfigPath)));
+
+        var answer = new Outcome<bool>(provider.Comply());
+
+        Assert.Equal((true, false), (answer.Settled, answer.Value));
+        Assert.False(provider.IsInCompliance);
+        Assert.Equal(["Cannot ask for privacy consent: IWindowsManager not found"], _rig.Errors);
+    }
 }

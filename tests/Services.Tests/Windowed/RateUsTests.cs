@@ -22,7 +22,9 @@ public sealed class RateUsTests : IDisposable
 
     private RateUsManager Start() => _rig.Add(new RateUsManager(Link.Create<ModuleConfigLink>(RateUsWindowTemplate.ConfigPath)));
 
-    private void Press(string control) => _rig.Click(Window.Transform.Find(control)!.Node);
+    private void Press(string control) => _rig.Click(Control(control));
+
+    private Node Control(string name) => (Window.Transform.Find(name) ?? Window.Transform.Find("Stars/" + name))!.Node;
 
     [Theory]
     [InlineData("Star1", RuntimePlatform.Android, false)]
@@ -108,5 +110,37 @@ public sealed class RateUsTests : IDisposable
         Assert.Equal((rated, false), atOnce);
         Assert.Equal(!rated, Window.IsShown);
         Assert.Equal(rated ? [] : ["RateUsWindow"], _rig.Windows.Shows);
+    }
+
+    [Fact]
+    public void Without_a_windows_manager_the_rating_is_not_asked_and_answers_false_with_an_error_line()
+    {
+        _rig.RemoveWindowsManager();
+        var manager = Start();
+
+        var answer = new Outcome<bool>(manager.TryToRateUs());
+
+        Assert.Equal((true, false), (answer.Settled, answer.Value));
+        Assert.Equal(Unrated, Record);
+        Assert.Equal(["Cannot show the rating window: IWindowsManager not found"], _rig.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void The_stars_lie_apart_and_a_tap_at_a_star_s_centre_gives_that_rating(int star, bool storeOpened)
+    {
+        _rig.World.App.Platform = RuntimePlatform.Android;
+        var manager = Start();
+        var answer = new Outcome<bool>(manager.TryToRateUs());
+        _rig.Settle();
+        var stars = Enumerable.Range(1, 5).Select(i => (Component)Control("Star" + i).Transform).ToList();
+
+        RowPositions.AssertApartAndHit(stars);
+        Assert.True(RowPositions.TapCentre(stars[star - 1]));
+        _rig.Settle();
+
+        Assert.True(answer.Value);
+        Assert.Equal(storeOpened ? [StorePage] : [], _rig.World.App.OpenedUrls);
     }
 }

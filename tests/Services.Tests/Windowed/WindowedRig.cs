@@ -72,6 +72,9 @@ internal sealed class WindowedRig : IDisposable
         return module;
     }
 
+    /// Modules then find no windows manager.
+    public void RemoveWindowsManager() => _modules.Remove(Windows);
+
     /// Steps until two frames in a row end with no animation running.
     public void Settle() => WindowFrames.Settle(World, Manager, Frame);
 

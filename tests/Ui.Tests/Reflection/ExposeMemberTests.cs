@@ -129,5 +129,18 @@ public sealed class ExposeMemberTests
         return items;
     }
 
+    [Fact]
+    public void A_constructor_is_picked_only_when_its_parameter_types_are_exactly_the_arguments_types()
+    {
+        var boxed = Expose.FromType(typeof(Boxed))!;
+        var box = new object();
+
+        Assert.Same(box, boxed.New(box).As<Boxed>()!.Content);
+        Assert.Equal("Member 'Ui.Tests.Reflection.Boxed..ctor(System.String)' not found.", Missing(() => boxed.New("str")));
+        Assert.Equal("Member 'Ui.Tests.Reflection.Boxed..ctor(System.Int32)' not found.", Missing(() => boxed.New(3)));
+        // A null argument counts as an object.
+        Assert.Null(boxed.New(new object?[] { null }).As<Boxed>()!.Content);
+    }
+
     private static string Missing(Action action) => Assert.Throws<MissingMemberException>(action).Message;
 }

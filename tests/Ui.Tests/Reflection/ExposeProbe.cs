@@ -36,6 +36,12 @@ internal sealed class ExposeProbe
     public static string Shout(string text) => text.ToUpperInvariant();
 }
 
+/// Built only from an object, never from a text or a number.
+internal sealed class Boxed(object content)
+{
+    public object Content { get; } = content;
+}
+
 internal class Shelf<T>;
 
 internal sealed class BookShelf : Shelf<string>;

@@ -142,6 +142,7 @@ public sealed class AccountWindowTests
         var rows = popUp.cloudSaveValues!.GetActiveElements<CloudSaveValueDescription>()
             .Select(row => row!.nameText!.Text + "=" + row.valueText!.Text).ToArray();
         var shown = (rig.Stack(), popUp.saveTimestampText!.Text, window.loadingPanel.ActiveSelf);
+        RowPositions.AssertApartAndHit(popUp.cloudSaveValues.GetActiveElements<CloudSaveValueDescription>().Select(r => (Component)r!).ToList());
         rig.Click(popUp.syncCloudSaveButton!);
 
         Assert.True(loading);

@@ -213,6 +213,30 @@ public sealed class LeaderboardWindowTests
         Assert.Equal("P10", ((LeaderboardEntryView)window.elements.VisibleElements[0]!).displayName!.Text);
     }
 
+    [Theory]
+    [InlineData(0, "Ann,Bob,Cy,Dee,Eve")]
+    [InlineData(1, "Fay")]
+    [InlineData(2, "Gus,Hal")]
+    public void A_tap_at_the_centre_of_a_tab_chooses_it_and_every_listed_row_lies_apart_under_its_own_centre(int tab, string rows)
+    {
+        FakeBoard[] boards =
+        [
+            new FakeBoard("lb_coins").With("Ann", "Bob", "Cy", "Dee", "Eve"), new FakeBoard("lb_levels").With("Fay"),
+            new FakeBoard("lb_wins").With("Gus", "Hal"),
+        ];
+        using var rig = Rig();
+        var window = Open(rig, boards);
+        var tabs = window.toolbar!.tabsSet!.GetActiveElements<ToolbarButton>().Select(b => (Component)b!).ToList();
+
+        RowPositions.AssertApartAndHit(tabs);
+        Assert.True(RowPositions.TapCentre(tabs[tab]));
+        rig.Settle();
+
+        Assert.Equal(tab, window.toolbar.SelectedTab.Value);
+        Assert.Equal(rows, Rows(window));
+        RowPositions.AssertApartAndHit(window.elements!.GetActiveElements<LeaderboardEntryView>().Select(r => (Component)r!).ToList());
+    }
+
     private static ScreensRig Rig(params object[] modules)
     {
         var rig = new ScreensRig(modules);

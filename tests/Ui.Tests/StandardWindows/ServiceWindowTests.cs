@@ -129,6 +129,25 @@ public sealed class ServiceWindowTests
         Assert.True(selector.IsShown);
     }
 
+    [Theory]
+    [InlineData(0, SystemLanguage.English)]
+    [InlineData(1, SystemLanguage.Russian)]
+    [InlineData(2, SystemLanguage.German)]
+    public void A_tap_at_the_centre_of_a_language_row_chooses_that_row_s_language(int row, SystemLanguage language)
+    {
+        using var rig = new StandardWindowsRig();
+        rig.Local.Languages.Add(SystemLanguage.German);
+        var selector = rig.Get<LanguageSelectorWindow>();
+        rig.Manager.Show<LanguageSelectorWindow, ILocalizationManager>(rig.Local);
+        rig.Settle();
+        var rows = selector.languageButtonSet!.GetActiveElements<LanguageButton>().Select(r => (Component)r!).ToList();
+
+        RowPositions.AssertApartAndHit(rows);
+        Assert.True(RowPositions.TapCentre(rows[row]));
+
+        Assert.Equal([language], rig.Local.SetLanguageCalls);
+    }
+
     [Fact]
     public void The_manager_template_brings_a_hud_and_a_window_root_in_the_safe_area_and_a_hidden_top_bar_with_the_balance()
     {

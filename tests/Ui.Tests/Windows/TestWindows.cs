@@ -35,6 +35,41 @@ internal sealed class FullB : RecordingWindow;
 
 internal sealed class HudPanel : RecordingWindow;
 
+/// Throws from the hook named in ThrowIn, after recording it.
+internal sealed class Faulty : RecordingWindow
+{
+    public string ThrowIn { get; set; } = "";
+
+    protected override void OnStartShowing()
+    {
+        base.OnStartShowing();
+        Fail("StartShowing");
+    }
+
+    protected override void OnShown()
+    {
+        base.OnShown();
+        Fail("Shown");
+    }
+
+    protected override void OnStartHiding()
+    {
+        base.OnStartHiding();
+        Fail("StartHiding");
+    }
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        Fail("Hidden");
+    }
+
+    private void Fail(string hook)
+    {
+        if (hook == ThrowIn) throw new InvalidOperationException("faulty " + hook);
+    }
+}
+
 /// No template carries it.
 internal sealed class Unlisted : Window;
 

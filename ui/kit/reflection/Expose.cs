@@ -64,12 +64,26 @@ public sealed partial class Expose
     {
         args = UnwrapAll(args);
         var types = ArgumentTypes(args);
-        var constructor = Type.GetConstructor(ConstructorFlags, null, types, null);
+        var constructor = ExactConstructor(types);
         if (constructor is null)
         {
             throw new MissingMemberException(Type.FullName, string.Format(".ctor({0})", string.Join(", ", types.Select(t => t.FullName))));
         }
         return FromObject(constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null));
+    }
+
+    /// The default binder would also take a constructor whose parameters only accept the arguments.
+    private ConstructorInfo? ExactConstructor(Type[] types)
+    {
+        foreach (var constructor in Type.GetConstructors(ConstructorFlags))
+        {
+            var parameters = constructor.GetParameters();
+            if (parameters.Length != types.Length) continue;
+            var exact = true;
+            for (var i = 0; i < types.Length && exact; i++) exact = parameters[i].ParameterType == types[i];
+            if (exact) return constructor;
+        }
+        return null;
     }
 
     /// A property, else a field, else the indexer with the name as its index.

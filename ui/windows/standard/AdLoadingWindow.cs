@@ -14,6 +14,12 @@ public sealed partial class AdLoadingWindow : WindowWithArgsAndResult<AdLoadingW
     protected override void OnShown()
     {
         base.OnShown();
+        if (ArgumentsMissing())
+        {
+            Hide();
+            Resolve(false);
+            return;
+        }
         attemptsCounter = Arguments.attemptsCount;
         StartRoutine(Try(0f));
     }

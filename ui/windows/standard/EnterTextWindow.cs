@@ -19,6 +19,12 @@ public sealed class EnterTextWindow : WindowWithArgsAndResult<EnterTextArgs, str
 
     protected override void OnStartShowing(EnterTextArgs args)
     {
+        if (ArgumentsMissing())
+        {
+            Reject(new InvalidOperationException(nameof(EnterTextWindow) + " was shown without its arguments"));
+            Hide();
+            return;
+        }
         if (title) title!.Text = LocalTexts.Get(args.titleKey);
         if (!textField) return;
         textField!.Text = args.originalText;
@@ -28,6 +34,7 @@ public sealed class EnterTextWindow : WindowWithArgsAndResult<EnterTextArgs, str
     /// A text that is too short gets a toast and leaves the window open.
     private void OnConfirmClick()
     {
+        if (Arguments == null) return;
         var text = textField ? textField!.Text : "";
         if (text.Length < Arguments.minCharsAmount)
         {

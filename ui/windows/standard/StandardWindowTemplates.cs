@@ -46,7 +46,7 @@ public static class StandardWindowTemplates
         var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f);
         var rect = window.LayoutRect;
         window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
-        window.cancelButton = Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText);
+        window.cancelButton = Tint(Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
         window.yesButton = Button(rect, "YesButton", 190f, -170f, 320f, 110f, out window.yesText);
         return window.Node;
     }
@@ -57,7 +57,7 @@ public static class StandardWindowTemplates
         var rect = window.LayoutRect;
         window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
         var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
-        field.AddComponent<Image>();
+        field.AddComponent<Image>().Color = UiPalette.Track;
         window.textField = field.AddComponent<TextInput>();
         window.confirmButton = Button(rect, "ConfirmButton", 0f, -190f, 320f, 110f, "#confirm");
         window.closeButton = CloseButton(window);
@@ -83,25 +83,31 @@ public static class StandardWindowTemplates
     {
         var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f);
         var rect = window.LayoutRect;
-        window.privacyText = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f).AddComponent<HyperLink>();
+        var privacy = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f);
+        privacy.Alignment = Alignment.UpperLeft;
+        privacy.FontSize = 34f;
+        window.privacyText = privacy.AddComponent<HyperLink>();
         window.agreementToggle = Toggle(rect, -150f);
-        window.denyButton = Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline");
-        window.acceptButton = Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept");
+        window.denyButton = Tint(Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline"), UiPalette.Secondary);
+        window.acceptButton = Tint(Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept"), UiPalette.Positive);
         return window.Node;
     }
 
     private static SimpleToggle Toggle(Transform parent, float y)
     {
         var node = Child(parent, "AgreementToggle", 0f, y, 800f, 120f);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var toggle = node.AddComponent<SimpleToggle>();
+        // The box stays; inside it either the check (on) or an empty well (off).
         var box = Child(node.Transform, "Box", -340f, 0f, 90f, 90f);
-        box.AddComponent<Image>();
-        toggle.disabledStateObject = box;
+        box.AddComponent<Image>().Color = UiPalette.Text;
+        var empty = Child(box.Transform, "Empty", 0f, 0f, 70f, 70f);
+        empty.AddComponent<Image>().Color = UiPalette.Track;
+        toggle.disabledStateObject = empty;
         var check = Child(box.Transform, "Check", 0f, 0f, 70f, 70f);
-        check.AddComponent<Image>();
+        check.AddComponent<Image>().Color = UiPalette.Positive;
         toggle.enabledStateObject = check;
-        Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree");
+        Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
         return toggle;
     }
 
@@ -127,8 +133,8 @@ public static class StandardWindowTemplates
     {
         var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 520f, 600f, 100f, "#language");
-        var list = Child(rect, "Languages", 0f, -60f, 700f, 1000f);
+        Text(rect, "Title", 0f, 520f, 600f, 100f, "#language").FontSize = 48f;
+        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 1000f, 16f);
         var set = list.AddComponent<ElementSet>();
         set.element = LanguageRow(list.Transform);
         window.languageButtonSet = set;
@@ -139,14 +145,15 @@ public static class StandardWindowTemplates
     private static LanguageButton LanguageRow(Transform list)
     {
         var node = Child(list, "LanguageButton", 0f, 0f, 700f, 120f);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LanguageButton>();
         var frame = Child(node.Transform, "SelectionFrame", 0f, 0f, 700f, 120f);
-        frame.AddComponent<Image>();
+        frame.AddComponent<Image>().Color = UiPalette.Faded(UiPalette.Gold, 0.35f);
         row.selectionFrame = frame;
         var icon = Child(node.Transform, "Icon", -280f, 0f, 90f, 90f);
         row.icon = icon.AddComponent<Image>();
         row.languageName = Text(node.Transform, "Name", 60f, 0f, 520f, 100f);
+        row.languageName.Alignment = Alignment.MiddleLeft;
         node.SetActive(false);
         return row;
     }

@@ -9,6 +9,9 @@ namespace Platform.Backend.Rewards;
 /// nothing.
 internal static class ProgressFunctions
 {
+    // A package identifier; anything longer is no bundle of this title.
+    private const int MaxBundleLength = 255;
+
     public static JsonNode GetProgressSummary(string playerId, JsonNode? argument, CloudFunctionContext context) =>
         context.Transaction(tx =>
         {
@@ -37,7 +40,7 @@ internal static class ProgressFunctions
     public static JsonNode UploadProgress(string playerId, JsonNode? argument, CloudFunctionContext context)
     {
         var upload = FunctionArgument.Read<GetProgressDataResponse>(argument);
-        if (upload == null) return Node(new UploadProgressResponse { code = RewardsCode.InvalidRequest });
+        if (upload == null || upload.bundle?.Length > MaxBundleLength) return Node(new UploadProgressResponse { code = RewardsCode.InvalidRequest });
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);

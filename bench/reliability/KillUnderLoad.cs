@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+
+namespace Bench.Reliability;
+
+/// Devices spend and write without pause while the server is killed outright (SIGKILL) and started
+/// again, over and over. Afterwards no write the server answered as done may be missing: each
+/// balance is at most its start less the acknowledged spends (and at least that less the spends
+/// whose answer was lost), each stored counter at least the last acknowledged one.
+internal static class KillUnderLoad
+{
+    public sealed record Result(int Kills, int Acknowledged, int Unanswered, int Lost, int Inconsistent, int DamageReports);
+
+    private sealed class Device(string customId)
+    {
+        public string CustomId { get; } = customId;
+        public int AckedSpends;
+        public int UnknownSpends;
+        public int AckedCounter = -1;
+        public int TriedCounter = -1;
+    }
+
+    public static async Task<Result> Run(ServerProcess server, IReadOnlyList<string> customIds, int startBalance, int kills, int seed)
+    {
+        var devices = customIds.Select(id => new Device(id)).ToList();
+        using var stop = new CancellationTokenSource();
+        var load = devices.Select(d => Task.Run(() => Work(server.Address, d, stop.Token))).ToList();
+        var random = new Random(seed);
+        for (var i = 0; i < kills; i++)
+        {
+            await Task.Delay(random.Next(300, 900));
+            server.Kill();
+            await Task.Delay(random.Next(0, 200));
+            server.Start();
+        }
+        await Task.Delay(500);
+        stop.Cancel();
+        await Task.WhenAll(load);
+
+        int lost = 0, inconsistent = 0;
+        foreach (var device in devices)
+        {
+            using var wire = new Wire(server.Address);
+            if (!await wire.Login(device.CustomId)) throw new InvalidOperationException("no login after the kills");
+            var balance = (int?)(await wire.Function("GetWallet", null))?["rubyCredits"] ?? throw new InvalidOperationException("no wallet");
+            var (_, envelope) = await wire.Post("GetUserData", "{}");
+            var counter = int.TryParse((string?)envelope?["data"]?["Data"]?["counter"]?["Value"], out var c) ? c : -1;
+            var acked = startBalance - device.AckedSpends;
+            if (balance > acked || counter < device.AckedCounter) lost++;
+            else if (balance < acked - device.UnknownSpends || counter > device.TriedCounter) inconsistent++;
+        }
+        var damage = server.Problems.Count(line => line.Contains("is damaged", StringComparison.Ordinal));
+        return new Result(kills, devices.Sum(d => d.AckedSpends) + devices.Count(d => d.AckedCounter >= 0),
+            devices.Sum(d => d.UnknownSpends), lost, inconsistent, damage);
+    }
+
+    private static async Task Work(Uri server, Device device, CancellationToken stop)
+    {
+        using var wire = new Wire(server);
+        while (!stop.IsCancellationRequested)
+        {
+            if (wire.Ticket == null && !await wire.Login(device.CustomId))
+            {
+                await Task.Delay(50, CancellationToken.None);
+                continue;
+            }
+            var (status, envelope) = await wire.Post("ExecuteCloudScript", "{\"FunctionName\":\"SpendDravels\",\"FunctionParameter\":{\"amount\":1}}");
+            if (status == 200 && (int?)envelope?["data"]?["FunctionResult"]?["code"] == 200) device.AckedSpends++;
+            else if (status == 401) wire.Ticket = null;
+            else
+            {
+                device.UnknownSpends++;
+                // Mostly a server that is down: knock again a little later.
+                await Task.Delay(20, CancellationToken.None);
+            }
+
+            var next = device.TriedCounter + 1;
+            device.TriedCounter = next;
+            (status, _) = await wire.Post("UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["counter"] = next.ToString() } }.ToJsonString());
+            if (status == 200) device.AckedCounter = next;
+            else if (status == 401) wire.Ticket = null;
+        }
+    }
+}

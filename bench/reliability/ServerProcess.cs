@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Bench.Reliability;
+
+/// The stand-alone backend server as a process of its own, on a fixed port and data folder, so it
+/// can be killed outright and started again where it was.
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly string _data;
+    private readonly string? _seedFile;
+    private Process? _process;
+
+    private readonly string _dll;
+
+    /// dll: the server's build to run; null for the one beside this program.
+    public ServerProcess(string data, string? seedFile, string? dll = null)
+    {
+        _dll = dll ?? Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
+        _data = data;
+        _seedFile = seedFile;
+        Port = FreePort();
+        Address = new Uri($"http://127.0.0.1:{Port}/");
+    }
+
+    public int Port { get; }
+
+    public Uri Address { get; }
+
+    /// What the server wrote to its error output, over all its runs.
+    public List<string> Problems { get; } = [];
+
+    public bool Running => _process is { HasExited: false };
+
+    public void Start()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { _dll, "--port", Port.ToString(), "--data", _data }) start.ArgumentList.Add(arg);
+        if (_seedFile != null)
+        {
+            start.ArgumentList.Add("--seed-file");
+            start.ArgumentList.Add(_seedFile);
+        }
+        var process = Process.Start(start)!;
+        var ready = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("Backend listening on", StringComparison.Ordinal) == true) ready.TrySetResult();
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (Problems) Problems.Add(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new InvalidOperationException("the backend server did not start: " + string.Join(" | ", Problems));
+        }
+        _process = process;
+    }
+
+    /// SIGKILL: no shutdown, no flush, nothing the process could still do.
+    public void Kill()
+    {
+        if (_process == null) return;
+        _process.Kill();
+        _process.WaitForExit();
+        _process.Dispose();
+        _process = null;
+    }
+
+    public void Dispose() => Kill();
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// Space kept free inside a rectangle's edges, in pixels.
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float value) => new(value, value, value, value);
+
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// What the screen shows, as text: a line per visible graphic in drawing order, indented beneath
+/// the graphic it lies on. A line gives the kind, the node's name, the visible rectangle in pixels
+/// ("x,y wxh", (0, 0) at the lower left; "clipped" when a mask or scroll view cut it), the colour,
+/// and where they apply the canvas groups' alpha, the fill, the picture, the text with its size
+/// and alignment, and the control with "off" when it is not interactable.
+internal static class ScreenDump
+{
+    public static string Of(World world)
+    {
+        var text = new StringBuilder();
+        text.Append("screen ").Append(world.Screen.Width).Append('x').Append(world.Screen.Height).Append('\n');
+        foreach (var element in ScreenWalk.Collect(world)) Line(text, element);
+        return text.ToString();
+    }
+
+    private static void Line(StringBuilder text, ScreenElement e)
+    {
+        text.Append(' ', e.Depth * 2).Append(e.Kind).Append(' ');
+        Quoted(text, e.Node.Name);
+        var v = e.Visible;
+        text.Append(' ').Append(Number(v.x)).Append(',').Append(Number(v.y)).Append(' ').Append(Number(v.width)).Append('x').Append(Number(v.height));
+        if (v.width < e.Rect.width - 0.5f || v.height < e.Rect.height - 0.5f) text.Append(" clipped");
+        text.Append(' ').Append(Hex(e.Color));
+        if (e.GroupAlpha < 1f) text.Append(" alpha ").Append(e.GroupAlpha.ToString("0.00", CultureInfo.InvariantCulture));
+        if (e.FillAmount < 1f) text.Append(" fill ").Append(e.FillAmount.ToString("0.00", CultureInfo.InvariantCulture));
+        if (e.Picture != null)
+        {
+            text.Append(" picture ");
+            Quoted(text, e.Picture);
+        }
+        if (e.Text != null)
+        {
+            text.Append(' ');
+            Quoted(text, e.Text);
+            text.Append(' ').Append(Number(e.FontSize)).Append(' ').Append(e.Alignment);
+        }
+        if (e.Control != null) text.Append(' ').Append(e.Control).Append(e.Interactable ? "" : " off");
+        text.Append('\n');
+    }
+
+    private static string Number(float value) =>
+        MathF.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+
+    private static string Hex(Color color)
+    {
+        var c = (Color32)color;
+        var hex = "#" + c.r.ToString("X2", CultureInfo.InvariantCulture) + c.g.ToString("X2", CultureInfo.InvariantCulture)
+            + c.b.ToString("X2", CultureInfo.InvariantCulture);
+        return c.a == 255 ? hex : hex + c.a.ToString("X2", CultureInfo.InvariantCulture);
+    }
+
+    private static void Quoted(StringBuilder text, string value)
+    {
+        text.Append('"');
+        foreach (var c in value)
+        {
+            switch (c)
+            {
+                case '"':
+                    text.Append("\\\"");
+                    break;
+                case '\n':
+                    text.Append("\\n");
+                    break;
+                case '\\':
+                    text.Append("\\\\");
+                    break;
+                default:
+                    text.Append(c);
+                    break;
+            }
+        }
+        text.Append('"');
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum ScreenElementKind
+{
+    Image,
+    RawImage,
+    Label,
+}

@@ -1,0 +1,158 @@
+namespace Engine;
+
+/// The graphics a screen shows, in drawing order (scenes, roots, children), with layouts applied:
+/// only active elements beneath enabled canvases, not hidden by a canvas group's alpha of 0, not
+/// wholly clipped away by a mask or scroll view, and not wholly transparent.
+internal static class ScreenWalk
+{
+    /// Below half a step of an 8-bit alpha nothing shows.
+    private const float Invisible = 0.5f / 255f;
+
+    /// Nothing outside the screen is seen.
+    public static List<ScreenElement> Collect(World world)
+    {
+        world.ApplyLayouts();
+        var elements = new List<ScreenElement>();
+        var screen = new Rect(0f, 0f, world.Screen.Width, world.Screen.Height);
+        for (var s = 0; s < world.Scenes.SearchCount; s++)
+            foreach (var root in world.Scenes.SearchAt(s).Roots)
+                Visit(root, false, 1f, screen, 0, elements);
+        return elements;
+    }
+
+    private static void Visit(Node node, bool underCanvas, float alpha, Rect clip, int depth, List<ScreenElement> elements)
+    {
+        if (!node.ActiveInHierarchyCached || node.IsDestroyed) return;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas canvas:
+                    if (!canvas.Enabled) return;
+                    underCanvas = true;
+                    break;
+                case CanvasGroup group when group.Enabled:
+                    alpha *= group.Alpha;
+                    break;
+            }
+        }
+        if (alpha < Invisible) return;
+        var rect = node.Transform as LayoutRect;
+        var listed = false;
+        if (underCanvas && rect != null)
+        {
+            var screen = rect.ScreenRectNow();
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic graphic || !graphic.Enabled) continue;
+                var element = Describe(graphic, rect, screen, clip, alpha, depth);
+                if (element == null) continue;
+                elements.Add(element);
+                listed = true;
+            }
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case RectMask mask when mask.Enabled:
+                        clip = Intersect(clip, screen);
+                        break;
+                    case ScrollView view when view.Enabled:
+                        clip = Intersect(clip, view.Viewport.ScreenRectNow());
+                        break;
+                }
+            }
+            if (clip.width <= 0f || clip.height <= 0f) return;
+        }
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].Node, underCanvas, alpha, clip, listed ? depth + 1 : depth, elements);
+    }
+
+    private static ScreenElement? Describe(Graphic graphic, LayoutRect rect, Rect screen, Rect clip, float alpha, int depth)
+    {
+        var visible = Intersect(screen, clip);
+        if (visible.width <= 0f || visible.height <= 0f || graphic.Color.a * alpha < Invisible) return null;
+        var control = ControlOn(graphic.Node);
+        string? text = null;
+        var kind = ScreenElementKind.Image;
+        string? picture = null;
+        var fill = 1f;
+        switch (graphic)
+        {
+            case Label label:
+                text = label.DisplayedText;
+                if (text.Length == 0) return null;
+                kind = ScreenElementKind.Label;
+                break;
+            case Image image:
+                fill = image.FillAmount;
+                if (fill <= 0f) return null;
+                picture = image.Sprite ? image.Sprite!.Name : null;
+                break;
+            case RawImage raw:
+                kind = ScreenElementKind.RawImage;
+                picture = raw.Texture ? raw.Texture!.Name : null;
+                break;
+        }
+        var shownLabel = graphic as Label;
+        return new ScreenElement
+        {
+            Kind = kind,
+            Node = graphic.Node,
+            Depth = depth,
+            Rect = screen,
+            Visible = visible,
+            Clip = clip,
+            Corners = Corners(rect),
+            Color = graphic.Color,
+            GroupAlpha = alpha,
+            FillAmount = fill,
+            Picture = picture,
+            Text = text,
+            FontSize = shownLabel != null ? shownLabel.FontSize : 0f,
+            Alignment = shownLabel != null ? shownLabel.Alignment : Alignment.UpperLeft,
+            Control = control == null ? null : ControlName(control),
+            Interactable = control != null && control.IsInteractable(),
+        };
+    }
+
+    private static Selectable? ControlOn(Node node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Selectable s && s.Enabled) return s;
+        }
+        return null;
+    }
+
+    private static string ControlName(Selectable control) => control switch
+    {
+        Button => "button",
+        Slider => "slider",
+        Toggle => "toggle",
+        TextInput => "input",
+        _ => control.GetType().Name.ToLowerInvariant(),
+    };
+
+    private static Vector2[] Corners(LayoutRect rect)
+    {
+        var r = rect.Rect;
+        var corners = new Vector2[4];
+        corners[0] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMin, r.yMin, 0f)));
+        corners[1] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMax, r.yMin, 0f)));
+        corners[2] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMax, r.yMax, 0f)));
+        corners[3] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMin, r.yMax, 0f)));
+        return corners;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = MathF.Max(a.xMin, b.xMin);
+        var yMin = MathF.Max(a.yMin, b.yMin);
+        var xMax = MathF.Min(a.xMax, b.xMax);
+        var yMax = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+    }
+}

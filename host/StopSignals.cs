@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Host;
+
+/// SIGINT and SIGTERM ask the run to stop: the frame under way ends, and the run then quits as the
+/// application does (the boot's quit notice, the preferences saved) instead of dying mid-frame.
+internal sealed class StopSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] _registrations;
+    private volatile string? _received;
+
+    public StopSignals()
+    {
+        _registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
+    }
+
+    /// The signal that asked the run to stop, or null while none has.
+    public string? Received => _received;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _received ??= context.Signal.ToString();
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in _registrations) registration.Dispose();
+    }
+}

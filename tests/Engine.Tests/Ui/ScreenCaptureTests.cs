@@ -1,0 +1,109 @@
+using SkiaSharp;
+
+namespace Engine.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ScreenCaptureTests
+{
+    private static readonly Color Navy = new(0.1f, 0.15f, 0.3f, 1f);
+    private static readonly Color Gold = new(1f, 0.8f, 0f, 1f);
+
+    /// A navy panel with a title, a column of three rows in a scroll view that shows two and a half
+    /// of them, a half-faded pair of buttons (one off) and a few things that show nothing.
+    private static void Build()
+    {
+        var canvas = UiScene.RootCanvas();
+        var panel = UiScene.Centered("Panel", canvas.Transform, 600f, 800f);
+        panel.AddComponent<Image>().Color = Navy;
+        var title = UiScene.Element("Title", panel, new Vector2(0f, 1f), Vector2.one, new Vector2(0f, 100f));
+        title.Pivot = new Vector2(0.5f, 1f);
+        var label = title.AddComponent<Label>();
+        label.Text = "<b>Quests</b>";
+        label.FontSize = 48f;
+        label.Alignment = Alignment.MiddleCenter;
+        label.Color = Gold;
+
+        var view = UiScene.Centered("List", panel, 500f, 250f);
+        view.AddComponent<ScrollView>().Content = view;
+        view.AddComponent<VerticalLayoutGroup>().Spacing = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var row = UiScene.Centered("Row" + i, view, 500f, 100f);
+            row.AddComponent<Image>().FillAmount = i == 0 ? 0.4f : 1f;
+        }
+
+        var buttons = UiScene.Element("Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(500f, 100f), new Vector2(0f, 100f));
+        buttons.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        buttons.AddComponent<HorizontalLayoutGroup>().Spacing = 20f;
+        var ok = UiScene.Centered("Ok", buttons, 240f, 100f);
+        ok.AddComponent<Image>().Sprite = new Sprite("button");
+        ok.AddComponent<Button>();
+        var no = UiScene.Centered("No", buttons, 240f, 100f);
+        no.AddComponent<Image>();
+        no.AddComponent<Button>().Interactable = false;
+
+        UiScene.Centered("Hidden", panel, 50f, 50f).AddComponent<Image>().Node.SetActive(false);
+        UiScene.Centered("Clear", panel, 50f, 50f).AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        UiScene.Centered("Empty", panel, 50f, 50f).AddComponent<Label>();
+    }
+
+    [Fact]
+    public void The_dump_lists_each_visible_graphic_in_drawing_order_with_its_clipped_rectangle_and_looks()
+    {
+        using var w = new TestWorld();
+        Build();
+
+        Assert.Equal(
+            """
+            screen 1080x1920
+            Image "Panel" 240,560 600x800 #1A264C
+              Label "Title" 240,1260 600x100 #FFCC00 "Quests" 48 MiddleCenter
+              Image "Row0" 290,985 500x100 #FFFFFF fill 0.40
+              Image "Row1" 290,885 500x100 #FFFFFF
+              Image "Row2" 290,835 500x50 clipped #FFFFFF
+              Image "Ok" 290,610 240x100 #FFFFFF alpha 0.50 picture "button" button
+              Image "No" 550,610 240x100 #FFFFFF alpha 0.50 button off
+
+            """.Replace("\r\n", "\n"),
+            ScreenCapture.Dump());
+    }
+
+    [Fact]
+    public void The_picture_has_the_screen_s_size_and_shows_colours_fills_clipping_alpha_and_text_in_the_shipped_font()
+    {
+        using var w = new TestWorld();
+        w.World.Screen.Width = 1080;
+        w.World.Screen.Height = 1920;
+        Build();
+
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+        // Picture rows go down from the top; screen y goes up from the bottom.
+        SKColor At(float x, float y) => bitmap.GetPixel((int)x, 1920 - 1 - (int)y);
+
+        Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+        Assert.Equal(new SKColor(0x1A, 0x26, 0x4C), At(250f, 570f));
+        Assert.Equal(SKColors.White, At(300f, 1030f));
+        Assert.Equal(new SKColor(0x1A, 0x26, 0x4C), At(600f, 1030f));
+        Assert.Equal(new SKColor(0x1A, 0x26, 0x4C), At(540f, 820f));
+        Assert.Equal(new SKColor(0x8D, 0x93, 0xA6), At(300f, 650f));
+        var title = Enumerable.Range(240, 600).SelectMany(x => Enumerable.Range(1260, 100).Select(y => At(x, y)));
+        Assert.Contains(new SKColor(0xFF, 0xCC, 0x00), title);
+    }
+
+    [Fact]
+    public void Link_regions_follow_the_label_s_alignment()
+    {
+        using var w = new TestWorld();
+        var canvas = UiScene.RootCanvas();
+        var rect = UiScene.Centered("text", canvas.Transform, 400f, 200f);
+        var label = rect.AddComponent<Label>();
+        label.FontSize = 20f;
+        label.Text = "read <link=\"terms\">terms</link>";
+        label.Alignment = Alignment.MiddleCenter;
+
+        // 10 characters of 10 px: the line starts 150 px in, the block of one line 90 px down.
+        Assert.Equal([new Rect(-200f + 150f + 50f, 100f - 90f - 20f, 50f, 20f)], label.GetLinkRegions(0));
+        Assert.Equal(0, label.FindLinkAt(new Vector2(540f + 25f, 960f)));
+        Assert.Equal(-1, label.FindLinkAt(new Vector2(540f - 160f, 960f)));
+    }
+}

@@ -1,0 +1,30 @@
+namespace Host.Tests;
+
+public sealed class DamagedDataTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("host-damaged-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_backend_database_is_kept_aside_and_reported_in_one_line_and_the_game_plays_on(bool directory)
+    {
+        var database = Path.Combine(_data, "backend", "backend.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+        if (directory) Directory.CreateDirectory(database);
+        else File.WriteAllText(database, "not a database");
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--frames", "600");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("privacy policy: accepted", lines);
+        var reported = Assert.Single(problems.Split('\n'), line => line.StartsWith("[backend] ", StringComparison.Ordinal));
+        Assert.Contains("backend database " + database + " is damaged", reported);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(database)!, "backend.db.damaged-*"));
+        Assert.Contains(aside, reported);
+        if (!directory) Assert.Equal("not a database", File.ReadAllText(aside));
+        Assert.DoesNotContain("Exception", problems);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Host.Tests;
+
+/// The main job running in a process of its own, its lines read as they come, so a test can stop
+/// it at a moment of its choosing the way an operator or the system would.
+internal sealed class RunningHost : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _incoming = new();
+    private readonly List<string> _lines = new();
+    private readonly Task<string> _errors;
+
+    private RunningHost(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) _incoming.CompleteAdding();
+            else _incoming.Add(e.Data);
+        };
+        _process.BeginOutputReadLine();
+        _errors = _process.StandardError.ReadToEndAsync();
+    }
+
+    public static RunningHost Start(params string[] args) => new(Process.Start(HostProcess.StartInfo(args))!);
+
+    /// Reads lines until one matches; false when the run ended first.
+    public bool WaitFor(Func<string, bool> match)
+    {
+        var end = DateTime.UtcNow + Limit;
+        while (DateTime.UtcNow < end)
+        {
+            if (!_incoming.TryTake(out var line, TimeSpan.FromSeconds(1)))
+            {
+                if (_incoming.IsCompleted) return false;
+                continue;
+            }
+            _lines.Add(line);
+            if (match(line)) return true;
+        }
+        return false;
+    }
+
+    /// Sends a POSIX signal (SIGKILL kills at once).
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+    }
+
+    /// Waits for the end of the run and answers its exit code, every line it wrote and its problems.
+    public (int Exit, IReadOnlyList<string> Lines, string Problems) Finish()
+    {
+        if (!_process.WaitForExit(Limit))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail("The main job did not end within " + Limit + ".");
+        }
+        _process.WaitForExit();
+        while (WaitFor(_ => false))
+        {
+        }
+        return (_process.ExitCode, _lines, _errors.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+        _incoming.Dispose();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+}

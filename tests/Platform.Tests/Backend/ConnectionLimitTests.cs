@@ -1,0 +1,98 @@
+using System.Net.Sockets;
+using System.Text;
+using Platform.Backend.Local;
+using Platform.Backend.Server;
+
+namespace Platform.Tests.Backend;
+
+/// Idle or piled-up local connections cannot bring the loopback server down.
+public sealed class ConnectionLimitTests
+{
+    private const string Login = "{\"CustomId\":\"p\",\"CreateAccount\":true}";
+
+    [Fact]
+    public async Task Beyond_the_connection_limit_new_connections_are_refused_while_those_held_are_served_and_idle_ones_time_out()
+    {
+        using var backend = new LocalBackend();
+        var limits = new LoopbackServerLimits { MaxConnections = 4, KeepAliveTimeout = TimeSpan.FromSeconds(1) };
+        await using var server = await LoopbackServer.StartAsync(backend, limits);
+        var held = new List<TcpClient>();
+        for (var i = 0; i < limits.MaxConnections; i++) held.Add(await Connect(server));
+        try
+        {
+            // Every held connection is served, at once and again on the same connection.
+            foreach (var connection in held) Assert.StartsWith("HTTP/1.1 200", await Post(connection, server));
+
+            using var extra = await Connect(server);
+            Assert.Null(await TryPost(extra, server));
+
+            // Left idle, the held connections are closed by the server, and newcomers get in.
+            foreach (var connection in held) Assert.True(await ClosedByServer(connection), "an idle connection stayed open");
+            using var later = await Connect(server);
+            Assert.StartsWith("HTTP/1.1 200", await Post(later, server));
+        }
+        finally
+        {
+            foreach (var connection in held) connection.Dispose();
+        }
+    }
+
+    private static async Task<TcpClient> Connect(LoopbackServer server)
+    {
+        var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", server.Port);
+        return client;
+    }
+
+    private static async Task<string> Post(TcpClient connection, LoopbackServer server) =>
+        await TryPost(connection, server) ?? throw new InvalidOperationException("no answer");
+
+    /// The status line of the answer, or null when the server closed the connection instead.
+    private static async Task<string?> TryPost(TcpClient connection, LoopbackServer server)
+    {
+        var request = $"POST /Client/LoginWithCustomID HTTP/1.1\r\nHost: 127.0.0.1:{server.Port}\r\nContent-Type: application/json\r\n" +
+                      $"Content-Length: {Encoding.UTF8.GetByteCount(Login)}\r\n\r\n{Login}";
+        var stream = connection.GetStream();
+        try
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+            // The whole answer, so that nothing of it is left on the connection.
+            var answer = new List<byte>();
+            var buffer = new byte[16 * 1024];
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            while (true)
+            {
+                var read = await stream.ReadAsync(buffer, wait.Token);
+                if (read == 0) return null;
+                answer.AddRange(buffer.AsSpan(0, read));
+                var text = Encoding.ASCII.GetString(answer.ToArray());
+                var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                if (end < 0) continue;
+                var length = text.Split("\r\n").First(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))[15..].Trim();
+                if (answer.Count >= end + 4 + int.Parse(length)) return text.Split("\r\n")[0];
+            }
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<bool> ClosedByServer(TcpClient connection)
+    {
+        var buffer = new byte[1];
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            return await connection.GetStream().ReadAsync(buffer, wait.Token) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+}
