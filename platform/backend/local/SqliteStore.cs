@@ -49,6 +49,7 @@ internal sealed class SqliteStore : IDisposable
     private readonly Lock _checkpointing = new();
     private SqliteConnection? _checkpointer;
     private volatile bool _disposed;
+    private volatile bool _closing;
 
     private SqliteStore(string connectionString, string? readerConnectionString)
     {
@@ -139,8 +140,11 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
+    /// The writer closes last: the last connection to close writes the log back into the database
+    /// file, which a read-only one cannot do.
     public void Dispose()
     {
+        _closing = true;
         _checkpoints?.Dispose();
         lock (_checkpointing)
         {
@@ -151,9 +155,9 @@ internal sealed class SqliteStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            foreach (var reader in _allReaders) reader.Dispose();
             _session.Dispose();
             _connection.Dispose();
-            foreach (var reader in _allReaders) reader.Dispose();
         }
     }
 
@@ -163,7 +167,7 @@ internal sealed class SqliteStore : IDisposable
     {
         lock (_checkpointing)
         {
-            if (_disposed) return;
+            if (_closing) return;
             try
             {
                 if (_checkpointer == null)
