@@ -57,10 +57,11 @@ internal sealed class SqliteStore : IDisposable
         _connection.Open();
         _session = new SqlSession(_connection);
         using var setup = _connection.CreateCommand();
-        // The writer never checkpoints: a checkpoint writes the log back into the database and
-        // syncs it, which a commit that happens to cross the threshold would wait for.
+        // Checkpoints (the log written back into the database and synced) run beside the writer
+        // every second, not in the commit that happens to cross the threshold; the writer still
+        // checkpoints when the log has grown far past it, should those fall behind.
         setup.CommandText = (readerConnectionString != null
-            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;"
             : "") + Schema;
         setup.ExecuteNonQuery();
         _readerConnectionString = readerConnectionString;
