@@ -66,7 +66,7 @@ internal sealed class RankBoards(SqliteStore store)
             _lock.ExitReadLock();
         }
         // Read in the writer's turn, so no write lands between the read and the board's keeping.
-        return store.Write(db =>
+        return store.Exclusive(db =>
         {
             var standings = db.Query("""
                 SELECT s.player_id, s.value, s.updated FROM statistics s JOIN players p ON p.id = s.player_id

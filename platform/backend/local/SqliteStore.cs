@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Platform.Backend.Local;
@@ -48,6 +49,9 @@ internal sealed class SqliteStore : IDisposable
     private readonly Timer? _checkpoints;
     private readonly Lock _checkpointing = new();
     private SqliteConnection? _checkpointer;
+    private const int MaxBatch = 64;
+    private readonly ConcurrentQueue<PendingWrite> _queued = new();
+    private readonly List<PendingWrite> _batch = new();
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -115,29 +119,133 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    /// One transaction on the one writer connection; afterCommit runs once it committed, still
-    /// in the writer's turn, so what it keeps beside the database follows the commits' order.
+    /// Atomic on the one writer connection: all of it commits, or (when write throws) none of it.
+    /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
+    /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
+    /// writer's turn, so what it keeps beside the database follows the commits' order.
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
+    {
+        var pending = new PendingWrite<T>(write, afterCommit);
+        _queued.Enqueue(pending);
+        lock (_gate)
+        {
+            // A write made in the turn of one that queued before it is done already.
+            while (!pending.Done) RunQueued();
+        }
+        return pending.Result();
+    }
+
+    /// Writes waiting for the writer's turn.
+    internal int QueuedWrites => _queued.Count;
+
+    /// Statements in the writer's turn between its transactions: they see every commit so far,
+    /// and no write lands while they run.
+    public T Exclusive<T>(Func<SqlSession, T> read)
     {
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            T result;
-            using (var transaction = _connection.BeginTransaction())
+            return read(_session);
+        }
+    }
+
+    // In the writer's turn: everything queued, in one transaction.
+    private void RunQueued()
+    {
+        var batch = _batch;
+        batch.Clear();
+        while (batch.Count < MaxBatch && _queued.TryDequeue(out var next)) batch.Add(next);
+        if (batch.Count == 0) return;
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var transaction = _connection.BeginTransaction();
+            _session.Transaction = transaction;
+            try
             {
-                _session.Transaction = transaction;
+                foreach (var write in batch) write.Run(_session, transaction, batch.Count > 1);
+                transaction.Commit();
+            }
+            finally
+            {
+                _session.Transaction = null;
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (var write in batch) write.Fail(e);
+        }
+        foreach (var write in batch) write.Finish();
+        batch.Clear();
+    }
+
+    private abstract class PendingWrite
+    {
+        public volatile bool Done;
+
+        public abstract void Run(SqlSession session, SqliteTransaction transaction, bool shared);
+
+        /// The transaction as a whole failed (the commit, or the database is shut down).
+        public abstract void Fail(Exception e);
+
+        /// After the commit: the write's after-commit step, when it succeeded.
+        public abstract void Finish();
+    }
+
+    private sealed class PendingWrite<T>(Func<SqlSession, T> write, Action<T>? afterCommit) : PendingWrite
+    {
+        private T _result = default!;
+        private ExceptionDispatchInfo? _failure;
+
+        public override void Run(SqlSession session, SqliteTransaction transaction, bool shared)
+        {
+            if (!shared)
+            {
                 try
                 {
-                    result = write(_session);
-                    transaction.Commit();
+                    _result = write(session);
                 }
-                finally
+                catch (Exception e)
                 {
-                    _session.Transaction = null;
+                    // Alone in its transaction: the whole transaction is rolled back with it.
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                    throw;
                 }
+                return;
             }
-            afterCommit?.Invoke(result);
-            return result;
+            transaction.Save("w");
+            try
+            {
+                _result = write(session);
+                transaction.Release("w");
+            }
+            catch (Exception e)
+            {
+                transaction.Rollback("w");
+                transaction.Release("w");
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+
+        public override void Fail(Exception e) => _failure ??= ExceptionDispatchInfo.Capture(e);
+
+        public override void Finish()
+        {
+            try
+            {
+                if (_failure == null) afterCommit?.Invoke(_result);
+            }
+            catch (Exception e)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+            Done = true;
+        }
+
+        public T Result()
+        {
+            _failure?.Throw();
+            return _result;
         }
     }
 
