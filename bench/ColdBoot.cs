@@ -1,25 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using Engine;
-using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
-using Platform.Backend.Transport;
-using Ulvenca.Core;
-using Ulvenca.Playfab;
-using VelmoranthSDK;
 
 namespace Bench;
 
 /// Velmoranth.Init to Initialized in fresh processes (cold: the first start-up of a process, with
 /// every first-use cost) next to the same start-up repeated in one process (warm); set-up as in
-/// SdkBench, the consent accepted with one click. Wall time, frames stepped as fast as they go:
+/// SdkBench, the consent accepted with one click, the connection checked. Wall time, frames stepped
+/// as the main job steps them:
 /// dotnet run -c Release --project bench -- boot-cold [--processes 10] [--warm 10]
 internal static class ColdBoot
 {
-    private const float FrameTime = 1f / 60f;
-
     public static int Run(string[] args)
     {
         if (args.Contains("--child")) return Child(Option(args, "--warm", 0));
@@ -58,41 +48,10 @@ internal static class ColdBoot
 
     private static double Boot()
     {
-        ProcessState.Reset();
-        using var world = new World(new WorldOptions { LogToConsole = false });
-        world.App.Identifier = "com.ulvenca.run";
-        world.Resources.AddFolder(BuildList.ResourcesFolder);
-        Dispatcher.Initialize();
-        Engine.WebRequest.Handler = new NotFound();
-        var options = new LocalBackendOptions();
-        options.FunctionSets.Add(new RewardsFunctions());
-        using var backend = new LocalBackend(options);
-        backend.SeedTitleDataFile(Path.Combine(BuildList.ResourcesFolder, "Backend", "TitleData.json"));
-        BackendConnection.Client = new BackendClient(new InProcessTransport(backend));
-        try
-        {
-            var done = false;
-            Exception? failure = null;
-            var clock = Stopwatch.StartNew();
-            Velmoranth.Init(() => done = true, e => failure = e);
-            var consented = false;
-            for (var frames = 0; !done; frames++)
-            {
-                if (failure != null) throw failure;
-                if (frames > 100_000) throw new InvalidOperationException("The SDK did not start.");
-                if (!consented)
-                {
-                    var accept = Node.Find("AcceptButton");
-                    consented = accept != null && EventSystem.Click(accept);
-                }
-                world.Step(FrameTime);
-            }
-            return clock.Elapsed.TotalMilliseconds;
-        }
-        finally
-        {
-            ProcessState.Reset();
-        }
+        using var start = new SdkStart();
+        var clock = Stopwatch.StartNew();
+        start.Run();
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     private static double Median(List<double> values)
@@ -105,11 +64,5 @@ internal static class ColdBoot
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value >= 0 ? value : fallback;
-    }
-
-    private sealed class NotFound : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.NotFound) { RequestMessage = request });
     }
 }
