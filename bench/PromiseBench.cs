@@ -5,8 +5,11 @@ using Ulvenca.Core;
 namespace Bench;
 
 /// One create, subscribe, resolve cycle of each kind of promise; the callbacks are cached so only
-/// the promise machinery allocates.
+/// the promise machinery allocates. No collection is forced between iterations: one would hand
+/// every dropped promise back to its pool first and hide what a cycle costs under churn (the plain
+/// loop of promise-churn reports the rest: constructions, pool sizes, collections).
 [MemoryDiagnoser]
+[GcForce(false)]
 public class PromiseBench
 {
     private static readonly Action OnDone = static () => { };

@@ -15,12 +15,13 @@ public class Link : ILink, IRecordHooks
 
     public string Path = NULL;
 
-    public virtual bool HasValue => Path != NULL;
+    /// A null path (an asset built in code may leave one) points nowhere, as "null" does.
+    public virtual bool HasValue => Path != null && Path != NULL;
 
     public bool IsEmpty => string.IsNullOrEmpty(Path) || Path == NULL;
 
     /// What is loaded: the path without its file extension.
-    public string ResourcesPath => GetPath().RemoveExtention();
+    public string ResourcesPath => (GetPath() ?? NULL).RemoveExtention();
 
     public virtual string GetPath() => Path;
 

@@ -14,6 +14,7 @@ public class LinkTo<T> : Link where T : class
         get
         {
             if (EngineObject.IsPresent(_cachedObject)) return _cachedObject;
+            if (Path == null) return null;
             _cachedObject = Resources.Load<T>(ResourcesPath);
             return _cachedObject;
         }
@@ -24,6 +25,7 @@ public class LinkTo<T> : Link where T : class
     {
         get
         {
+            if (Path == null) return false;
             if (Path != NULL) return true;
             return EngineObject.IsPresent(Resources.Load<T>(NULL));
         }

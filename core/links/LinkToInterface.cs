@@ -13,7 +13,7 @@ public class LinkToInterface<T> : Link where T : class
         get
         {
             if (EngineObject.IsPresent(_cachedObject)) return true;
-            if (Path == NULL) return false;
+            if (Path == null || Path == NULL) return false;
             var template = Resources.Load<Node>(ResourcesPath);
             return template && EngineObject.IsPresent(template!.GetComponent<T>());
         }
@@ -24,6 +24,7 @@ public class LinkToInterface<T> : Link where T : class
         get
         {
             if (EngineObject.IsPresent(_cachedObject)) return _cachedObject;
+            if (Path == null) return null;
             var template = Resources.Load<Node>(ResourcesPath);
             if (!template) return null;
             _cachedObject = template!.GetComponent<T>();

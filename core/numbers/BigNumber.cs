@@ -101,6 +101,8 @@ public struct BigNumber : IRecordHooks
     public static bool operator !=(BigNumber left, BigNumber right) => left.Value != right.Value;
 
     /// Decodes the leaderboard form made by ToCompressedInt: digits × 10^(leading part).
+    /// Scores come from other players: a magnitude beyond the last display suffix is clamped to it,
+    /// since 10^2147483 alone takes seconds to build and minutes to print.
     public static BigNumber FromCompressedInt(int comressedInt, int presicionDigitsCount = 3)
     {
         if (comressedInt < BigInteger.Pow(10, presicionDigitsCount)) return new BigNumber(comressedInt);
@@ -108,6 +110,14 @@ public struct BigNumber : IRecordHooks
         var split = text.Length - presicionDigitsCount;
         var exponent = ParseIntOrZero(text[..split]);
         var digits = ParseIntOrZero(text[split..]);
+        if (digits == 0) return new BigNumber(0);
+        var maxExponent = BigNumberExtentions.MaxNamedDigits - digits.ToString(CultureInfo.InvariantCulture).Length;
+        if (exponent > maxExponent)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "Compressed number {0} is beyond the largest named magnitude; read as {1} × 10^{2}", comressedInt, digits, maxExponent));
+            exponent = maxExponent;
+        }
         return new BigNumber(digits * BigInteger.Pow(10, exponent));
     }
 

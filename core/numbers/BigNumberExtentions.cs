@@ -7,8 +7,15 @@ namespace Ulvenca.Core;
 /// and arithmetic with floating-point factors kept in integers.
 public static class BigNumberExtentions
 {
+    /// The digits of the largest magnitude the suffixes name: 680 groups, the last suffix "zz".
+    internal const int MaxNamedDigits = (5 + 26 * 26 - 1) * 3;
+
     // Shared by the three formatters and never trimmed: views format the same amounts every frame.
     private static readonly Dictionary<BigInteger, string> _cachedBigIntegers = new(100);
+
+    // The minus sign takes a digit's place in the text.
+    private static readonly BigInteger LargestNamed = BigInteger.Pow(10, MaxNamedDigits) - 1;
+    private static readonly BigInteger SmallestNamed = 1 - BigInteger.Pow(10, MaxNamedDigits - 1);
 
     public static string ToPrettyString(this BigInteger value) => Format(value, 2, false);
 
@@ -64,8 +71,12 @@ public static class BigNumberExtentions
         return big ?? new BigInteger(small);
     }
 
+    /// A value beyond the suffixes shows as the largest named one, so printing stays bounded
+    /// however large the number.
     private static string Format(BigInteger value, int fractionDigits, bool alwaysShowFraction)
     {
+        if (value > LargestNamed) value = LargestNamed;
+        else if (value < SmallestNamed) value = SmallestNamed;
         if (_cachedBigIntegers.TryGetValue(value, out var cached)) return cached;
         var digits = value.ToString(CultureInfo.InvariantCulture);
         if (digits.Length <= 3)

@@ -3,58 +3,73 @@ using Engine;
 namespace Ulvenca.Core;
 
 /// A value-less promise. Instances are pooled: when the last holder lets go, the finalizer puts the
-/// promise back into its pool instead of letting it die, so no promise is allocated in the steady state.
-public sealed partial class Promise : IPromise, IDisposable
+/// promise back into its pool instead of letting it die, so promises are reused rather than made.
+public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Promise>
 {
     public const int POOL_CAPACITY = 8;
     public const int ACTIONS_CAPACITY = 2;
 
-    private static readonly Stack<Promise> _pool = new(POOL_CAPACITY);
-    private static readonly Lock _locker = new();
+    private static readonly PromisePool<Promise> _pool = new();
     private static readonly List<Action> _poolResets = new();
     private static int _autoId;
+    private static long _constructed;
 
-    private readonly List<Action> _doneActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseCallbacks _doneActions;
+    private PromiseCallbacks<float> _progressActions;
+    private PromiseCallbacks<Exception> _failActions;
     private PromiseState _state;
     private Exception? _exception;
     private float _progress;
+    private bool _pooled;
+    private Promise? _nextPooled;
+    private int _pooledDepth;
 
-    private Promise() => Id = NextId();
+    private Promise()
+    {
+        Id = NextId();
+        Interlocked.Increment(ref _constructed);
+    }
 
-    // Resurrection: the promise is unreachable here, so nobody can observe the reset.
+    // Resurrection: the promise is unreachable here, so nobody can observe the reset. It goes back
+    // armed for finalization, so Create has nothing to register; one that was dropped from an
+    // emptied pool, or finds its pool full, is let go.
     ~Promise()
     {
-        lock (_locker)
-        {
-            Dispose();
-            Id = NextId();
-            _pool.Push(this);
-        }
+        if (_pooled || _pool.IsFull) return;
+        Dispose();
+        Id = NextId();
+        _pooled = true;
+        GC.ReRegisterForFinalize(this);
+        _pool.Return(this);
     }
 
     public int Id { get; private set; }
 
     public PromiseState CurrentState => _state;
 
-    internal static int PoolCount
+    Promise? IPooledPromise<Promise>.NextPooled
     {
-        get { lock (_locker) return _pool.Count; }
+        get => _nextPooled;
+        set => _nextPooled = value;
     }
+
+    int IPooledPromise<Promise>.PooledDepth
+    {
+        get => _pooledDepth;
+        set => _pooledDepth = value;
+    }
+
+    internal static int PoolCount => _pool.Count;
+
+    /// Promises made new rather than taken from the pool, since the process started.
+    internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise Create()
     {
-        lock (_locker)
-        {
-            if (_pool.TryPop(out var recycled))
-            {
-                // Pooled promises are never armed for finalization (see ~Promise and Init).
-                GC.ReRegisterForFinalize(recycled);
-                return recycled;
-            }
-        }
-        return new Promise();
+        var recycled = _pool.TryTake();
+        if (recycled == null) return new Promise();
+        recycled._pooled = false;
+        return recycled;
     }
 
     public static IPromise Resolved()
@@ -71,15 +86,15 @@ public sealed partial class Promise : IPromise, IDisposable
         return promise;
     }
 
-    /// Start-up hook: fills the value-less pool before the first scene loads.
+    /// Start-up hook: fills the value-less pool before the first scene loads, on the thread that
+    /// will make the promises.
     public static void Init()
     {
+        PromisePoolOwner.TakeOver();
         for (var i = 0; i < POOL_CAPACITY; i++)
         {
-            var promise = new Promise();
-            // Disarmed like a recycled one, so Create's re-registration never queues it twice.
-            GC.SuppressFinalize(promise);
-            lock (_locker) _pool.Push(promise);
+            var promise = new Promise { _pooled = true };
+            _pool.Return(promise);
         }
     }
 
@@ -91,8 +106,9 @@ public sealed partial class Promise : IPromise, IDisposable
             return;
         }
         _state = PromiseState.Resolved;
-        PromiseCallbacks.Run(_doneActions);
+        _doneActions.Run();
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ResolveOnMainThread() => Dispatcher.RunOnMainThread(Resolve);
@@ -106,13 +122,14 @@ public sealed partial class Promise : IPromise, IDisposable
         }
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            PostReject(exception);
             return;
         }
         _state = PromiseState.Rejected;
         _exception = exception;
-        PromiseCallbacks.Run(_failActions, exception);
+        _failActions.Run(exception);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
@@ -123,7 +140,9 @@ public sealed partial class Promise : IPromise, IDisposable
             return;
         }
         _progress = progress;
-        PromiseCallbacks.Run(_progressActions, progress);
+        _progressActions.Run(progress);
+        // A callback may drop the last other hold and collect; the walk still needs the promise.
+        GC.KeepAlive(this);
     }
 
     public IPromise Done(Action callback)
@@ -191,6 +210,9 @@ public sealed partial class Promise : IPromise, IDisposable
         _exception = null;
     }
 
+    // Apart from Reject: a lambda capturing its argument would be made on every call.
+    private void PostReject(Exception exception) => Dispatcher.RunOnMainThread(() => Reject(exception, false));
+
     /// Every promise type draws from this one counter, so an Id names one promise life only.
     /// It wraps around past int.MaxValue.
     internal static int NextId() => Interlocked.Increment(ref _autoId) - 1;
@@ -200,10 +222,12 @@ public sealed partial class Promise : IPromise, IDisposable
         lock (_poolResets) _poolResets.Add(reset);
     }
 
-    /// Empties every promise pool and restarts the Id counter; for tests.
+    /// Empties every promise pool, restarts the Id counter and makes the calling thread the pools'
+    /// owner; for tests.
     internal static void ResetPools()
     {
-        lock (_locker) _pool.Clear();
+        PromisePoolOwner.TakeOver();
+        _pool.Clear();
         lock (_poolResets)
         {
             foreach (var reset in _poolResets) reset();

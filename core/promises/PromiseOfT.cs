@@ -2,58 +2,71 @@ using Engine;
 
 namespace Ulvenca.Core;
 
-/// A promise of a value. Each closed type has its own pool and lock; Ids come from the counter
-/// shared with the value-less promise.
-public sealed class Promise<T> : IPromise<T>, IDisposable
+/// A promise of a value. Each closed type has its own pool; Ids come from the counter shared with
+/// the value-less promise.
+public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promise<T>>
 {
     public const int POOL_CAPACITY = 8;
     public const int ACTIONS_CAPACITY = 2;
 
-    private static readonly Stack<Promise<T>> _pool = new(POOL_CAPACITY);
-    private static readonly Lock _locker = new();
+    private static readonly PromisePool<Promise<T>> _pool = new();
+    private static readonly bool _resetRegistered = RegisterPoolReset();
+    private static long _constructed;
 
-    private readonly List<Action<T>> _doneActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<float>> _progressActions = new(ACTIONS_CAPACITY);
-    private readonly List<Action<Exception>> _failActions = new(ACTIONS_CAPACITY);
+    private PromiseCallbacks<T> _doneActions;
+    private PromiseCallbacks<float> _progressActions;
+    private PromiseCallbacks<Exception> _failActions;
     private PromiseState _state;
     private Exception? _exception;
     private T _result = default!;
     private float _progress;
+    private bool _pooled;
+    private Promise<T>? _nextPooled;
+    private int _pooledDepth;
 
-    private static readonly bool _resetRegistered = RegisterPoolReset();
+    private Promise()
+    {
+        Id = Promise.NextId();
+        Interlocked.Increment(ref _constructed);
+    }
 
-    private Promise() => Id = Promise.NextId();
-
+    // As the value-less promise: back to the pool armed, or let go.
     ~Promise()
     {
-        lock (_locker)
-        {
-            Dispose();
-            Id = Promise.NextId();
-            _pool.Push(this);
-        }
+        if (_pooled || _pool.IsFull) return;
+        Dispose();
+        Id = Promise.NextId();
+        _pooled = true;
+        GC.ReRegisterForFinalize(this);
+        _pool.Return(this);
     }
 
     public int Id { get; private set; }
 
     public PromiseState CurrentState => _state;
 
-    internal static int PoolCount
+    Promise<T>? IPooledPromise<Promise<T>>.NextPooled
     {
-        get { lock (_locker) return _pool.Count; }
+        get => _nextPooled;
+        set => _nextPooled = value;
     }
+
+    int IPooledPromise<Promise<T>>.PooledDepth
+    {
+        get => _pooledDepth;
+        set => _pooledDepth = value;
+    }
+
+    internal static int PoolCount => _pool.Count;
+
+    internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise<T> Create()
     {
-        lock (_locker)
-        {
-            if (_pool.TryPop(out var recycled))
-            {
-                GC.ReRegisterForFinalize(recycled);
-                return recycled;
-            }
-        }
-        return new Promise<T>();
+        var recycled = _pool.TryTake();
+        if (recycled == null) return new Promise<T>();
+        recycled._pooled = false;
+        return recycled;
     }
 
     public static IPromise<T> Resolved(T result)
@@ -91,7 +104,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
     {
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Resolve(result, false));
+            PostResolve(result);
             return;
         }
         if (_state != PromiseState.Pending)
@@ -101,15 +114,16 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         }
         _result = result;
         _state = PromiseState.Resolved;
-        PromiseCallbacks.Run(_doneActions, result);
+        _doneActions.Run(result);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void Reject(Exception exception, bool waitForMainThread = false)
     {
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
-            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            PostReject(exception);
             return;
         }
         if (_state != PromiseState.Pending)
@@ -119,8 +133,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         }
         _state = PromiseState.Rejected;
         _exception = exception;
-        PromiseCallbacks.Run(_failActions, exception);
+        _failActions.Run(exception);
         ClearActions();
+        GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
@@ -131,7 +146,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
             return;
         }
         _progress = progress;
-        PromiseCallbacks.Run(_progressActions, progress);
+        _progressActions.Run(progress);
+        // A callback may drop the last other hold and collect; the walk still needs the promise.
+        GC.KeepAlive(this);
     }
 
     public IPromise<T> Done(Action<T> callback)
@@ -200,12 +217,15 @@ public sealed class Promise<T> : IPromise<T>, IDisposable
         _exception = null;
     }
 
+    // Apart from Resolve and Reject: a lambda capturing their arguments would be made on every call,
+    // not only on the calls that hop to the main thread.
+    private void PostResolve(T result) => Dispatcher.RunOnMainThread(() => Resolve(result, false));
+
+    private void PostReject(Exception exception) => Dispatcher.RunOnMainThread(() => Reject(exception, false));
+
     private static bool RegisterPoolReset()
     {
-        Promise.RegisterPoolReset(() =>
-        {
-            lock (_locker) _pool.Clear();
-        });
+        Promise.RegisterPoolReset(_pool.Clear);
         return true;
     }
 

@@ -47,7 +47,7 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
         return StartNew(EvaluateRoutine(duration, callback, promise), promise);
     }
 
-    /// A wait whose drain has not come yet is unknown; a finished one is still known (it stops nothing).
+    /// A wait whose drain has not come yet is unknown, and so is one whose routine has ended.
     public bool Cancel(IPromise? promise)
     {
         if (promise == null) return false;
@@ -55,6 +55,9 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
         EnqueueForMainThread(() => StopRoutine(routine));
         return true;
     }
+
+    /// Waits whose routine runs now; for tests.
+    internal int ActiveWaitCount => _activeCoroutines.Count;
 
     public IPromise WaitForMainThread()
     {
@@ -79,10 +82,30 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
         }
     }
 
+    /// A routine that ends in its first step is never entered in the table.
     private IPromise StartNew(IEnumerator routine, Promise promise)
     {
-        EnqueueForMainThread(() => _activeCoroutines[promise.Id] = StartRoutine(routine));
+        EnqueueForMainThread(() =>
+        {
+            var id = promise.Id;
+            var handle = StartRoutine(Tracked(routine, id));
+            if (!handle.IsDone) _activeCoroutines[id] = handle;
+        });
         return promise;
+    }
+
+    /// The entry goes when the routine ends, by its last step or by an exception; a stopped
+    /// routine's entry went with the Cancel that stopped it.
+    private IEnumerator Tracked(IEnumerator routine, int id)
+    {
+        try
+        {
+            while (routine.MoveNext()) yield return routine.Current;
+        }
+        finally
+        {
+            _activeCoroutines.Remove(id);
+        }
     }
 
     private void EnqueueForMainThread(Action action)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Ulvenca.Core;
@@ -62,6 +63,34 @@ public sealed class BigNumberTests
     {
         Assert.Equal(compressed, BigInteger.Parse(value).ToCompressedInt());
         Assert.Equal(BigInteger.Parse(decoded), BigNumber.FromCompressedInt(compressed).Value);
+    }
+
+    // Any player can post any statistic: a magnitude beyond the last suffix ("zz", 2040 digits)
+    // is clamped to it, with a warning, rather than raised to millions of digits.
+    [Theory]
+    [InlineData(int.MaxValue, 647, 2037, true, "647zz")]
+    [InlineData(999999999, 999, 2037, true, "999zz")]
+    [InlineData(2038999, 999, 2037, true, "999zz")]
+    [InlineData(2037999, 999, 2037, false, "999zz")]
+    [InlineData(2038012, 12, 2038, false, "120zz")]
+    [InlineData(2039012, 12, 2038, true, "120zz")]
+    public void Decoding_clamps_a_magnitude_beyond_the_last_suffix(int compressed, int digits, int exponent, bool warned, string text)
+    {
+        var decoded = BigNumber.FromCompressedInt(compressed);
+
+        Assert.Equal(digits * BigInteger.Pow(10, exponent), decoded.Value);
+        Assert.Equal(text, decoded.ToString());
+        Assert.Equal(warned ? 1 : 0, _log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains(compressed.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    // Every value beyond the suffixes formats as the same number, so they share one cache entry.
+    [Fact]
+    public void Formatting_beyond_the_last_suffix_shows_the_largest_named_number()
+    {
+        Assert.Equal("1zz", BigInteger.Pow(10, 2037).ToPrettyString());
+        Assert.Equal("999,99zz", BigInteger.Pow(10, 2040).ToPrettyString());
+        Assert.Equal("999,99zz", new BigNumber(BigInteger.Pow(10, 300000)).ToString());
+        Assert.Equal("-99,9zz", (-BigInteger.Pow(10, 300000)).ToFracturedPrettyString());
     }
 
     [Fact]

@@ -88,6 +88,98 @@ public sealed class PromisePoolTests
         Assert.Equal(3, ids.Count);
     }
 
+    // A burst of live promises must not stay pooled for ever once it is over.
+    [Fact]
+    public void After_a_burst_the_pool_keeps_at_most_its_bound()
+    {
+        var ids = ReleaseMany(PromisePool<Promise<int>>.MAX_POOLED + 300);
+
+        CoreState.FullCollect();
+
+        Assert.Equal(PromisePool<Promise<int>>.MAX_POOLED, Promise<int>.PoolCount);
+        var constructed = Promise<int>.ConstructedCount;
+        var reused = Enumerable.Range(0, PromisePool<Promise<int>>.MAX_POOLED + 1).Select(_ => Promise<int>.Create()).ToList();
+        Assert.Equal(1, Promise<int>.ConstructedCount - constructed);
+        Assert.Empty(reused.Select(p => p.Id).Intersect(ids));
+        Assert.All(reused, p => Assert.Equal(PromiseState.Pending, p.CurrentState));
+    }
+
+    [Fact]
+    public void Promises_dropped_with_an_emptied_pool_do_not_come_back()
+    {
+        Promise.Init();
+
+        Promise.ResetPools();
+        CoreState.FullCollect();
+
+        Assert.Equal(0, Promise.PoolCount);
+    }
+
+    // The pools serve the thread that makes promises; another thread gets new ones, which still
+    // come back to the pools when they are let go.
+    [Fact]
+    public void A_promise_made_on_another_thread_is_new_and_comes_back_to_the_making_thread()
+    {
+        Promise.Init();
+        var constructed = Promise.ConstructedCount;
+        var made = 0;
+        var worker = new Thread(() => made = TakeAndRelease());
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(Promise.POOL_CAPACITY, made);
+        Assert.Equal(Promise.POOL_CAPACITY, Promise.PoolCount);
+        CoreState.FullCollect();
+        Assert.Equal(Promise.POOL_CAPACITY + 1, Promise.PoolCount);
+        Assert.Equal(1, Promise.ConstructedCount - constructed);
+    }
+
+    // Only the running pass holds the promise: a collection inside one of its callbacks must not
+    // recycle it and hand it out again while the pass still walks its list.
+    [Theory]
+    [InlineData(false, "progress")]
+    [InlineData(false, "resolve")]
+    [InlineData(false, "reject")]
+    [InlineData(true, "progress")]
+    [InlineData(true, "resolve")]
+    [InlineData(true, "reject")]
+    public void A_collection_inside_a_pass_leaves_the_promise_to_its_pass(bool valued, string pass)
+    {
+        var calls = new List<string>();
+
+        RunUnheldPass(valued, pass, calls);
+
+        Assert.Equal(["first", "second"], calls);
+    }
+
+    // A promise taken from its pool makes no garbage on the main thread: in particular no closure
+    // for a main-thread hop that does not happen.
+    [Fact]
+    public void A_cycle_of_a_pooled_promise_allocates_nothing()
+    {
+        Action done = () => { };
+        Action<int> doneInt = _ => { };
+        Action<float> progress = _ => { };
+        Action<Exception> fail = _ => { };
+        var failure = new Exception("x");
+        TakeAndRelease();
+        ReleaseMany(1);
+        CoreState.FullCollect();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var plain = Promise.Create();
+        plain.Progress(progress).Done(done).Catch(fail);
+        plain.ReportProgress(0.5f);
+        plain.Reject(failure);
+        var typed = Promise<int>.Create();
+        typed.Progress(progress).Done(doneInt).Catch(fail);
+        typed.ReportProgress(0.5f);
+        typed.Resolve(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Dispose_resets_a_promise_to_pending_and_keeps_its_id()
     {
@@ -131,6 +223,61 @@ public sealed class PromisePoolTests
         var promise = Promise<int>.Create();
         promise.Done(_ => promise.ReportProgress(1)).Catch(_ => promise.Dispose());
         return new WeakReference(promise, trackResurrection: true);
+    }
+
+    /// The promise is made in a frame of its own and used straight from the call, so nothing but
+    /// the pass holds it. Its first callback collects and takes a promise of the same type, which
+    /// would be this one had it gone back to its pool: the second callback must still run, and the
+    /// callbacks of that next life must not.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunUnheldPass(bool valued, string pass, List<string> calls)
+    {
+        var failure = new Exception("x");
+        Action first = () =>
+        {
+            calls.Add("first");
+            CoreState.FullCollect();
+            if (valued) Promise<int>.Create().Progress(_ => calls.Add("next life")).Done(_ => calls.Add("next life")).Catch(_ => calls.Add("next life"));
+            else Promise.Create().Progress(_ => calls.Add("next life")).Done(() => calls.Add("next life")).Catch(_ => calls.Add("next life"));
+        };
+        Action second = () => calls.Add("second");
+        switch (valued, pass)
+        {
+            case (true, "progress"): Valued(pass, first, second).ReportProgress(0.5f); break;
+            case (true, "resolve"): Valued(pass, first, second).Resolve(1); break;
+            case (true, _): Valued(pass, first, second).Reject(failure); break;
+            case (false, "progress"): ValueLess(pass, first, second).ReportProgress(0.5f); break;
+            case (false, "resolve"): ValueLess(pass, first, second).Resolve(); break;
+            default: ValueLess(pass, first, second).Reject(failure); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Promise<int> Valued(string pass, Action first, Action second)
+    {
+        var promise = Promise<int>.Create();
+        if (pass == "progress") promise.Progress(_ => first()).Progress(_ => second());
+        else if (pass == "resolve") promise.Done(_ => first()).Done(_ => second());
+        else promise.Catch(_ => first()).Catch(_ => second());
+        return promise;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Promise ValueLess(string pass, Action first, Action second)
+    {
+        var promise = Promise.Create();
+        if (pass == "progress") promise.Progress(_ => first()).Progress(_ => second());
+        else if (pass == "resolve") promise.Done(first).Done(second);
+        else promise.Catch(_ => first()).Catch(_ => second());
+        return promise;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<int> ReleaseMany(int count)
+    {
+        var held = Enumerable.Range(0, count).Select(_ => Promise<int>.Create()).ToList();
+        foreach (var promise in held) promise.Resolve(1);
+        return held.Select(p => p.Id).ToList();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

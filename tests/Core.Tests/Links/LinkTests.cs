@@ -135,6 +135,19 @@ public sealed class LinkTests : IDisposable
         Assert.Null(new LinkToInterface<IScreen> { Path = "Screens/Missing" }.Value);
     }
 
+    // An asset built in code may leave its link's path null: such a link points nowhere, like "null".
+    [Fact]
+    public void A_null_path_is_an_empty_link_of_every_kind()
+    {
+        var sprite = new SpriteLink { Path = null! };
+        var screen = new LinkToInterface<IScreen> { Path = null! };
+        Link[] links = [sprite, new Link { Path = null! }, screen, new SceneLink { Path = null! }];
+
+        Assert.All(links, link => Assert.Equal((false, true, "null"), (link.HasValue, link.IsEmpty, link.ResourcesPath)));
+        Assert.Null(sprite.Value);
+        Assert.Null(screen.Value);
+    }
+
     [Fact]
     public void A_link_read_from_storage_forgets_its_hash_and_asset()
     {

@@ -24,6 +24,21 @@ public sealed class SecurityUtilTests : IDisposable
         Assert.Equal(clear, SecurityUtil.Decrypt(cipher));
     }
 
+    // Known answers computed apart from this code, with OpenSSL 3.0, for the settings above:
+    //   openssl kdf -keylen 48 -kdfopt digest:SHA1 -kdfopt pass:'tEst-Pa55word!#x' \
+    //     -kdfopt salt:'salt-of-13-by' -kdfopt iter:1000 PBKDF2
+    //   = key C25C5A323C1DC8D55E6FFF9A08743EAD33128EA736507753FA9BD2D148B0D0DF, then IV 5E0D8069DCCD22236FF26C16DBEC314A
+    //   printf '%s' TEXT | iconv -f UTF-8 -t UTF-16LE | openssl enc -aes-256-cbc -K <key> -iv <IV> -base64 -A
+    //   and '+', '/', '=' escaped by hand as %2B, %2F, %3D.
+    [Theory]
+    [InlineData("id5", "XXNsFN4Ecx%2FOrE%2ByXLSgVw%3D%3D")]
+    [InlineData("player-1234567890ABCDEF", "Gqo9kv3FEOvqWSw2NxRIRzEPm0UJwVbVRhBcKZ%2FALWE5seZgSU4HC93tZFbmwwfq")]
+    public void The_cipher_text_matches_an_independent_computation(string clear, string cipher)
+    {
+        Assert.Equal(cipher, SecurityUtil.Encrypt(clear));
+        Assert.Equal(clear, SecurityUtil.Decrypt(cipher));
+    }
+
     [Fact]
     public void A_plus_that_a_transport_turned_into_a_space_still_deciphers()
     {

@@ -142,6 +142,22 @@ public sealed class LeaderboardTests
         Assert.Null(again[1].Avatar);
     }
 
+    // Any player can post any statistic for their own account; the board must still show.
+    [Fact]
+    public void Rows_of_scores_beyond_the_named_magnitudes_read_clamped_with_a_warning()
+    {
+        using var boards = new LeaderboardRig(true, LeaderboardRig.Config(Wins));
+        var backend = boards.Rig.Backend;
+        Direct.Post(Direct.Player(backend, "max", "Max"), Wins, int.MaxValue);
+        Direct.Post(Direct.Player(backend, "nines", "Nines"), Wins, 999999999);
+        Direct.Post(Direct.Player(backend, "ann", "Ann"), Wins, 4123);
+
+        var rows = boards.Await(boards.Board().FetchEntries(false)).Value!;
+
+        Assert.Equal(["Max 647zz", "Nines 999zz", "Ann 1,23M"], rows.Select(row => row.DisplayName + " " + row.Score.ToString()));
+        Assert.Equal(2, boards.Rig.Log.Texts(LogLevel.Warning).Count(line => line.StartsWith("Compressed number ")));
+    }
+
     /// Reads reject with the backend's message after an error line; a refused post with the code's name.
     [Theory]
     [InlineData("GetLeaderboard", "refused", "MaxResultsCount must be between 1 and 100", "PLAYFAB: Cannot get leaderboard: /Client/GetLeaderboard: InvalidParams (1000)")]

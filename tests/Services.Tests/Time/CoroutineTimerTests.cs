@@ -144,7 +144,33 @@ public sealed class CoroutineTimerTests : IDisposable
         _fixture.Steps(4);
         Assert.Equal(PromiseState.Resolved, early.CurrentState);
         Assert.Equal(PromiseState.Pending, late.CurrentState);
-        Assert.True(_timer.Cancel(early));
+        Assert.False(_timer.Cancel(early));
+    }
+
+    // A long session starts waits without end: each must leave the table when its routine ends,
+    // however it ends.
+    [Fact]
+    public void A_wait_leaves_the_table_when_its_routine_ends()
+    {
+        var finished = new List<IPromise>();
+        for (var i = 0; i < 2500; i++)
+        {
+            finished.Add(_timer.WaitForNextFrame());
+            finished.Add(_timer.WaitUntil(() => true));
+            finished.Add(_timer.Evaluate(0.01f, _ => { }));
+            finished.Add(_timer.WaitFor(0.01f));
+        }
+        var throwing = _timer.WaitUntil(() => throw new InvalidOperationException("bad condition"));
+        var running = _timer.WaitFor(60f);
+
+        _fixture.Steps(3);
+
+        Assert.All(finished, promise => Assert.Equal(PromiseState.Resolved, promise.CurrentState));
+        Assert.Equal(PromiseState.Pending, throwing.CurrentState);
+        Assert.Equal(1, _timer.ActiveWaitCount);
+        Assert.DoesNotContain(finished.Append(throwing), _timer.Cancel);
+        Assert.True(_timer.Cancel(running));
+        Assert.Equal(0, _timer.ActiveWaitCount);
     }
 
     [Fact]

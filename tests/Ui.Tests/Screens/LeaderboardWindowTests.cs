@@ -213,6 +213,17 @@ public sealed class LeaderboardWindowTests
         Assert.Equal("P10", ((LeaderboardEntryView)window.elements.VisibleElements[0]!).displayName!.Text);
     }
 
+    [Fact]
+    public void A_row_whose_score_decoded_from_the_largest_statistic_shows_it_clamped()
+    {
+        var coins = new FakeBoard("lb_coins").With("Max");
+        coins.Players[0].Score = BigNumber.FromCompressedInt(int.MaxValue);
+        using var rig = Rig();
+        var window = Open(rig, coins);
+
+        Assert.Equal("647zz", window.elements!.GetElementAt<LeaderboardEntryView>(0)!.score!.Text);
+    }
+
     [Theory]
     [InlineData(0, "Ann,Bob,Cy,Dee,Eve")]
     [InlineData(1, "Fay")]

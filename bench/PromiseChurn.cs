@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Threading.Tasks.Sources;
+using Ulvenca.Core;
+
+namespace Bench;
+
+/// The promise cycle (create, subscribe, resolve, drop) in a plain loop without forced collections,
+/// side by side with TaskCompletionSource and ManualResetValueTaskSourceCore in one process: time and
+/// allocated bytes per cycle (the thread's allocation counter), collections during the loop, the
+/// share of Create calls that constructed a promise and the pool's size afterwards; then what a
+/// pool keeps after a burst of live promises is dropped.
+/// dotnet run -c Release --project bench -- promise-churn [--cycles N] [--rounds N] [--burst N] [--only Kind,Kind]
+internal static class PromiseChurn
+{
+    private static readonly Action OnDone = static () => { };
+    private static readonly Action<int> OnDoneInt = static _ => { };
+    private static readonly Action<object?> OnCompleted = static _ => { };
+
+    private static ManualResetValueTaskSourceCore<bool> _sourceCore;
+
+    private sealed record Kind(string Name, string Baseline, Action<long> Loop, Func<long>? Constructed, Func<int>? PoolCount);
+
+    public static int Run(string[] args)
+    {
+        var cycles = Option(args, "--cycles", 10_000_000);
+        var rounds = Option(args, "--rounds", 3);
+        var burst = Option(args, "--burst", 1_000_000);
+        Promise.Init();
+        Kind[] kinds =
+        [
+            new("Promise", "TCS", ValueLess, () => Promise.ConstructedCount, () => Promise.PoolCount),
+            new("Promise<int>", "TCS<int>", Valued, () => Promise<int>.ConstructedCount, () => Promise<int>.PoolCount),
+            new("TCS", "TCS", Tcs, null, null),
+            new("TCS<int>", "TCS<int>", TcsValued, null, null),
+            new("MRVTSC<bool>", "TCS", SourceCore, null, null),
+        ];
+        var only = Array.IndexOf(args, "--only") is var at and >= 0 ? args[at + 1].Split(',') : null;
+        if (only != null)
+        {
+            var baselines = kinds.Where(k => only.Contains(k.Name)).Select(k => k.Baseline).ToList();
+            kinds = kinds.Where(k => only.Contains(k.Name) || baselines.Contains(k.Name)).ToArray();
+        }
+        foreach (var kind in kinds) kind.Loop(200_000);
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0:N0} cycles a row, {1} rounds, server GC {2}, {3} cores", cycles, rounds, System.Runtime.GCSettings.IsServerGC, Environment.ProcessorCount));
+        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  heap MB");
+        for (var round = 1; round <= rounds; round++)
+        {
+            var nanos = new Dictionary<string, double>();
+            var rows = new List<(Kind Kind, string Text)>();
+            foreach (var kind in kinds)
+            {
+                // Outside the measured loop, so each row starts from a settled heap and no row pays for
+                // the garbage of the one before; the loop itself never collects by force.
+                FullCollect();
+                var constructedBefore = kind.Constructed?.Invoke() ?? 0;
+                var gen0 = GC.CollectionCount(0);
+                var gen1 = GC.CollectionCount(1);
+                var gen2 = GC.CollectionCount(2);
+                var pause = GC.GetTotalPauseDuration();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var clock = Stopwatch.StartNew();
+                kind.Loop(cycles);
+                clock.Stop();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                pause = GC.GetTotalPauseDuration() - pause;
+                var perCycle = clock.Elapsed.TotalNanoseconds / cycles;
+                nanos[kind.Name] = perCycle;
+                var constructed = kind.Constructed == null
+                    ? "-"
+                    : ((kind.Constructed() - constructedBefore) * 100.0 / cycles).ToString("0.00", CultureInfo.InvariantCulture) + " %";
+                rows.Add((kind, string.Format(CultureInfo.InvariantCulture,
+                    "{0,5} {1,-13} {2,9:0.0} {{0,7}} {3,8:0.0} {4,5} {5,5} {6,5} {10,9:0.0} {7,12} {8,11} {9,8:0}",
+                    round, kind.Name, perCycle, (double)bytes / cycles,
+                    GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+                    constructed, kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-", GC.GetTotalMemory(false) / 1e6,
+                    pause.TotalNanoseconds / cycles)));
+            }
+            foreach (var (kind, text) in rows)
+            {
+                var ratio = nanos[kind.Name] / nanos[kind.Baseline];
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, text, ratio.ToString("0.00", CultureInfo.InvariantCulture)));
+            }
+        }
+
+        FullCollect();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "after a full collection: pool {0:N0}, pool<int> {1:N0}, heap {2:0} MB",
+            Promise.PoolCount, Promise<int>.PoolCount, GC.GetTotalMemory(false) / 1e6));
+        Burst(burst);
+        return 0;
+    }
+
+    /// Holds many promises at once, lets them all go and looks at what the pool keeps.
+    private static void Burst(int count)
+    {
+        HoldAndDrop(count);
+        FullCollect();
+        var pool = Promise.PoolCount;
+        var heap = GC.GetTotalMemory(false) / 1e6;
+        FullCollect();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "after {0:N0} live promises were dropped: pool {1:N0}, heap {2:0} MB; after one more full collection: pool {3:N0}, heap {4:0} MB",
+            count, pool, heap, Promise.PoolCount, GC.GetTotalMemory(false) / 1e6));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void HoldAndDrop(int count)
+    {
+        var held = new Promise[count];
+        for (var i = 0; i < count; i++)
+        {
+            held[i] = Promise.Create();
+            held[i].Resolve();
+        }
+        GC.KeepAlive(held);
+    }
+
+    private static void FullCollect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ValueLess(long cycles)
+    {
+        for (long i = 0; i < cycles; i++)
+        {
+            var promise = Promise.Create();
+            promise.Done(OnDone);
+            promise.Resolve();
+            if (promise.CurrentState != PromiseState.Resolved) throw new InvalidOperationException();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Valued(long cycles)
+    {
+        for (long i = 0; i < cycles; i++)
+        {
+            var promise = Promise<int>.Create();
+            promise.Done(OnDoneInt);
+            promise.Resolve(42);
+            if (promise.CurrentState != PromiseState.Resolved) throw new InvalidOperationException();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Tcs(long cycles)
+    {
+        for (long i = 0; i < cycles; i++)
+        {
+            var source = new TaskCompletionSource();
+            source.Task.GetAwaiter().UnsafeOnCompleted(OnDone);
+            source.SetResult();
+            if (!source.Task.IsCompleted) throw new InvalidOperationException();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TcsValued(long cycles)
+    {
+        for (long i = 0; i < cycles; i++)
+        {
+            var source = new TaskCompletionSource<int>();
+            source.Task.GetAwaiter().UnsafeOnCompleted(OnDone);
+            source.SetResult(42);
+            if (source.Task.Result != 42) throw new InvalidOperationException();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SourceCore(long cycles)
+    {
+        for (long i = 0; i < cycles; i++)
+        {
+            _sourceCore.Reset();
+            _sourceCore.OnCompleted(OnCompleted, null, _sourceCore.Version, ValueTaskSourceOnCompletedFlags.None);
+            _sourceCore.SetResult(true);
+            if (!_sourceCore.GetResult(_sourceCore.Version)) throw new InvalidOperationException();
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+}
