@@ -1,75 +1,231 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Models;
-using Platform.Backend.Server;
 using Platform.Backend.Transport;
 
 namespace Bench;
 
-/// Throughput and latency of the local backend behind the loopback server, with N clients (each its
-/// own connection pool, as separate devices) calling back to back for a while:
-/// dotnet run -c Release --project bench -- backend-load [--clients 16] [--seconds 10] [--memory]
-/// Two workloads: "GetWallet" (a read) and "AddCredits" (a balance change, one transaction each).
-internal static class BackendLoad
+/// Throughput and latency of the backend-server in a process of its own, its database seeded with
+/// N players who each have a score on one board, a save and Dravels; C clients (each its own
+/// connection pool, as separate devices) call back to back for a while, mixing plain reads
+/// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
+/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact:
+/// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10]
+internal static partial class BackendLoad
 {
+    private const string TitleId = "7F2A1";
+    private const string Board = "race_score";
+    private const int StartBalance = 1_000_000;
+
+    private enum Kind { Read, Spend, Rank }
+
     public static async Task<int> RunAsync(string[] args)
     {
-        var clients = Option(args, "--clients", 16);
-        var seconds = Option(args, "--seconds", 10);
-        var folder = args.Contains("--memory") ? null : Path.Combine(Path.GetTempPath(), "backend-load-" + Guid.NewGuid().ToString("N"));
-        var options = new LocalBackendOptions { DataDirectory = folder };
-        using var backend = new LocalBackend(options);
-        backend.Functions.Register("AddCredits", (_, _, context) =>
-            JsonValue.Create(context.TryChangeBalance(ServiceFunctions.CreditsCurrency, 1, out var balance) ? balance : -1));
-        await using var server = await LoopbackServer.StartAsync(backend);
-        Console.WriteLine($"{clients} clients, {seconds} s per workload, storage: {(folder == null ? "memory" : "file (WAL)")}");
+        var clientCounts = Options(args, "--clients", [16, 64]);
+        var playerCounts = Options(args, "--players", [1_000, 100_000]);
+        var seconds = Options(args, "--seconds", [10])[0];
+        var exact = true;
+        foreach (var players in playerCounts)
+        {
+            var folder = Directory.CreateTempSubdirectory("backend-load-").FullName;
+            try
+            {
+                Seed(folder, players);
+                using var server = ServerProcess.Start(folder);
+                foreach (var clients in clientCounts)
+                    exact &= await Measure(server.BaseAddress, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds));
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        return exact ? 0 : 1;
+    }
+
+    /// The schema as the backend makes it, then the players straight into the tables in one
+    /// transaction: logging 100,000 players in one by one would take the run's time.
+    private static void Seed(string folder, int players)
+    {
+        new LocalBackend(new LocalBackendOptions { DataDirectory = folder, TitleId = TitleId }).Dispose();
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "backend.db"), Pooling = false }.ToString());
+        db.Open();
+        using var transaction = db.BeginTransaction();
+        var random = new Random(17);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        using var player = Command(db, "INSERT INTO players (id, created, last_login, display_name) VALUES (@id, @t, @t, @name)");
+        using var custom = Command(db, "INSERT INTO custom_ids (custom_id, player_id) VALUES (@c, @id)");
+        using var score = Command(db, "INSERT INTO statistics (player_id, name, value, updated) VALUES (@id, @n, @v, @u)");
+        using var balance = Command(db, "INSERT INTO balances (player_id, currency, amount) VALUES (@id, @c, @a)");
+        using var save = Command(db, "INSERT INTO user_data (player_id, key, value, permission, updated) VALUES (@id, 'save_data', @v, 0, @t)");
+        for (var i = 0; i < players; i++)
+        {
+            var id = i.ToString("X16", CultureInfo.InvariantCulture);
+            Run(player, ("@id", id), ("@t", now), ("@name", "Player " + i));
+            Run(custom, ("@c", "load-" + i), ("@id", id));
+            Run(score, ("@id", id), ("@n", Board), ("@v", random.Next(0, 5_000)), ("@u", (long)i));
+            Run(balance, ("@id", id), ("@c", ServiceFunctions.CreditsCurrency), ("@a", StartBalance));
+            Run(save, ("@id", id), ("@v", "{\"level\":" + random.Next(1, 31) + "}"), ("@t", now));
+        }
+        transaction.Commit();
+    }
+
+    private static SqliteCommand Command(SqliteConnection db, string sql)
+    {
+        var command = db.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private static void Run(SqliteCommand command, params (string Name, object Value)[] args)
+    {
+        command.Parameters.Clear();
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
+        command.ExecuteNonQuery();
+    }
+
+    private static async Task<bool> Measure(Uri address, int players, int count, TimeSpan duration)
+    {
+        var transports = Enumerable.Range(0, count).Select(_ => new HttpTransport()).ToArray();
         try
         {
-            foreach (var function in new[] { "GetWallet", "AddCredits" })
-                await Measure(server.BaseAddress, function, clients, TimeSpan.FromSeconds(seconds));
+            var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = address.ToString() })).ToArray();
+            await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, "load-" + i)));
+            foreach (var client in clients.Take(4))
+                for (var i = 0; i < 20; i++) await Call(client, (Kind)(i % 3));
+            var before = await Task.WhenAll(clients.Select(Balance));
+
+            var stop = Stopwatch.StartNew();
+            var results = await Task.WhenAll(clients.Select(async (client, k) =>
+            {
+                var random = new Random(k);
+                var own = new List<(Kind Kind, double Ms)>();
+                var spent = 0;
+                while (stop.Elapsed < duration)
+                {
+                    // Six in ten plain reads, three in ten spends, one in ten rank reads.
+                    var roll = random.Next(10);
+                    var kind = roll < 6 ? Kind.Read : roll < 9 ? Kind.Spend : Kind.Rank;
+                    var started = Stopwatch.GetTimestamp();
+                    await Call(client, kind);
+                    own.Add((kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                    if (kind == Kind.Spend) spent++;
+                }
+                return (own, spent);
+            }));
+            var elapsed = stop.Elapsed.TotalSeconds;
+
+            var after = await Task.WhenAll(clients.Select(Balance));
+            var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != results[i].spent);
+            Console.WriteLine($"{players,7} players, {count,2} clients, {elapsed:F1} s: " + (wrong == 0 ? "balances exact" : $"{wrong} balances WRONG"));
+            var all = results.SelectMany(r => r.own).ToList();
+            foreach (var kind in Enum.GetValues<Kind>())
+            {
+                var times = all.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
+                if (times.Length == 0) continue;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "  {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
+                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Percentile(times, 0.50), Percentile(times, 0.99), times[^1]));
+            }
+            return wrong == 0;
         }
         finally
         {
-            if (folder != null) Directory.Delete(folder, recursive: true);
+            foreach (var transport in transports) transport.Dispose();
         }
-        return 0;
     }
 
-    private static async Task Measure(Uri address, string function, int count, TimeSpan duration)
-    {
-        var transports = Enumerable.Range(0, count).Select(_ => new HttpTransport()).ToArray();
-        var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = "LOAD", ServerUrl = address.ToString() }))
-            .ToArray();
-        await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, $"load-{function}-{i}")));
-        var request = new ExecuteCloudScriptRequest { FunctionName = function };
-        for (var i = 0; i < 50; i++) await BackendCalls.Execute(clients[0], request);
+    private static readonly ExecuteCloudScriptRequest Spend = new() { FunctionName = "SpendDravels", FunctionParameter = """{"amount":1}""" };
+    private static readonly ExecuteCloudScriptRequest Wallet = new() { FunctionName = "GetWallet" };
 
-        var stop = Stopwatch.StartNew();
-        var latencies = await Task.WhenAll(clients.Select(async client =>
+    private static async Task Call(BackendClient client, Kind kind)
+    {
+        switch (kind)
         {
-            var own = new List<double>();
-            while (stop.Elapsed < duration)
-            {
-                var started = Stopwatch.GetTimestamp();
-                await BackendCalls.Execute(client, request);
-                own.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            }
-            return own;
-        }));
-        var elapsed = stop.Elapsed.TotalSeconds;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        Console.WriteLine($"{function,-11} {all.Length,8} calls  {all.Length / elapsed,9:F0} calls/s  " +
-                          $"p50 {Percentile(all, 0.50):F2} ms  p99 {Percentile(all, 0.99):F2} ms  max {all[^1]:F2} ms");
-        foreach (var transport in transports) transport.Dispose();
+            case Kind.Read:
+                await Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
+                break;
+            case Kind.Spend:
+                var answer = await BackendCalls.Execute(client, Spend);
+                if ((int?)answer.FunctionResult?["code"] != 200) throw new InvalidOperationException("a spend was refused: " + answer.FunctionResult);
+                break;
+            default:
+                var board = await Run<GetLeaderboardAroundPlayerResult>((ok, fail) => client.GetLeaderboardAroundPlayer(
+                    new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 10 }, ok, fail));
+                if (board.Leaderboard is not { Count: 10 }) throw new InvalidOperationException("a rank read answered no board");
+                break;
+        }
+    }
+
+    private static async Task<int> Balance(BackendClient client)
+    {
+        var answer = await BackendCalls.Execute(client, Wallet);
+        return (int?)answer.FunctionResult?["rubyCredits"] ?? throw new InvalidOperationException("no wallet: " + answer.FunctionResult);
+    }
+
+    private static Task<T> Run<T>(Action<Action<T>, Action<BackendError>> start)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        start(r => done.TrySetResult(r), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
+        return done.Task;
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
-    private static int Option(string[] args, string name, int fallback)
+    private static int[] Options(string[] args, string name, int[] fallback)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value > 0 ? value : fallback;
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        return args[i + 1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// The backend-server built beside the bench, in a process of its own on a free port.
+    private sealed partial class ServerProcess : IDisposable
+    {
+        private readonly Process _process;
+
+        private ServerProcess(Process process, Uri address)
+        {
+            _process = process;
+            BaseAddress = address;
+        }
+
+        public Uri BaseAddress { get; }
+
+        [GeneratedRegex(@"^Backend listening on (http://127\.0\.0\.1:\d+/)")]
+        private static partial Regex ListeningLine();
+
+        public static ServerProcess Start(string data)
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "BackendServer.dll"), "--port", "0", "--data", data })
+                start.ArgumentList.Add(arg);
+            var process = Process.Start(start)!;
+            _ = process.StandardError.ReadToEndAsync();
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (ListeningLine().Match(line) is not { Success: true } match) continue;
+                // Keep reading, so the server never blocks on a full pipe.
+                _ = process.StandardOutput.ReadToEndAsync();
+                return new ServerProcess(process, new Uri(match.Groups[1].Value));
+            }
+            throw new InvalidOperationException("backend-server did not start");
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+        }
     }
 }

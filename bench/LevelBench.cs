@@ -1,57 +1,51 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 
 namespace Bench;
 
-/// Frame steps of a running race in a generated level, headless: the countdown and the
-/// introduction camera are over, the player holds the finger, the bots run, the obstacles move.
-/// Each iteration starts the race afresh and measures its first 20 seconds (1,200 frames).
+/// Frames of a whole race, headless, as the main job plays it: the rewards layer booted from the
+/// application's resources against the embedded backend, the level's scene opened afresh, the
+/// countdown and the introduction camera over, then every frame from the start through the
+/// finale to the result panel with the autopilot's careful finger, the bots running and the
+/// obstacles moving. Each iteration is one race; time and bytes are per frame.
 [MemoryDiagnoser]
 public class LevelBench
 {
-    private const int Frames = 1200;
-    private const float FrameTime = 1f / 60f;
+    // Frames that cover a race of the level to its result panel; the set-up checks it.
+    private const int Level1Frames = 2_000;
+    private const int Level30Frames = 5_100;
 
-    private World? _world;
+    private RaceRig _rig = null!;
 
-    [Params(1, 30)]
-    public int Level { get; set; }
-
-    [IterationSetup]
-    public void StartRace()
+    [GlobalSetup]
+    public void Setup()
     {
-        _world?.Dispose();
-        ResetGame();
-        _world = new World(new WorldOptions { LogToConsole = false, Seed = 7 });
-        BuildList.Register(_world);
-        GameData.CurrentLevel = Level;
-        _world.Scenes.Load(Level);
-        _world.Step(FrameTime);
-        _world.Step(FrameTime);
-        gamemanager.Instance!.StartGameMethod();
-        while (!gamemanager.Instance.gameStart) _world.Step(FrameTime);
-        _world.Input.SetPointer(true, new Vector2(100f, 100f));
+        _rig = new RaceRig();
+        foreach (var (level, frames) in new[] { (1, Level1Frames), (30, Level30Frames) })
+        {
+            _rig.StartRace(level);
+            var ran = 0;
+            while (!RaceRig.Finished && ran++ < frames) _rig.RaceFrame();
+            if (!RaceRig.Finished) throw new InvalidOperationException($"A race of level {level} lasts longer than {frames} frames.");
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world?.Dispose();
-        ResetGame();
-    }
+    public void Cleanup() => _rig.Dispose();
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public void RaceFrame()
-    {
-        for (var i = 0; i < Frames; i++) _world!.Step(FrameTime);
-    }
+    [IterationSetup(Target = nameof(Level1))]
+    public void StartLevel1() => _rig.StartRace(1);
 
-    private static void ResetGame()
+    [IterationSetup(Target = nameof(Level30))]
+    public void StartLevel30() => _rig.StartRace(30);
+
+    [Benchmark(OperationsPerInvoke = Level1Frames)]
+    public void Level1() => Race(Level1Frames);
+
+    [Benchmark(OperationsPerInvoke = Level30Frames)]
+    public void Level30() => Race(Level30Frames);
+
+    private void Race(int frames)
     {
-        GameData.Reset();
-        gamemanager.Instance = null;
-        AudioManager.Instance = null;
-        canvasmanager.Instance = null;
-        materialmanager.Implement = null;
+        for (var i = 0; i < frames; i++) _rig.RaceFrame();
     }
 }

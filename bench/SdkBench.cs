@@ -1,88 +1,85 @@
-using System.Net;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
-using Platform.Backend.Transport;
-using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
-using Ulvenca.Playfab;
-using VelmoranthSDK;
+using Host;
 
 namespace Bench;
 
-/// Velmoranth.Init from the application's own assets to Initialized against a fresh in-process
-/// local backend seeded with the application's title data: consent-less device login, wallet,
-/// remote configuration, the progress tracker's first synchronisation and live-version check.
-/// Frames are stepped (1/60 s each) until the success callback runs.
+/// Velmoranth.Init from the application's own assets to Initialized on a fresh device: the consent
+/// window answered with one click on its accept button as soon as it shows, then the device login,
+/// wallet, remote configuration, the progress tracker's first synchronisation and live-version
+/// check, against the embedded local backend in a fresh data folder, seeded with the application's
+/// title data. Frames are stepped (1/60 s each) as fast as the main job steps them, which takes
+/// each backend answer in the frame after its call, until the success callback runs.
 [MemoryDiagnoser]
 public class SdkBench
 {
-    private const float FrameTime = 1f / 60f;
-
-    private World _world = null!;
-    private LocalBackend _backend = null!;
+    private SdkStart _start = null!;
 
     [IterationSetup]
-    public void Setup()
-    {
-        Reset();
-        _world = new World(new WorldOptions { LogToConsole = false });
-        _world.App.Identifier = "com.ulvenca.run";
-        _world.Resources.AddFolder(BuildList.ResourcesFolder);
-        Dispatcher.Initialize();
-        Engine.WebRequest.Handler = new NotFound();
-        var options = new LocalBackendOptions();
-        options.FunctionSets.Add(new RewardsFunctions());
-        _backend = new LocalBackend(options);
-        _backend.SeedTitleDataFile(Path.Combine(BuildList.ResourcesFolder, "Backend", "TitleData.json"));
-        BackendConnection.Client = new BackendClient(new InProcessTransport(_backend));
-    }
+    public void Setup() => _start = new SdkStart();
 
     [IterationCleanup]
-    public void Cleanup()
-    {
-        VelmoranthApp.Unload();
-        BackendConnection.Client = null;
-        Engine.WebRequest.Handler = null;
-        _world.Dispose();
-        _backend.Dispose();
-        Reset();
-    }
+    public void Cleanup() => _start.Dispose();
 
     [Benchmark]
-    public int InitToInitialized()
+    public int InitToInitialized() => _start.Run();
+}
+
+/// One start-up of the SDK as the main job makes it; set up fresh, used once.
+internal sealed class SdkStart : IDisposable
+{
+    private const float FrameTime = 1f / 60f;
+
+    private readonly string _data;
+    private readonly World _world;
+    private readonly HostBackend _backend;
+
+    public SdkStart()
+    {
+        ProcessState.Reset();
+        _data = Directory.CreateTempSubdirectory("sdk-start-").FullName;
+        _world = new World(new WorldOptions { DataPath = _data, LogToConsole = false });
+        _world.App.Identifier = "com.ulvenca.run";
+        _world.App.Platform = RuntimePlatform.Android;
+        _world.Resources.AddFolder(BuildList.ResourcesFolder);
+        _backend = HostBackend.Connect(new HostOptions { DataPath = _data, Seed = 1 }, BuildList.ResourcesFolder, TextWriter.Null);
+        _world.RegisterStartupHook(Ulvenca.Core.Dispatcher.Initialize);
+        _world.RegisterStartupHook(Ulvenca.Core.Promise.Init);
+        _world.RunStartupHooks();
+    }
+
+    /// Init to Initialized; the frames it took.
+    public int Run()
     {
         var done = false;
         Exception? failure = null;
-        Velmoranth.Init(() => done = true, e => failure = e);
+        VelmoranthSDK.Velmoranth.Init(() => done = true, e => failure = e);
         var frames = 0;
+        var consented = false;
         while (!done)
         {
             if (failure != null) throw failure;
             if (++frames > 100_000) throw new InvalidOperationException("The SDK did not start.");
+            if (!consented) consented = Consent();
             _world.Step(FrameTime);
+            _backend.Settle();
         }
-        if (!Velmoranth.Connected.Value) throw new InvalidOperationException("The SDK started without a connection.");
+        if (!VelmoranthSDK.Velmoranth.Connected.Value) throw new InvalidOperationException("The SDK started without a connection.");
         return frames;
     }
 
-    private static void Reset()
+    public void Dispose()
     {
-        Velmoranth.Reset();
-        VelmoranthSDK.Lottery.Lottery.Reset();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        App<VelmoranthApp>.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
+        ProcessState.Reset();
+        _world.Dispose();
+        _backend.Dispose();
+        Directory.Delete(_data, recursive: true);
     }
 
-    private sealed class NotFound : HttpMessageHandler
+    // The player accepts the privacy policy the first time it is asked.
+    private static bool Consent()
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.NotFound) { RequestMessage = request });
+        var accept = Node.Find("AcceptButton");
+        return accept != null && EventSystem.Click(accept);
     }
 }

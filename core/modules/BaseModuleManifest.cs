@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Engine;
 
@@ -9,7 +8,7 @@ namespace Ulvenca.Core;
 /// concrete class, in declaration order, is an entry.
 public abstract class BaseModuleManifest : DataAsset, IModuleFactory
 {
-    private static readonly ConcurrentDictionary<Type, LinkField[]> _linkFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _linkFields = new();
 
     private readonly RuntimeModuleFactory _runtimeModuleFactory = new();
 
@@ -18,8 +17,8 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
     {
         foreach (var field in _linkFields.GetOrAdd(GetType(), CollectLinkFields))
         {
-            var link = field.Read(this);
-            if (link != null && link.HasImplementation) yield return (link, field.Member);
+            var link = field.GetValue(this) as ModuleLink;
+            if (link != null && link.HasImplementation) yield return (link, field);
         }
     }
 
@@ -55,22 +54,14 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
 
     public T? CreateModule<T>() where T : class => CreateModule(FindModuleLink<T>()) as T;
 
-    /// The application walks the entries on every lookup, so each field gets a compiled reader.
-    private static LinkField[] CollectLinkFields(Type type)
+    /// A manifest has a few dozen fields; reading them through reflection costs less than compiling
+    /// readers would, even though the application walks the entries on every lookup.
+    private static FieldInfo[] CollectLinkFields(Type type)
     {
         var fields = type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Where(field => field.IsPrivate && typeof(ModuleLink).IsAssignableFrom(field.FieldType))
             .ToArray();
         Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        return fields.Select(field => new LinkField(field, Reader(type, field))).ToArray();
+        return fields;
     }
-
-    private static Func<BaseModuleManifest, ModuleLink?> Reader(Type type, FieldInfo field)
-    {
-        var manifest = Expression.Parameter(typeof(BaseModuleManifest));
-        var read = Expression.Convert(Expression.Field(Expression.Convert(manifest, type), field), typeof(ModuleLink));
-        return Expression.Lambda<Func<BaseModuleManifest, ModuleLink?>>(read, manifest).Compile();
-    }
-
-    private sealed record LinkField(FieldInfo Member, Func<BaseModuleManifest, ModuleLink?> Read);
 }

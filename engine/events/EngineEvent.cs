@@ -30,7 +30,7 @@ public sealed class EngineEvent : EngineEventBase
     /// Exceptions are not caught: they leave Invoke, and the listeners behind the thrower do not run.
     public void Invoke()
     {
-        InvokeAuthored(null, null);
+        InvokeAuthored();
         var listeners = _snapshot ??= _listeners.ToArray();
         foreach (var listener in listeners) listener();
     }

@@ -10,6 +10,9 @@ public abstract class EngineEventBase
     private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Methods = new();
 
     private readonly List<AuthoredListener> _authored = new();
+    // The listeners with their methods bound as delegates, made on the first raise after a change;
+    // a raise walks this array, so a listener added meanwhile waits for the next raise.
+    private BoundListener[]? _bound;
 
     private protected EngineEventBase()
     {
@@ -24,6 +27,7 @@ public abstract class EngineEventBase
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(methodName);
         _authored.Add(new AuthoredListener(target, methodName));
+        _bound = null;
     }
 
     private protected abstract EngineEventBase CreateEmpty();
@@ -39,30 +43,91 @@ public abstract class EngineEventBase
         return copy;
     }
 
-    /// Calls each authored method: with the argument when the method takes one of its type,
-    /// else without. Listeners whose target is destroyed are skipped.
-    private protected void InvokeAuthored(Type? argumentType, object? argument)
+    /// Calls each authored method without an argument. Listeners whose target is destroyed are skipped.
+    private protected void InvokeAuthored()
     {
         if (_authored.Count == 0) return;
-        foreach (var listener in _authored.ToArray())
+        foreach (var listener in Bound(null))
         {
-            var target = listener.Target;
-            if (!target) continue;
-            var type = target!.GetType();
-            var method = Methods.GetOrAdd((type, listener.MethodName, argumentType), key => Resolve(key.Item1, key.Item2, key.Item3));
-            if (method == null)
+            if (!listener.Target) continue;
+            switch (listener.Call)
             {
-                Log.Error($"{type.Name} has no method {listener.MethodName} that an event can call.");
-                continue;
+                case Action call:
+                    call();
+                    break;
+                case MethodInfo method:
+                    Call(method, listener.Target!, null, withArgument: false);
+                    break;
+                default:
+                    listener.ReportMissing();
+                    break;
             }
-            try
+        }
+    }
+
+    /// Calls each authored method: with the argument when the method takes one of its type,
+    /// else without. Listeners whose target is destroyed are skipped.
+    private protected void InvokeAuthored<T>(T argument)
+    {
+        if (_authored.Count == 0) return;
+        foreach (var listener in Bound(typeof(T)))
+        {
+            if (!listener.Target) continue;
+            switch (listener.Call)
             {
-                method.Invoke(target, method.GetParameters().Length == 0 ? null : [argument]);
+                case Action<T> withArgument:
+                    withArgument(argument);
+                    break;
+                case Action withoutArgument:
+                    withoutArgument();
+                    break;
+                case MethodInfo method:
+                    Call(method, listener.Target!, argument, method.GetParameters().Length == 1);
+                    break;
+                default:
+                    listener.ReportMissing();
+                    break;
             }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
+        }
+    }
+
+    private BoundListener[] Bound(Type? argumentType)
+    {
+        if (_bound != null) return _bound;
+        var bound = new BoundListener[_authored.Count];
+        for (var i = 0; i < bound.Length; i++) bound[i] = Bind(_authored[i], argumentType);
+        return _bound = bound;
+    }
+
+    private static BoundListener Bind(AuthoredListener listener, Type? argumentType)
+    {
+        var target = listener.Target;
+        if (ReferenceEquals(target, null)) return new BoundListener(null, listener.MethodName, null);
+        var type = target.GetType();
+        var method = Methods.GetOrAdd((type, listener.MethodName, argumentType), key => Resolve(key.Item1, key.Item2, key.Item3));
+        if (method == null) return new BoundListener(target, listener.MethodName, null);
+        var parameters = method.GetParameters();
+        // A method that returns something, or takes a value type's value as object or an
+        // interface (boxed), is called through reflection; every other one through a delegate.
+        object call = method;
+        if (method.ReturnType == typeof(void))
+        {
+            if (parameters.Length == 0) call = method.CreateDelegate<Action>(target);
+            else if (parameters[0].ParameterType == argumentType || !argumentType!.IsValueType)
+                call = method.CreateDelegate(typeof(Action<>).MakeGenericType(argumentType!), target);
+        }
+        return new BoundListener(target, listener.MethodName, call);
+    }
+
+    private static void Call(MethodInfo method, object target, object? argument, bool withArgument)
+    {
+        try
+        {
+            method.Invoke(target, withArgument ? [argument] : null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
     }
 
@@ -80,5 +145,12 @@ public abstract class EngineEventBase
             }
         }
         return parameterless;
+    }
+
+    /// An authored listener with what calls it: a delegate, a method called through reflection,
+    /// or nothing when the target has no such method.
+    private readonly record struct BoundListener(EngineObject? Target, string MethodName, object? Call)
+    {
+        public void ReportMissing() => Log.Error($"{Target!.GetType().Name} has no method {MethodName} that an event can call.");
     }
 }

@@ -30,7 +30,7 @@ public sealed class EngineEvent<T> : EngineEventBase
     /// Exceptions are not caught: they leave Invoke, and the listeners behind the thrower do not run.
     public void Invoke(T argument)
     {
-        InvokeAuthored(typeof(T), argument);
+        InvokeAuthored(argument);
         var listeners = _snapshot ??= _listeners.ToArray();
         foreach (var listener in listeners) listener(argument);
     }

@@ -85,4 +85,7 @@ public abstract class EngineObject
 
     /// Every component of T on nodes active in the hierarchy, in the same order as FindFirst.
     public static T[] FindAll<T>() where T : class => World.Require().FindAll<T>();
+
+    /// FindAll into a list of the caller's (cleared first), for look-ups made every frame.
+    public static void FindAll<T>(List<T> results) where T : class => World.Require().FindAll(results);
 }

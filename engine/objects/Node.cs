@@ -153,7 +153,7 @@ public sealed class Node : EngineObject
         return result.ToArray();
     }
 
-    private void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchyCached) return;
         foreach (var c in Components)
@@ -174,7 +174,7 @@ public sealed class Node : EngineObject
     }
 
     /// The first node active in the hierarchy with this name, in the loaded scenes then the persistent one.
-    public static Node? Find(string name) => World.Require().FindNode(n => n.Name == name);
+    public static Node? Find(string name) => World.Require().FindNode(name, byTag: false);
 
-    public static Node? FindWithTag(string tag) => World.Require().FindNode(n => n.Tag == tag);
+    public static Node? FindWithTag(string tag) => World.Require().FindNode(tag, byTag: true);
 }

@@ -56,9 +56,9 @@ internal static class NarrowPhase
             // The segment itself is inside: push out the point that sits deepest.
             var best = local;
             var bestDepth = InsideDepth(local, box.HalfExtents);
-            foreach (var candidate in stackalloc[] { 0f, 0.5f, 1f })
+            for (var end = 0; end <= 2; end++)
             {
-                var p = Vector3.LerpUnclamped(l0, l1, candidate);
+                var p = Vector3.LerpUnclamped(l0, l1, end * 0.5f);
                 var depth = InsideDepth(p, box.HalfExtents);
                 if (depth > bestDepth)
                 {

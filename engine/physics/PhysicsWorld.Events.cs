@@ -26,8 +26,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<long, Touch> _touchByPair = new();
     private readonly List<Touch> _nextTouches = new();
-    private readonly List<(EventKind Kind, Touch Touch)> _events = new();
+    // Pairs that stopped touching, kept for the next pairs that start: most steps begin or end some.
+    private readonly Stack<Touch> _freeTouches = new();
     private readonly List<Behaviour> _receivers = new();
+    private List<(EventKind Kind, Touch Touch)> _events = new();
+    private List<(EventKind Kind, Touch Touch)> _dispatching = new();
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -57,15 +60,14 @@ public sealed partial class PhysicsWorld
                 _nextTouches.Add(known);
                 continue;
             }
-            var touch = new Touch
-            {
-                A = ea.Collider,
-                B = eb.Collider,
-                BodyA = ea.Body,
-                BodyB = eb.Body,
-                Trigger = trigger,
-                Contact = contact,
-            };
+            var touch = _freeTouches.Count > 0 ? _freeTouches.Pop() : new Touch { A = ea.Collider, B = eb.Collider };
+            touch.A = ea.Collider;
+            touch.B = eb.Collider;
+            touch.BodyA = ea.Body;
+            touch.BodyB = eb.Body;
+            touch.Trigger = trigger;
+            touch.Contact = contact;
+            touch.Seen = false;
             _nextTouches.Add(touch);
             _events.Add((trigger ? EventKind.TriggerEntered : EventKind.CollisionEntered, touch));
         }
@@ -94,44 +96,72 @@ public sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         if (_events.Count == 0) return;
-        var batch = _events.ToArray();
-        _events.Clear();
-        foreach (var (kind, t) in batch)
+        // Callbacks run with a fresh list for what they cause; the batch's lists swap back after.
+        var batch = _events;
+        _events = _dispatching;
+        _dispatching = batch;
+        try
         {
-            switch (kind)
+            foreach (var (kind, t) in batch)
             {
-                case EventKind.TriggerEntered:
-                case EventKind.TriggerExited:
+                switch (kind)
                 {
-                    var entered = kind == EventKind.TriggerEntered;
-                    Send(Target(t.A, t.BodyA), b => Trigger(b, t.B, entered));
-                    Send(Target(t.B, t.BodyB), b => Trigger(b, t.A, entered));
-                    break;
-                }
-                default:
-                {
-                    var entered = kind == EventKind.CollisionEntered;
-                    var c = t.Contact;
-                    var forA = new Collision(t.B, t.BodyB, c.Point, c.Normal);
-                    var forB = new Collision(t.A, t.BodyA, c.Point, -c.Normal);
-                    Send(Target(t.A, t.BodyA), b => Hit(b, forA, entered));
-                    Send(Target(t.B, t.BodyB), b => Hit(b, forB, entered));
-                    break;
+                    case EventKind.TriggerEntered:
+                    case EventKind.TriggerExited:
+                    {
+                        var entered = kind == EventKind.TriggerEntered;
+                        Send(Target(t.A, t.BodyA), t.B, null, entered);
+                        Send(Target(t.B, t.BodyB), t.A, null, entered);
+                        break;
+                    }
+                    default:
+                    {
+                        var entered = kind == EventKind.CollisionEntered;
+                        var c = t.Contact;
+                        Send(Target(t.A, t.BodyA), null, new Collision(t.B, t.BodyB, c.Point, c.Normal), entered);
+                        Send(Target(t.B, t.BodyB), null, new Collision(t.A, t.BodyA, c.Point, -c.Normal), entered);
+                        break;
+                    }
                 }
             }
         }
+        finally
+        {
+            foreach (var (kind, t) in batch)
+            {
+                if (kind is not (EventKind.TriggerExited or EventKind.CollisionExited)) continue;
+                t.A = null!;
+                t.B = null!;
+                t.BodyA = null;
+                t.BodyB = null;
+                _freeTouches.Push(t);
+            }
+            batch.Clear();
+        }
     }
 
-    private static void Trigger(Behaviour b, Collider other, bool entered)
+    /// A collision event when there is a collision, else a trigger event with the other collider.
+    private void Send(Node? node, Collider? other, Collision? collision, bool entered)
     {
-        if (entered) b.RaiseTriggerEntered(other);
-        else b.RaiseTriggerExited(other);
-    }
-
-    private static void Hit(Behaviour b, Collision collision, bool entered)
-    {
-        if (entered) b.RaiseCollisionEntered(collision);
-        else b.RaiseCollisionExited(collision);
+        if (!node) return;
+        _receivers.Clear();
+        foreach (var c in node!.Components)
+            if (c is Behaviour b) _receivers.Add(b);
+        // Receivers are taken before any runs: a callback may add or remove components. Sends
+        // never nest (callbacks cannot step the physics), so one list serves them all.
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (!b.EnabledRaised || b.IsDestroyed) continue;
+            if (collision is null)
+            {
+                if (entered) b.RaiseTriggerEntered(other!);
+                else b.RaiseTriggerExited(other!);
+            }
+            else if (entered) b.RaiseCollisionEntered(collision!);
+            else b.RaiseCollisionExited(collision!);
+        }
+        _receivers.Clear();
     }
 
     /// The body's node for a collider with a body (also on a child), else the collider's node.
@@ -139,17 +169,5 @@ public sealed partial class PhysicsWorld
     {
         if (body) return body!.Node;
         return collider ? collider.Node : null;
-    }
-
-    private void Send(Node? node, Action<Behaviour> raise)
-    {
-        if (!node) return;
-        _receivers.Clear();
-        foreach (var c in node!.Components)
-            if (c is Behaviour b) _receivers.Add(b);
-        if (_receivers.Count == 0) return;
-        var receivers = _receivers.ToArray();
-        foreach (var b in receivers)
-            if (b.EnabledRaised && !b.IsDestroyed) raise(b);
     }
 }

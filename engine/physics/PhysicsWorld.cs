@@ -71,23 +71,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         if (lengthSq < 1e-12f || !(maxDistance >= 0f)) return false;
         var dir = direction / MathF.Sqrt(lengthSq);
         EnsureQueryShapes();
+        if (!_rayIndexValid) BuildRayIndex();
         var best = maxDistance;
-        var found = -1;
-        var normal = Vector3.zero;
-        for (var i = 0; i < _entryCount; i++)
-        {
-            ref var e = ref _entries[i];
-            if (!includeTriggers && e.Trigger) continue;
-            if (!e.Collider.IsLiveCollider) continue;
-            if (!RayMeetsBounds(e.Shape.Min, e.Shape.Max, origin, dir, best)) continue;
-            if (!RayTests.Cast(e.Shape, origin, dir, out var distance, out var n)) continue;
-            if (distance < best || (found < 0 && distance <= best))
-            {
-                best = distance;
-                found = i;
-                normal = n;
-            }
-        }
+        var found = CastThroughIndex(origin, dir, includeTriggers, ref best, out var normal);
         if (found < 0) return false;
         hit = new RayHit(_entries[found].Collider, origin + dir * best, normal, best);
         return true;
@@ -104,6 +90,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep
     private void MarkQueryFresh()
     {
         _queryValid = true;
+        _rayIndexValid = false;
         _queryFrame = _world.Time.FrameCount;
         _queryStep = _stepCount;
         _queryVersion = _version;

@@ -13,8 +13,10 @@ internal delegate void RefAction<T>(ref T value);
 
 internal delegate void BoxedRead<T>(ref Utf8JsonReader reader, object box, RecordPlan<T> plan);
 
-/// Compiles the per-field and per-type delegates once, when a record type is first used.
-/// Taking the owner by reference lets one path serve classes and structs without boxing.
+/// The per-field and per-type delegates of a record type. A field is first reached through
+/// reflection, which costs nothing to set up: most records (configuration assets) are read once
+/// or twice. A field used often gets compiled accessors (see RecordMember). Taking the owner by
+/// reference lets one path serve classes and structs without boxing.
 internal static class RecordAccessors
 {
     public static RefGetter<TOwner, TField> Getter<TOwner, TField>(FieldInfo field)
@@ -31,15 +33,27 @@ internal static class RecordAccessors
         return Expression.Lambda<RefSetter<TOwner, TField>>(assign, owner, value).Compile();
     }
 
+    public static RefGetter<TOwner, TField> ReflectedGetter<TOwner, TField>(FieldInfo field)
+    {
+        if (typeof(TOwner).IsValueType) return (ref TOwner owner) => (TField)field.GetValueDirect(__makeref(owner))!;
+        return (ref TOwner owner) => (TField)field.GetValue(owner)!;
+    }
+
+    public static RefSetter<TOwner, TField> ReflectedSetter<TOwner, TField>(FieldInfo field)
+    {
+        if (typeof(TOwner).IsValueType) return (ref TOwner owner, TField value) => field.SetValueDirect(__makeref(owner), value!);
+        return (ref TOwner owner, TField value) => field.SetValue(owner, value);
+    }
+
     /// The parameterless constructor, public or not, so field initialisers run; a class without
     /// one is created uninitialised.
     public static Func<T> Factory<T>()
     {
         var type = typeof(T);
-        if (type.IsValueType) return Expression.Lambda<Func<T>>(Expression.New(type)).Compile();
+        if (type.IsValueType) return Activator.CreateInstance<T>;
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null) return () => (T)RuntimeHelpers.GetUninitializedObject(type);
-        return Expression.Lambda<Func<T>>(Expression.New(ctor)).Compile();
+        return () => (T)Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     public static (RefAction<T>? Before, RefAction<T>? After) Hooks<T>()

@@ -118,7 +118,7 @@ public sealed partial class canvasmanager : Behaviour
         initialized = true;
     }
 
-    private void OnDistanceChanged(float distance) => distanceText.Text = MathUtil.CeilToInt(distance) + "m";
+    private void OnDistanceChanged(float distance) => distanceText.Text = MetreTexts.Of(MathUtil.CeilToInt(distance));
 
     private void OnLivesChanged(int lives) => currentLivesText.Text = Rewards.GetText("livesCount", lives);
 

@@ -36,6 +36,8 @@ public sealed class crowd : Behaviour
     {
         oldpos = Transform.GetChild(childno).LocalPosition;
         newpos = oldpos + Vector3.up;
-        movelist = [newpos, oldpos];
+        movelist.Clear();
+        movelist.Add(newpos);
+        movelist.Add(oldpos);
     }
 }

@@ -5,6 +5,8 @@ using Engine;
 public sealed class glovesObs : Behaviour
 {
     private const float SettledDegrees = 1f;
+    private static readonly WaitSeconds Spin = new(1.5f);
+    private static readonly WaitSeconds SpinOn = new(0.5f);
 
     public bool rotate = true;
     public int value = -90;
@@ -26,8 +28,8 @@ public sealed class glovesObs : Behaviour
     private IEnumerator SpinThenTurn()
     {
         rotate = false;
-        yield return new WaitSeconds(1.5f);
-        yield return new WaitSeconds(0.5f);
+        yield return Spin;
+        yield return SpinOn;
         value -= 90;
         rotate = true;
     }

@@ -32,6 +32,7 @@ internal sealed class CarefulPlayer
     private bool _playPressed;
     private bool _resultLeft;
     private Window? _answered;
+    private readonly List<Window> _windows = new();
     private int _ratingWindows;
     private readonly Random _luck;
     private readonly ProgressVisit _progress;
@@ -110,6 +111,8 @@ internal sealed class CarefulPlayer
             if (_answered!.IsShown) return true;
             _answered = null;
         }
+        // Every button it answers sits in a window that shows; most frames show none.
+        if (!AnyWindowShown()) return false;
         if (Press("AcceptButton", "privacy policy: accepted")) return true;
         if (Press("OkayButton", "pop-up: OK")) return true;
         var notDecided = Node.Find("NotDecidedButton");
@@ -120,7 +123,6 @@ internal sealed class CarefulPlayer
             if (first ? Press("NotDecidedButton", "rate us: not now") : Rate("Star4", "rate us: 4 stars")) _ratingWindows++;
             return true;
         }
-        if (!AnyWindowShown()) return false;
         // The progress window is the pilot's own errand; under any other the level waits.
         _progress.Moves(now);
         return true;
@@ -158,9 +160,10 @@ internal sealed class CarefulPlayer
         return windows != null && windows.IsShowingAnimation();
     }
 
-    private static bool AnyWindowShown()
+    private bool AnyWindowShown()
     {
-        foreach (var window in EngineObject.FindAll<Window>())
+        EngineObject.FindAll(_windows);
+        foreach (var window in _windows)
         {
             if (window.IsShown) return true;
         }

@@ -124,11 +124,17 @@ public sealed partial class NotificationCentre
         }
     }
 
-    private List<StoredNotification> DisplayDue()
+    /// Checked every frame; a list is made only when something came due.
+    private List<StoredNotification>? DisplayDue()
     {
         var now = _options.Clock();
-        var due = State.Notifications.FindAll(n => !n.Displayed && n.Notification.FireTime <= now);
-        if (due.Count == 0) return due;
+        List<StoredNotification>? due = null;
+        foreach (var n in State.Notifications)
+        {
+            if (n.Displayed || n.Notification.FireTime > now) continue;
+            (due ??= new List<StoredNotification>()).Add(n);
+        }
+        if (due == null) return null;
         foreach (var notification in due) notification.Displayed = true;
         Save();
         return due;
@@ -136,10 +142,10 @@ public sealed partial class NotificationCentre
 
     private void DeliverDue()
     {
-        List<StoredNotification> due;
+        List<StoredNotification>? due;
         lock (_lock) due = DisplayDue();
         var received = NotificationReceived;
-        if (received == null) return;
+        if (due == null || received == null) return;
         foreach (var notification in due)
         {
             var intent = notification.ToIntent();

@@ -14,6 +14,7 @@ public sealed class SplineFollower : Behaviour
     [Serialized] private SplineMotion _motion = new();
     [Serialized] private List<SplinePercentEvent> _events = new();
     [Serialized] private EngineEvent _reachedEnd = new();
+    private readonly List<SplinePercentEvent> _passed = new();
     private bool _atEnd;
 
     private SplineFollower()
@@ -95,13 +96,20 @@ public sealed class SplineFollower : Behaviour
 
     private void RaisePassed(double from, double to)
     {
-        foreach (var e in _events.ToArray())
+        // Most frames pass no event. Those passed are taken out first: a listener may add events.
+        _passed.Clear();
+        foreach (var e in _events)
         {
-            if (e.Percent <= from || e.Percent > to) continue;
-            e.Reached.Invoke();
-            // A listener that moved the follower ends this frame's events.
-            if (_percent != to) return;
+            if (e.Percent > to) break;
+            if (e.Percent > from) _passed.Add(e);
         }
+        for (var i = 0; i < _passed.Count; i++)
+        {
+            _passed[i].Reached.Invoke();
+            // A listener that moved the follower ends this frame's events.
+            if (_percent != to) break;
+        }
+        _passed.Clear();
     }
 
     private void Apply()

@@ -73,7 +73,11 @@ public sealed partial class LocalBackend
     /// Marks the account deleted: its logins answer AccountDeleted and its tickets stop working.
     public bool DeletePlayer(string playerId)
     {
-        var deleted = _store.Write(db => db.Execute("UPDATE players SET deleted = 1 WHERE id = @p", ("@p", playerId))) == 1;
+        var deleted = _store.Write(db => db.Execute("UPDATE players SET deleted = 1 WHERE id = @p", ("@p", playerId)) == 1,
+            afterCommit: done =>
+            {
+                if (done) _ranks.RemovePlayer(playerId);
+            });
         _sessions.RevokePlayer(playerId);
         return deleted;
     }

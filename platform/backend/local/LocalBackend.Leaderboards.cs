@@ -7,13 +7,6 @@ public sealed partial class LocalBackend
     private const int DefaultResultsCount = 10;
     private const int MaxResultsCount = 100;
 
-    // Higher values first; among equal values whoever got there first.
-    private const string RankOrder = "ORDER BY s.value DESC, s.updated, s.player_id";
-    private const string RankedRows = """
-        SELECT s.player_id, s.value, p.display_name FROM statistics s JOIN players p ON p.id = s.player_id
-        WHERE s.name = @n AND p.deleted = 0
-        """;
-
     private object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
     {
         if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
@@ -29,6 +22,9 @@ public sealed partial class LocalBackend
                     ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated
                     """, ("@p", playerId), ("@n", statistic.StatisticName), ("@v", statistic.Value), ("@t", updated));
             return 0;
+        }, afterCommit: _ =>
+        {
+            foreach (var statistic in statistics) _ranks.Set(statistic.StatisticName!, new Standing(playerId, statistic.Value, updated));
         });
         return new UpdatePlayerStatisticsResult();
     }
@@ -38,7 +34,8 @@ public sealed partial class LocalBackend
         var name = Required(request.StatisticName, "StatisticName");
         var count = ResultsCount(request.MaxResultsCount);
         if (request.StartPosition < 0) throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative");
-        return new GetLeaderboardResult { Leaderboard = _store.Read(db => Page(db, name, request.StartPosition, count)) };
+        var start = request.StartPosition;
+        return new GetLeaderboardResult { Leaderboard = Entries(start, _ranks.Read(name, board => board.Slice(start, count))) };
     }
 
     private object GetLeaderboardAroundPlayer(string playerId, GetLeaderboardAroundPlayerRequest request)
@@ -46,21 +43,24 @@ public sealed partial class LocalBackend
         var name = Required(request.StatisticName, "StatisticName");
         var count = ResultsCount(request.MaxResultsCount);
         var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
-        var entries = _store.Read(db =>
+        var around = _ranks.Read(name, board => board.TryGet(target, out var standing) ? Around(board, standing, count) : default);
+        if (around.Slice == null)
         {
-            var own = db.Query("SELECT value, updated FROM statistics WHERE player_id = @p AND name = @n",
-                r => (Value: r.GetInt64(0), Updated: r.GetInt64(1)), ("@p", target), ("@n", name));
+            // A deleted player is on no board; where it would stand comes from its own row.
+            var own = _store.Read(db => db.Query("SELECT value, updated FROM statistics WHERE player_id = @p AND name = @n",
+                r => new Standing(target, r.GetInt64(0), r.GetInt64(1)), ("@p", target), ("@n", name)));
             // Without a value of its own the player is answered alone, at position 0 with no value.
-            if (own.Count == 0) return Unranked(db, target);
-            var (value, updated) = own[0];
-            var rank = RankOf(db, name, target, value, updated);
-            var total = Convert.ToInt32(db.Scalar(
-                "SELECT COUNT(*) FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = @n AND p.deleted = 0",
-                ("@n", name)));
-            var start = Math.Max(0, Math.Min(rank - (count - 1) / 2, total - count));
-            return Page(db, name, start, count);
-        });
-        return new GetLeaderboardAroundPlayerResult { Leaderboard = entries };
+            if (own.Count == 0) return new GetLeaderboardAroundPlayerResult { Leaderboard = _store.Read(db => Unranked(db, target)) };
+            around = _ranks.Read(name, board => Around(board, own[0], count));
+        }
+        return new GetLeaderboardAroundPlayerResult { Leaderboard = Entries(around.Start, around.Slice!) };
+    }
+
+    /// The page of count places with the standing in its middle, kept inside the board.
+    private static (int Start, List<Standing>? Slice) Around(RankBoard board, Standing standing, int count)
+    {
+        var start = Math.Max(0, Math.Min(board.PlaceOf(standing) - (count - 1) / 2, board.Count - count));
+        return (start, board.Slice(start, count));
     }
 
     private object GetFriendLeaderboard(string playerId, GetFriendLeaderboardRequest request)
@@ -83,28 +83,20 @@ public sealed partial class LocalBackend
                     SELECT s.value, s.updated, p.display_name FROM statistics s JOIN players p ON p.id = s.player_id
                     WHERE s.player_id = @p AND s.name = @n AND p.deleted = 0
                     """, r => (id, r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2)), ("@p", id), ("@n", name)));
-            // Each friend keeps its place on the whole board.
             return rows
                 .OrderByDescending(r => r.Value).ThenBy(r => r.Updated).ThenBy(r => r.Id, StringComparer.Ordinal)
                 .Skip(Math.Max(0, request.StartPosition)).Take(count)
-                .Select(r => Entry(r.Id, r.Name, (int)r.Value, RankOf(db, name, r.Id, r.Value, r.Updated)))
                 .ToList();
         });
-        return new GetLeaderboardResult { Leaderboard = entries };
+        // Each friend keeps its place on the whole board.
+        var places = _ranks.Read(name, board => entries.Select(r => board.PlaceOf(new Standing(r.Id, r.Value, r.Updated))).ToList());
+        return new GetLeaderboardResult { Leaderboard = entries.Select((r, i) => Entry(r.Id, r.Name, (int)r.Value, places[i])).ToList() };
     }
 
     /// The newer source list decides when it is given; the older flag defaults to true.
     private static bool WantsFacebookFriends(GetFriendLeaderboardRequest request) => request.ExternalPlatformFriends is { } sources
         ? (sources & (ExternalFriendSources.Facebook | ExternalFriendSources.All)) != 0
         : request.IncludeFacebookFriends != false;
-
-    /// The 0-based place on the whole board of a player holding the value since the time.
-    private static int RankOf(SqlSession db, string name, string playerId, long value, long updated) =>
-        Convert.ToInt32(db.Scalar("""
-            SELECT COUNT(*) FROM statistics s JOIN players p ON p.id = s.player_id
-            WHERE s.name = @n AND p.deleted = 0 AND (s.value > @v OR (s.value = @v AND (s.updated < @u
-                OR (s.updated = @u AND s.player_id < @p))))
-            """, ("@n", name), ("@v", value), ("@u", updated), ("@p", playerId)));
 
     private List<PlayerLeaderboardEntry> Unranked(SqlSession db, string playerId)
     {
@@ -113,12 +105,13 @@ public sealed partial class LocalBackend
         return players is [var displayName] ? [Entry(playerId, displayName, 0, 0)] : [];
     }
 
-    private List<PlayerLeaderboardEntry> Page(SqlSession db, string name, int start, int count) =>
-        db.Query($"{RankedRows} {RankOrder} LIMIT @c OFFSET @s",
-                r => (Id: r.GetString(0), Value: (int)r.GetInt64(1), Name: r.IsDBNull(2) ? null : r.GetString(2)),
-                ("@n", name), ("@c", count), ("@s", start))
-            .Select((r, i) => Entry(r.Id, r.Name, r.Value, start + i))
-            .ToList();
+    /// The board's slice from the place start on, with each player's display name.
+    private List<PlayerLeaderboardEntry> Entries(int start, List<Standing> slice)
+    {
+        if (slice.Count == 0) return [];
+        var names = _store.Read(db => slice.Select(s => db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", s.PlayerId)) as string).ToList());
+        return slice.Select((s, i) => Entry(s.PlayerId, names[i], (int)s.Value, start + i)).ToList();
+    }
 
     private PlayerLeaderboardEntry Entry(string playerId, string? displayName, int value, int position) => new()
     {

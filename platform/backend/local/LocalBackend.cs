@@ -11,6 +11,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 {
     private readonly SqliteStore _store;
     private readonly SessionRegistry _sessions;
+    private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
     private readonly FrozenDictionary<string, Route> _routes;
 
@@ -21,6 +22,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Random = new BackendRandom(Options.RandomSeed);
         _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
         _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
+        _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
         foreach (var set in Options.FunctionSets) Functions.Register(set);

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Platform.Backend.Local;
 
-/// Parameterised statements on the store's one connection; only used under the store's lock.
+/// Parameterised statements on one of the store's connections, used by one caller at a time.
 internal sealed class SqlSession(SqliteConnection connection)
 {
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);

@@ -49,7 +49,10 @@ public sealed class LoopbackServer : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
         });
         var app = builder.Build();
-        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, call, context));
+        // As many calls run at once as there are processors; the rest wait for a turn without
+        // holding a thread, however many clients queue.
+        var turns = new SemaphoreSlim(Environment.ProcessorCount);
+        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -68,7 +71,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static async Task Serve(IBackendEndpoint endpoint, string call, HttpContext context)
+    private static async Task Serve(IBackendEndpoint endpoint, SemaphoreSlim turns, string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
@@ -79,8 +82,17 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         var body = await ReadBounded(context).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
-        // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
-        var answer = endpoint.Handle(call, ticket, body);
+        await turns.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        TransportResponse answer;
+        try
+        {
+            // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
+            answer = endpoint.Handle(call, ticket, body);
+        }
+        finally
+        {
+            turns.Release();
+        }
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = answer.Body.Length;

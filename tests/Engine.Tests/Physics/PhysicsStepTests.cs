@@ -101,6 +101,68 @@ public sealed class PhysicsStepTests
         Assert.Equal(["zone trigger entered runner", "zone trigger exited runner"], zoneProbe.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_whose_collider_goes_away_tells_the_body_it_left(bool destroy)
+    {
+        using var w = new TestWorld();
+        var zone = new Node("zone").AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        var runner = PhysicsScene.Body("capsule", Vector3.zero, "runner");
+        runner.IsKinematic = true;
+        var probe = runner.AddComponent<PhysicsProbe>();
+        w.World.Step(0.02f);
+
+        if (destroy) EngineObject.Destroy(zone.Node);
+        else zone.Enabled = false;
+        w.World.Step(0.02f);
+        w.World.Step(0.02f);
+
+        // A destroyed collider has lost its name by then.
+        Assert.Equal(["runner trigger entered zone", "runner trigger exited " + (destroy ? "" : "zone")], probe.Events);
+    }
+
+    [Fact]
+    public void Trigger_events_once_warmed_up_allocate_nothing()
+    {
+        using var w = new TestWorld();
+        for (var i = 0; i < 3; i++)
+        {
+            var zone = new Node("zone " + i);
+            zone.Transform.Position = new Vector3(i * 4f, 0f, 0f);
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
+            zone.AddComponent<Counter>();
+        }
+        var runner = PhysicsScene.Body("capsule", new Vector3(-3f, 0f, 0f), "runner");
+        runner.IsKinematic = true;
+        var counter = runner.AddComponent<Counter>();
+        void Pass()
+        {
+            for (var i = 0; i <= 70; i++)
+            {
+                runner.Transform.Position = new Vector3(-3f + i * 0.2f, 0f, 0f);
+                w.World.Step(0.02f);
+            }
+        }
+        Pass();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Pass();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((6, 6), (counter.Entered, counter.Exited));
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Entered;
+        public int Exited;
+
+        protected override void OnTriggerEntered(Collider other) => Entered++;
+        protected override void OnTriggerExited(Collider other) => Exited++;
+    }
+
     [Fact]
     public void A_trigger_flag_switched_at_run_time_lets_the_body_through()
     {

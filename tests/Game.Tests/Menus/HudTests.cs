@@ -69,6 +69,7 @@ public sealed class HudTests
     [InlineData(0.2f, "1m")]
     [InlineData(36.2f, "37m")]
     [InlineData(40f, "40m")]
+    [InlineData(123456.5f, "123457m")]
     public void The_distance_shows_the_metres_rounded_up(float distance, string shown)
     {
         using var race = new RaceWorld();
@@ -78,6 +79,21 @@ public sealed class HudTests
         race.Player.DistanceTraveled = distance;
 
         Assert.Equal(shown, race.Ui.distanceText.Text);
+    }
+
+    [Fact]
+    public void Distances_shown_before_are_shown_again_without_new_texts()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        for (var d = 0f; d < 300f; d += 0.25f) race.Player.DistanceTraveled = d;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var d = 0f; d < 300f; d += 0.25f) race.Player.DistanceTraveled = d;
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("300m", race.Ui.distanceText.Text);
     }
 
     [Fact]

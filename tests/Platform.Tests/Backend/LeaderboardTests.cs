@@ -172,6 +172,66 @@ public sealed class LeaderboardTests
         Assert.Contains("MaxResultsCount", error.ErrorDetails!.Keys);
     }
 
+    /// The boards kept in memory follow every post and deletion: the live backend answers as one
+    /// that reads the same database afresh.
+    [Fact]
+    public async Task Boards_kept_in_step_answer_as_the_database_read_afresh()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "board-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var time = new ManualTime();
+            LocalBackendOptions Options() => new()
+            {
+                TimeProvider = time,
+                TitleSettings = new TitleSettings { AllowClientToPostPlayerStatistics = true },
+                DataDirectory = folder,
+            };
+            List<(string?, int, int)> live;
+            var liveAround = new Dictionary<string, List<(string?, int, int)>>();
+            var random = new Random(5);
+            var players = Enumerable.Range(0, 24).Select(i => "p" + i).ToArray();
+            await using (var rig = await Rig.Create(options: Options()))
+            {
+                await Post(rig, time, ("p0", 1));
+                // Read once first, so the board is kept from here on rather than read at the end.
+                await Read(rig, new GetLeaderboardRequest { StatisticName = Board });
+                for (var round = 0; round < 3; round++)
+                {
+                    foreach (var player in players)
+                    {
+                        if (round > 0 && random.Next(3) == 0) continue;
+                        // Few values: many ties, decided by who got there first.
+                        if (random.Next(4) != 0) time.Now += TimeSpan.FromSeconds(1);
+                        await Post(rig, time, (player, random.Next(6)));
+                    }
+                }
+                foreach (var gone in new[] { "p3", "p11" }) rig.Backend.DeletePlayer(rig.Backend.FindPlayerByCustomId(gone)!);
+                await rig.Login("p0", create: false);
+                live = Rows(await Read(rig, new GetLeaderboardRequest { StatisticName = Board, MaxResultsCount = 100 }));
+                foreach (var player in players.Where(p => p is not ("p3" or "p11")))
+                    liveAround[player] = Rows(await Around(rig, player));
+            }
+
+            await using var fresh = await Rig.Create(options: Options());
+            await fresh.Login("p0", create: false);
+            Assert.Equal(22, live.Count);
+            Assert.Equal(live, Rows(await Read(fresh, new GetLeaderboardRequest { StatisticName = Board, MaxResultsCount = 100 })));
+            foreach (var (player, rows) in liveAround) Assert.Equal(rows, Rows(await Around(fresh, player)));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<List<PlayerLeaderboardEntry>> Around(Rig rig, string player)
+    {
+        await rig.Login(player, create: false);
+        return (await Rig.Ok<GetLeaderboardAroundPlayerResult>((ok, fail) => rig.Client.GetLeaderboardAroundPlayer(
+            new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 5 }, ok, fail))).Leaderboard!;
+    }
+
     /// A title whose clients may post statistics, on the given clock.
     internal static LocalBackendOptions Scoring(ManualTime? time = null) => new()
     {

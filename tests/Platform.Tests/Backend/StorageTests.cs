@@ -57,6 +57,69 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(8, balance);
     }
 
+    [Fact]
+    public async Task FileStorage_ReadsTheLastCommittedStateBesideAWriteUnderWay()
+    {
+        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "beside.db"));
+        store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('p', 'DR', 5)"));
+        using var inside = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var writer = Task.Run(() => store.Write(db =>
+        {
+            db.Execute("UPDATE balances SET amount = 6 WHERE player_id = 'p'");
+            inside.Set();
+            release.Wait();
+            return 0;
+        }));
+        Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
+
+        var reader = Task.Run(() => store.Read(db => db.Scalar("SELECT amount FROM balances WHERE player_id = 'p'")));
+        var first = await Task.WhenAny(reader, Task.Delay(TimeSpan.FromSeconds(10)));
+        release.Set();
+        await writer;
+
+        Assert.True(first == reader, "the read waited for the write");
+        Assert.Equal(5L, await reader);
+        Assert.Equal(6L, store.Read(db => db.Scalar("SELECT amount FROM balances WHERE player_id = 'p'")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Writes_that_queue_commit_together_yet_each_alone_fails(bool file)
+    {
+        using var store = file ? SqliteStore.OpenFile(Path.Combine(_folder, "together.db")) : SqliteStore.InMemory();
+        using var inside = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var committed = new List<string>();
+        Task Insert(string player, bool fail = false) => Task.Run(() => store.Write(db =>
+        {
+            db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES (@p, 'DR', 1)", ("@p", player));
+            if (player == "first")
+            {
+                inside.Set();
+                release.Wait();
+            }
+            if (fail) throw new InvalidOperationException("refused " + player);
+            return player;
+        }, afterCommit: p => committed.Add(p)));
+        var first = Insert("first");
+        Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
+        var queued = new[] { Insert("a"), Insert("b", fail: true), Insert("c") };
+        for (var i = 0; i < 1000 && store.QueuedWrites < 3; i++) await Task.Delay(10);
+        Assert.Equal(3, store.QueuedWrites);
+
+        release.Set();
+        await first;
+        await queued[0];
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => queued[1]);
+        await queued[2];
+
+        Assert.Equal("refused b", refused.Message);
+        Assert.Equal(["first", "a", "c"], committed);
+        Assert.Equal(["a", "c", "first"], store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
+    }
+
     public static TheoryData<string> Damages => ["header", "text", "directory", "zero bytes", "inner pages"];
 
     [Theory]

@@ -72,6 +72,10 @@ public sealed class NotificationCentreTests : IDisposable
         var id = centre.SendNotification(At(Start.AddSeconds(10), "come back"), "main");
 
         _world.Step();
+        // The frames before it is due look without allocating.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) _world.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(received);
         _now = Start.AddSeconds(10);
         _world.Step();

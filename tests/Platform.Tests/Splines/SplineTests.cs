@@ -91,6 +91,42 @@ public sealed class SplineTests
     }
 
     [Fact]
+    public void An_event_added_by_a_listener_fires_when_it_is_passed_later()
+    {
+        using var w = new SplineWorld();
+        var follower = SplineWorld.Runner(10f);
+        var log = new List<string>();
+        follower.AddEvent(0.2).AddListener(() =>
+        {
+            log.Add($"first {Time.FrameCount}");
+            // Behind the follower already in this frame's stretch, and further on.
+            follower.AddEvent(0.195).AddListener(() => log.Add("behind"));
+            follower.AddEvent(0.4).AddListener(() => log.Add($"second {Time.FrameCount}"));
+        });
+
+        w.Steps(50);
+
+        Assert.Equal(["first 20", "second 40"], log);
+    }
+
+    [Fact]
+    public void A_running_follower_with_events_allocates_nothing_between_them()
+    {
+        using var w = new SplineWorld();
+        var follower = SplineWorld.Runner(10f);
+        var passed = 0;
+        for (var i = 1; i < 10; i++) follower.AddEvent(i / 10.0 + 0.005).AddListener(() => passed++);
+        w.Steps(1000, dt: 0.01f);
+        follower.SetPercent(0.0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Steps(600, dt: 0.01f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9 + 5, passed);
+    }
+
+    [Fact]
     public void At_the_end_the_follower_stops_writing_the_transform_until_sent_back()
     {
         using var w = new SplineWorld();
