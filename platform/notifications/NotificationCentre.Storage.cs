@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Platform.Notifications;
@@ -6,8 +7,6 @@ namespace Platform.Notifications;
 // The centre's file: written whole to a temporary file and moved over the old one.
 public sealed partial class NotificationCentre
 {
-    private static readonly JsonSerializerOptions _json = new() { WriteIndented = true };
-
     private StoredState? _state;
 
     public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
@@ -20,7 +19,7 @@ public sealed partial class NotificationCentre
         if (!File.Exists(path)) return new StoredState();
         try
         {
-            return JsonSerializer.Deserialize<StoredState>(File.ReadAllText(path), _json) ?? new StoredState();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), StorageJson.Default.StoredState) ?? new StoredState();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -36,7 +35,7 @@ public sealed partial class NotificationCentre
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(State, _json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(State, StorageJson.Default.StoredState));
             File.Move(temporary, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,6 +43,12 @@ public sealed partial class NotificationCentre
             Log.Warning("NotificationCentre: cannot write " + path + ": " + e.Message);
         }
     }
+
+    // Generated at build time: the reflection serializer's first use would cost a cold start-up
+    // more than everything else the centre does.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(StoredState))]
+    private sealed partial class StorageJson : JsonSerializerContext;
 
     private sealed class StoredState
     {

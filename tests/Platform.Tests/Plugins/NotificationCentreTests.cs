@@ -34,6 +34,55 @@ public sealed class NotificationCentreTests : IDisposable
         Assert.Equal(3, second.SendNotification(At(Start), "main"));
     }
 
+    // The file of an earlier run, as that run wrote it.
+    private const string StoredFile = """
+        {
+          "NextId": 2,
+          "Channels": [
+            {
+              "Id": "main",
+              "Name": "Main",
+              "Description": "d \u0026 \u003Cb\u003E",
+              "Importance": 4
+            }
+          ],
+          "Notifications": [
+            {
+              "Id": 1,
+              "Channel": "main",
+              "Notification": {
+                "Title": "t",
+                "Text": "",
+                "FireTime": "2025-03-01T13:00:00",
+                "SmallIcon": null,
+                "LargeIcon": "big",
+                "IntentData": "type:x"
+              },
+              "Displayed": false
+            }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void The_file_keeps_its_form_and_a_file_of_an_earlier_run_reads()
+    {
+        var path = Path.Combine(_world.DataPath, "notifications.json");
+        // A time without a zone, so the text is the same on every machine.
+        var notification = At(new DateTime(2025, 3, 1, 13, 0, 0)) with { LargeIcon = "big" };
+        var first = Centre();
+        first.RegisterChannel(new LocalNotificationChannel("main", "Main", "d & <b>", ChannelImportance.High));
+        first.SendNotification(notification, "main");
+
+        Assert.Equal(StoredFile.ReplaceLineEndings("\n"), File.ReadAllText(path).ReplaceLineEndings("\n"));
+
+        File.WriteAllText(path, StoredFile);
+        var second = Centre();
+        Assert.Equal([new LocalNotificationChannel("main", "Main", "d & <b>", ChannelImportance.High)], second.Channels);
+        Assert.Equal([new NotificationIntent(1, "main", notification)], second.Scheduled);
+        Assert.Equal(2, second.SendNotification(At(Start), "main"));
+    }
+
     [Theory]
     [InlineData("displayed", new[] { 2 })]
     [InlineData("scheduled", new[] { 1 })]

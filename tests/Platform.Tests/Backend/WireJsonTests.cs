@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Platform.Backend;
+
+namespace Platform.Tests.Backend;
+
+/// The wire's generated serializers write and read every record as the reflection serializer
+/// does, so requests, answers and stored records keep their form.
+public sealed class WireJsonTests
+{
+    private static readonly JsonSerializerOptions Reflection =
+        new(BackendJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
+    public static TheoryData<string> Records()
+    {
+        var data = new TheoryData<string>();
+        foreach (var type in GeneratedTypes()) data.Add(type.FullName!);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_writes_and_reads_as_the_reflection_serializer_does(string name)
+    {
+        var type = GeneratedTypes().Single(t => t.FullName == name);
+        foreach (var sample in new[] { Filled(type, 0), Empty(type) })
+        {
+            var expected = JsonSerializer.Serialize(sample, type, Reflection);
+
+            Assert.Equal(expected, BackendJson.ToJson(sample));
+            Assert.Equal(expected, JsonSerializer.Serialize(JsonSerializer.Deserialize(expected, type, BackendJson.Options), type, Reflection));
+        }
+    }
+
+    private static IEnumerable<Type> GeneratedTypes() =>
+        typeof(BackendJson).Assembly.GetType("Platform.Backend.BackendJsonContext")!.GetCustomAttributesData()
+            .Where(a => a.AttributeType == typeof(JsonSerializableAttribute))
+            .Select(a => (Type)a.ConstructorArguments[0].Value!)
+            .Where(t => t.IsClass && t != typeof(string) && !typeof(JsonNode).IsAssignableFrom(t));
+
+    private static object? Empty(Type type) => Activator.CreateInstance(type, nonPublic: true);
+
+    // Every member set to a value unlike its default, nested records too.
+    private static object? Filled(Type type, int depth)
+    {
+        if (type == typeof(string)) return "text " + depth;
+        if (type == typeof(bool)) return true;
+        if (type == typeof(DateTime)) return new DateTime(2025, 3, 1, 12, 30, 15, DateTimeKind.Utc);
+        if (type.IsEnum) return Enum.GetValues(type).GetValue(Enum.GetValues(type).Length - 1);
+        if (type.IsPrimitive) return Convert.ChangeType(7 + depth, type);
+        if (Nullable.GetUnderlyingType(type) is { } inner) return Filled(inner, depth);
+        if (type == typeof(object)) return "argument";
+        if (typeof(JsonNode).IsAssignableFrom(type)) return new JsonObject { ["a"] = 1, ["b"] = "x" };
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+            dictionary["key"] = Filled(type.GetGenericArguments()[1], depth + 1);
+            return dictionary;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            list.Add(Filled(type.GetGenericArguments()[0], depth + 1));
+            return list;
+        }
+        var record = Activator.CreateInstance(type, nonPublic: true)!;
+        if (depth > 3) return record;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly))
+            field.SetValue(record, Filled(field.FieldType, depth + 1));
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
+            property.SetValue(record, Filled(property.PropertyType, depth + 1));
+        return record;
+    }
+}
