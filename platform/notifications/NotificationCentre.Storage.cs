@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace Platform.Notifications;
@@ -19,7 +18,7 @@ public sealed partial class NotificationCentre
         if (!File.Exists(path)) return new StoredState();
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), StorageJson.Default.StoredState) ?? new StoredState();
+            return StoredState.Read(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -35,7 +34,7 @@ public sealed partial class NotificationCentre
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(State, StorageJson.Default.StoredState));
+            File.WriteAllBytes(temporary, State.Write());
             File.Move(temporary, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,13 +43,7 @@ public sealed partial class NotificationCentre
         }
     }
 
-    // Generated at build time: the reflection serializer's first use would cost a cold start-up
-    // more than everything else the centre does.
-    [JsonSourceGenerationOptions(WriteIndented = true)]
-    [JsonSerializable(typeof(StoredState))]
-    private sealed partial class StorageJson : JsonSerializerContext;
-
-    private sealed class StoredState
+    private sealed partial class StoredState
     {
         public int NextId { get; set; } = 1;
 

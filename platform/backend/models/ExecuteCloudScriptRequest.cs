@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Platform.Backend.Models;
 
 /// FunctionParameter may be any value the wire JSON can write: a record (public fields), a text,
@@ -5,6 +7,7 @@ namespace Platform.Backend.Models;
 public sealed class ExecuteCloudScriptRequest
 {
     public string? FunctionName;
+    [JsonConverter(typeof(FunctionParameterConverter))]
     public object? FunctionParameter;
     public bool? GeneratePlayStreamEvent;
     public CloudScriptRevisionOption? RevisionSelection;

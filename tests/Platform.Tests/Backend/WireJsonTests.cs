@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Platform.Backend;
+using Platform.Backend.Models;
 
 namespace Platform.Tests.Backend;
 
@@ -34,6 +35,30 @@ public sealed class WireJsonTests
             Assert.Equal(expected, BackendJson.ToJson(sample));
             Assert.Equal(expected, JsonSerializer.Serialize(JsonSerializer.Deserialize(expected, type, BackendJson.Options), type, Reflection));
         }
+    }
+
+    public static TheoryData<object, string> Parameters => new()
+    {
+        { "text", "\"text\"" },
+        { 5, "5" },
+        { new JsonObject { ["a"] = 1, ["b"] = new JsonArray(2, "x") }, """{"a":1,"b":[2,"x"]}""" },
+        { JsonDocument.Parse("""{"a":[1]}""").RootElement, """{"a":[1]}""" },
+        { new { referrer = "r", count = 2 }, """{"referrer":"r","count":2}""" },
+        { new List<string> { "a" }, """["a"]""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parameters))]
+    public void A_function_parameter_is_written_as_its_own_kind_and_read_as_a_json_element(object parameter, string json)
+    {
+        var request = new ExecuteCloudScriptRequest { FunctionName = "f", FunctionParameter = parameter };
+
+        var text = BackendJson.ToJson(request);
+        var read = BackendJson.FromJson<ExecuteCloudScriptRequest>(text)!;
+
+        Assert.Equal("{\"FunctionName\":\"f\",\"FunctionParameter\":" + json + "}", text);
+        Assert.Equal(json, Assert.IsType<JsonElement>(read.FunctionParameter).GetRawText());
+        Assert.Equal("""{"FunctionName":"f"}""", BackendJson.ToJson(new ExecuteCloudScriptRequest { FunctionName = "f" }));
     }
 
     private static IEnumerable<Type> GeneratedTypes() =>

@@ -155,9 +155,30 @@ public sealed class NotificationCentreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_a_warning_and_an_empty_centre()
+    public void A_file_with_members_missing_or_unknown_reads_with_the_defaults()
     {
-        File.WriteAllText(Path.Combine(_world.DataPath, "notifications.json"), "{not json");
+        File.WriteAllText(Path.Combine(_world.DataPath, "notifications.json"),
+            """{"Later": true, "Channels": [{"Id": "main"}], "Notifications": [{"Id": 4, "Notification": {"Title": null}}]}""");
+
+        var centre = Centre();
+
+        Assert.Equal([new LocalNotificationChannel("main", null!, null!, ChannelImportance.None)], centre.Channels);
+        Assert.Equal([new NotificationIntent(4, "", new LocalNotification { Title = null! })], centre.Scheduled);
+        Assert.Equal(1, centre.SendNotification(At(Start), "main"));
+        Assert.Empty(_world.Log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[]")]
+    [InlineData("""{"NextId": "seven"}""")]
+    [InlineData("""{"NextId": 1.5}""")]
+    [InlineData("""{"Channels": 5}""")]
+    [InlineData("""{"Channels": [{"Id": "main", "Importance": "High"}]}""")]
+    [InlineData("""{"Notifications": [{"Id": 1, "Notification": {"FireTime": "tomorrow"}}]}""")]
+    public void A_damaged_file_is_a_warning_and_an_empty_centre(string text)
+    {
+        File.WriteAllText(Path.Combine(_world.DataPath, "notifications.json"), text);
 
         var centre = Centre();
 
