@@ -53,8 +53,9 @@ public sealed partial class PlayfabAuthManager
                 {
                     _loggedInCustomId = id;
                     ProcessProfile(result.InfoResultPayload, login);
-                    LogLine(string.Format("Logged in using custom device id: new account: {0}, '{1}'. json: {2}",
-                        result.NewlyCreated, SafeJson.Mask(id), SafeJson.Of(result)));
+                    if (LogsEnabled)
+                        LogLine(string.Format("Logged in using custom device id: new account: {0}, '{1}'. json: {2}",
+                            result.NewlyCreated, SafeJson.Mask(id), SafeJson.Of(result)));
                 }),
                 MainThread.Deliver<BackendError>(error => FailLogin(error.Error.ToString(), error.Error, login)));
         }

@@ -47,7 +47,8 @@ public sealed class PlayfabCloudScriptManager : Module, ICloudScriptManager
 
     private (T, CloudScriptResponseCode) Read<T>(ExecuteCloudScriptResult result)
     {
-        Log("Cloud Script Call Response: " + SafeJson.Of(result));
+        // The reply's JSON is costly text to make for a line nobody sees.
+        if (LogsEnabled) Log("Cloud Script Call Response: " + SafeJson.Of(result));
         if (result.Error != null)
         {
             var code = result.Error.Error switch

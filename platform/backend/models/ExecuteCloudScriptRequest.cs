@@ -4,10 +4,10 @@ namespace Platform.Backend.Models;
 
 /// FunctionParameter may be any value the wire JSON can write: a record (public fields), a text,
 /// a number, a JsonNode.
+[JsonConverter(typeof(ExecuteCloudScriptRequestConverter))]
 public sealed class ExecuteCloudScriptRequest
 {
     public string? FunctionName;
-    [JsonConverter(typeof(FunctionParameterConverter))]
     public object? FunctionParameter;
     public bool? GeneratePlayStreamEvent;
     public CloudScriptRevisionOption? RevisionSelection;

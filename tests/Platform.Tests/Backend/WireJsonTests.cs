@@ -61,6 +61,72 @@ public sealed class WireJsonTests
         Assert.Equal("""{"FunctionName":"f"}""", BackendJson.ToJson(new ExecuteCloudScriptRequest { FunctionName = "f" }));
     }
 
+    // The request as the serializer sees it without a converter of its own.
+#pragma warning disable CS0649 // set by the serializer
+    private sealed class PlainRequest
+    {
+        public string? FunctionName;
+        public object? FunctionParameter;
+        public bool? GeneratePlayStreamEvent;
+        public CloudScriptRevisionOption? RevisionSelection;
+        public int? SpecificRevision;
+    }
+#pragma warning restore CS0649
+
+    public static TheoryData<string> RequestTexts => new()
+    {
+        """{"FunctionName":"f","FunctionParameter":{"a":[1,{"b":null}]},"GeneratePlayStreamEvent":true,"RevisionSelection":"Specific","SpecificRevision":3}""",
+        """{"FunctionName":null,"FunctionParameter":null,"GeneratePlayStreamEvent":null,"RevisionSelection":null,"SpecificRevision":null}""",
+        """{"Other":{"x":[1,2]},"FunctionParameter":"text","GeneratePlayStreamEvent":false,"FunctionName":"g","FunctionName":"h"}""",
+        """{"RevisionSelection":"latest"}""",
+        """{"RevisionSelection":1}""",
+        """{"RevisionSelection":"Nightly"}""",
+        """{"FunctionName":5}""",
+        """{"GeneratePlayStreamEvent":"true"}""",
+        """{"SpecificRevision":1.5}""",
+        """{"SpecificRevision":"2"}""",
+        """[]""",
+        """{}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(RequestTexts))]
+    public void The_cloud_function_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text)
+    {
+        PlainRequest? plain = null;
+        Exception? plainError = null;
+        try
+        {
+            plain = JsonSerializer.Deserialize<PlainRequest>(text, Reflection);
+        }
+        catch (JsonException e)
+        {
+            plainError = e;
+        }
+
+        if (plainError != null)
+        {
+            Assert.Throws<JsonException>(() => BackendJson.FromJson<ExecuteCloudScriptRequest>(text));
+            return;
+        }
+        var request = BackendJson.FromJson<ExecuteCloudScriptRequest>(text)!;
+        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(request));
+        Assert.Equal((plain!.FunctionParameter as JsonElement?)?.GetRawText(), (request.FunctionParameter as JsonElement?)?.GetRawText());
+    }
+
+    [Theory]
+    [InlineData(CloudScriptRevisionOption.Live)]
+    [InlineData(CloudScriptRevisionOption.Latest)]
+    [InlineData(CloudScriptRevisionOption.Specific)]
+    [InlineData((CloudScriptRevisionOption)7)]
+    public void A_revision_is_written_as_the_serializer_writes_it(CloudScriptRevisionOption revision)
+    {
+        var plain = new PlainRequest { FunctionName = "f", GeneratePlayStreamEvent = false, RevisionSelection = revision, SpecificRevision = 2 };
+        var request = new ExecuteCloudScriptRequest { FunctionName = "f", GeneratePlayStreamEvent = false, RevisionSelection = revision, SpecificRevision = 2 };
+
+        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(request));
+    }
+
     private static IEnumerable<Type> GeneratedTypes() =>
         typeof(BackendJson).Assembly.GetType("Platform.Backend.BackendJsonContext")!.GetCustomAttributesData()
             .Where(a => a.AttributeType == typeof(JsonSerializableAttribute))
