@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Ulvenca.Core;
 
@@ -34,7 +35,11 @@ public sealed partial class PlayfabAuthManager
     {
         var cloudScript = App.GetModule<ICloudScriptManager>();
         if (!EngineObject.IsPresent(cloudScript)) return;
-        cloudScript!.ExecuteCloudScript<ReportReply>("ReportInstallReferrer", new { referrer }, true, false);
+        // A JSON object, not a record: this report comes in a process's start-up, where the
+        // serializer's first reading of a record type costs more than the report.
+        var argument = new JsonObject();
+        if (referrer != null) argument["referrer"] = referrer;
+        cloudScript!.ExecuteCloudScript<ReportReply>("ReportInstallReferrer", argument, true, false);
     }
 
     // Filled by the record reader.

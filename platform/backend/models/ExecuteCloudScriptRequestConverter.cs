@@ -12,46 +12,30 @@ namespace Platform.Backend.Models;
 /// a revision that is not exactly one of the names goes to the serializer's own enum reading.
 internal sealed class ExecuteCloudScriptRequestConverter : JsonConverter<ExecuteCloudScriptRequest>
 {
+    private const string Record = nameof(ExecuteCloudScriptRequest);
+
     public override ExecuteCloudScriptRequest Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType != JsonTokenType.StartObject) throw Mismatch("an object");
+        WireTokens.StartObject(ref reader, Record);
         var request = new ExecuteCloudScriptRequest();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        while (WireTokens.NextMember(ref reader, out var name))
         {
-            var name = reader.GetString();
-            reader.Read();
             switch (name)
             {
-                case nameof(ExecuteCloudScriptRequest.FunctionName):
-                    request.FunctionName = reader.TokenType switch
-                    {
-                        JsonTokenType.String => reader.GetString(),
-                        JsonTokenType.Null => null,
-                        _ => throw Mismatch("a text"),
-                    };
+                case nameof(request.FunctionName):
+                    request.FunctionName = WireTokens.Text(ref reader, Record);
                     break;
-                case nameof(ExecuteCloudScriptRequest.FunctionParameter):
+                case nameof(request.FunctionParameter):
                     request.FunctionParameter = reader.TokenType == JsonTokenType.Null ? null : JsonElement.ParseValue(ref reader);
                     break;
-                case nameof(ExecuteCloudScriptRequest.GeneratePlayStreamEvent):
-                    request.GeneratePlayStreamEvent = reader.TokenType switch
-                    {
-                        JsonTokenType.True => true,
-                        JsonTokenType.False => false,
-                        JsonTokenType.Null => null,
-                        _ => throw Mismatch("true or false"),
-                    };
+                case nameof(request.GeneratePlayStreamEvent):
+                    request.GeneratePlayStreamEvent = WireTokens.OptionalFlag(ref reader, Record);
                     break;
-                case nameof(ExecuteCloudScriptRequest.RevisionSelection):
+                case nameof(request.RevisionSelection):
                     request.RevisionSelection = ReadRevision(ref reader, options);
                     break;
-                case nameof(ExecuteCloudScriptRequest.SpecificRevision):
-                    request.SpecificRevision = reader.TokenType switch
-                    {
-                        JsonTokenType.Null => null,
-                        JsonTokenType.Number when reader.TryGetInt32(out var revision) => revision,
-                        _ => throw Mismatch("a whole number"),
-                    };
+                case nameof(request.SpecificRevision):
+                    request.SpecificRevision = WireTokens.OptionalNumber(ref reader, Record);
                     break;
                 default:
                     reader.Skip();
@@ -116,6 +100,4 @@ internal sealed class ExecuteCloudScriptRequestConverter : JsonConverter<Execute
         CloudScriptRevisionOption.Specific => nameof(CloudScriptRevisionOption.Specific),
         _ => null,
     };
-
-    private static JsonException Mismatch(string expected) => new($"ExecuteCloudScriptRequest: expected {expected}");
 }

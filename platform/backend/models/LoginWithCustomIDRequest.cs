@@ -1,5 +1,8 @@
+using System.Text.Json.Serialization;
+
 namespace Platform.Backend.Models;
 
+[JsonConverter(typeof(LoginWithCustomIDRequestConverter))]
 public sealed class LoginWithCustomIDRequest
 {
     public string? CustomId;

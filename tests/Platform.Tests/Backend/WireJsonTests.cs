@@ -91,27 +91,56 @@ public sealed class WireJsonTests
 
     [Theory]
     [MemberData(nameof(RequestTexts))]
-    public void The_cloud_function_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text)
+    public void The_cloud_function_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text) =>
+        AssertReadsAsPlain<ExecuteCloudScriptRequest, PlainRequest>(text,
+            (plain, request) => Assert.Equal((plain.FunctionParameter as JsonElement?)?.GetRawText(), (request.FunctionParameter as JsonElement?)?.GetRawText()));
+
+#pragma warning disable CS0649 // set by the serializer
+    private sealed class PlainLogin
     {
-        PlainRequest? plain = null;
-        Exception? plainError = null;
+        public string? CustomId;
+        public bool? CreateAccount;
+        public string? TitleId;
+        public PlainParameters? InfoRequestParameters;
+    }
+
+    private sealed class PlainParameters
+    {
+        public bool GetUserAccountInfo;
+        public bool GetPlayerProfile;
+    }
+#pragma warning restore CS0649
+
+    [Theory]
+    [InlineData("""{"CustomId":"c","CreateAccount":true,"TitleId":"7F2A1","InfoRequestParameters":{"GetUserAccountInfo":true,"GetPlayerProfile":false}}""")]
+    [InlineData("""{"InfoRequestParameters":{"GetPlayerProfile":true,"Extra":[{}]},"TitleId":null,"CreateAccount":null,"CustomId":null,"Other":1}""")]
+    [InlineData("""{"InfoRequestParameters":null,"CustomId":"a","CustomId":"b"}""")]
+    [InlineData("""{"InfoRequestParameters":{"GetPlayerProfile":null}}""")]
+    [InlineData("""{"InfoRequestParameters":[]}""")]
+    [InlineData("""{"CreateAccount":1}""")]
+    [InlineData("""{"TitleId":{}}""")]
+    [InlineData("""{}""")]
+    [InlineData("""5""")]
+    public void The_login_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text) =>
+        AssertReadsAsPlain<Platform.Backend.Models.LoginWithCustomIDRequest, PlainLogin>(text, (_, _) => { });
+
+    // The record read from the text, written again, gives what the serializer gives for a plain
+    // record of the same fields; text that such a record refuses, the record refuses too.
+    private static void AssertReadsAsPlain<TRecord, TPlain>(string text, Action<TPlain, TRecord> alsoSame)
+    {
+        TPlain? plain;
         try
         {
-            plain = JsonSerializer.Deserialize<PlainRequest>(text, Reflection);
+            plain = JsonSerializer.Deserialize<TPlain>(text, Reflection);
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            plainError = e;
-        }
-
-        if (plainError != null)
-        {
-            Assert.Throws<JsonException>(() => BackendJson.FromJson<ExecuteCloudScriptRequest>(text));
+            Assert.Throws<JsonException>(() => BackendJson.FromJson<TRecord>(text));
             return;
         }
-        var request = BackendJson.FromJson<ExecuteCloudScriptRequest>(text)!;
-        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(request));
-        Assert.Equal((plain!.FunctionParameter as JsonElement?)?.GetRawText(), (request.FunctionParameter as JsonElement?)?.GetRawText());
+        var record = BackendJson.FromJson<TRecord>(text)!;
+        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(record));
+        alsoSame(plain!, record);
     }
 
     [Theory]

@@ -349,7 +349,7 @@ public sealed class LoginTests
         rig.StepFor(300);
 
         var events = rig.Backend.GetPlayerEvents(auth.Profile!.Id!);
-        Assert.Contains(events, e => e.Name == "ReportInstallReferrer" && e.Body.Contains("utm_source=test"));
+        Assert.Contains(events, e => e.Name == "ReportInstallReferrer" && e.Body == """{"referrer":"utm_source=test"}""");
     }
 
     [Theory]
