@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Engine;
@@ -8,6 +9,10 @@ internal abstract class JsonValueConverter
 {
     /// Engine objects and lists of them: written as null, left as they are when read.
     public virtual bool KeepsValueOnRead => false;
+
+    /// The member of a record of type TOwner that holds a value of this converter's kind; made
+    /// here, where the value's type is known, so a record's plan needs no reflected construction.
+    public abstract RecordMember<TOwner> MemberOf<TOwner>(FieldInfo field);
 }
 
 internal abstract class JsonValueConverter<T> : JsonValueConverter
@@ -15,4 +20,6 @@ internal abstract class JsonValueConverter<T> : JsonValueConverter
     public abstract void Write(Utf8JsonWriter writer, T value);
 
     public abstract T Read(ref Utf8JsonReader reader, T existing);
+
+    public sealed override RecordMember<TOwner> MemberOf<TOwner>(FieldInfo field) => new RecordMember<TOwner, T>(field, this);
 }

@@ -33,8 +33,7 @@ internal sealed class RecordPlan<T>
         {
             var converter = JsonConverters.ForField(field.FieldType);
             if (converter == null) continue;
-            var memberType = typeof(RecordMember<,>).MakeGenericType(typeof(T), field.FieldType);
-            members.Add((RecordMember<T>)Activator.CreateInstance(memberType, field, converter)!);
+            members.Add(converter.MemberOf<T>(field));
         }
         var selfContaining = !typeof(T).IsValueType && Reaches(typeof(T), typeof(T), new HashSet<Type>());
         return new RecordPlan<T>(members.ToArray(), selfContaining);
