@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Platform.Backend.Models;
 
 namespace Platform.Backend;
 
@@ -34,6 +35,9 @@ public static class BackendJson
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = JsonTypeInfoResolver.Combine(BackendJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
+        // The requests of every session's first calls, in their serializer form by hand (see each).
+        options.Converters.Add(new LoginWithCustomIDRequestConverter());
+        options.Converters.Add(new ExecuteCloudScriptRequestConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }

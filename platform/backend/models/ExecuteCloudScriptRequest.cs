@@ -1,10 +1,7 @@
-using System.Text.Json.Serialization;
-
 namespace Platform.Backend.Models;
 
 /// FunctionParameter may be any value the wire JSON can write: a record (public fields), a text,
 /// a number, a JsonNode.
-[JsonConverter(typeof(ExecuteCloudScriptRequestConverter))]
 public sealed class ExecuteCloudScriptRequest
 {
     public string? FunctionName;

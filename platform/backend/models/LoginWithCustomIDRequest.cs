@@ -1,8 +1,5 @@
-using System.Text.Json.Serialization;
-
 namespace Platform.Backend.Models;
 
-[JsonConverter(typeof(LoginWithCustomIDRequestConverter))]
 public sealed class LoginWithCustomIDRequest
 {
     public string? CustomId;

@@ -9,12 +9,19 @@ using Platform.Backend.Models;
 
 namespace Platform.Tests.Backend;
 
-/// The wire's generated serializers write and read every record as the reflection serializer
-/// does, so requests, answers and stored records keep their form.
+/// The wire's generated and hand-written serializers write and read every record as the
+/// reflection serializer does under the same rules, so requests, answers and stored records keep
+/// their form.
 public sealed class WireJsonTests
 {
-    private static readonly JsonSerializerOptions Reflection =
-        new(BackendJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+    private static readonly JsonSerializerOptions Reflection = ReflectionOnly();
+
+    private static JsonSerializerOptions ReflectionOnly()
+    {
+        var options = new JsonSerializerOptions(BackendJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        options.Converters.Clear();
+        return options;
+    }
 
     public static TheoryData<string> Records()
     {
@@ -61,18 +68,6 @@ public sealed class WireJsonTests
         Assert.Equal("""{"FunctionName":"f"}""", BackendJson.ToJson(new ExecuteCloudScriptRequest { FunctionName = "f" }));
     }
 
-    // The request as the serializer sees it without a converter of its own.
-#pragma warning disable CS0649 // set by the serializer
-    private sealed class PlainRequest
-    {
-        public string? FunctionName;
-        public object? FunctionParameter;
-        public bool? GeneratePlayStreamEvent;
-        public CloudScriptRevisionOption? RevisionSelection;
-        public int? SpecificRevision;
-    }
-#pragma warning restore CS0649
-
     public static TheoryData<string> RequestTexts => new()
     {
         """{"FunctionName":"f","FunctionParameter":{"a":[1,{"b":null}]},"GeneratePlayStreamEvent":true,"RevisionSelection":"Specific","SpecificRevision":3}""",
@@ -91,25 +86,9 @@ public sealed class WireJsonTests
 
     [Theory]
     [MemberData(nameof(RequestTexts))]
-    public void The_cloud_function_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text) =>
-        AssertReadsAsPlain<ExecuteCloudScriptRequest, PlainRequest>(text,
+    public void The_cloud_function_request_reads_as_the_serializer_reads_it(string text) =>
+        AssertReadsAsTheSerializer<ExecuteCloudScriptRequest>(text,
             (plain, request) => Assert.Equal((plain.FunctionParameter as JsonElement?)?.GetRawText(), (request.FunctionParameter as JsonElement?)?.GetRawText()));
-
-#pragma warning disable CS0649 // set by the serializer
-    private sealed class PlainLogin
-    {
-        public string? CustomId;
-        public bool? CreateAccount;
-        public string? TitleId;
-        public PlainParameters? InfoRequestParameters;
-    }
-
-    private sealed class PlainParameters
-    {
-        public bool GetUserAccountInfo;
-        public bool GetPlayerProfile;
-    }
-#pragma warning restore CS0649
 
     [Theory]
     [InlineData("""{"CustomId":"c","CreateAccount":true,"TitleId":"7F2A1","InfoRequestParameters":{"GetUserAccountInfo":true,"GetPlayerProfile":false}}""")]
@@ -121,25 +100,27 @@ public sealed class WireJsonTests
     [InlineData("""{"TitleId":{}}""")]
     [InlineData("""{}""")]
     [InlineData("""5""")]
-    public void The_login_request_reads_and_writes_as_the_serializer_does_for_its_fields(string text) =>
-        AssertReadsAsPlain<Platform.Backend.Models.LoginWithCustomIDRequest, PlainLogin>(text, (_, _) => { });
+    public void The_login_request_reads_as_the_serializer_reads_it(string text) =>
+        AssertReadsAsTheSerializer<LoginWithCustomIDRequest>(text, (_, _) => { });
 
-    // The record read from the text, written again, gives what the serializer gives for a plain
-    // record of the same fields; text that such a record refuses, the record refuses too.
-    private static void AssertReadsAsPlain<TRecord, TPlain>(string text, Action<TPlain, TRecord> alsoSame)
+    // The record read from the text holds what the serializer reads from it and writes as the
+    // serializer writes it; text that the serializer refuses, the wire refuses too.
+    private static void AssertReadsAsTheSerializer<T>(string text, Action<T, T> alsoSame)
     {
-        TPlain? plain;
+        T? plain;
         try
         {
-            plain = JsonSerializer.Deserialize<TPlain>(text, Reflection);
+            plain = JsonSerializer.Deserialize<T>(text, Reflection);
         }
         catch (JsonException)
         {
-            Assert.Throws<JsonException>(() => BackendJson.FromJson<TRecord>(text));
+            Assert.Throws<JsonException>(() => BackendJson.FromJson<T>(text));
             return;
         }
-        var record = BackendJson.FromJson<TRecord>(text)!;
-        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(record));
+        var record = BackendJson.FromJson<T>(text)!;
+        var expected = JsonSerializer.Serialize(plain, Reflection);
+        Assert.Equal(expected, JsonSerializer.Serialize(record, Reflection));
+        Assert.Equal(expected, BackendJson.ToJson(record));
         alsoSame(plain!, record);
     }
 
@@ -150,10 +131,9 @@ public sealed class WireJsonTests
     [InlineData((CloudScriptRevisionOption)7)]
     public void A_revision_is_written_as_the_serializer_writes_it(CloudScriptRevisionOption revision)
     {
-        var plain = new PlainRequest { FunctionName = "f", GeneratePlayStreamEvent = false, RevisionSelection = revision, SpecificRevision = 2 };
         var request = new ExecuteCloudScriptRequest { FunctionName = "f", GeneratePlayStreamEvent = false, RevisionSelection = revision, SpecificRevision = 2 };
 
-        Assert.Equal(JsonSerializer.Serialize(plain, Reflection), BackendJson.ToJson(request));
+        Assert.Equal(JsonSerializer.Serialize(request, Reflection), BackendJson.ToJson(request));
     }
 
     private static IEnumerable<Type> GeneratedTypes() =>
