@@ -32,6 +32,8 @@ internal sealed record HostOptions
         "--frames N       stop after N frames",
         "--backend URL    play against a separately running backend (default: the embedded one,",
         "                 kept in the data folder)",
+        "--screens DIR    write a picture (PNG) and a text dump of the screen to DIR each time a",
+        "                 window or panel has come in",
         "help, -h, --help print this text");
 
     private static readonly string[] HelpWords = ["help", "-h", "--help"];

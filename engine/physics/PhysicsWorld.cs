@@ -96,26 +96,6 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         _queryVersion = _version;
     }
 
-    private static bool RayMeetsBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float maxDistance)
-    {
-        var tMin = 0f;
-        var tMax = maxDistance;
-        for (var i = 0; i < 3; i++)
-        {
-            var o = origin[i];
-            var d = dir[i];
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < min[i] || o > max[i]) return false;
-                continue;
-            }
-            var t1 = (min[i] - o) / d;
-            var t2 = (max[i] - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return false;
-        }
-        return true;
-    }
+    private static bool RayMeetsBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float maxDistance) =>
+        ClipToBox(min, max, origin, dir, ref maxDistance);
 }

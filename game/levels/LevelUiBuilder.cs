@@ -1,15 +1,12 @@
 using Engine;
+using Ulvenca.Utils.UI;
 
 /// Builds a level's UI: the splash, menu, change, HUD, win, failure and upgrades panels, one progress
 /// bar per runner under "distanceMeter", the texts, the three countdown images and the controls.
 /// Texts are left empty: they are localized at show time.
 internal static class LevelUiBuilder
 {
-    private static readonly Color Ink = new(0.96f, 0.96f, 0.98f, 1f);
-    private static readonly Color ButtonBlue = new(0.24f, 0.55f, 1f, 1f);
-    private static readonly Color PlayGreen = new(0.2f, 0.77f, 0.42f, 1f);
-    private static readonly Color RewardGold = new(1f, 0.79f, 0.2f, 1f);
-    private static readonly Color Night = new(0.09f, 0.11f, 0.17f, 1f);
+    // The level's own shades; everything else takes the standard screens' palette.
     private static readonly Color MenuShade = new(0.05f, 0.07f, 0.12f, 0.55f);
     private static readonly Color WinShade = new(0.06f, 0.3f, 0.16f, 0.85f);
     private static readonly Color FailShade = new(0.35f, 0.07f, 0.09f, 0.85f);
@@ -30,13 +27,13 @@ internal static class LevelUiBuilder
         hitSound.Enabled = false;
         var buttons = new Dictionary<string, Button>();
 
-        var splash = Panel(root, "splashPanel", active: true, Night);
+        var splash = Panel(root, "splashPanel", active: true, UiPalette.Screen);
         var splashText = Text(splash, "splashText", 0.5f, 0.5f);
 
         var menu = Panel(root, "menuPanel", active: false, MenuShade);
         var menuStageText = Text(menu, "menuStageText", 0.5f, 0.85f);
         menuStageText.FontSize = 60f;
-        Control(menu, "playButton", 0.5f, 0.35f, buttons, text: "play").TargetImage!.Color = PlayGreen;
+        Control(menu, "playButton", 0.5f, 0.35f, buttons, text: "play").TargetImage!.Color = UiPalette.Positive;
         var soundButton = Control(menu, "soundButton", 0.15f, 0.9f, buttons);
         var soundsOnText = Text(soundButton.Node, "soundsOnText", 0.5f, 0.5f, 240f);
         Control(menu, "upgradesButton", 0.5f, 0.2f, buttons, text: "upgrades");
@@ -74,7 +71,7 @@ internal static class LevelUiBuilder
 
         var upgrades = Panel(root, "upgradesPanel", active: false, ShopShade);
         var coinsText = Text(upgrades, "coinsText", 0.5f, 0.9f);
-        coinsText.Color = RewardGold;
+        coinsText.Color = UiPalette.Gold;
         coinsText.FontSize = 56f;
         var rows = Element(upgrades, UpgradeRows, 0.5f, 0.5f, new Vector2(800f, 500f));
         var column = rows.AddComponent<VerticalLayoutGroup>();
@@ -90,7 +87,7 @@ internal static class LevelUiBuilder
         for (var i = 0; i < images.Length; i++)
         {
             images[i] = Element(countdown, names[i], 0.5f, 0.5f, new Vector2(300f, 300f));
-            images[i].AddComponent<Image>().Color = i == 2 ? PlayGreen : RewardGold;
+            images[i].AddComponent<Image>().Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
             images[i].SetActive(false);
         }
 
@@ -129,17 +126,17 @@ internal static class LevelUiBuilder
     private static void ResultContents(Node panel, string leaveButton, string leaveText, string prefix, Dictionary<string, Button> buttons)
     {
         var coins = Text(panel, "coinsEarnedText", 0.5f, 0.6f);
-        coins.Color = RewardGold;
+        coins.Color = UiPalette.Gold;
         coins.FontSize = 64f;
         Text(panel, "distanceText", 0.5f, 0.7f).FontSize = 56f;
-        Control(panel, "multiplyRewardButton", 0.5f, 0.4f, buttons, prefix + "/multiplyRewardButton", "multiply_reward").TargetImage!.Color = RewardGold;
+        Control(panel, "multiplyRewardButton", 0.5f, 0.4f, buttons, prefix + "/multiplyRewardButton", "multiply_reward").TargetImage!.Color = UiPalette.Gold;
         Control(panel, leaveButton, 0.5f, 0.25f, buttons, text: leaveText);
     }
 
     private static void UpgradeRow(Node rows, string name, Dictionary<string, Button> buttons)
     {
         var row = Element(rows, name, 0.5f, 0.5f, new Vector2(800f, 150f));
-        row.AddComponent<Image>().Color = new Color(0.21f, 0.25f, 0.37f, 1f);
+        row.AddComponent<Image>().Color = UiPalette.Row;
         Label(Text(row, "Name", 0.2f, 0.5f, 280f), name == "speedUpgrade" ? "upgrade_speed" : "upgrade_lives").Alignment = Alignment.MiddleLeft;
         Text(row, "UpgradeCurrentText", 0.45f, 0.5f, 160f);
         var button = Control(row, "UpgradeButton", 0.75f, 0.5f, buttons, name + "/UpgradeButton");
@@ -160,7 +157,7 @@ internal static class LevelUiBuilder
     private static Label Text(Node parent, string name, float x, float y, float width = 800f)
     {
         var label = Element(parent, name, x, y, new Vector2(width, 80f)).AddComponent<Label>();
-        label.Color = Ink;
+        label.Color = UiPalette.Text;
         label.Alignment = Alignment.MiddleCenter;
         label.FontSize = 44f;
         return label;
@@ -178,7 +175,7 @@ internal static class LevelUiBuilder
         string? text = null)
     {
         var node = Element(parent, name, x, y, new Vector2(240f, 90f));
-        node.AddComponent<Image>().Color = ButtonBlue;
+        node.AddComponent<Image>().Color = UiPalette.Button;
         var button = node.AddComponent<Button>();
         buttons.Add(key ?? name, button);
         if (text == null) return button;

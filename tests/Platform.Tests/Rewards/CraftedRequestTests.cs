@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Platform.Tests.Rewards.ProgressRecords;
 
 namespace Platform.Tests.Rewards;
 
@@ -33,7 +34,7 @@ public sealed class CraftedRequestTests
             // Progress up to the third step, claimed as the third: paid as the first, the server's current step.
             Assert.Equal(400, await Claim(rig, Achievement("achievement_finish_levels", 2, (true, 0), (true, 5), (false, 25)), "ClaimAchievementReward"));
             var crafted = Achievement("achievement_finish_levels", 2, (true, 5), (true, 10), (false, 25));
-            var answer = await rig.Call("ClaimAchievementReward", Body(crafted));
+            var answer = await rig.Call("ClaimAchievementReward", ClaimBody(crafted));
             Assert.Equal("""{"steps":[{"rewardClaimed":true,"progress":5},{"rewardClaimed":false,"progress":10},{"rewardClaimed":false,"progress":25}],"currentStep":1,"id":"achievement_finish_levels"}""",
                 answer["achievement"]!.ToJsonString());
         }, Pays: 20),
@@ -57,8 +58,8 @@ public sealed class CraftedRequestTests
         {
             var (victim, victimId) = await rig.OtherPlayer("victim");
             Assert.True(rig.Backend.TryChangeBalance(victimId, RewardsRig.Currency, 50, out _));
-            await RewardsRig.Call(victim, "UploadProgress", UploadBody([], [Quest("test_quest", 5)]));
-            var claim = Body(Quest("test_quest", 0));
+            await RewardsRig.Call(victim, "UploadProgress", UploadClaimBody([], [Quest("test_quest", 5)]));
+            var claim = ClaimBody(Quest("test_quest", 0));
             claim["PlayFabId"] = victimId;
             claim["playerId"] = victimId;
             Assert.Equal(400, (int)(await rig.Call("ClaimQuestReward", claim))["code"]!);
@@ -94,24 +95,10 @@ public sealed class CraftedRequestTests
         Assert.Equal(10, rig.Balance);
     }
 
-    private static JsonObject Quest(string id, int progress, int completed = 0) => new()
-    {
-        ["unlockTimestamp"] = 0, ["id"] = id, ["rewardClaimed"] = false, ["progress"] = progress, ["completedTimesAmount"] = completed,
-    };
-
-    private static JsonObject Achievement(string id, int current, params (bool Claimed, int Progress)[] steps) => new()
-    {
-        ["steps"] = new JsonArray(steps.Select(s => (JsonNode)new JsonObject { ["rewardClaimed"] = s.Claimed, ["progress"] = s.Progress }).ToArray()),
-        ["currentStep"] = current,
-        ["id"] = id,
-    };
-
-    private static JsonObject Body(JsonNode data) => new() { ["data"] = data, ["version"] = 3, ["bundle"] = "com.ulvenca.run" };
-
     private static async Task<int> Claim(RewardsRig rig, JsonNode data, string function = "ClaimQuestReward") =>
-        (int)(await rig.Call(function, Body(data.DeepClone())))["code"]!;
+        (int)(await rig.Call(function, ClaimBody(data.DeepClone())))["code"]!;
 
-    private static JsonObject UploadBody(JsonNode[] achievements, JsonNode[] quests) => new()
+    private static JsonObject UploadClaimBody(JsonNode[] achievements, JsonNode[] quests) => new()
     {
         ["achievements"] = new JsonArray(achievements.Select(a => a.DeepClone()).ToArray()),
         ["quests"] = new JsonArray(quests.Select(q => q.DeepClone()).ToArray()),
@@ -119,7 +106,7 @@ public sealed class CraftedRequestTests
     };
 
     private static async Task Upload(RewardsRig rig, JsonNode[]? achievements = null, JsonNode[]? quests = null) =>
-        Assert.Equal(200, (int)(await rig.Call("UploadProgress", UploadBody(achievements ?? [], quests ?? [])))["code"]!);
+        Assert.Equal(200, (int)(await rig.Call("UploadProgress", UploadClaimBody(achievements ?? [], quests ?? [])))["code"]!);
 
     /// The server's copy of one record.
     private static async Task<JsonNode> Download(RewardsRig rig, string list, string id, Platform.Backend.Client.BackendClient? client = null)

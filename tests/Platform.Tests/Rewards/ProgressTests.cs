@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using static Platform.Tests.Rewards.ProgressRecords;
 
 namespace Platform.Tests.Rewards;
 
@@ -63,7 +64,7 @@ public sealed class ProgressTests
         // The finished record may come with the claim; a reward member in it means nothing.
         var sent = Quest("test_quest", progress: 5);
         sent["reward"] = 1000;
-        var answer = await rig.Call("ClaimQuestReward", Claim(sent));
+        var answer = await rig.Call("ClaimQuestReward", ClaimBody(sent));
         Assert.Equal(200, (int)answer["code"]!);
         Assert.Equal(10, rig.Balance);
         Assert.Equal("""{"unlockTimestamp":0,"id":"test_quest","rewardClaimed":true,"progress":5,"completedTimesAmount":1}""",
@@ -84,7 +85,7 @@ public sealed class ProgressTests
         await using var rig = await RewardsRig.Create();
         await Upload(rig, "[]", $"[{Quest("quest_multiply_reward", progress: 3).ToJsonString()}]");
 
-        var first = await rig.Call("ClaimQuestReward", Claim(Quest("quest_multiply_reward", progress: 3)));
+        var first = await rig.Call("ClaimQuestReward", ClaimBody(Quest("quest_multiply_reward", progress: 3)));
         Assert.Equal(200, (int)first["code"]!);
         Assert.Equal($$"""{"unlockTimestamp":{{rig.Now + 24 * 3600}},"id":"quest_multiply_reward","rewardClaimed":false,"progress":0,"completedTimesAmount":1}""",
             first["quest"]!.ToJsonString());
@@ -107,7 +108,7 @@ public sealed class ProgressTests
         await using var rig = await RewardsRig.Create();
         var stale = Achievement("test_achievement", 0, (false, 3));
 
-        var first = await rig.Call("ClaimAchievementReward", Claim(stale.DeepClone()));
+        var first = await rig.Call("ClaimAchievementReward", ClaimBody(stale.DeepClone()));
         Assert.Equal(200, (int)first["code"]!);
         Assert.Equal("""{"steps":[{"rewardClaimed":true,"progress":3},{"rewardClaimed":false,"progress":0}],"currentStep":1,"id":"test_achievement"}""",
             first["achievement"]!.ToJsonString());
@@ -131,7 +132,7 @@ public sealed class ProgressTests
         Assert.Equal("""{"steps":[{"rewardClaimed":false,"progress":5},{"rewardClaimed":false,"progress":7}],"currentStep":0,"id":"achievement_finish_levels"}""",
             stored.ToJsonString());
 
-        var claim = await rig.Call("ClaimAchievementReward", Claim(record));
+        var claim = await rig.Call("ClaimAchievementReward", ClaimBody(record));
         Assert.Equal(20, rig.Balance);
         Assert.Equal("""{"steps":[{"rewardClaimed":true,"progress":5},{"rewardClaimed":false,"progress":7}],"currentStep":1,"id":"achievement_finish_levels"}""",
             claim["achievement"]!.ToJsonString());
@@ -164,25 +165,11 @@ public sealed class ProgressTests
         Assert.Equal(answer, (await rig.Call("GetVersion", JsonNode.Parse(request))).ToJsonString());
     }
 
-    private static JsonObject Quest(string id, int progress, int completed = 0) => new()
-    {
-        ["unlockTimestamp"] = 0, ["id"] = id, ["rewardClaimed"] = false, ["progress"] = progress, ["completedTimesAmount"] = completed,
-    };
-
-    private static JsonObject Achievement(string id, int current, params (bool Claimed, int Progress)[] steps) => new()
-    {
-        ["steps"] = new JsonArray(steps.Select(s => (JsonNode)new JsonObject { ["rewardClaimed"] = s.Claimed, ["progress"] = s.Progress }).ToArray()),
-        ["currentStep"] = current,
-        ["id"] = id,
-    };
-
-    private static JsonObject Claim(JsonNode data) => new() { ["data"] = data, ["version"] = 3, ["bundle"] = "com.ulvenca.run" };
-
     private static async Task<int> ClaimQuest(RewardsRig rig, JsonNode data) =>
-        (int)(await rig.Call("ClaimQuestReward", Claim(data)))["code"]!;
+        (int)(await rig.Call("ClaimQuestReward", ClaimBody(data)))["code"]!;
 
     private static async Task<int> ClaimAchievement(RewardsRig rig, JsonNode data) =>
-        (int)(await rig.Call("ClaimAchievementReward", Claim(data)))["code"]!;
+        (int)(await rig.Call("ClaimAchievementReward", ClaimBody(data)))["code"]!;
 
     private static async Task Upload(RewardsRig rig, string achievements, string quests)
     {
