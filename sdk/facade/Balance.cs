@@ -19,12 +19,13 @@ internal static class Balance
         else wallet!.Refresh();
     }
 
-    /// Whether a call may have run on the backend without its answer arriving or being readable; a
-    /// call refused before sending (no login) did not.
-    public static bool Unanswered(CloudScriptResponseCode code) =>
-        code != CloudScriptResponseCode.OK && code != CloudScriptResponseCode.NotLoggedIn;
-
-    /// After a paying call that got no readable answer the backend may have paid or not: its wallet
-    /// is read again. Resolves when the read has settled.
-    public static IPromise Reload(IWalletManager? wallet) => EngineObject.IsPresent(wallet) ? wallet!.Refresh() : Promise.Resolved();
+    /// A paying call that may have run on the backend without its answer arriving or being readable
+    /// may have paid or not: the wallet is read again and then runs once the read has settled. A
+    /// call refused before sending (no login) did not run. Returns whether the call was unanswered.
+    public static bool ReloadIfUnanswered(IWalletManager? wallet, CloudScriptResponseCode code, Action then)
+    {
+        if (code == CloudScriptResponseCode.OK || code == CloudScriptResponseCode.NotLoggedIn) return false;
+        (EngineObject.IsPresent(wallet) ? wallet!.Refresh() : Promise.Resolved()).Always(then);
+        return true;
+    }
 }

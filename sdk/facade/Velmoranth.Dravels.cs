@@ -35,12 +35,8 @@ public static partial class Velmoranth
         script!.ExecuteCloudScript<SpendDravelsResponse>("SpendDravels", request, true, false).Done(answer =>
         {
             var (response, code) = answer;
-            if (Balance.Unanswered(code))
-            {
-                // The spend may have been made: the balance is read again before answering.
-                Balance.Reload(app.Wallet).Always(() => promise.Resolve(false));
-                return;
-            }
+            // The spend may have been made: the balance is read again before answering.
+            if (Balance.ReloadIfUnanswered(app.Wallet, code, () => promise.Resolve(false))) return;
             if (response == null || response.code != 200)
             {
                 promise.Resolve(false);

@@ -118,12 +118,8 @@ public sealed class DailyLotteryHandler : LotteryHandler
         Call<DailyLotteryRewardResponse>("ClaimDailyLotteryReward", null, true).Done(answer =>
         {
             var error = ErrorOf(answer);
-            if (error != null && Balance.Unanswered(answer.code))
-            {
-                // The reward may have been paid: the balance and the record are read again first.
-                Balance.Reload(wallet).Always(() => Refetch().Always(() => promise.Reject(error)));
-                return;
-            }
+            // The reward may have been paid: the balance and the record are read again first.
+            if (error != null && Balance.ReloadIfUnanswered(wallet, answer.code, () => Refetch().Always(() => promise.Reject(error)))) return;
             if (error != null)
             {
                 promise.Reject(error);

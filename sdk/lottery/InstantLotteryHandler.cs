@@ -82,12 +82,7 @@ public sealed class InstantLotteryHandler : LotteryHandler
 
     private void Settle(Promise<LotteryResult> promise, LotteryResult result, CloudScriptResponseCode code)
     {
-        if (!Balance.Unanswered(code))
-        {
-            promise.Resolve(result);
-            return;
-        }
-        Balance.Reload(wallet).Always(() => FetchLotteries().Done(_ => promise.Resolve(result)));
+        if (!Balance.ReloadIfUnanswered(wallet, code, () => FetchLotteries().Done(_ => promise.Resolve(result)))) promise.Resolve(result);
     }
 
     public TimeSpan GetLotteryCooldown(string id) => Find(id, out var state) ? state.GetCooldown() : TimeSpan.Zero;

@@ -29,12 +29,8 @@ public sealed class SlotMachineHandler : LotteryHandler
         }
         Call<SlotMachineResponse>("RollSlotMachine", CloudArgument.Object(new SlotMachineRequest { bet = betAmount }), true).Done(answer =>
         {
-            if (Balance.Unanswered(answer.code))
-            {
-                // The bet may have been taken: the balance is read again before answering.
-                Balance.Reload(wallet).Always(() => promise.Resolve(Unsuccessful));
-                return;
-            }
+            // The bet may have been taken: the balance is read again before answering.
+            if (Balance.ReloadIfUnanswered(wallet, answer.code, () => promise.Resolve(Unsuccessful))) return;
             if (answer.code != CloudScriptResponseCode.OK || answer.result == null || answer.result.code != 200)
             {
                 promise.Resolve(Unsuccessful);

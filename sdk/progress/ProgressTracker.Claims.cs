@@ -22,12 +22,9 @@ public sealed partial class ProgressTracker
             var request = new ClaimQuestRequest { data = quest, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimQuestRewardResponse>("ClaimQuestReward", request, true, false).Done(answer =>
             {
-                if (Balance.Unanswered(answer.code))
-                {
-                    Resynchronise(promise, answer.code, () => FindQuest(id) is { } now && now.completedTimesAmount > completed,
-                        () => OnQuestUpdated?.Invoke(FindQuest(id)!));
+                if (ResynchroniseIfUnanswered(promise, answer.code, () => FindQuest(id) is { } now && now.completedTimesAmount > completed,
+                        () => OnQuestUpdated?.Invoke(FindQuest(id)!)))
                     return;
-                }
                 SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.quest,
                     record => UpdateQuest(id, record));
             });
@@ -51,12 +48,9 @@ public sealed partial class ProgressTracker
             var request = new ClaimAchievementRequest { data = achievement, version = BootConfig.Main.buildNumber, bundle = AppHost.Identifier };
             Script.ExecuteCloudScript<ClaimAchievementRewardResponse>("ClaimAchievementReward", request, true, false).Done(answer =>
             {
-                if (Balance.Unanswered(answer.code))
-                {
-                    Resynchronise(promise, answer.code, () => !claimed && FindAchievement(id) is { } now && IsStepClaimed(now, step),
-                        () => OnAchievementUpdated?.Invoke(FindAchievement(id)!));
+                if (ResynchroniseIfUnanswered(promise, answer.code, () => !claimed && FindAchievement(id) is { } now && IsStepClaimed(now, step),
+                        () => OnAchievementUpdated?.Invoke(FindAchievement(id)!)))
                     return;
-                }
                 SettleClaim(promise, answer.code, answer.result?.code, answer.result?.wallet ?? Balance.Absent, answer.result?.achievement,
                     record => UpdateAchievement(id, record));
             });
@@ -105,10 +99,9 @@ public sealed partial class ProgressTracker
 
     /// A claim without a readable answer may have been paid: the wallet and the records are read
     /// from the backend again. The claim then resolves when the backend's copy shows it paid, and
-    /// otherwise rejects with the code's name.
-    private void Resynchronise(Promise promise, CloudScriptResponseCode code, Func<bool> paid, Action announce)
-    {
-        Balance.Reload(_walletManager).Always(() =>
+    /// otherwise rejects with the code's name. Returns whether the claim was unanswered.
+    private bool ResynchroniseIfUnanswered(Promise promise, CloudScriptResponseCode code, Func<bool> paid, Action announce) =>
+        Balance.ReloadIfUnanswered(_walletManager, code, () =>
         {
             _lastSyncTime = null;
             SyncData().Always(() =>
@@ -122,7 +115,6 @@ public sealed partial class ProgressTracker
                 promise.Resolve();
             });
         });
-    }
 
     private static bool IsStepClaimed(AchievementData achievement, int step) =>
         step >= 0 && step < achievement.steps.Count && achievement.steps[step].rewardClaimed;
