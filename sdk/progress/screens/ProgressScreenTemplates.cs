@@ -22,11 +22,8 @@ public static class ProgressScreenTemplates
 
     private static Node BuildProgressTrackerWindow()
     {
-        var root = new Node(nameof(ProgressTrackerWindow));
-        var rect = root.AddComponent<Canvas>().LayoutRect;
-        rect.SizeOffset = new Vector2(1000f, 1700f);
-        root.AddComponent<Image>().Color = UiPalette.Window;
-        var window = root.AddComponent<ProgressTrackerWindow>();
+        var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f);
+        var rect = window.LayoutRect;
 
         var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);
         Row(tabs, 30f);
@@ -48,7 +45,7 @@ public static class ProgressScreenTemplates
         spinner.RaycastTarget = false;
         spinner.Color = UiPalette.Muted;
         window.loadingIcon.AddComponent<Rotator>();
-        return root;
+        return window.Node;
     }
 
     private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
