@@ -14,8 +14,8 @@ public sealed class LotteryStartTests : IDisposable
     [Fact]
     public void Concurrent_starts_share_one_promise_and_boot_the_sdk_once()
     {
-        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(Doubles.FakeAuth), typeof(Doubles.Gate));
-        Doubles.Gate.Start = Promise.Create();
+        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(Doubles.FakeAuth), typeof(Gate));
+        Gate.Start = Promise.Create();
 
         var first = Lottery.Init();
         var second = Lottery.Init();
@@ -23,7 +23,7 @@ public sealed class LotteryStartTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => Lottery.Instant);
 
         _sdk.Steps(1);
-        Doubles.Gate.Start.Resolve();
+        Gate.Start.Resolve();
         Assert.Single(EngineObject.FindAll<VelmoranthSDK.VelmoranthAppBoot>());
         Assert.Equal(["GetInstantLotteries", "GetDailyLotteryData"], _sdk.Scripts.Calls.Select(c => c.Method));
     }

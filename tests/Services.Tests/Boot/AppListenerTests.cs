@@ -9,27 +9,22 @@ public sealed class AppListenerTests : IDisposable
 {
     private static readonly List<string> Heard = new();
     private readonly ServicesFixture _fixture = new();
+    private readonly Promise _start;
 
     public AppListenerTests()
     {
         Heard.Clear();
-        Gate.Start = Promise.Create();
+        Gate.Start = _start = Promise.Create();
         ModuleTypes.RegisterInterface<ITimer>();
         ModuleTypes.RegisterInterface<IGate>();
         ModuleTypes.Register<Timer>();
         ModuleTypes.Register<Gate>();
     }
 
-    public void Dispose() => _fixture.Dispose();
-
-    public interface IGate : IModule;
-
-    /// Its start-up waits until the test resolves Start.
-    private sealed class Gate : Module, IGate
+    public void Dispose()
     {
-        public static Promise Start { get; set; } = null!;
-
-        protected override IPromise GetInitPromise() => Start;
+        Gate.Start = null;
+        _fixture.Dispose();
     }
 
     private sealed class Listener : AppListener
@@ -50,7 +45,7 @@ public sealed class AppListenerTests : IDisposable
         _fixture.Steps(1);
         var waiting = Heard.Count;
 
-        Gate.Start.Resolve();
+        _start.Resolve();
         _fixture.Steps(2);
 
         Assert.Equal(0, waiting);
@@ -61,7 +56,7 @@ public sealed class AppListenerTests : IDisposable
     public void A_listener_started_afterwards_hears_it_when_it_starts_and_one_never_started_does_not()
     {
         Create();
-        Gate.Start.Resolve();
+        _start.Resolve();
         var sleeping = new Node("inactive");
         sleeping.SetActive(false);
         sleeping.AddComponent<Listener>();

@@ -21,16 +21,6 @@ public sealed class BootTests : IDisposable
 
     public void Dispose() => _fixture.Dispose();
 
-    public interface IGate : IModule;
-
-    /// Its start-up waits for Start when a test sets it.
-    private sealed class Gate : Module, IGate
-    {
-        public static Promise? Start { get; set; }
-
-        protected override IPromise GetInitPromise() => Start ?? Promise.Resolved();
-    }
-
     private sealed class TestBoot : AppBoot<BootedApp>
     {
         public static readonly List<string> Events = new();
