@@ -7,6 +7,7 @@ using Ulvenca.Core;
 using Ulvenca.CoroutineTimer;
 using Ulvenca.LocalCacheManager;
 using Ulvenca.Playfab;
+using Ulvenca.SharedData;
 using WalletModule = Ulvenca.WalletManager.WalletManager;
 
 namespace Services.Tests.Cloud;
@@ -149,6 +150,14 @@ internal sealed class CloudRig : IDisposable
     public string? Raw(string key) => Preferences.HasKey(key) ? Preferences.GetString(key) : null;
 
     public int Sent(string call) => Transport.SentCalls.Count(c => c == call);
+
+    /// "GetWallet" through the gateway, stepped until it answers: the answer's code.
+    public CloudScriptResponseCode CallWallet(PlayfabCloudScriptManager gateway)
+    {
+        var call = new Settled<(Wallet result, CloudScriptResponseCode code)>(gateway.ExecuteCloudScript<Wallet>("GetWallet", new { }, false, false));
+        StepUntil(() => call.Done);
+        return call.Value.code;
+    }
 
     public IEnumerable<string> Lines() => Log.Entries.Select(e => e.Text);
 

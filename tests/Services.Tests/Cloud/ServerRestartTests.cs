@@ -14,12 +14,6 @@ public sealed class ServerRestartTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Serializable]
-    public sealed class Reply
-    {
-        public int rubyCredits;
-    }
-
     [Fact]
     public void Across_a_restart_the_flag_tells_the_truth_and_one_relogin_reaches_the_same_account()
     {
@@ -40,15 +34,15 @@ public sealed class ServerRestartTests : IDisposable
             var attempts = 0;
             auth.Connected.OnValueChanged += flag.Add;
             auth.OnLoginAttempt += () => attempts++;
-            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+            Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
 
             server.Dispose();
-            Assert.Equal(CloudScriptResponseCode.NoInternet, Call(rig, gateway));
+            Assert.Equal(CloudScriptResponseCode.NoInternet, rig.CallWallet(gateway));
             Assert.False(auth.Connected.Value);
 
             server = BackendServerProcess.Start(_data, port, "--title", CloudRig.TitleId);
             // The session outlived the restart; the flag stays off until a login says otherwise.
-            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+            Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
             Assert.False(auth.Connected.Value);
             var login = new Settled<CloudActionResult>(auth.Login());
             rig.StepUntil(() => login.Done);
@@ -57,18 +51,11 @@ public sealed class ServerRestartTests : IDisposable
             Assert.Equal(1, attempts);
             Assert.Equal(player, auth.Profile!.Id);
             Assert.Equal([false, true], flag);
-            Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+            Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
         }
         finally
         {
             server.Dispose();
         }
-    }
-
-    private static CloudScriptResponseCode Call(CloudRig rig, PlayfabCloudScriptManager gateway)
-    {
-        var call = new Settled<(Reply result, CloudScriptResponseCode code)>(gateway.ExecuteCloudScript<Reply>("GetWallet", new { }, false, false));
-        rig.StepUntil(() => call.Done);
-        return call.Value.code;
     }
 }

@@ -6,12 +6,6 @@ namespace Services.Tests.Cloud;
 [Collection(StaticStateCollection.Name)]
 public sealed class SessionRecoveryTests
 {
-    [Serializable]
-    public sealed class Reply
-    {
-        public int rubyCredits;
-    }
-
     public sealed class SyncedConfig : ModuleConfig
     {
         public int a = 1;
@@ -33,7 +27,7 @@ public sealed class SessionRecoveryTests
         auth.Connected.OnValueChanged += flag.Add;
         rig.Clock.Now += TimeSpan.FromMinutes(11);
 
-        var refused = Call(rig, gateway);
+        var refused = rig.CallWallet(gateway);
 
         Assert.Equal(CloudScriptResponseCode.BadRequest, refused);
         Assert.False(auth.Connected.Value);
@@ -69,7 +63,7 @@ public sealed class SessionRecoveryTests
         Assert.Equal([false, true], flag);
         Assert.Equal(2, rig.Sent("LoginWithCustomID"));
         Assert.Equal(player, auth.Profile!.Id);
-        Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
+        Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
     }
 
     [Fact]
@@ -81,13 +75,13 @@ public sealed class SessionRecoveryTests
         var player = auth.Profile!.Id!;
         rig.Backend.BanPlayer(player);
 
-        Assert.Equal(CloudScriptResponseCode.BadRequest, Call(rig, gateway));
+        Assert.Equal(CloudScriptResponseCode.BadRequest, rig.CallWallet(gateway));
         Assert.False(auth.Connected.Value);
         var banned = new Settled<CloudActionResult>(auth.Login());
         rig.StepUntil(() => banned.Done);
         Assert.Equal(CloudActionResult.UnknownError, banned.Value);
         Assert.False(auth.Connected.Value);
-        Assert.Equal(CloudScriptResponseCode.NotLoggedIn, Call(rig, gateway));
+        Assert.Equal(CloudScriptResponseCode.NotLoggedIn, rig.CallWallet(gateway));
         rig.Steps(2);
         Assert.Contains("PLAYFAB: Login using custom device id failed: AccountBanned", rig.Lines());
 
@@ -96,13 +90,6 @@ public sealed class SessionRecoveryTests
         rig.StepUntil(() => again.Done);
         Assert.Equal(CloudActionResult.Success, again.Value);
         Assert.Equal(player, auth.Profile!.Id);
-        Assert.Equal(CloudScriptResponseCode.OK, Call(rig, gateway));
-    }
-
-    private static CloudScriptResponseCode Call(CloudRig rig, PlayfabCloudScriptManager gateway)
-    {
-        var call = new Settled<(Reply result, CloudScriptResponseCode code)>(gateway.ExecuteCloudScript<Reply>("GetWallet", new { }, false, false));
-        rig.StepUntil(() => call.Done);
-        return call.Value.code;
+        Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
     }
 }
