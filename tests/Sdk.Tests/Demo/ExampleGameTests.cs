@@ -53,10 +53,10 @@ public sealed class ExampleGameTests : IDisposable
     private static (bool loading, bool main, bool error, bool retry) Looks(ExampleGame screen) =>
         (screen.loadingObject!.ActiveSelf, screen.mainScreen!.ActiveSelf, screen.errorText!.Node.ActiveSelf, screen.retryButton!.Node.ActiveSelf);
 
-    /// Everything the doubles saw and the info lines written while the action ran, by kind.
     // An enrolment is named by its lottery; its request id is new each time.
     private static object? Named(object? args) => args is JsonObject { } enrolment && enrolment["requestId"] != null ? (string?)enrolment["id"] : args;
 
+    /// Everything the doubles saw and the info lines written while the action ran, by kind.
     private List<string> During(Action action)
     {
         var progress = Module<DemoProgress>();
