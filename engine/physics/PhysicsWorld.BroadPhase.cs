@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var n = _entryCount;
         if (n < 2) return;
-        SortAlong(SpreadAxis());
+        SortAlong(SpreadAxis(ofShapes: false));
         _active.Clear();
         _activeStatic.Clear();
         for (var k = 0; k < n; k++)
@@ -138,14 +138,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private int SpreadAxis()
+    /// The axis along which the entries' centres spread most: of their grown bounds (the step's
+    /// sweep) or of their shapes (the ray index).
+    private int SpreadAxis(bool ofShapes)
     {
         var n = _entryCount;
         var sum = Vector3.zero;
         var sumSq = Vector3.zero;
         for (var i = 0; i < n; i++)
         {
-            var c = (_entries[i].Low + _entries[i].High) * 0.5f;
+            ref var e = ref _entries[i];
+            var c = ofShapes ? (e.Shape.Min + e.Shape.Max) * 0.5f : (e.Low + e.High) * 0.5f;
             sum += c;
             sumSq += Vector3.Scale(c, c);
         }

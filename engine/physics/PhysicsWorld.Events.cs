@@ -29,8 +29,7 @@ public sealed partial class PhysicsWorld
     // Pairs that stopped touching, kept for the next pairs that start: most steps begin or end some.
     private readonly Stack<Touch> _freeTouches = new();
     private readonly List<Behaviour> _receivers = new();
-    private List<(EventKind Kind, Touch Touch)> _events = new();
-    private List<(EventKind Kind, Touch Touch)> _dispatching = new();
+    private readonly List<(EventKind Kind, Touch Touch)> _events = new();
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -96,13 +95,10 @@ public sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         if (_events.Count == 0) return;
-        // Callbacks run with a fresh list for what they cause; the batch's lists swap back after.
-        var batch = _events;
-        _events = _dispatching;
-        _dispatching = batch;
+        // Callbacks cannot step the physics, so nothing joins the list while it is sent.
         try
         {
-            foreach (var (kind, t) in batch)
+            foreach (var (kind, t) in _events)
             {
                 switch (kind)
                 {
@@ -127,7 +123,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            foreach (var (kind, t) in batch)
+            foreach (var (kind, t) in _events)
             {
                 if (kind is not (EventKind.TriggerExited or EventKind.CollisionExited)) continue;
                 t.A = null!;
@@ -136,7 +132,7 @@ public sealed partial class PhysicsWorld
                 t.BodyB = null;
                 _freeTouches.Push(t);
             }
-            batch.Clear();
+            _events.Clear();
         }
     }
 

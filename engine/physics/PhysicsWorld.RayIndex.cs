@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// Ray casts through the broad phase: the query entries binned along the axis on which they
-/// spread most (the sweep axis of the step), so a ray tests only the colliders in the bins it
-/// crosses, nearest bin first, and stops once its best hit lies before the next bin. Colliders
+/// spread most (found as the step finds its sweep axis), so a ray tests only the colliders in the
+/// bins it crosses, nearest bin first, and stops once its best hit lies before the next bin. Colliders
 /// that span a large part of the axis (the ground, long walls) sit in a list of their own that
 /// every ray tests. Built once per set of query shapes, from arrays kept between builds.
 public sealed partial class PhysicsWorld
@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         var n = _entryCount;
         _rayBins = 0;
         if (n == 0) return;
-        _rayAxis = QuerySpreadAxis();
+        _rayAxis = SpreadAxis(ofShapes: true);
         var axis = _rayAxis;
         var min = _entries[0].Shape.Min;
         var max = _entries[0].Shape.Max;
@@ -102,22 +102,6 @@ public sealed partial class PhysicsWorld
         return b >= _rayBins ? _rayBins - 1 : (int)b;
     }
 
-    private int QuerySpreadAxis()
-    {
-        var n = _entryCount;
-        var sum = Vector3.zero;
-        var sumSq = Vector3.zero;
-        for (var i = 0; i < n; i++)
-        {
-            var c = (_entries[i].Shape.Min + _entries[i].Shape.Max) * 0.5f;
-            sum += c;
-            sumSq += Vector3.Scale(c, c);
-        }
-        var mean = sum / n;
-        var variance = sumSq / n - Vector3.Scale(mean, mean);
-        return variance.x >= variance.y ? (variance.x >= variance.z ? 0 : 2) : (variance.y >= variance.z ? 1 : 2);
-    }
-
     /// The nearest hit among the entries: on equal distances the collider registered first wins.
     private int CastThroughIndex(Vector3 origin, Vector3 dir, bool includeTriggers, ref float best, out Vector3 normal)
     {
@@ -161,6 +145,9 @@ public sealed partial class PhysicsWorld
         }
         return found;
     }
+
+    private static bool RayMeetsBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float maxDistance) =>
+        ClipToBox(min, max, origin, dir, ref maxDistance);
 
     /// Shortens maxDistance to where the ray leaves the box; false when it misses the box.
     private static bool ClipToBox(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, ref float maxDistance)

@@ -95,7 +95,4 @@ public sealed partial class PhysicsWorld : IPhysicsStep
         _queryStep = _stepCount;
         _queryVersion = _version;
     }
-
-    private static bool RayMeetsBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float maxDistance) =>
-        ClipToBox(min, max, origin, dir, ref maxDistance);
 }

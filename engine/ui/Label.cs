@@ -88,79 +88,41 @@ public sealed class Label : Graphic
     {
         Parse();
         var link = _links[index];
-        var regions = new List<Rect>();
         var rect = LayoutRect.Rect;
         var advance = _fontSize * 0.5f;
         var lineHeight = _fontSize;
         var perLine = rect.width >= advance ? (int)(rect.width / advance) : int.MaxValue;
-        var lengths = LineLengths(perLine);
-        var blockTop = rect.yMax - (rect.height - lengths.Count * lineHeight) * _alignment.Vertical();
-        int line = 0, column = 0, runStart = -1, runLine = 0, runEnd = 0;
+        // One pass over the grid: the length of each line, and the link's run on each line it covers.
+        var lengths = new List<int>();
+        var runs = new List<(int Line, int Start, int End)>();
+        var column = 0;
         for (var i = 0; i < _shown.Length; i++)
         {
-            if (_shown[i] == '\n')
+            var newLine = _shown[i] == '\n';
+            if (newLine || column >= perLine)
             {
-                CloseRun();
-                line++;
+                lengths.Add(column);
                 column = 0;
-                continue;
-            }
-            if (column >= perLine)
-            {
-                CloseRun();
-                line++;
-                column = 0;
+                if (newLine) continue;
             }
             if (i >= link.Start && i < link.Start + link.Length)
             {
-                if (runStart < 0)
-                {
-                    runStart = column;
-                    runLine = line;
-                }
-                runEnd = column + 1;
-            }
-            else
-            {
-                CloseRun();
-            }
-            column++;
-        }
-        CloseRun();
-        return regions;
-
-        void CloseRun()
-        {
-            if (runStart < 0) return;
-            var top = blockTop - runLine * lineHeight;
-            var left = rect.xMin + (rect.width - lengths[runLine] * advance) * _alignment.Horizontal();
-            regions.Add(new Rect(left + runStart * advance, top - lineHeight, (runEnd - runStart) * advance, lineHeight));
-            runStart = -1;
-        }
-    }
-
-    /// The number of characters on each line of the grid, wrapping after perLine of them.
-    private List<int> LineLengths(int perLine)
-    {
-        var lengths = new List<int>();
-        var column = 0;
-        foreach (var c in _shown)
-        {
-            if (c == '\n')
-            {
-                lengths.Add(column);
-                column = 0;
-                continue;
-            }
-            if (column >= perLine)
-            {
-                lengths.Add(column);
-                column = 0;
+                var line = lengths.Count;
+                if (runs.Count > 0 && runs[^1].Line == line) runs[^1] = (line, runs[^1].Start, column + 1);
+                else runs.Add((line, column, column + 1));
             }
             column++;
         }
         lengths.Add(column);
-        return lengths;
+        var blockTop = rect.yMax - (rect.height - lengths.Count * lineHeight) * _alignment.Vertical();
+        var regions = new List<Rect>(runs.Count);
+        foreach (var (line, start, end) in runs)
+        {
+            var top = blockTop - line * lineHeight;
+            var left = rect.xMin + (rect.width - lengths[line] * advance) * _alignment.Horizontal();
+            regions.Add(new Rect(left + start * advance, top - lineHeight, (end - start) * advance, lineHeight));
+        }
+        return regions;
     }
 
     /// The centre of the link's first region on the screen, for clicking it.

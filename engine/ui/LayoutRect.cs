@@ -120,15 +120,31 @@ public sealed class LayoutRect : Transform
     /// Without applying pending layouts: for the walks that applied them already.
     internal Rect ScreenRectNow()
     {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ScreenCorners(corners);
+        return Bounds(corners);
+    }
+
+    /// The corners on the screen, turned and scaled as the rectangle is: lower left, lower right,
+    /// upper right, upper left. Pending layouts are not applied.
+    internal void ScreenCorners(Span<Vector2> corners)
+    {
         var r = Rect;
+        corners[0] = UiTree.WorldToScreen(this, TransformPoint(new Vector3(r.xMin, r.yMin, 0f)));
+        corners[1] = UiTree.WorldToScreen(this, TransformPoint(new Vector3(r.xMax, r.yMin, 0f)));
+        corners[2] = UiTree.WorldToScreen(this, TransformPoint(new Vector3(r.xMax, r.yMax, 0f)));
+        corners[3] = UiTree.WorldToScreen(this, TransformPoint(new Vector3(r.xMin, r.yMax, 0f)));
+    }
+
+    /// The box around the corners.
+    internal static Rect Bounds(ReadOnlySpan<Vector2> corners)
+    {
         var min = new Vector2(float.PositiveInfinity, float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity, float.NegativeInfinity);
-        for (var i = 0; i < 4; i++)
+        foreach (var corner in corners)
         {
-            var corner = new Vector3((i & 1) == 0 ? r.xMin : r.xMax, (i & 2) == 0 ? r.yMin : r.yMax, 0f);
-            var screen = UiTree.WorldToScreen(this, TransformPoint(corner));
-            min = Vector2.Min(min, screen);
-            max = Vector2.Max(max, screen);
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
         }
         return Rect.MinMaxRect(min.x, min.y, max.x, max.y);
     }

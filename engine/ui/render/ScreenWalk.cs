@@ -42,11 +42,13 @@ internal static class ScreenWalk
         var listed = false;
         if (underCanvas && rect != null)
         {
-            var screen = rect.ScreenRectNow();
+            var corners = new Vector2[4];
+            rect.ScreenCorners(corners);
+            var screen = LayoutRect.Bounds(corners);
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic graphic || !graphic.Enabled) continue;
-                var element = Describe(graphic, rect, screen, clip, alpha, depth);
+                var element = Describe(graphic, corners, screen, clip, alpha, depth);
                 if (element == null) continue;
                 elements.Add(element);
                 listed = true;
@@ -69,7 +71,7 @@ internal static class ScreenWalk
         for (var i = 0; i < children.Count; i++) Visit(children[i].Node, underCanvas, alpha, clip, listed ? depth + 1 : depth, elements);
     }
 
-    private static ScreenElement? Describe(Graphic graphic, LayoutRect rect, Rect screen, Rect clip, float alpha, int depth)
+    private static ScreenElement? Describe(Graphic graphic, Vector2[] corners, Rect screen, Rect clip, float alpha, int depth)
     {
         var visible = Intersect(screen, clip);
         if (visible.width <= 0f || visible.height <= 0f || graphic.Color.a * alpha < Invisible) return null;
@@ -104,7 +106,7 @@ internal static class ScreenWalk
             Rect = screen,
             Visible = visible,
             Clip = clip,
-            Corners = Corners(rect),
+            Corners = corners,
             Color = graphic.Color,
             GroupAlpha = alpha,
             FillAmount = fill,
@@ -135,17 +137,6 @@ internal static class ScreenWalk
         TextInput => "input",
         _ => control.GetType().Name.ToLowerInvariant(),
     };
-
-    private static Vector2[] Corners(LayoutRect rect)
-    {
-        var r = rect.Rect;
-        var corners = new Vector2[4];
-        corners[0] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMin, r.yMin, 0f)));
-        corners[1] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMax, r.yMin, 0f)));
-        corners[2] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMax, r.yMax, 0f)));
-        corners[3] = UiTree.WorldToScreen(rect, rect.TransformPoint(new Vector3(r.xMin, r.yMax, 0f)));
-        return corners;
-    }
 
     private static Rect Intersect(Rect a, Rect b)
     {
