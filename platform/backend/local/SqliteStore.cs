@@ -101,14 +101,7 @@ internal sealed class SqliteStore : IDisposable
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
     public T Read<T>(Func<SqlSession, T> read)
     {
-        if (_readerConnectionString == null)
-        {
-            lock (_gate)
-            {
-                ObjectDisposedException.ThrowIf(_disposed, this);
-                return read(_session);
-            }
-        }
+        if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var reader = TakeReader();
         try
