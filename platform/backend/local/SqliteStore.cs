@@ -285,7 +285,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 if (_checkpointer == null)
                 {
-                    _checkpointer = new SqliteConnection(_readerConnectionString!.Replace("Mode=ReadOnly", "Mode=ReadWrite"));
+                    _checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
                     _checkpointer.Open();
                 }
                 using var command = _checkpointer.CreateCommand();
