@@ -10,7 +10,7 @@ public sealed partial class LocalBackend
         CheckTitle(request.TitleId);
         var customId = Required(request.CustomId, "CustomId");
         CheckLength(customId, RequestLimits.MaxCustomIdLength, "CustomId");
-        var (playerId, created, lastLogin) = _store.Write(db =>
+        var (playerId, created, login) = _store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM custom_ids WHERE custom_id = @c", ("@c", customId));
             var isNew = id == null;
@@ -22,14 +22,14 @@ public sealed partial class LocalBackend
             }
             return (id, isNew, TouchLogin(db, id));
         });
-        return LoginAnswer(playerId, created, lastLogin, request.InfoRequestParameters);
+        return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 
     private object LoginWithFacebook(LoginWithFacebookRequest request)
     {
         CheckTitle(request.TitleId);
         var identity = ResolveFacebook(request.AccessToken);
-        var (playerId, created, lastLogin) = _store.Write(db =>
+        var (playerId, created, login) = _store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM facebook_links WHERE facebook_id = @f", ("@f", identity.FacebookId));
             var isNew = id == null;
@@ -47,7 +47,7 @@ public sealed partial class LocalBackend
             }
             return (id, isNew, TouchLogin(db, id));
         });
-        return LoginAnswer(playerId, created, lastLogin, request.InfoRequestParameters);
+        return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 
     private object UpdateUserTitleDisplayName(string playerId, UpdateUserTitleDisplayNameRequest request)
@@ -87,8 +87,8 @@ public sealed partial class LocalBackend
         }
     }
 
-    /// Marks this login and answers the time of the one before, if any.
-    private long? TouchLogin(SqlSession db, string playerId)
+    /// Marks this login, issues its ticket and answers the time of the login before, if any.
+    private (long? LastLogin, string Ticket) TouchLogin(SqlSession db, string playerId)
     {
         var previous = db.Query("SELECT deleted, last_login FROM players WHERE id = @p",
             r => (Deleted: r.GetInt64(0) != 0, LastLogin: r.IsDBNull(1) ? (long?)null : r.GetInt64(1)), ("@p", playerId));
@@ -96,24 +96,25 @@ public sealed partial class LocalBackend
         if (db.Scalar("SELECT 1 FROM banned_players WHERE player_id = @p", ("@p", playerId)) != null)
             throw BackendException.AccountBanned();
         db.Execute("UPDATE players SET last_login = @t WHERE id = @p", ("@t", Now()), ("@p", playerId));
-        return previous is [var row] ? row.LastLogin : null;
+        return (previous is [var row] ? row.LastLogin : null, _sessions.Issue(db, playerId));
     }
 
-    private JsonObject LoginAnswer(string playerId, bool created, long? lastLogin, GetPlayerCombinedInfoRequestParams? info)
+    private JsonObject LoginAnswer(string playerId, bool created, (long? LastLogin, string Ticket) login,
+        GetPlayerCombinedInfoRequestParams? info)
     {
         var result = new LoginResult
         {
             PlayFabId = playerId,
             NewlyCreated = created,
             InfoResultPayload = _store.Read(db => Payload(db, playerId, info)),
-            LastLoginTime = lastLogin is { } time
+            LastLoginTime = login.LastLogin is { } time
                 ? DateTimeOffset.FromUnixTimeMilliseconds(time).UtcDateTime
                 : DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc),
             // This backend gathers nothing about the device and needs no attribution.
             SettingsForUser = new UserSettings(),
         };
         var answer = (JsonObject)BackendJson.ToNode(result)!;
-        answer["SessionTicket"] = _sessions.Issue(playerId);
+        answer["SessionTicket"] = login.Ticket;
         return answer;
     }
 

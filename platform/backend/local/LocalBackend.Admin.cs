@@ -73,26 +73,27 @@ public sealed partial class LocalBackend
     /// Marks the account deleted: its logins answer AccountDeleted and its tickets stop working.
     public bool DeletePlayer(string playerId)
     {
-        var deleted = _store.Write(db => db.Execute("UPDATE players SET deleted = 1 WHERE id = @p", ("@p", playerId)) == 1,
+        return _store.Write(db =>
+            {
+                _sessions.RevokePlayer(db, playerId);
+                return db.Execute("UPDATE players SET deleted = 1 WHERE id = @p", ("@p", playerId)) == 1;
+            },
             afterCommit: done =>
             {
                 if (done) _ranks.RemovePlayer(playerId);
             });
-        _sessions.RevokePlayer(playerId);
-        return deleted;
     }
 
     /// Bars the account: its logins answer AccountBanned and its tickets stop working, until LiftBan.
     public bool BanPlayer(string playerId)
     {
-        var known = _store.Write(db =>
+        return _store.Write(db =>
         {
             if (db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", playerId)) == null) return false;
             db.Execute("INSERT OR IGNORE INTO banned_players (player_id, since) VALUES (@p, @t)", ("@p", playerId), ("@t", Now()));
+            _sessions.RevokePlayer(db, playerId);
             return true;
         });
-        _sessions.RevokePlayer(playerId);
-        return known;
     }
 
     /// True when the account was banned.

@@ -10,13 +10,15 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
 {
     private int _issued;
 
-    public string Issue(string playerId)
+    /// In the login's own write, so the ticket commits with the login that made it.
+    public string Issue(SqlSession db, string playerId)
     {
         var ticket = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var expires = (time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds();
-        store.Write(db => db.Execute("INSERT INTO sessions (ticket_hash, player_id, expires) VALUES (@h, @p, @e)",
-            ("@h", Hash(ticket)), ("@p", playerId), ("@e", expires)));
-        if (Interlocked.Increment(ref _issued) % 1024 == 1) Sweep();
+        db.Execute("INSERT INTO sessions (ticket_hash, player_id, expires) VALUES (@h, @p, @e)",
+            ("@h", Hash(ticket)), ("@p", playerId), ("@e", expires));
+        if (Interlocked.Increment(ref _issued) % 1024 == 1)
+            db.Execute("DELETE FROM sessions WHERE expires <= @t", ("@t", time.GetUtcNow().ToUnixTimeMilliseconds()));
         return ticket;
     }
 
@@ -38,14 +40,9 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
         return session.PlayerId;
     }
 
-    public void RevokePlayer(string playerId) =>
-        store.Write(db => db.Execute("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId)));
-
-    private void Sweep()
-    {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        store.Write(db => db.Execute("DELETE FROM sessions WHERE expires <= @t", ("@t", now)));
-    }
+    /// In the write that bars or deletes the account.
+    public void RevokePlayer(SqlSession db, string playerId) =>
+        db.Execute("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId));
 
     private sealed record Session(string PlayerId, long Expires);
 

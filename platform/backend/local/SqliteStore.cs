@@ -101,14 +101,7 @@ internal sealed class SqliteStore : IDisposable
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
     public T Read<T>(Func<SqlSession, T> read)
     {
-        if (_readerConnectionString == null)
-        {
-            lock (_gate)
-            {
-                ObjectDisposedException.ThrowIf(_disposed, this);
-                return read(_session);
-            }
-        }
+        if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var reader = TakeReader();
         try
@@ -292,7 +285,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 if (_checkpointer == null)
                 {
-                    _checkpointer = new SqliteConnection(_readerConnectionString!.Replace("Mode=ReadOnly", "Mode=ReadWrite"));
+                    _checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
                     _checkpointer.Open();
                 }
                 using var command = _checkpointer.CreateCommand();

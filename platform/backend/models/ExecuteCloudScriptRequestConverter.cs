@@ -14,35 +14,31 @@ internal sealed class ExecuteCloudScriptRequestConverter : JsonConverter<Execute
 {
     private const string Record = nameof(ExecuteCloudScriptRequest);
 
-    public override ExecuteCloudScriptRequest Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override ExecuteCloudScriptRequest Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        WireTokens.Record<ExecuteCloudScriptRequest>(ref reader, Record, options, ReadMember);
+
+    private static bool ReadMember(ref Utf8JsonReader reader, string name, ExecuteCloudScriptRequest request, JsonSerializerOptions options)
     {
-        WireTokens.StartObject(ref reader, Record);
-        var request = new ExecuteCloudScriptRequest();
-        while (WireTokens.NextMember(ref reader, out var name))
+        switch (name)
         {
-            switch (name)
-            {
-                case nameof(request.FunctionName):
-                    request.FunctionName = WireTokens.Text(ref reader, Record);
-                    break;
-                case nameof(request.FunctionParameter):
-                    request.FunctionParameter = reader.TokenType == JsonTokenType.Null ? null : JsonElement.ParseValue(ref reader);
-                    break;
-                case nameof(request.GeneratePlayStreamEvent):
-                    request.GeneratePlayStreamEvent = WireTokens.OptionalFlag(ref reader, Record);
-                    break;
-                case nameof(request.RevisionSelection):
-                    request.RevisionSelection = ReadRevision(ref reader, options);
-                    break;
-                case nameof(request.SpecificRevision):
-                    request.SpecificRevision = WireTokens.OptionalNumber(ref reader, Record);
-                    break;
-                default:
-                    reader.Skip();
-                    break;
-            }
+            case nameof(request.FunctionName):
+                request.FunctionName = WireTokens.Text(ref reader, Record);
+                return true;
+            case nameof(request.FunctionParameter):
+                request.FunctionParameter = reader.TokenType == JsonTokenType.Null ? null : JsonElement.ParseValue(ref reader);
+                return true;
+            case nameof(request.GeneratePlayStreamEvent):
+                request.GeneratePlayStreamEvent = WireTokens.OptionalFlag(ref reader, Record);
+                return true;
+            case nameof(request.RevisionSelection):
+                request.RevisionSelection = ReadRevision(ref reader, options);
+                return true;
+            case nameof(request.SpecificRevision):
+                request.SpecificRevision = WireTokens.OptionalNumber(ref reader, Record);
+                return true;
+            default:
+                return false;
         }
-        return request;
     }
 
     public override void Write(Utf8JsonWriter writer, ExecuteCloudScriptRequest value, JsonSerializerOptions options)

@@ -12,32 +12,30 @@ internal sealed class LoginWithCustomIDRequestConverter : JsonConverter<LoginWit
     private const string Record = nameof(LoginWithCustomIDRequest);
     private const string Parameters = nameof(GetPlayerCombinedInfoRequestParams);
 
-    public override LoginWithCustomIDRequest Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override LoginWithCustomIDRequest Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        WireTokens.Record<LoginWithCustomIDRequest>(ref reader, Record, options, ReadMember);
+
+    private static bool ReadMember(ref Utf8JsonReader reader, string name, LoginWithCustomIDRequest request, JsonSerializerOptions options)
     {
-        WireTokens.StartObject(ref reader, Record);
-        var request = new LoginWithCustomIDRequest();
-        while (WireTokens.NextMember(ref reader, out var name))
+        switch (name)
         {
-            switch (name)
-            {
-                case nameof(request.CustomId):
-                    request.CustomId = WireTokens.Text(ref reader, Record);
-                    break;
-                case nameof(request.CreateAccount):
-                    request.CreateAccount = WireTokens.OptionalFlag(ref reader, Record);
-                    break;
-                case nameof(request.TitleId):
-                    request.TitleId = WireTokens.Text(ref reader, Record);
-                    break;
-                case nameof(request.InfoRequestParameters):
-                    request.InfoRequestParameters = reader.TokenType == JsonTokenType.Null ? null : ReadParameters(ref reader);
-                    break;
-                default:
-                    reader.Skip();
-                    break;
-            }
+            case nameof(request.CustomId):
+                request.CustomId = WireTokens.Text(ref reader, Record);
+                return true;
+            case nameof(request.CreateAccount):
+                request.CreateAccount = WireTokens.OptionalFlag(ref reader, Record);
+                return true;
+            case nameof(request.TitleId):
+                request.TitleId = WireTokens.Text(ref reader, Record);
+                return true;
+            case nameof(request.InfoRequestParameters):
+                request.InfoRequestParameters = reader.TokenType == JsonTokenType.Null
+                    ? null
+                    : WireTokens.Record<GetPlayerCombinedInfoRequestParams>(ref reader, Parameters, options, ReadParameter);
+                return true;
+            default:
+                return false;
         }
-        return request;
     }
 
     public override void Write(Utf8JsonWriter writer, LoginWithCustomIDRequest value, JsonSerializerOptions options)
@@ -56,25 +54,19 @@ internal sealed class LoginWithCustomIDRequestConverter : JsonConverter<LoginWit
         writer.WriteEndObject();
     }
 
-    private static GetPlayerCombinedInfoRequestParams ReadParameters(ref Utf8JsonReader reader)
+    private static bool ReadParameter(ref Utf8JsonReader reader, string name, GetPlayerCombinedInfoRequestParams parameters,
+        JsonSerializerOptions options)
     {
-        WireTokens.StartObject(ref reader, Parameters);
-        var parameters = new GetPlayerCombinedInfoRequestParams();
-        while (WireTokens.NextMember(ref reader, out var name))
+        switch (name)
         {
-            switch (name)
-            {
-                case nameof(parameters.GetUserAccountInfo):
-                    parameters.GetUserAccountInfo = WireTokens.Flag(ref reader, Parameters);
-                    break;
-                case nameof(parameters.GetPlayerProfile):
-                    parameters.GetPlayerProfile = WireTokens.Flag(ref reader, Parameters);
-                    break;
-                default:
-                    reader.Skip();
-                    break;
-            }
+            case nameof(parameters.GetUserAccountInfo):
+                parameters.GetUserAccountInfo = WireTokens.Flag(ref reader, Parameters);
+                return true;
+            case nameof(parameters.GetPlayerProfile):
+                parameters.GetPlayerProfile = WireTokens.Flag(ref reader, Parameters);
+                return true;
+            default:
+                return false;
         }
-        return parameters;
     }
 }

@@ -30,23 +30,24 @@ internal static class WireTokens
         _ => throw Mismatch(record, "a whole number"),
     };
 
-    public static void StartObject(ref Utf8JsonReader reader, string record)
+    /// Reads the value of the member called name into the record; false when it has no such member.
+    public delegate bool MemberReader<in T>(ref Utf8JsonReader reader, string name, T record, JsonSerializerOptions options);
+
+    /// A record read as the serializer reads one: an object whose members come in any order, a
+    /// later one of the same name winning, and members the record does not have skipped.
+    public static T Record<T>(ref Utf8JsonReader reader, string record, JsonSerializerOptions options, MemberReader<T> member)
+        where T : new()
     {
         if (reader.TokenType != JsonTokenType.StartObject) throw Mismatch(record, "an object");
-    }
-
-    /// Moves to the next member's value and names it; false at the end of the object.
-    public static bool NextMember(ref Utf8JsonReader reader, out string name)
-    {
-        if (!reader.Read() || reader.TokenType == JsonTokenType.EndObject)
+        var value = new T();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            name = "";
-            return false;
+            var name = reader.GetString()!;
+            reader.Read();
+            if (!member(ref reader, name, value, options)) reader.Skip();
         }
-        name = reader.GetString()!;
-        reader.Read();
-        return true;
+        return value;
     }
 
-    public static JsonException Mismatch(string record, string expected) => new($"{record}: expected {expected}");
+    private static JsonException Mismatch(string record, string expected) => new($"{record}: expected {expected}");
 }

@@ -1,4 +1,5 @@
 using Platform.Backend;
+using Platform.Backend.Client;
 using Platform.Backend.Models;
 
 namespace Platform.Tests.Backend;
@@ -10,8 +11,7 @@ public sealed class DisplayNameTests
     {
         await using var rig = await Rig.Create(transport, LeaderboardTests.Scoring());
         await rig.Login("p");
-        var result = await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Runner Öz" }, ok, fail));
+        var result = await Rename(rig, "Runner Öz");
         await Rig.Ok<UpdatePlayerStatisticsResult>((ok, fail) => rig.Client.UpdatePlayerStatistics(
             new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = "s", Value = 1 }] }, ok, fail));
 
@@ -38,11 +38,9 @@ public sealed class DisplayNameTests
     {
         await using var rig = await Rig.Create();
         await rig.Login("p");
-        await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "abc" }, ok, fail));
+        await Rename(rig, "abc");
 
-        var error = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+        var error = await RenameFails(rig, name);
 
         Assert.Equal(BackendErrorCode.InvalidParams, error.Error);
         Assert.Equal("DisplayName must be 3 to 25 characters, not blank, without control characters", error.ErrorMessage);
@@ -61,8 +59,7 @@ public sealed class DisplayNameTests
         await using var rig = await Rig.Create(Rig.Http);
         await rig.Login("p");
 
-        var result = await Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+        var result = await Rename(rig, name);
 
         Assert.Equal(name, result.DisplayName);
     }
@@ -77,8 +74,7 @@ public sealed class DisplayNameTests
         await Rename(rig, "Runner");
         await rig.Login("ben");
 
-        var taken = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Runner" }, ok, fail));
+        var taken = await RenameFails(rig, "Runner");
         var benName = (await rig.Login("ben")).InfoResultPayload!.PlayerProfile!.DisplayName;
         await rig.Login("ann");
         await Rename(rig, "Runner Ann");
@@ -98,8 +94,7 @@ public sealed class DisplayNameTests
         await using var rig = await Rig.Create(Rig.Http);
         await rig.Login("p");
 
-        var error = await Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
-            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+        var error = await RenameFails(rig, name);
 
         Assert.Equal((1234, "ProfaneDisplayName"), ((int)error.Error, error.ErrorName));
         Assert.Null((await rig.Login("p")).InfoResultPayload!.PlayerProfile!.DisplayName);
@@ -107,5 +102,9 @@ public sealed class DisplayNameTests
 
     private static Task<UpdateUserTitleDisplayNameResult> Rename(Rig rig, string name) =>
         Rig.Ok<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+
+    private static Task<BackendError> RenameFails(Rig rig, string? name) =>
+        Rig.Fails<UpdateUserTitleDisplayNameResult>((ok, fail) =>
             rig.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
 }
