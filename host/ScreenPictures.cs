@@ -20,9 +20,6 @@ internal sealed class ScreenPictures
         Directory.CreateDirectory(folder);
     }
 
-    /// The pictures written so far, in order.
-    public List<string> Written { get; } = new();
-
     public void AfterFrame(World world)
     {
         _seen.Clear();
@@ -43,14 +40,13 @@ internal sealed class ScreenPictures
         var path = Path.Combine(_folder, $"frame-{world.Time.FrameCount:D6}-{string.Join("+", _pending)}");
         ScreenCapture.SavePng(path + ".png");
         File.WriteAllText(path + ".txt", ScreenCapture.Dump());
-        Written.Add(path + ".png");
         _pending.Clear();
     }
 
     private void See(Node node)
     {
         _seen.Add(node);
-        if (_shown.Add(node)) { _pending.Add(Safe(node.Name)); Console.WriteLine("DBG " + Time.FrameCount + " " + node.Name + " anim " + Animating()); }
+        if (_shown.Add(node)) _pending.Add(Safe(node.Name));
     }
 
     private static bool Animating()

@@ -10,9 +10,6 @@ internal static class Tap
     /// it is hidden, something else covers it, or nothing there took the tap.
     public static bool On(Node? control) => Reachable(control, out var at) && EventSystem.ClickAt(at);
 
-    /// Whether a tap on the middle of the control would reach it.
-    public static bool Reachable(Node? control) => Reachable(control, out _);
-
     private static bool Reachable(Node? control, out Vector2 at)
     {
         at = default;
