@@ -1,5 +1,4 @@
 using Engine;
-using Ulvenca.Core;
 using Ulvenca.Windows;
 
 namespace Host;
@@ -36,7 +35,7 @@ internal sealed class ScreenPictures
             }
         }
         _shown.IntersectWith(_seen);
-        if (_pending.Count == 0 || Animating()) return;
+        if (_pending.Count == 0 || ShownWindows.Moving()) return;
         var path = Path.Combine(_folder, $"frame-{world.Time.FrameCount:D6}-{string.Join("+", _pending)}");
         ScreenCapture.SavePng(path + ".png");
         File.WriteAllText(path + ".txt", ScreenCapture.Dump());
@@ -47,13 +46,6 @@ internal sealed class ScreenPictures
     {
         _seen.Add(node);
         if (_shown.Add(node)) _pending.Add(Safe(node.Name));
-    }
-
-    private static bool Animating()
-    {
-        var app = App.Core;
-        var windows = app == null ? null : app.WindowsManager;
-        return windows != null && windows.IsShowingAnimation();
     }
 
     /// Node names become file names: anything but letters, digits, '-' and '_' turns into '_'.
