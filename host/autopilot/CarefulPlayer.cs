@@ -26,6 +26,7 @@ internal sealed class CarefulPlayer
     private readonly int _levels;
     private LevelWatch? _watch;
     private FingerPolicy? _finger;
+    private playerScript? _player;
     private float _levelSeenAt;
     private float _menuReadySince = float.NaN;
     private float _resultAt = float.NaN;
@@ -87,6 +88,7 @@ internal sealed class CarefulPlayer
         var replay = _watch != null && _watch.Result == LevelResult.Lost;
         _watch = new LevelWatch(_out, ui, replay);
         _finger = null;
+        _player = null;
         _levelSeenAt = now;
         _menuReadySince = float.NaN;
         _resultAt = float.NaN;
@@ -157,10 +159,11 @@ internal sealed class CarefulPlayer
         if (ui.upgradesPanel.ActiveInHierarchy) _shop.Moves(ui, now);
         if (_watch.Racing)
         {
-            var player = EngineObject.FindFirst<playerScript>();
-            if (!player) return false;
+            // Looked up once a level, not every frame of the race.
+            if (!_player) _player = EngineObject.FindFirst<playerScript>();
+            if (!_player) return false;
             _finger ??= new FingerPolicy();
-            return _finger.Decide(player!) || Slips(player!, now);
+            return _finger.Decide(_player!) || Slips(_player!, now);
         }
         if (_watch.Result != LevelResult.None) LeaveResult(ui, now);
         return false;
