@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
@@ -15,7 +14,7 @@ namespace Bench;
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
 /// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact:
 /// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10]
-internal static partial class BackendLoad
+internal static class BackendLoad
 {
     private const string TitleId = "7F2A1";
     private const string Board = "race_score";
@@ -35,9 +34,10 @@ internal static partial class BackendLoad
             try
             {
                 Seed(folder, players);
-                using var server = ServerProcess.Start(folder);
+                using var server = new ServerProcess(folder, seedFile: null);
+                server.Start();
                 foreach (var clients in clientCounts)
-                    exact &= await Measure(server.BaseAddress, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds));
+                    exact &= await Measure(server.Address, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds));
             }
             finally
             {
@@ -181,51 +181,5 @@ internal static partial class BackendLoad
         var i = Array.IndexOf(args, name);
         if (i < 0 || i + 1 >= args.Length) return fallback;
         return args[i + 1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-    }
-
-    /// The backend-server built beside the bench, in a process of its own on a free port.
-    private sealed partial class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-
-        private ServerProcess(Process process, Uri address)
-        {
-            _process = process;
-            BaseAddress = address;
-        }
-
-        public Uri BaseAddress { get; }
-
-        [GeneratedRegex(@"^Backend listening on (http://127\.0\.0\.1:\d+/)")]
-        private static partial Regex ListeningLine();
-
-        public static ServerProcess Start(string data)
-        {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "BackendServer.dll"), "--port", "0", "--data", data })
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start)!;
-            _ = process.StandardError.ReadToEndAsync();
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (ListeningLine().Match(line) is not { Success: true } match) continue;
-                // Keep reading, so the server never blocks on a full pipe.
-                _ = process.StandardOutput.ReadToEndAsync();
-                return new ServerProcess(process, new Uri(match.Groups[1].Value));
-            }
-            throw new InvalidOperationException("backend-server did not start");
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            _process.Dispose();
-        }
     }
 }

@@ -12,9 +12,9 @@ internal static class ColdBoot
 {
     public static int Run(string[] args)
     {
-        if (args.Contains("--child")) return Child(Option(args, "--warm", 0));
-        var processes = Option(args, "--processes", 10);
-        var warmRuns = Option(args, "--warm", 10);
+        if (args.Contains("--child")) return Child(Args.Int(args, "--warm", 0, least: 0));
+        var processes = Args.Int(args, "--processes", 10, least: 0);
+        var warmRuns = Args.Int(args, "--warm", 10, least: 0);
         var cold = new List<double>();
         var warm = new List<double>();
         var self = Environment.ProcessPath!;
@@ -58,11 +58,5 @@ internal static class ColdBoot
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value >= 0 ? value : fallback;
     }
 }

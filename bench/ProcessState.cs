@@ -22,11 +22,6 @@ internal static class ProcessState
         SecurityUtil.Reset();
         BackendConnection.Client = null;
         Engine.WebRequest.Handler = null;
-        GameData.Reset();
-        gamemanager.Instance = null;
-        AudioManager.Instance = null;
-        canvasmanager.Instance = null;
-        RewardsLayer.Reset();
-        materialmanager.Implement = null;
+        GameStatics.Reset();
     }
 }

@@ -13,8 +13,8 @@ internal static class RaceFrames
 {
     public static int Run(string[] args)
     {
-        var levels = Option(args, "--levels", 3);
-        var first = Option(args, "--level", 1);
+        var levels = Args.Int(args, "--levels", 3);
+        var first = Args.Int(args, "--level", 1);
         using var rig = new RaceRig();
         var world = rig.World;
         if (first != 1) rig.OpenLevel(first);
@@ -57,10 +57,4 @@ internal static class RaceFrames
     }
 
     private static string SceneName() => Scenes.ActiveScene.Name;
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value > 0 ? value : fallback;
-    }
 }

@@ -18,6 +18,7 @@ internal sealed class RaceRig : IDisposable
     private readonly HostBackend _backend;
     private FingerPolicy? _finger;
     private playerScript? _player;
+    private readonly List<Ulvenca.Windows.Window> _windows = new();
 
     public RaceRig(int seed = 1)
     {
@@ -40,12 +41,12 @@ internal sealed class RaceRig : IDisposable
     public World World { get; }
 
     /// The level's menu is up and takes the Play press.
-    private static bool Ready
+    private bool Ready
     {
         get
         {
             var ui = canvasmanager.Instance;
-            return ui && ui!.initialized && ui.menuPanel.ActiveInHierarchy && !AnyWindowShown();
+            return ui && ui!.initialized && ui.menuPanel.ActiveInHierarchy && !ShownWindows.Any(_windows);
         }
     }
 
@@ -105,17 +106,9 @@ internal sealed class RaceRig : IDisposable
         {
             if (frames > 60 * 120) throw new InvalidOperationException("The rig never reached " + what + ".");
             var accept = Node.Find("AcceptButton");
-            if (accept != null && Shown(accept)) EventSystem.Click(accept);
+            if (accept != null && ShownWindows.Hold(accept)) EventSystem.Click(accept);
             World.Step(FrameTime);
             _backend.Settle();
         }
     }
-
-    private static bool Shown(Node node)
-    {
-        var window = node.GetComponentInParent<Ulvenca.Windows.Window>();
-        return window && window!.IsShown;
-    }
-
-    private static bool AnyWindowShown() => EngineObject.FindAll<Ulvenca.Windows.Window>().Any(w => w.IsShown);
 }

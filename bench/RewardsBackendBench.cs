@@ -18,8 +18,8 @@ internal static class RewardsBackendBench
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var clients = Option(args, "--clients", 16);
-        var spends = Math.Min(Option(args, "--spends", 100), StartBalance);
+        var clients = Args.Int(args, "--clients", 16);
+        var spends = Math.Min(Args.Int(args, "--spends", 100), StartBalance);
         var folder = args.Contains("--file") ? Path.Combine(Path.GetTempPath(), "rewards-load-" + Guid.NewGuid().ToString("N")) : null;
         Console.WriteLine($"{clients} clients x {spends} spends, storage: {(folder == null ? "memory" : "file (WAL)")}");
         var exact = true;
@@ -82,10 +82,4 @@ internal static class RewardsBackendBench
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value > 0 ? value : fallback;
-    }
 }

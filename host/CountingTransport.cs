@@ -42,10 +42,10 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
             since = _waitedFor;
             upTo = _lastStarted;
         }
-        var clock = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
         var quiet = false;
-        while (!quiet && clock.Elapsed < limit)
+        while (!quiet && Stopwatch.GetElapsedTime(started) < limit)
         {
             // A call just taken off the pool's queue is not counted yet; look once more.
             if (Quiet(since))
@@ -60,7 +60,18 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
         return quiet;
     }
 
-    private bool Quiet(long since) => !_underWay.Keys.Any(id => id > since) && ThreadPool.PendingWorkItemCount == 0;
+    private bool Quiet(long since) => !UnderWaySince(since) && ThreadPool.PendingWorkItemCount == 0;
+
+    // Called every frame: no copy of the calls, and none looked through when none is under way.
+    private bool UnderWaySince(long since)
+    {
+        if (_underWay.IsEmpty) return false;
+        foreach (var call in _underWay)
+        {
+            if (call.Key > since) return true;
+        }
+        return false;
+    }
 
     private async Task ForwardAsync(long id, TransportRequest request, CancellationToken cancellationToken, TaskCompletionSource<TransportResponse> answer)
     {

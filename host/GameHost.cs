@@ -30,7 +30,7 @@ internal sealed class GameHost
         using var world = new World(new WorldOptions
         {
             DataPath = _options.DataPath,
-            Seed = _options.Seed ?? 0,
+            Seed = _options.GameSeed,
             RealTime = _options.RealTime,
             LogToConsole = false,
         });
@@ -40,7 +40,7 @@ internal sealed class GameHost
         world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
-        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.Seed ?? 0 });
+        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
         using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
         output.WriteLine(StartLine());
         BuildList.Register(world);
@@ -49,7 +49,7 @@ internal sealed class GameHost
         world.RunStartupHooks();
         world.Scenes.Load(0);
 
-        var pilot = new CarefulPlayer(output, _options.Levels, _options.Seed ?? 0);
+        var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
         using var stop = new StopSignals();
         var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();

@@ -7,6 +7,8 @@ internal sealed record HostOptions
     public string DataPath { get; init; } = DefaultDataPath();
     /// Null when not given: the game's own draws start from 0, the embedded backend's are unpredictable.
     public int? Seed { get; init; }
+    /// The seed of the game's own draws (engine, ad network, autopilot).
+    public int GameSeed => Seed ?? 0;
     public bool RealTime { get; init; }
     public long? Frames { get; init; }
     /// Levels the autopilot plays (each result counts, a replay too) before it quits.

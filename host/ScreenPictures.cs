@@ -1,5 +1,4 @@
 using Engine;
-using Ulvenca.Core;
 using Ulvenca.Windows;
 
 namespace Host;
@@ -20,9 +19,6 @@ internal sealed class ScreenPictures
         Directory.CreateDirectory(folder);
     }
 
-    /// The pictures written so far, in order.
-    public List<string> Written { get; } = new();
-
     public void AfterFrame(World world)
     {
         _seen.Clear();
@@ -39,25 +35,17 @@ internal sealed class ScreenPictures
             }
         }
         _shown.IntersectWith(_seen);
-        if (_pending.Count == 0 || Animating()) return;
+        if (_pending.Count == 0 || ShownWindows.Moving()) return;
         var path = Path.Combine(_folder, $"frame-{world.Time.FrameCount:D6}-{string.Join("+", _pending)}");
         ScreenCapture.SavePng(path + ".png");
         File.WriteAllText(path + ".txt", ScreenCapture.Dump());
-        Written.Add(path + ".png");
         _pending.Clear();
     }
 
     private void See(Node node)
     {
         _seen.Add(node);
-        if (_shown.Add(node)) { _pending.Add(Safe(node.Name)); Console.WriteLine("DBG " + Time.FrameCount + " " + node.Name + " anim " + Animating()); }
-    }
-
-    private static bool Animating()
-    {
-        var app = App.Core;
-        var windows = app == null ? null : app.WindowsManager;
-        return windows != null && windows.IsShowingAnimation();
+        if (_shown.Add(node)) _pending.Add(Safe(node.Name));
     }
 
     /// Node names become file names: anything but letters, digits, '-' and '_' turns into '_'.

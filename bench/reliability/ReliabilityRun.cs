@@ -17,10 +17,10 @@ internal static class ReliabilityRun
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var clients = Option(args, "--clients", 64);
-        var calls = Option(args, "--calls", 200);
-        var kills = Option(args, "--kills", 20);
-        var flood = Option(args, "--flood", 10000);
+        var clients = Args.Int(args, "--clients", 64);
+        var calls = Args.Int(args, "--calls", 200);
+        var kills = Args.Int(args, "--kills", 20);
+        var flood = Args.Int(args, "--flood", 10000);
         var dll = Text(args, "--server");
         var folder = Path.Combine(Path.GetTempPath(), "reliability-" + Guid.NewGuid().ToString("N"));
         var mixed = Enumerable.Range(0, clients).Select(i => $"mixed-{i}").ToList();
@@ -93,11 +93,5 @@ internal static class ReliabilityRun
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value > 0 ? value : fallback;
     }
 }

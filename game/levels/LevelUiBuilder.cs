@@ -10,9 +10,8 @@ internal static class LevelUiBuilder
     private static readonly Color MenuShade = new(0.05f, 0.07f, 0.12f, 0.55f);
     private static readonly Color WinShade = new(0.06f, 0.3f, 0.16f, 0.85f);
     private static readonly Color FailShade = new(0.35f, 0.07f, 0.09f, 0.85f);
-    private static readonly Color ShopShade = new(0.09f, 0.11f, 0.17f, 0.95f);
-    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
-    private static readonly Color Track = new(0.08f, 0.09f, 0.13f, 0.8f);
+    private static readonly Color ShopShade = UiPalette.Faded(UiPalette.Screen, 0.95f);
+    private static readonly Color Track = UiPalette.Faded(UiPalette.Track, 0.8f);
 
     /// The shop's column of upgrade rows.
     public const string UpgradeRows = "upgradeRows";
@@ -42,10 +41,10 @@ internal static class LevelUiBuilder
         Control(menu, "privacyButton", 0.15f, 0.1f, buttons, text: "privacy");
         Control(menu, "changeButton", 0.85f, 0.1f, buttons, text: "change");
         Control(menu, "quitButton", 0.85f, 0.2f, buttons, text: "quit");
-        var change = Panel(root, "changePanel", active: false, Clear);
+        var change = Panel(root, "changePanel", active: false, Color.clear);
         Control(change, "returnButton", 0.05f, 0.95f, buttons, text: "back");
 
-        var hud = Panel(root, "uIPanel", active: false, Clear);
+        var hud = Panel(root, "uIPanel", active: false, Color.clear);
         var levelText = Text(hud, "levelText", 0.5f, 0.95f);
         var distanceText = Text(hud, "distanceText", 0.2f, 0.88f, 400f);
         var livesText = Text(hud, "currentLivesText", 0.8f, 0.88f, 400f);

@@ -44,8 +44,7 @@ public static class GameData
             EnsureLoaded();
             _soundsOn = value;
             Audio.Paused = !value;
-            Preferences.SetInt(SoundsKey, value ? 1 : 0);
-            Preferences.Save();
+            Write(SoundsKey, value ? 1 : 0);
         }
     }
 
@@ -98,6 +97,11 @@ public static class GameData
     {
         EnsureLoaded();
         field = value;
+        Write(key, value);
+    }
+
+    private static void Write(string key, int value)
+    {
         Preferences.SetInt(key, value);
         Preferences.Save();
     }

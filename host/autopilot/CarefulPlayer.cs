@@ -26,6 +26,7 @@ internal sealed class CarefulPlayer
     private readonly int _levels;
     private LevelWatch? _watch;
     private FingerPolicy? _finger;
+    private playerScript? _player;
     private float _levelSeenAt;
     private float _menuReadySince = float.NaN;
     private float _resultAt = float.NaN;
@@ -87,6 +88,7 @@ internal sealed class CarefulPlayer
         var replay = _watch != null && _watch.Result == LevelResult.Lost;
         _watch = new LevelWatch(_out, ui, replay);
         _finger = null;
+        _player = null;
         _levelSeenAt = now;
         _menuReadySince = float.NaN;
         _resultAt = float.NaN;
@@ -105,18 +107,18 @@ internal sealed class CarefulPlayer
     private bool AnswerWindows(float now)
     {
         // A player answers a window once it has come in, not while it moves.
-        if (WindowsMoving()) return AnyWindowShown();
+        if (ShownWindows.Moving()) return ShownWindows.Any(_windows);
         if (_answered)
         {
             if (_answered!.IsShown) return true;
             _answered = null;
         }
         // Every button it answers sits in a window that shows; most frames show none.
-        if (!AnyWindowShown()) return false;
+        if (!ShownWindows.Any(_windows)) return false;
         if (Press("AcceptButton", "privacy policy: accepted")) return true;
         if (Press("OkayButton", "pop-up: OK")) return true;
         var notDecided = Node.Find("NotDecidedButton");
-        if (notDecided != null && Shown(notDecided))
+        if (notDecided != null && ShownWindows.Hold(notDecided))
         {
             // Asked the first time, the player puts it off; the next time it gives four stars.
             var first = _ratingWindows == 0;
@@ -131,7 +133,7 @@ internal sealed class CarefulPlayer
     private bool Press(string name, string told)
     {
         var node = Node.Find(name);
-        if (node == null || !Shown(node) || !Tap.On(node)) return false;
+        if (node == null || !ShownWindows.Hold(node) || !Tap.On(node)) return false;
         _out.WriteLine(told);
         _answered = node.GetComponentInParent<Window>();
         return true;
@@ -141,33 +143,10 @@ internal sealed class CarefulPlayer
     private bool Rate(string star, string told)
     {
         var node = Node.Find(star);
-        if (node == null || !Shown(node)) return false;
+        if (node == null || !ShownWindows.Hold(node)) return false;
         EventSystem.Enter(node);
         EventSystem.Up(node);
         return Press(RateMePanelTemplate.AcceptButton, told);
-    }
-
-    private static bool Shown(Node node)
-    {
-        var window = node.GetComponentInParent<Window>();
-        return window && window!.IsShown;
-    }
-
-    private static bool WindowsMoving()
-    {
-        var app = Ulvenca.Core.App.Core;
-        var windows = app == null ? null : app.WindowsManager;
-        return windows != null && windows.IsShowingAnimation();
-    }
-
-    private bool AnyWindowShown()
-    {
-        EngineObject.FindAll(_windows);
-        foreach (var window in _windows)
-        {
-            if (window.IsShown) return true;
-        }
-        return false;
     }
 
     // The finger for this frame.
@@ -180,10 +159,11 @@ internal sealed class CarefulPlayer
         if (ui.upgradesPanel.ActiveInHierarchy) _shop.Moves(ui, now);
         if (_watch.Racing)
         {
-            var player = EngineObject.FindFirst<playerScript>();
-            if (!player) return false;
+            // Looked up once a level, not every frame of the race.
+            if (!_player) _player = EngineObject.FindFirst<playerScript>();
+            if (!_player) return false;
             _finger ??= new FingerPolicy();
-            return _finger.Decide(player!) || Slips(player!, now);
+            return _finger.Decide(_player!) || Slips(_player!, now);
         }
         if (_watch.Result != LevelResult.None) LeaveResult(ui, now);
         return false;
@@ -196,11 +176,11 @@ internal sealed class CarefulPlayer
         if (Errands(ui, now)) return;
         if (Played >= _levels)
         {
-            if (Click(ui.menuPanel, "quitButton")) _out.WriteLine("quit");
+            if (Tap.On(ui.menuPanel, "quitButton")) _out.WriteLine("quit");
             return;
         }
         if (_playPressed || now - _levelSeenAt < PlayAfter) return;
-        _playPressed = Click(ui.menuPanel, "playButton");
+        _playPressed = Tap.On(ui.menuPanel, "playButton");
     }
 
     // After a level: the progress window when the badge shows a reward, then the shop when the
@@ -211,9 +191,8 @@ internal sealed class CarefulPlayer
         if (!_progressLooked)
         {
             _progressLooked = true;
-            var progress = ui.menuPanel.Transform.Find("progressButton");
-            var badge = progress != null ? progress.Find("progressBadge") : null;
-            if (badge != null && badge.Node.ActiveInHierarchy && Click(ui.menuPanel, "progressButton"))
+            var badge = ui.menuPanel.Transform.Find("progressButton/progressBadge");
+            if (badge != null && badge.Node.ActiveInHierarchy && Tap.On(ui.menuPanel, "progressButton"))
             {
                 _errandAt = now + MenuPause;
                 return true;
@@ -222,7 +201,7 @@ internal sealed class CarefulPlayer
         if (!_shopLooked)
         {
             _shopLooked = true;
-            if (_shop.Worth && Click(ui.menuPanel, "upgradesButton")) return true;
+            if (_shop.Worth && Tap.On(ui.menuPanel, "upgradesButton")) return true;
         }
         return false;
     }
@@ -244,16 +223,10 @@ internal sealed class CarefulPlayer
         var won = _watch!.Result == LevelResult.Won;
         _tripling ??= new Tripling(_out, _luck);
         if (won && _tripling.Busy(ui.winPanel, now)) return;
-        var left = won ? Click(ui.winPanel, "nextLevelButton") : Click(ui.failPanel, "replayButton");
+        var left = won ? Tap.On(ui.winPanel, "nextLevelButton") : Tap.On(ui.failPanel, "replayButton");
         if (!left) return;
         _resultLeft = true;
         // What the player holds as it leaves: a run stopped from here on goes on with these.
         _out.WriteLine((won ? "  -> next level" : "  -> replay") + $" ({GameData.Coins} coins)");
-    }
-
-    private static bool Click(Node panel, string button)
-    {
-        var node = panel.Transform.Find(button);
-        return node != null && Tap.On(node.Node);
     }
 }

@@ -43,8 +43,7 @@ internal sealed class ShopVisit(TextWriter output)
 
     private void Close(canvasmanager ui)
     {
-        var close = ui.upgradesPanel.Transform.Find("closeButton");
-        if (close != null && Tap.On(close.Node)) _nextAt = float.NaN;
+        if (Tap.On(ui.upgradesPanel, "closeButton")) _nextAt = float.NaN;
     }
 
     // The row with the lower price, as the shop shows them; none once both say "Max".

@@ -10,8 +10,12 @@ internal static class Tap
     /// it is hidden, something else covers it, or nothing there took the tap.
     public static bool On(Node? control) => Reachable(control, out var at) && EventSystem.ClickAt(at);
 
-    /// Whether a tap on the middle of the control would reach it.
-    public static bool Reachable(Node? control) => Reachable(control, out _);
+    /// Taps the control at the path under the panel, as On does; false when there is none.
+    public static bool On(Node panel, string control)
+    {
+        var found = panel.Transform.Find(control);
+        return found != null && On(found.Node);
+    }
 
     private static bool Reachable(Node? control, out Vector2 at)
     {

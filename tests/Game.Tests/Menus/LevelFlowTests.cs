@@ -6,11 +6,6 @@ namespace Game.Tests.Menus;
 [Collection(StaticStateCollection.Name)]
 public sealed class LevelFlowTests
 {
-    private static readonly string[] Panels = ["splashPanel", "menuPanel", "uIPanel", "winPanel", "failPanel", "upgradesPanel"];
-
-    private static string[] Shown(canvasmanager ui) =>
-        Panels.Where(name => ui.Transform.Find(name)!.Node.ActiveSelf).ToArray();
-
     private static bool Press(string button) => EventSystem.Click(Node.Find(button)!);
 
     [Theory]
@@ -24,18 +19,18 @@ public sealed class LevelFlowTests
         race.World.App.SystemLanguage = device;
         race.Load(1);
         race.Step();
-        Assert.Equal(["splashPanel"], Shown(race.Ui));
+        Assert.Equal(["splashPanel"], LevelPanels.Shown(race.Ui));
         Assert.False(race.Ui.initialized);
 
         race.Rewards.CompleteInit();
 
         Assert.Equal(["Init", "SetLanguage " + played, "SetBannerShown True"], race.Rewards.Calls);
-        Assert.Equal(["menuPanel"], Shown(race.Ui));
+        Assert.Equal(["menuPanel"], LevelPanels.Shown(race.Ui));
         Assert.True(race.Ui.initialized);
         Assert.Same(Node.Find("crown"), race.Ui.crownPos);
 
         race.Load(2);
-        Assert.Equal(["menuPanel"], Shown(race.Ui));
+        Assert.Equal(["menuPanel"], LevelPanels.Shown(race.Ui));
         Assert.Equal(3, race.Rewards.Calls.Count);
         Assert.Empty(race.Errors);
     }
@@ -50,7 +45,7 @@ public sealed class LevelFlowTests
         race.Rewards.FailInit(new InvalidOperationException("no boot"));
         race.Steps(3);
 
-        Assert.Equal(["splashPanel"], Shown(race.Ui));
+        Assert.Equal(["splashPanel"], LevelPanels.Shown(race.Ui));
         Assert.Contains(race.Log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("no boot"));
     }
 
@@ -65,7 +60,7 @@ public sealed class LevelFlowTests
 
         Assert.True(Press("playButton"));
 
-        Assert.Equal([], Shown(race.Ui));
+        Assert.Equal([], LevelPanels.Shown(race.Ui));
         var switches = new List<(int Image, float At)>();
         var showing = 0;
         race.StepUntil(() =>
@@ -142,13 +137,13 @@ public sealed class LevelFlowTests
         Assert.Equal("Off", race.Ui.soundsOnText.Text);
 
         Assert.True(Press("upgradesButton"));
-        Assert.Equal(["upgradesPanel"], Shown(race.Ui));
+        Assert.Equal(["upgradesPanel"], LevelPanels.Shown(race.Ui));
         Assert.True(Press("closeButton"));
-        Assert.Equal(["menuPanel"], Shown(race.Ui));
+        Assert.Equal(["menuPanel"], LevelPanels.Shown(race.Ui));
         Assert.True(Press("changeButton"));
-        Assert.Equal([], Shown(race.Ui));
+        Assert.Equal([], LevelPanels.Shown(race.Ui));
         Assert.True(Press("returnButton"));
-        Assert.Equal(["menuPanel"], Shown(race.Ui));
+        Assert.Equal(["menuPanel"], LevelPanels.Shown(race.Ui));
 
         Assert.True(Press("privacyButton"));
         Assert.True(Press("progressButton"));

@@ -8,11 +8,6 @@ namespace Game.Tests.Menus;
 [Collection(StaticStateCollection.Name)]
 public sealed class LevelLayeringTests
 {
-    private static readonly string[] Panels = ["splashPanel", "menuPanel", "uIPanel", "winPanel", "failPanel", "upgradesPanel"];
-
-    private static string[] Shown(canvasmanager ui) =>
-        Panels.Where(name => ui.Transform.Find(name)!.Node.ActiveSelf).ToArray();
-
     /// The middle of a control's rectangle on the screen, shown or not.
     private static Vector2 Spot(Transform control) => ((LayoutRect)control).GetScreenRect().center;
 
@@ -35,14 +30,14 @@ public sealed class LevelLayeringTests
         var back = Spot(ReturnControl(ui));
 
         Assert.False(EventSystem.ClickAt(back));
-        Assert.Equal(["splashPanel"], Shown(ui));
+        Assert.Equal(["splashPanel"], LevelPanels.Shown(ui));
 
         race.Rewards.CompleteInit();
         Assert.False(EventSystem.ClickAt(back));
         Assert.True(EventSystem.ClickAt(Spot(ui.menuPanel, "changeButton")));
-        Assert.Equal([], Shown(ui));
+        Assert.Equal([], LevelPanels.Shown(ui));
         Assert.True(EventSystem.ClickAt(back));
-        Assert.Equal(["menuPanel"], Shown(ui));
+        Assert.Equal(["menuPanel"], LevelPanels.Shown(ui));
         Assert.False(EventSystem.ClickAt(back));
 
         foreach (var bot in race.Bots) bot.over = true;
@@ -52,14 +47,14 @@ public sealed class LevelLayeringTests
         race.Hold(true);
         Assert.True(race.StepUntil(() => race.Manager.rotate, 20f));
         Assert.False(EventSystem.ClickAt(back));
-        Assert.Equal([], Shown(ui));
+        Assert.Equal([], LevelPanels.Shown(ui));
 
         Assert.True(race.StepUntil(() => ui.winPanel.ActiveSelf, 15f));
         var paid = GameData.Coins;
         Assert.False(EventSystem.ClickAt(back));
         Assert.False(EventSystem.ClickAt(Spot(ui.menuPanel, "upgradesButton")));
         race.StepFor(1f);
-        Assert.Equal(["winPanel"], Shown(ui));
+        Assert.Equal(["winPanel"], LevelPanels.Shown(ui));
         Assert.Equal(paid, GameData.Coins);
         Assert.True(EventSystem.ClickAt(Spot(ui.winPanel, "nextLevelButton")));
         Assert.Empty(race.Errors);

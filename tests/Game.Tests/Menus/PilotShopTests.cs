@@ -1,4 +1,3 @@
-using Engine;
 using Game.Tests.Race;
 using Host.Autopilot;
 
@@ -18,7 +17,7 @@ public sealed class PilotShopTests
         var told = new StringWriter();
         var shop = new ShopVisit(told);
         Assert.True(shop.Worth);
-        Assert.True(EventSystem.ClickAt(((LayoutRect)race.Ui.menuPanel.Transform.Find("upgradesButton")!).GetScreenRect().center));
+        Assert.True(RowPositions.TapCentre(race.Ui.menuPanel.Transform.Find("upgradesButton")!));
 
         Assert.True(race.StepUntil(() => !race.Ui.upgradesPanel.ActiveSelf, 10f, () => shop.Moves(race.Ui, race.World.Time.UnscaledTime)));
 

@@ -1,8 +1,6 @@
-using Engine;
-
-namespace Game.Tests.Race;
-
-/// The game's process-wide state, put back to its first-use values.
+/// The game's process-wide state (the stored values as read, the managers' instances, the rewards
+/// layer, the materials) put back to its first-use values, for tests and benchmarks that start the
+/// game more than once in one process.
 internal static class GameStatics
 {
     public static void Reset()

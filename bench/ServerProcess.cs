@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Bench.Reliability;
+namespace Bench;
 
 /// The stand-alone backend server as a process of its own, on a fixed port and data folder, so it
-/// can be killed outright and started again where it was.
+/// can be killed outright and started again where it was (the reliability run), or just measured
+/// (backend-load).
 internal sealed class ServerProcess : IDisposable
 {
     private readonly string _data;
