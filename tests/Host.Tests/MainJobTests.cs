@@ -72,7 +72,11 @@ public sealed partial class MainJobTests : IDisposable
         Assert.Equal(bought.Select((_, i) => $"shop: speed {i + 1} for {(int)MathF.Ceiling(MathF.Pow(1.4f, i) * 200f)} coins"), bought);
         Assert.Equal(bought.Count, HostProcess.Stored(_data, "speedUpgradedTimes"));
         Assert.Contains(lines, l => Regex.IsMatch(l, @"^tripled: \+\d+ coins$"));
-        Assert.All(lines.Where(l => l.StartsWith("claimed ")), l => Assert.Matches(@"^claimed \w+: \+\d+ dravels$", l));
+        // Every Dravel of the run comes from a claim the pilot made in the progress window.
+        var claims = lines.Where(l => l.StartsWith("claimed ")).Select(l => Regex.Match(l, @"^claimed \w+: \+(\d+) dravels$")).ToList();
+        Assert.NotEmpty(claims);
+        Assert.All(claims, m => Assert.True(m.Success));
+        Assert.Equal(dravels, claims.Sum(m => Number(m.Groups[1].Value)));
 
         var wallet = JsonDocument.Parse(HostProcess.StoredText(_data, "Wallet")).RootElement.GetProperty("rubyCredits").GetInt32();
         var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile")).RootElement;
