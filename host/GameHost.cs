@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
-using Platform.Ads;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -13,9 +12,6 @@ namespace Host;
 internal sealed class GameHost
 {
     private const float FixedFrameTime = 1f / 60f;
-    // The production package the title's data names; the SDK checks it at the login.
-    private const string PackageId = "com.ulvenca.run";
-
     private readonly HostOptions _options;
 
     public GameHost(HostOptions options) => _options = options;
@@ -27,27 +23,9 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
-        using var world = new World(new WorldOptions
-        {
-            DataPath = _options.DataPath,
-            Seed = _options.GameSeed,
-            RealTime = _options.RealTime,
-            LogToConsole = false,
-        });
-        world.Log.AddSink(new ProblemLogSink(problems));
-        world.App.Identifier = PackageId;
-        world.App.Platform = RuntimePlatform.Android;
-        world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
-        world.Resources.AddFolder(BuildList.ResourcesFolder);
-        // The ad network draws its fills and failures from the run's seed too.
-        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
-        output.WriteLine(StartLine());
-        BuildList.Register(world);
-        world.RegisterStartupHook(Dispatcher.Initialize);
-        world.RegisterStartupHook(Promise.Init);
-        world.RunStartupHooks();
-        world.Scenes.Load(0);
+        using var run = HostWorld.Start(_options, output, problems, StartLine);
+        var world = run.World;
+        var backend = run.Backend;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
         using var stop = new StopSignals();
@@ -76,8 +54,7 @@ internal sealed class GameHost
             frames++;
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
-        world.SendQuit();
-        world.Preferences.Save();
+        run.Quit();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
