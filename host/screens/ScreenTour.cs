@@ -1,12 +1,11 @@
-using Engine;
-using Host.Autopilot;
 using Ulvenca.Core;
 using Ulvenca.ProgressTracker.UI;
 using Ulvenca.RateUsManager;
 using Ulvenca.Utils.UI;
-using Ulvenca.Windows;
 using VelmoranthSDK;
 using VelmoranthSDK.Demo;
+using static Host.Screens.TourDriver;
+using Engine;
 
 namespace Host.Screens;
 
@@ -15,17 +14,13 @@ namespace Host.Screens;
 /// game opens, and hands each screen to the sink once it has come in.
 internal sealed class ScreenTour
 {
-    private const float Frame = 1f / 60f;
-    /// Frames a screen may take to come up: backend answers and animations take a few.
-    private const int Patience = 60 * 30;
-
-    private readonly HostWorld _run;
+    private readonly TourDriver _hand;
     private readonly IScreenSink _sink;
     private int _taken;
 
-    private ScreenTour(HostWorld run, IScreenSink sink)
+    private ScreenTour(TourDriver hand, IScreenSink sink)
     {
-        _run = run;
+        _hand = hand;
         _sink = sink;
     }
 
@@ -33,20 +28,13 @@ internal sealed class ScreenTour
     /// InvalidOperationException naming it.
     public static void Walk(HostOptions options, IScreenSink sink, TextWriter problems)
     {
-        using var run = HostWorld.Start(options, TextWriter.Null, problems);
-        new ScreenTour(run, sink).Walk();
-        run.Quit();
+        using var hand = TourDriver.Start(options, problems);
+        new ScreenTour(hand, sink).Walk();
     }
-
-    private static IWindowsManager Windows => App.Core!.WindowsManager!;
-
-    private static canvasmanager Ui => canvasmanager.Instance!;
-
-    private static T Window<T>() where T : class, IWindow => Windows.GetWindow<T>()!;
 
     private void Walk()
     {
-        Until("the splash", () => canvasmanager.Instance && Ui.splashPanel.ActiveInHierarchy, settled: false);
+        _hand.Until("the splash", () => canvasmanager.Instance && Ui.splashPanel.ActiveInHierarchy, settled: false);
         Take("splash");
         Consent();
         Menu();
@@ -60,120 +48,123 @@ internal sealed class ScreenTour
 
     private void Consent()
     {
+        _hand.Until("the consent window", Shows<PrivacyPolicyWindow>);
         var consent = Window<PrivacyPolicyWindow>();
-        Until("the consent window", () => consent.IsShown);
         Take("privacy-consent");
-        ShowPopUp("generic_error");
+        _hand.ShowPopUp("generic_error");
         Take("error-over-consent");
-        Press(Window<PopUpWindow>().okayButton!.Node);
-        Until("the consent window alone", () => !Window<PopUpWindow>().IsShown);
+        _hand.Press(Window<PopUpWindow>().okayButton!.Node);
+        _hand.Until("the consent window alone", () => !Window<PopUpWindow>().IsShown);
         // Switched off, accept waits for the agreement.
-        Press(consent.agreementToggle!.Node);
+        _hand.Press(consent.agreementToggle!.Node);
         Take("privacy-consent-off");
-        Press(consent.agreementToggle!.Node);
-        Press(consent.acceptButton!.Node);
-        UntilMenu();
+        _hand.Press(consent.agreementToggle!.Node);
+        _hand.PastConsent();
     }
 
     private void Menu()
     {
         Take("menu");
-        Press(Control(Ui.menuPanel, "changeButton"));
-        Until("the change view", () => Ui.menuPanel.Transform.Parent!.Find("changePanel")!.Node.ActiveSelf);
+        var level = Ui.menuPanel.Transform.Parent!.Node;
+        _hand.Press(Control(Ui.menuPanel, "changeButton"));
+        _hand.Until("the change view", () => Control(level, "changePanel").ActiveSelf);
         Take("change-view");
-        Press(Control(Ui.menuPanel.Transform.Parent!.Node, "changePanel/returnButton"));
-        UntilMenu();
-        Press(Control(Ui.menuPanel, "upgradesButton"));
-        Until("the shop", () => Ui.upgradesPanel.ActiveSelf);
+        _hand.Press(Control(level, "changePanel/returnButton"));
+        _hand.UntilMenu();
+        _hand.Press(Control(Ui.menuPanel, "upgradesButton"));
+        _hand.Until("the shop", () => Ui.upgradesPanel.ActiveSelf);
         Take("shop");
-        Press(Control(Ui.upgradesPanel, "closeButton"));
-        UntilMenu();
+        _hand.Press(Control(Ui.upgradesPanel, "closeButton"));
+        _hand.UntilMenu();
         Velmoranth.ShowRateUsWindow();
         var rating = Window<RateUsWindow>();
-        Until("the rating window", () => rating.IsShown);
+        _hand.Until("the rating window", () => rating.IsShown);
         Take("rate-us");
-        Press(rating.notDecidedButton!.Node);
-        UntilMenu();
+        _hand.Press(rating.notDecidedButton!.Node);
+        _hand.UntilMenu();
     }
 
     private void Progress()
     {
-        Press(Control(Ui.menuPanel, "progressButton"));
+        _hand.Press(Control(Ui.menuPanel, "progressButton"));
         var window = Window<ProgressTrackerWindow>();
-        Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any());
+        _hand.Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any());
         Take("progress-quests");
-        Press(window.achievementsButton!.Node);
-        Until("the achievements", () => window.achievementsSet!.GetActiveElements<AchievementView>().Any());
+        _hand.Press(window.achievementsButton!.Node);
+        _hand.Until("the achievements", () => window.achievementsSet!.GetActiveElements<AchievementView>().Any());
         Take("progress-achievements");
-        Press(window.closeReconnectButton!.Node);
-        UntilMenu();
+        _hand.Press(window.closeReconnectButton!.Node);
+        _hand.UntilMenu();
     }
 
     private void StandardWindows()
     {
-        Windows.Show<PopUpMessage, string>("#too_short");
-        Until("the message", () => Window<PopUpMessage>().IsShown);
+        Manager.Show<PopUpMessage, string>("#too_short");
+        _hand.Until("the message", () => Window<PopUpMessage>().IsShown);
         Take("message");
-        Until("the message to go", () => !Window<PopUpMessage>().IsShown);
+        _hand.Until("the message to go", () => !Window<PopUpMessage>().IsShown);
 
         var dialog = Window<DialogWindow>();
         dialog.ShowDialog("#quit_question");
-        Windows.Show<DialogWindow>();
-        Until("the dialog", () => dialog.IsShown);
+        Manager.Show<DialogWindow>();
+        _hand.Until("the dialog", () => dialog.IsShown);
         Take("dialog");
-        Press(dialog.cancelButton!.Node);
-        UntilMenu();
+        _hand.Press(dialog.cancelButton!.Node);
+        _hand.UntilMenu();
 
         var work = Promise.Create();
-        Windows.Show<ProcessWindow, IPromise>(work);
+        Manager.Show<ProcessWindow, IPromise>(work);
         var process = Window<ProcessWindow>();
-        Until("the work window", () => process.IsShown);
+        _hand.Until("the work window", () => process.IsShown);
         Take("process");
         work.Reject(new Exception("failed"));
-        Step();
+        _hand.Step();
         Take("process-error");
-        Press(process.closeButton!.Node);
-        UntilMenu();
+        _hand.Press(process.closeButton!.Node);
+        _hand.UntilMenu();
 
-        Windows.Show<LanguageSelectorWindow, ILocalizationManager>(App.Core!.Local!);
+        Manager.Show<LanguageSelectorWindow, ILocalizationManager>(App.Core!.Local!);
         var languages = Window<LanguageSelectorWindow>();
-        Until("the languages", () => languages.IsShown);
+        _hand.Until("the languages", () => languages.IsShown);
         Take("language");
-        Press(languages.closeButton!.Node);
-        UntilMenu();
+        _hand.Press(languages.closeButton!.Node);
+        _hand.UntilMenu();
 
         var redirect = Window<AppRedirectWindow>();
         redirect.Show();
-        Until("the new-version window", () => redirect.IsShown);
+        _hand.Until("the new-version window", () => redirect.IsShown);
         Take("app-redirect");
         redirect.Hide();
-        UntilMenu();
+        _hand.UntilMenu();
     }
 
     private void Account()
     {
         var auth = App.Core!.GetModule<ICloudAuthentication>()!;
-        Windows.Show<CloudManagerWindow, CloudManagerWindow.Args>(new CloudManagerWindow.Args { Manager = auth, CloudSaveType = typeof(SampleSave) });
+        Manager.Show<CloudManagerWindow, CloudManagerWindow.Args>(new CloudManagerWindow.Args { Manager = auth, CloudSaveType = typeof(SampleSave) });
         var account = Window<CloudManagerWindow>();
-        Until("the account window", () => account.IsShown);
+        _hand.Until("the account window", () => account.IsShown);
         Take("account");
 
-        Press(account.changeNameButton!.Node);
+        _hand.Press(account.changeNameButton!.Node);
         var rename = Window<EnterTextWindow>();
-        Until("the rename window", () => rename.IsShown);
+        _hand.Until("the rename window", () => rename.IsShown);
         Take("rename");
-        Press(rename.closeButton!.Node);
-        Until("the account window alone", () => !rename.IsShown);
+        rename.textField!.Text = "Player";
+        _hand.Step();
+        Take("rename-typed");
+        _hand.Press(rename.closeButton!.Node);
+        _hand.Until("the account window alone", () => !rename.IsShown);
 
         var now = App.Core!.ServerTime!.Now.Value;
-        Windows.Show<SyncCloudSaveWindowPopUp, ICloudSave, bool>(new SampleSave(now - 90));
+        Manager.Show<SyncCloudSaveWindowPopUp, ICloudSave, bool>(new SampleSave(now - 90));
         var save = Window<SyncCloudSaveWindowPopUp>();
-        Until("the cloud save", () => save.IsShown);
+        _hand.Until("the cloud save", () => save.IsShown);
         Take("cloud-save");
-        Press(save.closeButton!.Node);
-        Until("the account window alone", () => !save.IsShown);
-        Press(account.closeButton!.Node);
-        UntilMenu();
+        _hand.Press(save.closeButton!.Node);
+        _hand.Until("the account window alone", () => !save.IsShown);
+        _hand.Press(account.closeButton!.Node);
+        _hand.UntilMenu();
     }
 
     private void Leaderboard()
@@ -187,12 +178,12 @@ internal sealed class ScreenTour
             SampleBoard.Entry(3, "Li", 27),
             SampleBoard.Entry(12_345_678, "Konstantin Konstantinopolsky", 3));
         var coins = new SampleBoard("lb_coins", me, SampleBoard.Entry(1, "Vasilisa", 125_000));
-        Windows.Show<LeaderboardWindow, IEnumerable<ILeaderboard>>([levels, coins]);
+        Manager.Show<LeaderboardWindow, IEnumerable<ILeaderboard>>([levels, coins]);
         var board = Window<LeaderboardWindow>();
-        Until("the leaderboard", () => board.IsShown);
+        _hand.Until("the leaderboard", () => board.IsShown);
         Take("leaderboard");
-        Press(board.closeButton!.Node);
-        UntilMenu();
+        _hand.Press(board.closeButton!.Node);
+        _hand.UntilMenu();
     }
 
     /// The demonstration screen stands alone: the level's canvas steps aside while it shows.
@@ -201,100 +192,50 @@ internal sealed class ScreenTour
         var level = Ui.Node;
         level.SetActive(false);
         var demo = EngineObject.Instantiate(Resources.Load<ExampleGame>(ExampleGameTemplate.Path)!);
-        Until("the demo screen", () => demo.mainScreen!.ActiveSelf);
+        _hand.Until("the demo screen", () => demo.mainScreen!.ActiveSelf);
         Take("demo");
         EngineObject.Destroy(demo.Node);
         level.SetActive(true);
-        Step();
-        UntilMenu();
+        _hand.Step();
+        _hand.UntilMenu();
     }
 
     private void Race()
     {
-        Press(Control(Ui.menuPanel, "playButton"));
-        Until("the countdown", () => Ui.getSetGoImageList.Any(image => image.ActiveSelf), settled: false);
+        _hand.Press(Control(Ui.menuPanel, "playButton"));
+        _hand.Until("the countdown", () => Ui.getSetGoImageList.Any(image => image.ActiveSelf), settled: false);
         Take("countdown");
-        var game = gamemanager.Instance!;
-        Until("the race", () => game.gameStart && Ui.uIPanel.ActiveSelf);
-        Run(3f);
+        _hand.Until("the race", () => gamemanager.Instance!.gameStart && Ui.uIPanel.ActiveSelf);
+        _hand.Run(3f);
         Take("hud");
 
         // As the win shot ends: the win panel over the level.
         Ui.uIPanel.SetActive(false);
         Ui.winPanel.SetActive(true);
-        Step();
+        _hand.Step();
         Take("win-panel");
         var triple = Control(Ui.winPanel, "multiplyRewardButton");
         if (triple.ActiveInHierarchy)
         {
-            Press(triple);
+            _hand.Press(triple);
             var loading = Window<AdLoadingWindow>();
-            Until("the ad's loading window", () => loading.IsShown);
+            _hand.Until("the ad's loading window", () => loading.IsShown);
             Take("ad-loading");
-            Until("the ad", () => !loading.IsShown);
+            _hand.Until("the ad", () => !loading.IsShown);
         }
 
-        Press(Control(Ui.winPanel, "nextLevelButton"));
+        _hand.Press(Control(Ui.winPanel, "nextLevelButton"));
         var rating = Window<RateUsWindow>();
-        Until("the next level's rating window", () => rating.IsShown && Ui.menuPanel.ActiveSelf);
-        Press(rating.notDecidedButton!.Node);
-        UntilMenu();
-        Press(Control(Ui.menuPanel, "playButton"));
-        Until("the second race", () => gamemanager.Instance!.gameStart && Ui.uIPanel.ActiveSelf);
-        Run(2f);
+        _hand.Until("the next level's rating window", () => rating.IsShown && Ui.menuPanel.ActiveSelf);
+        _hand.Press(rating.notDecidedButton!.Node);
+        _hand.UntilMenu();
+        _hand.Press(Control(Ui.menuPanel, "playButton"));
+        _hand.Until("the second race", () => gamemanager.Instance!.gameStart && Ui.uIPanel.ActiveSelf);
+        _hand.Run(2f);
         // The lives run out: the failure rule shows its panel.
         GameData.CurrentLives = -1;
-        Until("the failure panel", () => Ui.failPanel.ActiveSelf);
+        _hand.Until("the failure panel", () => Ui.failPanel.ActiveSelf);
         Take("fail-panel");
-    }
-
-    /// Holds the finger down for the seconds of game time, so the runner covers some ground.
-    private void Run(float seconds)
-    {
-        var end = _run.World.Time.ScaledTime + seconds;
-        _run.World.Input.SetPointer(true, new Vector2(100f, 100f));
-        while (_run.World.Time.ScaledTime < end) Step();
-        _run.World.Input.SetPointer(false, new Vector2(100f, 100f));
-        Step();
-    }
-
-    private void ShowPopUp(string key)
-    {
-        Windows.Show<PopUpWindow, string>(key);
-        Until("the pop-up", () => Window<PopUpWindow>().IsShown);
-    }
-
-    private static Node Control(Node panel, string path)
-    {
-        var found = panel.Transform.Find(path);
-        if (found == null) throw new InvalidOperationException("No " + path + " under " + panel.Name);
-        return found.Node;
-    }
-
-    /// A player's tap on the middle of the control; the tour stops when something covers it.
-    private void Press(Node control)
-    {
-        if (!Tap.On(control)) throw new InvalidOperationException("A tap on " + control.Name + " did not reach it");
-        Step();
-    }
-
-    private void UntilMenu() => Until("the menu", () => Ui.initialized && Ui.menuPanel.ActiveSelf && Windows.GetTopWindow() is not { IsShown: true });
-
-    /// Steps until the condition holds and, when settled, no window moves any more.
-    private void Until(string what, Func<bool> condition, bool settled = true)
-    {
-        for (var i = 0; i < Patience; i++)
-        {
-            if (condition() && (!settled || !ShownWindows.Moving())) return;
-            Step();
-        }
-        throw new InvalidOperationException(what + " did not come up");
-    }
-
-    private void Step()
-    {
-        _run.World.Step(Frame);
-        _run.Backend.Settle();
     }
 
     private void Take(string name) => _sink.Take(++_taken, name);

@@ -22,7 +22,7 @@ public static class RateUsWindowTemplate
 
     public static Node Build(RateUsConfig? config) => Templates.Build(nameof(RateUsWindow), root =>
     {
-        var window = TemplateParts.PopUpOn<RateUsWindow>(root, 900f, 800f);
+        var window = TemplateParts.PopUpOn<RateUsWindow>(root, 900f, 800f, TapOutside.Closes);
         var rect = window.LayoutRect;
         if (config) window.storeAddress = config!.storeAddress;
         TemplateParts.Text(rect, "Title", 0f, 250f, 800f, 160f, "#rate_us_title").FontSize = 48f;

@@ -7,7 +7,7 @@ public static partial class ScreenTemplates
 {
     private static Node BuildCloudManagerWindow()
     {
-        var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f);
+        var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f, TapOutside.Closes);
         var rect = window.LayoutRect;
         Text(rect, "Title", 0f, 560f, 700f, 100f, "#account").FontSize = 48f;
         window.loadingPanel = LoadingPanel(rect, 900f, 1300f);
@@ -57,7 +57,7 @@ public static partial class ScreenTemplates
 
     private static Node BuildSyncCloudSaveWindowPopUp()
     {
-        var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f);
+        var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f, TapOutside.Closes);
         var rect = window.LayoutRect;
         Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save").FontSize = 48f;
         window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);

@@ -22,7 +22,7 @@ public static class ProgressScreenTemplates
 
     private static Node BuildProgressTrackerWindow()
     {
-        var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f);
+        var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f, TapOutside.Closes);
         var rect = window.LayoutRect;
 
         var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);

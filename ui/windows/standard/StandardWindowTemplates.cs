@@ -25,7 +25,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildPopUpWindow()
     {
-        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 500f);
+        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 500f, TapOutside.Closes);
         var rect = window.LayoutRect;
         window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
         window.okayButton = Button(rect, "OkayButton", 0f, -170f, 320f, 110f, "#ok");
@@ -35,7 +35,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildPopUpMessage()
     {
-        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 700f, 160f);
+        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 700f, 160f, TapOutside.Closes);
         window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 660f, 120f);
         window.LayoutRect.AnchoredPosition = new Vector2(0f, -600f);
         return window.Node;
@@ -43,7 +43,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildDialogWindow()
     {
-        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f);
+        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
         window.cancelButton = Tint(Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
@@ -53,7 +53,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildEnterTextWindow()
     {
-        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 560f);
+        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 560f, TapOutside.Closes);
         var rect = window.LayoutRect;
         window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
         var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
@@ -66,7 +66,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildProcessWindow()
     {
-        var window = PopUp<ProcessWindow>(nameof(ProcessWindow), 700f, 500f);
+        var window = PopUp<ProcessWindow>(nameof(ProcessWindow), 700f, 500f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         var process = Child(rect, "ProcessPanel", 0f, 0f, 700f, 500f);
         Text(process.Transform, "Message", 0f, -120f, 600f, 100f, "#please_wait");
@@ -81,7 +81,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildPrivacyPolicyWindow()
     {
-        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f);
+        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         var privacy = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f);
         privacy.Alignment = Alignment.UpperLeft;
@@ -89,7 +89,7 @@ public static class StandardWindowTemplates
         window.privacyText = privacy.AddComponent<HyperLink>();
         window.agreementToggle = Toggle(rect, -150f);
         window.denyButton = Tint(Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline"), UiPalette.Secondary);
-        window.acceptButton = Tint(Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept"), UiPalette.Positive);
+        window.acceptButton = Disableable(Tint(Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept"), UiPalette.Positive));
         return window.Node;
     }
 
@@ -113,7 +113,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildAdLoadingWindow()
     {
-        var window = PopUp<AdLoadingWindow>(nameof(AdLoadingWindow), 700f, 420f);
+        var window = PopUp<AdLoadingWindow>(nameof(AdLoadingWindow), 700f, 420f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         Spinner(rect, 0f, 60f).AddComponent<Rotator>();
         Text(rect, "Message", 0f, -110f, 600f, 100f, "#loading_ad");
@@ -131,7 +131,7 @@ public static class StandardWindowTemplates
 
     private static Node BuildLanguageSelectorWindow()
     {
-        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f);
+        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f, TapOutside.Closes);
         var rect = window.LayoutRect;
         Text(rect, "Title", 0f, 520f, 600f, 100f, "#language").FontSize = 48f;
         var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 1000f, 16f);

@@ -7,25 +7,44 @@ namespace Ulvenca.Utils.UI;
 /// from the parent's centre.
 public static class TemplateParts
 {
-    public static T PopUp<T>(string name, float width, float height) where T : Window => PopUpOn<T>(new Node(name), width, height);
+    public const float EdgeWidth = 4f;
 
-    /// Makes the given root a pop-up window of the given size.
-    public static T PopUpOn<T>(Node root, float width, float height) where T : Window
+    public static T PopUp<T>(string name, float width, float height, TapOutside outside) where T : Window =>
+        PopUpOn<T>(new Node(name), width, height, outside);
+
+    /// Makes the given root a pop-up window of the given size with a rim, over a shade of the whole
+    /// screen that takes every tap outside the window.
+    public static T PopUpOn<T>(Node root, float width, float height, TapOutside outside) where T : Window
     {
         var rect = root.AddComponent<Canvas>().LayoutRect;
         rect.SizeOffset = new Vector2(width, height);
-        root.AddComponent<Image>().Color = UiPalette.Window;
+        Cover(rect, outside);
+        var edge = Stretch((LayoutRect)Child(rect, "Edge", 0f, 0f, 0f, 0f).Transform);
+        edge.SizeOffset = new Vector2(2f * EdgeWidth, 2f * EdgeWidth);
+        edge.AddComponent<Image>().Color = UiPalette.Edge;
+        Stretch((LayoutRect)Child(rect, "Panel", 0f, 0f, 0f, 0f).Transform).AddComponent<Image>().Color = UiPalette.Window;
         return root.AddComponent<T>();
     }
 
+    /// A window over the whole safe area; what lies outside it is covered too.
     public static T FullScreen<T>(string name) where T : Window
     {
         var root = new Node(name);
-        Stretch(root.AddComponent<Canvas>().LayoutRect);
-        root.AddComponent<Image>().Color = UiPalette.Screen;
+        var rect = Stretch(root.AddComponent<Canvas>().LayoutRect);
+        Cover(rect, TapOutside.Blocked);
+        Stretch((LayoutRect)Child(rect, "Panel", 0f, 0f, 0f, 0f).Transform).AddComponent<Image>().Color = UiPalette.Screen;
         var window = root.AddComponent<T>();
         window.isFullScreen = true;
         return window;
+    }
+
+    /// The window's backdrop: first under the window, so drawn below all of it.
+    private static void Cover(Transform window, TapOutside outside)
+    {
+        var cover = Child(window, "Cover", 0f, 0f, 0f, 0f);
+        cover.AddComponent<Image>().Color = UiPalette.Shade;
+        cover.AddComponent<ScreenCover>();
+        if (outside == TapOutside.Closes) cover.AddComponent<WindowCover>();
     }
 
     public static Node Child(Transform parent, string name, float x, float y, float width, float height)
@@ -103,6 +122,13 @@ public static class TemplateParts
         group.Spacing = spacing;
         group.ChildAlignment = alignment;
         return group;
+    }
+
+    /// Greys the control out while it takes no taps.
+    public static T Disableable<T>(T control) where T : Selectable
+    {
+        control.AddComponent<DisabledLook>().control = control;
+        return control;
     }
 
     /// Paints a button: its image and, when it has one, its label.
