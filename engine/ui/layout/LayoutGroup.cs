@@ -68,7 +68,9 @@ public abstract class LayoutGroup : Behaviour
         child.Place(new Vector2(0f, 1f), size, position);
     }
 
-    private protected Vector2 Inner(Vector2 size) => new(size.x - _padding.Horizontal, size.y - _padding.Vertical);
+    /// The area inside the padding; a padding wider than the rectangle leaves nothing, never less.
+    private protected Vector2 Inner(Vector2 size) =>
+        new(MathF.Max(0f, size.x - _padding.Horizontal), MathF.Max(0f, size.y - _padding.Vertical));
 
     internal void Rebuild()
     {
