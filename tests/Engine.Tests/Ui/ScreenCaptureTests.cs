@@ -90,6 +90,49 @@ public sealed class ScreenCaptureTests
         Assert.Contains(new SKColor(0xFF, 0xCC, 0x00), title);
     }
 
+    [Fact]
+    public void The_dump_marks_a_control_whose_centre_a_tap_would_not_reach_as_covered()
+    {
+        using var w = new TestWorld();
+        var canvas = UiScene.RootCanvas();
+        Node Control(string name, float x, float y, bool withLabel = false)
+        {
+            var rect = UiScene.Element(name, canvas.Transform, Vector2.zero, Vector2.zero, new Vector2(200f, 100f), new Vector2(x, y));
+            rect.AddComponent<Image>();
+            rect.AddComponent<Button>();
+            if (withLabel) UiScene.Element("Label", rect, Vector2.zero, Vector2.one, Vector2.zero).AddComponent<Label>().Text = "Go";
+            return rect.Node;
+        }
+        Image Over(string name, float x, float y, float width, float height)
+        {
+            var image = UiScene.Element(name, canvas.Transform, Vector2.zero, Vector2.zero, new Vector2(width, height), new Vector2(x, y))
+                .AddComponent<Image>();
+            image.Color = Navy;
+            return image;
+        }
+        Control("Under", 200f, 200f, withLabel: true);
+        Control("Beside", 600f, 200f);
+        Control("Passed", 200f, 600f);
+        Control("NotHit", 600f, 600f);
+        Control("Edge", 200f, 1000f).GetComponent<Button>()!.Interactable = false;
+        Control("Labelled", 600f, 1000f, withLabel: true);
+        Over("Cover", 200f, 200f, 240f, 140f);
+        Over("Pane", 200f, 600f, 240f, 140f).AddComponent<CanvasGroup>().BlocksInput = false;
+        Over("Decal", 600f, 600f, 240f, 140f).RaycastTarget = false;
+        Over("Corner", 680f, 1030f, 60f, 60f);
+        Over("Centre", 200f, 1000f, 30f, 30f);
+
+        var lines = ScreenCapture.Dump().Split('\n');
+        string Of(string name) => lines.Single(l => l.StartsWith($"Image \"{name}\"", StringComparison.Ordinal));
+
+        Assert.EndsWith(" button covered", Of("Under"));
+        Assert.EndsWith(" button", Of("Beside"));
+        Assert.EndsWith(" button", Of("Passed"));
+        Assert.EndsWith(" button", Of("NotHit"));
+        Assert.EndsWith(" button covered off", Of("Edge"));
+        Assert.EndsWith(" button", Of("Labelled"));
+    }
+
     [Theory]
     [InlineData(Alignment.UpperLeft)]
     [InlineData(Alignment.MiddleCenter)]
