@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Utils.UI;
+using Ulvenca.Windows;
 
 /// Builds a level's UI: the splash, menu, change, HUD, win, failure and upgrades panels, one progress
 /// bar per runner under "distanceMeter", the texts, the three countdown images and the controls.
@@ -20,7 +21,7 @@ internal static class LevelUiBuilder
     {
         var root = new Node("Canvas");
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
+        RootScaler.AddTo(root);
         var hitSound = root.AddComponent<AudioSource>();
         hitSound.Clip = hitClip;
         hitSound.Enabled = false;

@@ -32,7 +32,17 @@ internal sealed class ScreenElement
 
     public string? Text { get; init; }
 
+    /// The label whose text it is, laid out in its own units.
+    public Label? Label { get; init; }
+
+    /// Screen pixels per unit of the label's own space.
+    public float TextScale { get; init; } = 1f;
+
+    /// The size the text is drawn at, in screen pixels.
     public float FontSize { get; init; }
+
+    /// The text leaves its rectangle or had a word cut.
+    public bool Overflows { get; init; }
 
     public Alignment Alignment { get; init; }
 

@@ -98,6 +98,7 @@ internal static class ScreenWalk
                 break;
         }
         var shownLabel = graphic as Label;
+        var textScale = shownLabel != null ? TextScale(shownLabel, corners) : 1f;
         return new ScreenElement
         {
             Kind = kind,
@@ -112,11 +113,22 @@ internal static class ScreenWalk
             FillAmount = fill,
             Picture = picture,
             Text = text,
-            FontSize = shownLabel != null ? shownLabel.FontSize : 0f,
+            Label = shownLabel,
+            TextScale = textScale,
+            FontSize = shownLabel != null ? shownLabel.DrawnFontSize * textScale : 0f,
+            Overflows = shownLabel != null && shownLabel.Overflows,
             Alignment = shownLabel != null ? shownLabel.Alignment : Alignment.UpperLeft,
             Control = control == null ? null : ControlName(control),
             Interactable = control != null && control.IsInteractable(),
         };
+    }
+
+    /// How many screen pixels one unit of the label's space spans: its width on the screen over its own.
+    private static float TextScale(Label label, Vector2[] corners)
+    {
+        var rect = label.LayoutRect.Rect;
+        if (rect.width > 0f) return Vector2.Distance(corners[0], corners[1]) / rect.width;
+        return rect.height > 0f ? Vector2.Distance(corners[0], corners[3]) / rect.height : 1f;
     }
 
     private static Selectable? ControlOn(Node node)

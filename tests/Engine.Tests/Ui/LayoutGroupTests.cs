@@ -106,6 +106,29 @@ public sealed class LayoutGroupTests
     }
 
     [Theory]
+    // The parent is 400 x 600: padding or gaps wider than that leave the sized children nothing, never less.
+    [InlineData(true, 250f, 350f, 0f, 0f, 0f)]
+    [InlineData(false, 250f, 350f, 0f, 0f, 0f)]
+    [InlineData(true, 0f, 0f, 700f, 400f, 0f)]
+    [InlineData(false, 0f, 0f, 500f, 0f, 600f)]
+    public void A_group_whose_padding_or_spacing_exceeds_its_size_gives_its_children_no_negative_size(
+        bool vertical, float sidePadding, float topPadding, float spacing, float width, float height)
+    {
+        using var w = new TestWorld();
+        var parent = Parent();
+        var group = vertical ? (LinearLayoutGroup)parent.AddComponent<VerticalLayoutGroup>() : parent.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = new Padding(sidePadding, sidePadding, topPadding, topPadding);
+        group.Spacing = spacing;
+        group.ControlChildWidth = true;
+        group.ControlChildHeight = true;
+        var first = UiScene.Centered("first", parent, 100f, 50f);
+        var second = UiScene.Centered("second", parent, 200f, 60f);
+        Canvas.UpdateLayouts();
+
+        Assert.Equal((new Vector2(width, height), new Vector2(width, height)), (first.Size, second.Size));
+    }
+
+    [Theory]
     // column count -> cells per row; the inner width 370 holds 3 cells of 110 with gaps of 10
     [InlineData(0, 3)]
     [InlineData(2, 2)]

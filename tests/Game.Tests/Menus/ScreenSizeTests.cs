@@ -1,0 +1,30 @@
+using Engine;
+using Game.Tests.Race;
+
+namespace Game.Tests.Menus;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ScreenSizeTests
+{
+    [Theory]
+    // screen -> screen pixels per layout unit of the 1080 x 1920 reference
+    [InlineData(720, 1280, 720f / 1080f)]
+    [InlineData(1080, 2400, 1f)]
+    [InlineData(1440, 1080, 1080f / 1920f)]
+    [InlineData(1536, 2048, 2048f / 1920f)]
+    public void The_level_s_canvas_scales_its_panels_from_the_reference_to_the_screen(int width, int height, float factor)
+    {
+        using var race = new RaceWorld();
+        race.World.Screen.Width = width;
+        race.World.Screen.Height = height;
+        race.Load(1);
+        race.Step();
+
+        var panel = ((LayoutRect)Node.Find("menuPanel")!.Transform).GetScreenRect();
+        var play = ((LayoutRect)Node.Find("playButton")!.Transform).GetScreenRect();
+
+        Assert.Equal(new Rect(0f, 0f, width, height), panel);
+        Assert.Equal(240f * factor, play.width, 2);
+        Assert.Equal(90f * factor, play.height, 2);
+    }
+}
