@@ -88,7 +88,8 @@ internal sealed class ScreenTour
     {
         _hand.Press(Control(Ui.menuPanel, "progressButton"));
         var window = Window<ProgressTrackerWindow>();
-        _hand.Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any());
+        // Once the list is in and the loading mark has faded away.
+        _hand.Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any() && window.loadingIcon!.Alpha < 0.01f);
         Take("progress-quests");
         _hand.Press(window.achievementsButton!.Node);
         _hand.Until("the achievements", () => window.achievementsSet!.GetActiveElements<AchievementView>().Any());

@@ -9,7 +9,7 @@ public static partial class ScreenTemplates
     {
         var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 560f, 700f, 100f, "#account").FontSize = 48f;
+        Text(rect, "Title", 0f, 560f, 600f, 100f, "#account").FontSize = 52f;
         window.loadingPanel = LoadingPanel(rect, 900f, 1300f);
 
         var login = Child(rect, "LoginPanel", 0f, -40f, 900f, 1100f);
@@ -21,11 +21,14 @@ public static partial class ScreenTemplates
         var profile = Child(rect, "ProfilePanel", 0f, -40f, 900f, 1100f);
         window.profilePanel = profile;
         var info = profile.Transform;
-        window.profileNameText = Text(info, "ProfileName", -80f, 430f, 560f, 100f);
+        window.profileNameText = Text(info, "ProfileName", -110f, 430f, 500f, 100f);
+        window.profileNameText.FontSize = 44f;
         window.connectionStatusText = Text(info, "ConnectionStatus", 0f, 320f, 700f, 80f);
+        window.onlineStatusColor = UiPalette.Good;
+        window.offlineStatusColor = UiPalette.Bad;
         var profileButtons = Child(info, "Buttons", 0f, 0f, 900f, 1100f);
         var buttons = profileButtons.Transform;
-        window.changeNameButton = Button(buttons, "ChangeNameButton", 300f, 430f, 160f, 100f, "#change_name");
+        window.changeNameButton = Button(buttons, "ChangeNameButton", 280f, 430f, 240f, 100f, "#change_name");
         window.connectButton = Button(buttons, "ConnectButton", 0f, 200f, 600f, 120f, "#connect");
         window.linkFacebookButton = LinkButton(buttons, 0f, 50f);
         window.downloadCloudSaveButton = Button(buttons, "DownloadCloudSaveButton", 0f, -100f, 600f, 120f, "#download_save");
@@ -59,7 +62,7 @@ public static partial class ScreenTemplates
     {
         var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save").FontSize = 48f;
+        Text(rect, "Title", 0f, 410f, 500f, 100f, "#cloud_save").FontSize = 48f;
         window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);
         var list = ScrollList(rect, "Values", 0f, 0f, 700f, 500f, 8f);
         var set = list.AddComponent<ElementSet>();
@@ -72,13 +75,13 @@ public static partial class ScreenTemplates
 
     private static CloudSaveValueDescription ValueRow(Transform list)
     {
-        var node = Child(list, "Value", 0f, 0f, 700f, 80f);
+        var node = Child(list, "Value", 0f, 0f, 700f, 100f);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<CloudSaveValueDescription>();
-        row.nameText = Text(node.Transform, "Name", -170f, 0f, 300f, 80f);
+        row.nameText = Text(node.Transform, "Name", -110f, 0f, 440f, 90f);
         row.nameText.Alignment = Alignment.MiddleLeft;
         row.nameText.Color = UiPalette.Muted;
-        row.valueText = Text(node.Transform, "Value", 170f, 0f, 300f, 80f);
+        row.valueText = Text(node.Transform, "Value", 230f, 0f, 200f, 90f);
         row.valueText.Alignment = Alignment.MiddleRight;
         node.SetActive(false);
         return row;

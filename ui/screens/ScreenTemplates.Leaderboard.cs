@@ -7,6 +7,8 @@ namespace Ulvenca.Utils.UI;
 public static partial class ScreenTemplates
 {
     private const float EntryHeight = 110f;
+    /// The player's own row: a deep blue that the gold position and the light texts read on.
+    private static readonly Color PlayerShade = new(0.12f, 0.2f, 0.4f, 1f);
 
     private static Node BuildLeaderboardWindow()
     {
@@ -76,7 +78,7 @@ public static partial class ScreenTemplates
     private static LeaderboardEntryView PlayerRow(Transform parent)
     {
         var row = EntryRow(parent, "PlayerEntry");
-        row.GetComponent<Image>()!.Color = UiPalette.Secondary;
+        row.GetComponent<Image>()!.Color = PlayerShade;
         var rect = row.LayoutRect;
         rect.AnchorMin = Vector2.zero;
         rect.AnchorMax = new Vector2(1f, 0f);
@@ -92,16 +94,16 @@ public static partial class ScreenTemplates
         var node = Child(parent, name, 0f, 0f, 0f, EntryHeight);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LeaderboardEntryView>();
-        row.position = Text(node.Transform, "Position", -380f, 0f, 120f, 90f);
+        row.position = Text(node.Transform, "Position", -410f, 0f, 170f, 90f);
         row.position.Color = UiPalette.Gold;
-        var avatar = Child(node.Transform, "Avatar", -260f, 0f, 90f, 90f);
+        var avatar = Child(node.Transform, "Avatar", -270f, 0f, 90f, 90f);
         avatar.AddComponent<RawImage>();
         var image = avatar.AddComponent<DownloadabeRawImage>();
         var spinner = Spinner(avatar.Transform, 0f, 0f);
         ((LayoutRect)spinner.Transform).SizeOffset = new Vector2(60f, 60f);
         image.loadingIcon = spinner.Transform;
         row.avatar = image;
-        row.displayName = Text(node.Transform, "DisplayName", 0f, 0f, 400f, 90f);
+        row.displayName = Text(node.Transform, "DisplayName", -20f, 0f, 380f, 90f);
         row.displayName.Alignment = Alignment.MiddleLeft;
         row.score = Text(node.Transform, "Score", 290f, 0f, 180f, 90f);
         row.score.Alignment = Alignment.MiddleRight;

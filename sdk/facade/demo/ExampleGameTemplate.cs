@@ -28,9 +28,13 @@ public static class ExampleGameTemplate
         screen.loadingObject = Text(rect, "Loading", 0f, 0f, 800f, 120f, "connecting").Node;
         screen.errorText = Text(rect, "ErrorText", 0f, 200f, 900f, 240f);
         screen.retryButton = Button(rect, "RetryButton", 0f, -100f, ButtonWidth, ButtonHeight, "demo_retry");
+        // As the screen starts: loading, until the facade answers.
+        screen.errorText.Node.SetActive(false);
+        screen.retryButton.Node.SetActive(false);
 
         var main = Child(rect, "MainScreen", 0f, 0f, 1000f, 1800f);
         screen.mainScreen = main;
+        main.SetActive(false);
         var panel = main.Transform;
         screen.dravelsAmountText = Text(panel, "DravelsAmount", 0f, 780f, 600f, 100f);
         var buttons = Child(panel, "Buttons", 0f, -80f, ButtonWidth, 1400f);

@@ -24,7 +24,7 @@ public sealed class ScreenSizeTests
         var play = ((LayoutRect)Node.Find("playButton")!.Transform).GetScreenRect();
 
         Assert.Equal(new Rect(0f, 0f, width, height), panel);
-        Assert.Equal(240f * factor, play.width, 2);
-        Assert.Equal(90f * factor, play.height, 2);
+        Assert.Equal(600f * factor, play.width, 2);
+        Assert.Equal(190f * factor, play.height, 2);
     }
 }

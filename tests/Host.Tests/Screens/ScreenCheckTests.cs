@@ -25,6 +25,8 @@ public sealed class ScreenCheckTests
             });
 
             var failures = new List<string>();
+            // The same problem of a screen, found in several runs, told once with its runs.
+            var problemRuns = new Dictionary<string, List<string>>();
             var counts = new HashSet<int>();
             foreach (var (run, exit, problems, folder) in results)
             {
@@ -36,11 +38,16 @@ public sealed class ScreenCheckTests
                     var text = File.ReadAllText(dump);
                     var size = text[..text.IndexOf('\n')].Split(' ')[1].Split('x');
                     foreach (var problem in ScreenRules.Check(int.Parse(size[0]), int.Parse(size[1]), DumpLine.Parse(text)))
-                        failures.Add($"{run} {Path.GetFileNameWithoutExtension(dump)}: {problem}");
+                    {
+                        var key = $"{Path.GetFileNameWithoutExtension(dump)}: {problem}";
+                        if (!problemRuns.TryGetValue(key, out var where)) problemRuns.Add(key, where = new List<string>());
+                        where.Add(run);
+                    }
                 }
             }
+            failures.AddRange(problemRuns.Select(entry => $"{entry.Key} ({string.Join(", ", entry.Value)})"));
 
-            Assert.True(failures.Count == 0, $"{failures.Count} problems:\n" + string.Join("\n", failures.Take(80)));
+            Assert.True(failures.Count == 0, $"{failures.Count} problems:\n" + string.Join("\n", failures.Order().Take(200)));
             Assert.Single(counts);
             Assert.True(counts.Single() >= 27, "screens written: " + counts.Single());
         }

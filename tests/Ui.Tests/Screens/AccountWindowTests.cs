@@ -23,10 +23,10 @@ public sealed class AccountWindowTests
         rig.Settle();
 
         Assert.Equal((true, false, "Old", "Offline", true, false, false, false), offline);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), offlineColor);
+        Assert.Equal(window.offlineStatusColor, offlineColor);
         Assert.Equal((true, false, false), connecting);
         Assert.Equal((true, false, "Old", "Online", false, true, true, false), Look(window));
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), window.connectionStatusText.Color);
+        Assert.Equal(window.onlineStatusColor, window.connectionStatusText.Color);
         Assert.Equal(["Login"], cloud.Calls);
         Assert.Null(rig.PopUpText());
         Assert.Equal("CloudManagerWindow", rig.Stack());

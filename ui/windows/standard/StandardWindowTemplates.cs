@@ -25,41 +25,45 @@ public static class StandardWindowTemplates
 
     private static Node BuildPopUpWindow()
     {
-        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 500f, TapOutside.Closes);
+        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 520f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
-        window.okayButton = Button(rect, "OkayButton", 0f, -170f, 320f, 110f, "#ok");
+        window.messageText = Text(rect, "Message", 0f, 30f, 680f, 240f);
+        window.messageText.FontSize = 40f;
+        window.okayButton = Button(rect, "OkayButton", 0f, -175f, 320f, 110f, "#ok");
         window.closeButton = CloseButton(window);
         return window.Node;
     }
 
     private static Node BuildPopUpMessage()
     {
-        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 700f, 160f, TapOutside.Closes);
-        window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 660f, 120f);
+        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 760f, 170f, TapOutside.Closes);
+        window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 700f, 130f);
+        window.messageText.FontSize = 40f;
         window.LayoutRect.AnchoredPosition = new Vector2(0f, -600f);
         return window.Node;
     }
 
     private static Node BuildDialogWindow()
     {
-        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f, TapOutside.Blocked);
+        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 520f, TapOutside.Blocked);
         var rect = window.LayoutRect;
-        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
-        window.cancelButton = Tint(Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
-        window.yesButton = Button(rect, "YesButton", 190f, -170f, 320f, 110f, out window.yesText);
+        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 280f);
+        window.messageText.FontSize = 44f;
+        window.cancelButton = Tint(Button(rect, "CancelButton", -180f, -175f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
+        window.yesButton = Button(rect, "YesButton", 180f, -175f, 320f, 110f, out window.yesText);
         return window.Node;
     }
 
     private static Node BuildEnterTextWindow()
     {
-        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 560f, TapOutside.Closes);
+        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 600f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
-        var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
+        window.title = Text(rect, "Title", 0f, 200f, 540f, 100f);
+        window.title.FontSize = 48f;
+        var field = Child(rect, "TextField", 0f, 30f, 640f, 120f);
         field.AddComponent<Image>().Color = UiPalette.Track;
         window.textField = field.AddComponent<TextInput>();
-        window.confirmButton = Button(rect, "ConfirmButton", 0f, -190f, 320f, 110f, "#confirm");
+        window.confirmButton = Tint(Button(rect, "ConfirmButton", 0f, -190f, 360f, 110f, "#confirm"), UiPalette.Positive);
         window.closeButton = CloseButton(window);
         return window.Node;
     }
@@ -83,7 +87,7 @@ public static class StandardWindowTemplates
     {
         var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f, TapOutside.Blocked);
         var rect = window.LayoutRect;
-        var privacy = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f);
+        var privacy = Text(rect, "PrivacyText", 0f, 190f, 800f, 580f);
         privacy.Alignment = Alignment.UpperLeft;
         privacy.FontSize = 34f;
         window.privacyText = privacy.AddComponent<HyperLink>();
@@ -133,8 +137,8 @@ public static class StandardWindowTemplates
     {
         var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 520f, 600f, 100f, "#language").FontSize = 48f;
-        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 1000f, 16f);
+        Text(rect, "Title", 0f, 530f, 540f, 100f, "#language").FontSize = 48f;
+        var list = ScrollList(rect, "Languages", 0f, -70f, 700f, 980f, 16f);
         var set = list.AddComponent<ElementSet>();
         set.element = LanguageRow(list.Transform);
         window.languageButtonSet = set;
@@ -147,11 +151,14 @@ public static class StandardWindowTemplates
         var node = Child(list, "LanguageButton", 0f, 0f, 700f, 120f);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LanguageButton>();
+        // A gold rim round the current language's row.
         var frame = Child(node.Transform, "SelectionFrame", 0f, 0f, 700f, 120f);
-        frame.AddComponent<Image>().Color = UiPalette.Faded(UiPalette.Gold, 0.35f);
+        frame.AddComponent<Image>().Color = UiPalette.Gold;
+        Child(frame.Transform, "Inner", 0f, 0f, 700f - 4f * EdgeWidth, 120f - 4f * EdgeWidth).AddComponent<Image>().Color = UiPalette.Row;
         row.selectionFrame = frame;
         var icon = Child(node.Transform, "Icon", -280f, 0f, 90f, 90f);
         row.icon = icon.AddComponent<Image>();
+        row.icon.Color = UiPalette.Muted;
         row.languageName = Text(node.Transform, "Name", 60f, 0f, 520f, 100f);
         row.languageName.Alignment = Alignment.MiddleLeft;
         node.SetActive(false);
