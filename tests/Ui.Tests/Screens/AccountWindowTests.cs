@@ -189,6 +189,28 @@ public sealed class AccountWindowTests
         Assert.Empty(rig.Errors);
     }
 
+    [Fact]
+    public void After_a_language_change_every_text_of_the_account_window_reads_in_the_new_language()
+    {
+        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var social = new FakeSocial(linked: true);
+        using var rig = new ScreensRig(cloud, social);
+        var window = Open(rig, cloud, social);
+        var english = AppSheet.In(SystemLanguage.English);
+        var russian = AppSheet.In(SystemLanguage.Russian);
+        string[] Shown() => window.GetComponentsInChildren<Label>().Select(label => label.Text).Where(text => text.Length > 0).ToArray();
+        var before = Shown();
+
+        rig.Local.SetLanguage(SystemLanguage.Russian);
+        rig.Steps(1);
+
+        Assert.Contains(english["#unlink_account"], before);
+        // Every text the window showed from the sheet now shows its Russian text.
+        var keys = english.Where(entry => before.Contains(entry.Value) && russian.ContainsKey(entry.Key)).Select(entry => entry.Key).ToArray();
+        Assert.Contains("#unlink_account", keys);
+        Assert.All(keys, key => Assert.Contains(russian[key], Shown()));
+    }
+
     internal static CloudManagerWindow Open(ScreensRig rig, FakeCloud cloud, FakeSocial? social = null, Action<ICloudSave>? apply = null)
     {
         rig.Manager.Show<CloudManagerWindow, CloudManagerWindow.Args>(new CloudManagerWindow.Args
