@@ -185,11 +185,16 @@ internal static partial class LevelUiBuilder
         Text(button.Node, "UpgradeCostText", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(280f, 110f), 52f);
     }
 
+    /// A panel over the safe area, whose controls stay clear of notches and bars, over a shade of
+    /// the whole screen that takes the taps meant for what lies beneath.
     private static Node Panel(Node root, string name, bool active, Color shade)
     {
         var panel = Element(root, name, Vector2.zero, Vector2.zero, Vector2.zero);
         Stretch(panel);
-        panel.AddComponent<Image>().Color = shade;
+        panel.AddComponent<SafeAreaFit>();
+        var cover = Element(panel, "shade", Vector2.zero, Vector2.zero, Vector2.zero);
+        cover.AddComponent<Image>().Color = shade;
+        cover.AddComponent<ScreenCover>();
         panel.SetActive(active);
         return panel;
     }
