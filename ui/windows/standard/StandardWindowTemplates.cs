@@ -113,7 +113,9 @@ public static class StandardWindowTemplates
         empty.AddComponent<Image>().Color = UiPalette.Track;
         toggle.disabledStateObject = empty;
         var check = Child(box.Transform, "Check", 0f, 0f, 70f, 70f);
-        check.AddComponent<Image>().Color = UiPalette.Positive;
+        var mark = check.AddComponent<Image>();
+        mark.Color = UiPalette.Positive;
+        mark.Sprite = DrawnPictures.Check();
         toggle.enabledStateObject = check;
         Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
         return toggle;
