@@ -7,11 +7,7 @@ namespace Game.Tests.Menus;
 public sealed class ScreenSizeTests
 {
     [Theory]
-    // screen -> screen pixels per layout unit of the 1080 x 1920 reference
-    [InlineData(720, 1280, 720f / 1080f)]
-    [InlineData(1080, 2400, 1f)]
-    [InlineData(1440, 1080, 1080f / 1920f)]
-    [InlineData(1536, 2048, 2048f / 1920f)]
+    [MemberData(nameof(ScreenSizes.WithFactors), MemberType = typeof(ScreenSizes))]
     public void The_level_s_canvas_scales_its_panels_from_the_reference_to_the_screen(int width, int height, float factor)
     {
         using var race = new RaceWorld();
