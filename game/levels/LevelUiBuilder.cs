@@ -73,6 +73,7 @@ internal static partial class LevelUiBuilder
             slider.MinValue = 0f;
             slider.MaxValue = 100f;
             var handle = Element(bar, "Handle", new Vector2(0f, 0.5f), Vector2.zero, new Vector2(24f, 24f)).AddComponent<Image>();
+            handle.Sprite = DrawnPictures.Badge();
             slider.HandleImage = handle;
             sliders.Add(slider);
         }
@@ -142,10 +143,10 @@ internal static partial class LevelUiBuilder
         for (var i = 0; i < images.Length; i++)
         {
             images[i] = Element(countdown, names[i], new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420f, 420f));
-            var go = i == 2;
-            images[i].AddComponent<Image>().Color = go ? UiPalette.Positive : UiPalette.Gold;
-            var word = Key(Text(images[i], "Word", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(380f, 200f), 80f), names[i]);
-            word.Color = go ? UiPalette.Text : UiPalette.OnGold;
+            var step = images[i].AddComponent<Image>();
+            step.Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
+            // Three, two, one.
+            step.Sprite = DrawnPictures.Number(images.Length - i);
             images[i].SetActive(false);
         }
         return images;
@@ -154,10 +155,12 @@ internal static partial class LevelUiBuilder
     // The mark on the progress button while a reward waits to be claimed; taps pass through it.
     private static void ProgressBadge(Node button)
     {
+        // A dot inside the button's upper right corner.
         var badge = Element(button, "progressBadge", Vector2.one, new Vector2(-24f, -24f), new Vector2(32f, 32f));
-        var image = badge.AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.Color = UiPalette.Gold;
+        var dot = badge.AddComponent<Image>();
+        dot.RaycastTarget = false;
+        dot.Color = UiPalette.Close;
+        dot.Sprite = DrawnPictures.Badge();
         badge.AddComponent<Ulvenca.ProgressTracker.UI.ProgressNotificator>();
     }
 

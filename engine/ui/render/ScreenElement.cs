@@ -30,6 +30,9 @@ internal sealed class ScreenElement
     /// The sprite's or texture's name.
     public string? Picture { get; init; }
 
+    /// The form of a picture the engine draws itself.
+    public DrawnForm? Form { get; init; }
+
     public string? Text { get; init; }
 
     /// The label whose text it is, laid out in its own units.

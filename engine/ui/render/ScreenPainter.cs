@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Engine;
 
 /// Draws what the screen shows into a PNG picture of the screen's size: rectangles and images in
-/// their colours, fills from the left, texts in the lines and at the size their labels lay them out
+/// their colours (pictures of the engine's own in their drawn forms), fills from the left, texts in the lines and at the size their labels lay them out
 /// in, each clipped by the masks and scroll views above it and faded by its groups.
 internal static class ScreenPainter
 {
@@ -24,6 +24,7 @@ internal static class ScreenPainter
             canvas.ClipRect(ToSk(element.Clip, height));
             paint.Color = Paint(element.Color, element.GroupAlpha);
             if (element.Kind == ScreenElementKind.Label) DrawText(canvas, paint, element, height);
+            else if (element.Form != null) FormPainter.Draw(canvas, element, paint.Color, height);
             else DrawBox(canvas, paint, element, height);
             canvas.Restore();
         }

@@ -79,6 +79,7 @@ internal static class ScreenWalk
         string? text = null;
         var kind = ScreenElementKind.Image;
         string? picture = null;
+        DrawnForm? form = null;
         var fill = 1f;
         switch (graphic)
         {
@@ -90,11 +91,21 @@ internal static class ScreenWalk
             case Image image:
                 fill = image.FillAmount;
                 if (fill <= 0f) return null;
-                picture = image.Sprite ? image.Sprite!.Name : null;
+                var sprite = image.Sprite;
+                if (sprite)
+                {
+                    picture = sprite!.Name;
+                    form = FormOf(sprite.Texture);
+                }
                 break;
             case RawImage raw:
                 kind = ScreenElementKind.RawImage;
-                picture = raw.Texture ? raw.Texture!.Name : null;
+                var texture = raw.Texture;
+                if (texture)
+                {
+                    picture = texture!.Name;
+                    form = FormOf(texture);
+                }
                 break;
         }
         var shownLabel = graphic as Label;
@@ -112,6 +123,7 @@ internal static class ScreenWalk
             GroupAlpha = alpha,
             FillAmount = fill,
             Picture = picture,
+            Form = form,
             Text = text,
             Label = shownLabel,
             TextScale = textScale,
@@ -122,6 +134,8 @@ internal static class ScreenWalk
             Interactable = control != null && control.IsInteractable(),
         };
     }
+
+    private static DrawnForm? FormOf(Texture2D? texture) => texture ? texture!.Form : null;
 
     /// How many screen pixels one unit of the label's space spans: its width on the screen over its own.
     private static float TextScale(Label label, Vector2[] corners)

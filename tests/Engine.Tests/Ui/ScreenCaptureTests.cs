@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace Engine.Tests;
@@ -132,6 +133,64 @@ public sealed class ScreenCaptureTests
         Assert.EndsWith(" button covered off", Of("Edge"));
         Assert.EndsWith(" button", Of("Labelled"));
     }
+
+    [Theory]
+    // shape, turned a quarter -> colours at points of the 200 x 200 picture (from its upper left, in fractions)
+    [InlineData(DrawnShape.Disc, false, "0.5,0.5 gold; 0.03,0.03 black; 0.9,0.9 black; 0.97,0.5 gold")]
+    [InlineData(DrawnShape.Coin, false, "0.5,0.5 gold; 0.5,0.14 ring; 0.5,0.03 gold; 0.03,0.03 black")]
+    [InlineData(DrawnShape.Arc, false, "0.925,0.5 gold; 0.5,0.5 black; 0.2,0.2 black; 0.2,0.8 gold")]
+    [InlineData(DrawnShape.Arc, true, "0.925,0.5 gold; 0.5,0.5 black; 0.2,0.2 gold; 0.2,0.8 black")]
+    [InlineData(DrawnShape.Star, false, "0.5,0.5 gold; 0.5,0.1 gold; 0.1,0.1 black; 0.5,0.95 black")]
+    [InlineData(DrawnShape.Stripes, false, "0.5,0.1 white; 0.5,0.5 blue; 0.5,0.9 red; 0.03,0.03 white")]
+    [InlineData(DrawnShape.Check, false, "0.1,0.5 gold; 0.5,0.1 gold; 0.425,0.7 dark; 0.6,0.5 dark; 0.03,0.03 black")]
+    public void A_picture_no_file_provides_is_drawn_in_its_form_turned_with_its_image(DrawnShape shape, bool turned, string samples)
+    {
+        using var w = new TestWorld();
+        var rect = UiScene.Centered("picture", UiScene.RootCanvas().Transform, 200f, 200f);
+        var image = rect.AddComponent<Image>();
+        var colors = shape == DrawnShape.Stripes ? new[] { Color.white, new Color(0f, 0f, 1f, 1f), new Color(1f, 0f, 0f, 1f) } : [];
+        image.Sprite = Sprite.Drawn("drawn", new DrawnForm(shape, "", colors));
+        image.Color = shape == DrawnShape.Stripes ? Color.white : Gold;
+        if (turned) rect.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+
+        var named = new Dictionary<string, SKColor>
+        {
+            ["gold"] = new(0xFF, 0xCC, 0x00), ["ring"] = new(0xB2, 0x8E, 0x00), ["black"] = SKColors.Black,
+            ["white"] = SKColors.White, ["blue"] = new(0, 0, 0xFF), ["red"] = new(0xFF, 0, 0), ["dark"] = new(0x1A, 0x1A, 0x1F),
+        };
+        foreach (var sample in samples.Split("; "))
+        {
+            var (point, colour) = (sample.Split(' ')[0].Split(','), sample.Split(' ')[1]);
+            var x = 440 + (int)(float.Parse(point[0], CultureInfo.InvariantCulture) * 200f);
+            var y = 860 + (int)(float.Parse(point[1], CultureInfo.InvariantCulture) * 200f);
+            Assert.True(Near(named[colour], bitmap.GetPixel(x, y)), $"{sample}: {bitmap.GetPixel(x, y)}");
+        }
+        Assert.Contains("Image \"picture\" 440,860 200x200 ", ScreenCapture.Dump());
+        Assert.Contains(" picture \"drawn\"", ScreenCapture.Dump());
+    }
+
+    [Fact]
+    public void A_drawn_disc_carries_its_text_in_a_shade_that_reads_on_it()
+    {
+        using var w = new TestWorld();
+        var light = UiScene.Element("light", UiScene.RootCanvas().Transform, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(200f, 200f));
+        light.AddComponent<RawImage>().Texture = Texture2D.Drawn("avatar P", new DrawnForm(DrawnShape.Disc, "P", Gold));
+        var dark = UiScene.Element("dark", light.Parent!, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(600f, 200f));
+        dark.AddComponent<RawImage>().Texture = Texture2D.Drawn("avatar Q", new DrawnForm(DrawnShape.Disc, "Q", Navy));
+
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+        int Count(int left, SKColor colour) =>
+            Enumerable.Range(left, 200).Sum(x => Enumerable.Range(1920 - 300, 200).Count(y => Near(colour, bitmap.GetPixel(x, y))));
+
+        Assert.InRange(Count(100, new SKColor(0x1A, 0x1A, 0x1F)), 300, 20000);
+        Assert.InRange(Count(500, new SKColor(0xF2, 0xF2, 0xF7)), 300, 20000);
+        Assert.Contains("RawImage \"light\" 100,100 200x200 #FFFFFF picture \"avatar P\"", ScreenCapture.Dump());
+    }
+
+    private static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 3 && Math.Abs(a.Green - b.Green) <= 3 && Math.Abs(a.Blue - b.Blue) <= 3;
 
     [Theory]
     [InlineData(Alignment.UpperLeft)]

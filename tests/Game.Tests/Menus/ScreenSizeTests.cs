@@ -7,11 +7,7 @@ namespace Game.Tests.Menus;
 public sealed class ScreenSizeTests
 {
     [Theory]
-    // screen -> screen pixels per layout unit of the 1080 x 1920 reference
-    [InlineData(720, 1280, 720f / 1080f)]
-    [InlineData(1080, 2400, 1f)]
-    [InlineData(1440, 1080, 1080f / 1920f)]
-    [InlineData(1536, 2048, 2048f / 1920f)]
+    [MemberData(nameof(ScreenSizes.WithFactors), MemberType = typeof(ScreenSizes))]
     public void The_level_s_canvas_scales_its_panels_from_the_reference_to_the_screen(int width, int height, float factor)
     {
         using var race = new RaceWorld();
@@ -59,5 +55,23 @@ public sealed class ScreenSizeTests
         }
 
         Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void The_progress_badge_is_a_drawn_dot_inside_its_button()
+    {
+        using var race = new RaceWorld();
+        race.Load(1);
+        race.Step();
+        // Hidden until a reward waits.
+        var badge = Node.Find("progressButton")!.Transform.Find("progressBadge")!.Node;
+        badge.SetActive(true);
+
+        var dot = ((LayoutRect)badge.Transform).GetScreenRect();
+        var button = ((LayoutRect)badge.Transform.Parent!).GetScreenRect();
+
+        Assert.True(dot.xMin >= button.xMin && dot.xMax <= button.xMax && dot.yMin >= button.yMin && dot.yMax <= button.yMax,
+            $"the badge {dot} reaches out of its button {button}");
+        Assert.Equal(DrawnShape.Disc, badge.GetComponent<Image>()!.Sprite!.Texture!.Form!.Shape);
     }
 }

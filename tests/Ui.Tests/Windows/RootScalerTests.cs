@@ -8,12 +8,7 @@ namespace Ui.Tests.Windows;
 public sealed class RootScalerTests
 {
     [Theory]
-    // screen -> screen pixels per layout unit of the 1080 x 1920 reference
-    [InlineData(720, 1280, 720f / 1080f)]
-    [InlineData(1080, 1920, 1f)]
-    [InlineData(1080, 2400, 1f)]
-    [InlineData(1440, 1080, 1080f / 1920f)]
-    [InlineData(1536, 2048, 2048f / 1920f)]
+    [MemberData(nameof(ScreenSizes.WithFactors), MemberType = typeof(ScreenSizes))]
     public void The_manager_s_roots_scale_a_pop_up_from_the_reference_into_the_safe_area_of_every_screen(int width, int height, float factor)
     {
         using var rig = new StandardWindowsRig();

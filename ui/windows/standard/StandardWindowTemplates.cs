@@ -62,7 +62,15 @@ public static class StandardWindowTemplates
         window.title.FontSize = 48f;
         var field = Child(rect, "TextField", 0f, 30f, 640f, 120f);
         field.AddComponent<Image>().Color = UiPalette.Track;
-        window.textField = field.AddComponent<TextInput>();
+        var input = field.AddComponent<TextInput>();
+        var typed = Text(field.Transform, "Text", 0f, 0f, 600f, 100f);
+        typed.Alignment = Alignment.MiddleLeft;
+        var placeholder = Text(field.Transform, "Placeholder", 0f, 0f, 600f, 100f, "#enter_name");
+        placeholder.Alignment = Alignment.MiddleLeft;
+        placeholder.Color = UiPalette.Muted;
+        input.TextLabel = typed;
+        input.Placeholder = placeholder;
+        window.textField = input;
         window.confirmButton = Tint(Button(rect, "ConfirmButton", 0f, -190f, 360f, 110f, "#confirm"), UiPalette.Positive);
         window.closeButton = CloseButton(window);
         return window.Node;
@@ -109,7 +117,9 @@ public static class StandardWindowTemplates
         empty.AddComponent<Image>().Color = UiPalette.Track;
         toggle.disabledStateObject = empty;
         var check = Child(box.Transform, "Check", 0f, 0f, 70f, 70f);
-        check.AddComponent<Image>().Color = UiPalette.Positive;
+        var mark = check.AddComponent<Image>();
+        mark.Color = UiPalette.Positive;
+        mark.Sprite = DrawnPictures.Check();
         toggle.enabledStateObject = check;
         Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
         return toggle;
@@ -158,7 +168,6 @@ public static class StandardWindowTemplates
         row.selectionFrame = frame;
         var icon = Child(node.Transform, "Icon", -280f, 0f, 90f, 90f);
         row.icon = icon.AddComponent<Image>();
-        row.icon.Color = UiPalette.Muted;
         row.languageName = Text(node.Transform, "Name", 60f, 0f, 520f, 100f);
         row.languageName.Alignment = Alignment.MiddleLeft;
         node.SetActive(false);
