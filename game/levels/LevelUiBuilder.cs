@@ -85,8 +85,10 @@ internal static partial class LevelUiBuilder
 
         var upgrades = Panel(root, "upgradesPanel", active: false, ShopShade);
         Key(Text(upgrades, "title", new Vector2(0.5f, 0.86f), Vector2.zero, new Vector2(900f, 130f), 72f), "upgrades");
-        var coinsText = Text(upgrades, "coinsText", new Vector2(0.5f, 0.77f), Vector2.zero, new Vector2(700f, 100f), 60f);
+        var coinsText = Text(upgrades, "coinsText", new Vector2(0.5f, 0.77f), new Vector2(60f, 0f), new Vector2(360f, 100f), 60f);
         coinsText.Color = UiPalette.Gold;
+        coinsText.Alignment = Alignment.MiddleLeft;
+        Coin(upgrades, new Vector2(0.5f, 0.77f), new Vector2(-170f, 0f), 80f);
         var rows = Element(upgrades, UpgradeRows, new Vector2(0.5f, 0.52f), Vector2.zero, new Vector2(920f, 400f));
         var column = rows.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 40f;
@@ -152,6 +154,14 @@ internal static partial class LevelUiBuilder
         return images;
     }
 
+    /// A coin before a count of coins.
+    private static void Coin(Node parent, Vector2 anchor, Vector2 offset, float size)
+    {
+        var coin = Element(parent, "coin", anchor, offset, new Vector2(size, size)).AddComponent<Image>();
+        coin.Color = UiPalette.Gold;
+        coin.Sprite = DrawnPictures.Coin();
+    }
+
     // The mark on the progress button while a reward waits to be claimed; taps pass through it.
     private static void ProgressBadge(Node button)
     {
@@ -168,8 +178,10 @@ internal static partial class LevelUiBuilder
     {
         Key(Text(panel, "title", new Vector2(0.5f, 0.76f), Vector2.zero, new Vector2(960f, 150f), 88f), title);
         Text(panel, "distanceText", new Vector2(0.5f, 0.66f), Vector2.zero, new Vector2(600f, 90f), 56f);
-        var coins = Text(panel, "coinsEarnedText", new Vector2(0.5f, 0.58f), Vector2.zero, new Vector2(600f, 110f), 80f);
+        var coins = Text(panel, "coinsEarnedText", new Vector2(0.5f, 0.58f), new Vector2(70f, 0f), new Vector2(360f, 110f), 80f);
         coins.Color = UiPalette.Gold;
+        coins.Alignment = Alignment.MiddleLeft;
+        Coin(panel, new Vector2(0.5f, 0.58f), new Vector2(-170f, 0f), 100f);
         Control(panel, "multiplyRewardButton", new Vector2(0.5f, 0.42f), Vector2.zero, new Vector2(600f, 150f), buttons, UiPalette.Gold,
             prefix + "/multiplyRewardButton", "multiply_reward", 52f, UiPalette.OnGold);
         Control(panel, leaveButton, new Vector2(0.5f, 0.28f), Vector2.zero, new Vector2(600f, 150f), buttons, UiPalette.Button, text: leaveText, fontSize: 52f);

@@ -26,7 +26,7 @@ public static class RateUsWindowTemplate
         var rect = window.LayoutRect;
         if (config) window.storeAddress = config!.storeAddress;
         TemplateParts.Text(rect, "Title", 0f, 250f, 800f, 160f, "#rate_us_title").FontSize = 48f;
-        var row = TemplateParts.Child(rect, "Stars", 0f, 20f, 850f, 150f);
+        var row = TemplateParts.Child(rect, "Stars", 0f, 60f, 850f, 150f);
         TemplateParts.Row(row, 20f);
         var stars = new Button[Stars];
         for (var i = 0; i < Stars; i++)

@@ -17,6 +17,8 @@ internal sealed record DumpLine
     public string? Text { get; init; }
     public float TextSize { get; init; }
     public bool Overflow { get; init; }
+    /// The colour the text's links are drawn in, when they have one of their own.
+    public (double R, double G, double B, double A)? Links { get; init; }
     public string? Control { get; init; }
     public bool Covered { get; init; }
 
@@ -48,12 +50,14 @@ internal sealed record DumpLine
         string? text = null;
         float textSize = 0f;
         var overflow = false;
+        (double R, double G, double B, double A)? links = null;
         if (reader.AtQuote)
         {
             text = reader.Quoted();
             textSize = Number(reader.Word());
             reader.Word();
             overflow = reader.Take("overflow");
+            if (reader.Take("links")) links = Hex(reader.Word());
         }
         var control = reader.AtEnd ? null : reader.Word();
         var covered = reader.Take("covered");
@@ -68,6 +72,7 @@ internal sealed record DumpLine
             Text = text,
             TextSize = textSize,
             Overflow = overflow,
+            Links = links,
             Control = control,
             Covered = covered,
         };

@@ -42,9 +42,12 @@ internal static class ScreenRules
         var scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         foreach (var text in texts)
         {
-            var ratio = WorstContrast(text, lines);
             var needed = text.TextSize / scale >= LargeText - 0.5f ? LargeContrast : Contrast;
+            var ratio = WorstContrast(text, text.Color, lines);
             if (ratio < needed) yield return $"{Name(text)} reads at {ratio:0.00}:1 on what it is drawn on";
+            if (text.Links is not { } links) continue;
+            var linkRatio = WorstContrast(text, (links.R, links.G, links.B, links.A * text.Color.A), lines);
+            if (linkRatio < needed) yield return $"{Name(text)}: its links read at {linkRatio:0.00}:1 on what they are drawn on";
         }
     }
 
@@ -75,9 +78,9 @@ internal static class ScreenRules
         return across > Touch && along > Touch;
     }
 
-    /// The lowest contrast of the text's colour with what is drawn beneath it, at its middle and at
+    /// The lowest contrast of a colour of the text with what is drawn beneath it, at its middle and at
     /// a quarter in from either end.
-    private static double WorstContrast(DumpLine text, IReadOnlyList<DumpLine> lines)
+    private static double WorstContrast(DumpLine text, (double R, double G, double B, double A) colour, IReadOnlyList<DumpLine> lines)
     {
         var index = IndexOf(lines, text);
         var worst = double.MaxValue;
@@ -85,7 +88,7 @@ internal static class ScreenRules
         {
             var point = (text.Rect.X + text.Rect.Width * across, text.Rect.Y + text.Rect.Height / 2f);
             var below = Background(lines, index, point);
-            worst = Math.Min(worst, Ratio(Over(text.Color, below), below));
+            worst = Math.Min(worst, Ratio(Over(colour, below), below));
         }
         return worst;
     }

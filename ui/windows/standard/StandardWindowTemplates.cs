@@ -93,15 +93,17 @@ public static class StandardWindowTemplates
 
     private static Node BuildPrivacyPolicyWindow()
     {
-        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f, TapOutside.Blocked);
+        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1000f, TapOutside.Blocked);
         var rect = window.LayoutRect;
-        var privacy = Text(rect, "PrivacyText", 0f, 190f, 800f, 580f);
+        Text(rect, "Title", 0f, 400f, 800f, 110f, "#privacy_title").FontSize = 56f;
+        var privacy = Text(rect, "PrivacyText", 0f, 160f, 800f, 320f);
         privacy.Alignment = Alignment.UpperLeft;
-        privacy.FontSize = 34f;
+        privacy.FontSize = 40f;
+        privacy.LinkColor = UiPalette.Link;
         window.privacyText = privacy.AddComponent<HyperLink>();
-        window.agreementToggle = Toggle(rect, -150f);
-        window.denyButton = Tint(Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline"), UiPalette.Secondary);
-        window.acceptButton = Disableable(Tint(Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept"), UiPalette.Positive));
+        window.agreementToggle = Toggle(rect, -110f);
+        window.denyButton = Tint(Button(rect, "DenyButton", -210f, -370f, 360f, 120f, "#decline"), UiPalette.Secondary);
+        window.acceptButton = Disableable(Tint(Button(rect, "AcceptButton", 210f, -370f, 360f, 120f, "#accept"), UiPalette.Positive));
         return window.Node;
     }
 
@@ -121,7 +123,9 @@ public static class StandardWindowTemplates
         mark.Color = UiPalette.Positive;
         mark.Sprite = DrawnPictures.Check();
         toggle.enabledStateObject = check;
-        Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
+        var agree = Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree");
+        agree.Alignment = Alignment.MiddleLeft;
+        agree.FontSize = 40f;
         return toggle;
     }
 
