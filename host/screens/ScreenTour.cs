@@ -145,8 +145,8 @@ internal sealed class ScreenTour
         Manager.Show<CloudManagerWindow, CloudManagerWindow.Args>(new CloudManagerWindow.Args { Manager = auth, CloudSaveType = typeof(SampleSave) });
         var account = Window<CloudManagerWindow>();
         _hand.Until("the account window", () => account.IsShown);
-        Take("account");
 
+        // A player without a name yet gives one, as a player would: typed into the field, confirmed.
         _hand.Press(account.changeNameButton!.Node);
         var rename = Window<EnterTextWindow>();
         _hand.Until("the rename window", () => rename.IsShown);
@@ -154,8 +154,9 @@ internal sealed class ScreenTour
         rename.textField!.Text = "Player";
         _hand.Step();
         Take("rename-typed");
-        _hand.Press(rename.closeButton!.Node);
-        _hand.Until("the account window alone", () => !rename.IsShown);
+        _hand.Press(rename.confirmButton!.Node);
+        _hand.Until("the account window with the name", () => !rename.IsShown && account.profileNameText!.Text == "Player" && !account.loadingPanel!.ActiveSelf);
+        Take("account");
 
         var now = App.Core!.ServerTime!.Now.Value;
         Manager.Show<SyncCloudSaveWindowPopUp, ICloudSave, bool>(new SampleSave(now - 90));

@@ -149,10 +149,10 @@ public static class StandardWindowTemplates
 
     private static Node BuildLanguageSelectorWindow()
     {
-        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f, TapOutside.Closes);
+        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 800f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 530f, 540f, 100f, "#language").FontSize = 48f;
-        var list = ScrollList(rect, "Languages", 0f, -70f, 700f, 980f, 16f);
+        Text(rect, "Title", 0f, 330f, 540f, 100f, "#language").FontSize = 48f;
+        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 600f, 16f);
         var set = list.AddComponent<ElementSet>();
         set.element = LanguageRow(list.Transform);
         window.languageButtonSet = set;
