@@ -55,7 +55,7 @@ internal static partial class LevelUiBuilder
         var view = TrackView(change, level);
         Control(change, "returnButton", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 130f), buttons, UiPalette.Secondary, text: "back");
 
-        var hud = Panel(root, "uIPanel", active: false, Color.clear);
+        var hud = Panel(root, "uIPanel", active: false, null);
         var levelText = Text(PillOf(hud, "levelPill", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 100f)), "levelText",
             new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660f, 90f), 48f);
         var distanceText = Text(PillOf(hud, "distancePill", Vector2.up, new Vector2(190f, -220f), new Vector2(300f, 100f)), "distanceText",
@@ -202,14 +202,18 @@ internal static partial class LevelUiBuilder
 
     /// A panel over the safe area, whose controls stay clear of notches and bars, over a shade of
     /// the whole screen that takes the taps meant for what lies beneath.
-    private static Node Panel(Node root, string name, bool active, Color shade)
+    /// With no shade (the HUD) the level shows through and the panel takes no taps of its own.
+    private static Node Panel(Node root, string name, bool active, Color? shade)
     {
         var panel = Element(root, name, Vector2.zero, Vector2.zero, Vector2.zero);
         Stretch(panel);
         panel.AddComponent<SafeAreaFit>();
-        var cover = Element(panel, "shade", Vector2.zero, Vector2.zero, Vector2.zero);
-        cover.AddComponent<Image>().Color = shade;
-        cover.AddComponent<ScreenCover>();
+        if (shade is { } color)
+        {
+            var cover = Element(panel, "shade", Vector2.zero, Vector2.zero, Vector2.zero);
+            cover.AddComponent<Image>().Color = color;
+            cover.AddComponent<ScreenCover>();
+        }
         panel.SetActive(active);
         return panel;
     }
