@@ -91,6 +91,41 @@ public sealed class WindowCoverTests
     }
 
     [Fact]
+    public void A_pop_up_over_a_window_of_its_own_colour_reads_apart_from_it_by_the_shade_below_and_its_rim()
+    {
+        using var rig = new StandardWindowsRig();
+        var below = (Ulvenca.Windows.Window)Show(rig, nameof(LanguageSelectorWindow));
+        rig.Settle();
+        var above = (Ulvenca.Windows.Window)Show(rig, nameof(PopUpWindow));
+        rig.Settle();
+        var lower = below.LayoutRect.GetScreenRect();
+        var upper = above.LayoutRect.GetScreenRect();
+
+        using var picture = SkiaSharp.SKBitmap.Decode(ScreenCapture.Png());
+        SkiaSharp.SKColor At(float x, float y) => picture.GetPixel((int)x, picture.Height - 1 - (int)y);
+        // Inside the lower window, above the pop-up; inside the pop-up; on the pop-up's rim.
+        var lowerPanel = At(lower.center.x, (upper.yMax + lower.yMax) / 2f);
+        var upperPanel = At(upper.center.x, upper.center.y);
+        var rim = At(upper.xMin - TemplateParts.EdgeWidth / 2f, upper.center.y);
+
+        // Dark panels differ little in contrast ratio: the one below is dimmed to half the light or less.
+        Assert.True(Luminance(lowerPanel) <= Luminance(upperPanel) / 2, $"{lowerPanel} below and {upperPanel} above read as one");
+        Assert.True(Ratio(rim, upperPanel) >= 1.5 && Ratio(rim, lowerPanel) >= 1.5, $"the rim {rim} between {lowerPanel} and {upperPanel}");
+    }
+
+    private static double Ratio(SkiaSharp.SKColor a, SkiaSharp.SKColor b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(SkiaSharp.SKColor c)
+    {
+        static double Linear(byte v) => v / 255.0 <= 0.03928 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.Red) + 0.7152 * Linear(c.Green) + 0.0722 * Linear(c.Blue);
+    }
+
+    [Fact]
     public void Under_an_error_pop_up_a_tap_on_the_consent_s_accept_answers_nothing_and_closes_only_the_pop_up()
     {
         using var rig = new StandardWindowsRig();
