@@ -81,32 +81,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _table.Load(values);
             return;
         }
-        Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {KeepCopy(bytes)}");
-    }
-
-    /// The damaged bytes beside the file under a dated name of their own, before any save replaces them.
-    private string KeepCopy(byte[] bytes)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var name = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; ; n++)
-        {
-            try
-            {
-                using var stream = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-                return $"kept as '{name}'";
-            }
-            catch (IOException) when (File.Exists(name) && n < 1000)
-            {
-                name = $"{FilePath}.damaged-{stamp}-{n}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"no copy could be kept: {e.Message}";
-            }
-        }
+        Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {DamagedFile.KeepCopy(FilePath, bytes)}");
     }
 
     private static void TryDelete(string path)
