@@ -34,7 +34,8 @@ internal sealed class GameHost
             RealTime = _options.RealTime,
             LogToConsole = false,
         });
-        world.Log.AddSink(new ProblemLogSink(problems));
+        var problemLog = new ProblemLogSink(problems);
+        world.Log.AddSink(problemLog);
         world.App.Identifier = PackageId;
         world.App.Platform = RuntimePlatform.Android;
         world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
@@ -70,6 +71,14 @@ internal sealed class GameHost
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
+            if (Velmoranth.InitError is { } error)
+            {
+                // What followed from it only repeats the reason.
+                problemLog.Discard();
+                lock (problems) problems.WriteLine(CannotStart(world, error));
+                return 1;
+            }
+            problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
             backend.TellReachability(output);
@@ -78,6 +87,7 @@ internal sealed class GameHost
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         world.SendQuit();
         world.Preferences.Save();
+        problemLog.Flush();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
@@ -87,7 +97,14 @@ internal sealed class GameHost
     private string StartLine() =>
         $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
 
-    private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
+    // The file the start needed and what is wrong with it.
+    private static string CannotStart(World world, Exception error)
+    {
+        if (error is not FileNotFoundException { FileName: { Length: > 0 } path }) return "cannot start: " + error.Message;
+        return "cannot start: " + (world.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
+    }
+
+        private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 
     // Sleeps until the next frame is due at the application's frame-rate target.
     private static void Pace(Stopwatch clock, TimeSpan last)
