@@ -27,6 +27,11 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
+        if (DataFolder.Problem(_options.DataPath, "data folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return 1;
+        }
         using var world = new World(new WorldOptions
         {
             DataPath = _options.DataPath,
@@ -42,7 +47,17 @@ internal sealed class GameHost
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+        HostBackend backend;
+        try
+        {
+            backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+        }
+        catch (UnusableFolderException e)
+        {
+            problems.WriteLine(e.Message);
+            return 1;
+        }
+        using var _ = backend;
         output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
