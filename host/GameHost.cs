@@ -47,17 +47,17 @@ internal sealed class GameHost
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
-        HostBackend backend;
+        HostBackend connected;
         try
         {
-            backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+            connected = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
         }
         catch (UnusableFolderException e)
         {
             problems.WriteLine(e.Message);
             return 1;
         }
-        using var _ = backend;
+        using var backend = connected;
         output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
@@ -119,7 +119,7 @@ internal sealed class GameHost
         return "cannot start: " + (world.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
     }
 
-        private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
+    private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 
     // Sleeps until the next frame is due at the application's frame-rate target.
     private static void Pace(Stopwatch clock, TimeSpan last)
