@@ -24,8 +24,10 @@ internal sealed class GameHost
     public int Run(TextWriter output, TextWriter problems)
     {
         using var run = HostWorld.Start(_options, output, problems, StartLine);
+        if (run == null) return 1;
         var world = run.World;
         var backend = run.Backend;
+        var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
         using var stop = new StopSignals();
@@ -48,6 +50,14 @@ internal sealed class GameHost
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
+            if (run.CannotStart() is { } cannotStart)
+            {
+                // What followed from it only repeats the reason.
+                problemLog.Discard();
+                lock (problems) problems.WriteLine(cannotStart);
+                return 1;
+            }
+            problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
             backend.TellReachability(output);

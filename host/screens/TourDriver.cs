@@ -21,7 +21,8 @@ internal sealed class TourDriver : IDisposable
     private TourDriver(HostWorld run) => _run = run;
 
     /// A fresh run started at the loader scene.
-    public static TourDriver Start(HostOptions options, TextWriter problems) => new(HostWorld.Start(options, TextWriter.Null, problems));
+    public static TourDriver Start(HostOptions options, TextWriter problems) =>
+        new(HostWorld.Start(options, TextWriter.Null, problems) ?? throw new InvalidOperationException("the run cannot start in " + options.DataPath));
 
     public World World => _run.World;
 
@@ -97,6 +98,8 @@ internal sealed class TourDriver : IDisposable
     public void Step()
     {
         World.Step(Frame);
+        if (_run.CannotStart() is { } cannotStart) throw new InvalidOperationException(cannotStart);
+        _run.ProblemLog.Flush();
         _run.Backend.Settle();
     }
 
