@@ -1,7 +1,9 @@
 namespace Host.Tests.Screens;
 
 /// Every screen that `host screens` writes, in both languages at five screen sizes, kept to the
-/// rules every screen of the game must keep to.
+/// rules every screen of the game must keep to. Its runs take the machine's cores for a few
+/// seconds, so it runs alone, after the suite's tests that run side by side.
+[Collection("Static state")]
 public sealed class ScreenCheckTests
 {
     private static readonly string[] Languages = ["en", "ru"];
