@@ -31,14 +31,19 @@ internal static class ScreenRules
         }
         foreach (var control in top.Where(line => line.Control != null && line.Covered))
             yield return $"{Name(control)} on top is covered";
-        var texts = top.Where(line => line.IsLabel).ToList();
-        for (var i = 0; i < texts.Count; i++)
+        foreach (var layer in layers)
         {
-            for (var j = i + 1; j < texts.Count; j++)
+            var inLayer = layer.Where(line => line.IsLabel).ToList();
+            for (var i = 0; i < inLayer.Count; i++)
             {
-                if (Meet(texts[i], texts[j])) yield return $"{Name(texts[i])} meets {Name(texts[j])}";
+                for (var j = i + 1; j < inLayer.Count; j++)
+                {
+                    if (Meet(inLayer[i], inLayer[j])) yield return $"{Name(inLayer[i])} meets {Name(inLayer[j])}";
+                }
             }
         }
+        // Below a window a layer is shaded on purpose: what must read is the window on top.
+        var texts = top.Where(line => line.IsLabel).ToList();
         var scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         foreach (var text in texts)
         {
