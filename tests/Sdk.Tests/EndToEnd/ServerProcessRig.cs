@@ -18,7 +18,7 @@ namespace Sdk.Tests.EndToEnd;
 /// processes that take turns on one port: a test stops one and starts another on a data folder of
 /// its choosing. Each frame first lets in the answers of every call made so far, so a run goes the
 /// same way in frames whatever the threads and processes do.
-internal sealed class ServerProcessRig : IDisposable
+internal sealed class ServerProcessRig : SdkRig, IDisposable
 {
     public const string TitleId = "7F2A1";
     public const float Frame = 0.1f;
@@ -96,20 +96,6 @@ internal sealed class ServerProcessRig : IDisposable
         return (player, player == null ? 0 : backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
     }
 
-    /// Velmoranth.Init, then frames until the callback came; a fresh device's consent is given with
-    /// one click on the consent window's accept button.
-    public void Init()
-    {
-        Exception? failure = null;
-        var done = false;
-        Velmoranth.Init(() => done = true, e => failure = e);
-        StepUntil(() => done || failure != null || Node.Find("AcceptButton") != null);
-        var accept = Node.Find("AcceptButton");
-        if (accept != null) Assert.True(EventSystem.Click(accept));
-        StepUntil(() => done || failure != null);
-        Assert.Null(failure);
-    }
-
     /// One frame, once every call made so far has been answered and handed to the main thread.
     public void Step()
     {
@@ -122,6 +108,8 @@ internal sealed class ServerProcessRig : IDisposable
         World.Step(Frame);
     }
 
+    protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
+
     public void StepUntil(Func<bool> condition, int frames = 200)
     {
         for (var i = 0; i < frames && !condition(); i++) Step();
@@ -131,27 +119,6 @@ internal sealed class ServerProcessRig : IDisposable
     public void StepFor(float seconds)
     {
         for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) Step();
-    }
-
-    public T Settle<T>(IPromise<T> promise)
-    {
-        var value = default(T);
-        Exception? error = null;
-        var settled = false;
-        promise.Done(v => (value, settled) = (v, true)).Catch(e => (error, settled) = (e, true));
-        StepUntil(() => settled);
-        if (error != null) throw new InvalidOperationException("Rejected: " + error.Message, error);
-        return value!;
-    }
-
-    /// The rejection's message, or null when the promise resolved.
-    public string? Rejection(IPromise promise)
-    {
-        string? message = null;
-        var settled = false;
-        promise.Done(() => settled = true).Catch(e => (message, settled) = (e.Message, true));
-        StepUntil(() => settled);
-        return message;
     }
 
     public void Dispose()
