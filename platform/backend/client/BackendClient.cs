@@ -28,9 +28,12 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
 
     public bool IsClientLoggedIn() => _session != null;
 
-    /// Calls sent and not yet through their callback, so a frame loop can let every answer in
-    /// before its next frame.
+    /// Calls sent and not yet through their callback.
     public int CallsUnderWay => Volatile.Read(ref _underWay);
+
+    /// Waits until every call sent so far has been through its callback (true), or until the limit
+    /// has passed (false), so a frame loop can let every answer in before its next frame.
+    public bool WaitForAnswers(TimeSpan limit) => SpinWait.SpinUntil(() => CallsUnderWay == 0, limit);
 
     /// Forgets the session ticket and player id; later calls that need a login throw.
     public void ForgetAllCredentials() => _session = null;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -99,12 +98,7 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     /// One frame, once every call made so far has been answered and handed to the main thread.
     public void Step()
     {
-        var waited = Stopwatch.StartNew();
-        while (Client.CallsUnderWay > 0)
-        {
-            Assert.True(waited.Elapsed < AnswerLimit, "A backend call was not answered within " + AnswerLimit);
-            Thread.Sleep(1);
-        }
+        Assert.True(Client.WaitForAnswers(AnswerLimit), "A backend call was not answered within " + AnswerLimit);
         World.Step(Frame);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
@@ -27,12 +26,7 @@ internal sealed class SettledFrames
     /// Every answer due is in before the frame starts.
     public void Step(float dt = 0.1f)
     {
-        var waited = Stopwatch.StartNew();
-        while (Client.CallsUnderWay > 0)
-        {
-            Assert.True(waited.Elapsed < Limit, "A backend call was not answered within " + Limit);
-            Thread.Sleep(1);
-        }
+        Assert.True(Client.WaitForAnswers(Limit), "A backend call was not answered within " + Limit);
         _world.Step(dt);
     }
 
