@@ -182,6 +182,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         var store = App.Serializator;
         if (EngineObject.IsPresent(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
         _accountId = _profile?.Id;
+        AppHost.DeviceIdentifierRecovery = StoredCustomId;
         _config = GetModuleConfig<PlayfabConfig>();
         if (_config == null || !_config.HasTitleId)
         {
@@ -235,8 +236,12 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         if (_client != null && _onAnswered != null) _client.Answered -= _onAnswered;
         _onSessionLost = null;
         _onAnswered = null;
+        if (AppHost.DeviceIdentifierRecovery == StoredCustomId) AppHost.DeviceIdentifierRecovery = null;
         base.Unload();
     }
+
+    /// A lost device identifier is the custom identifier the stored profile logged in with.
+    private string? StoredCustomId() => _profile?.info?.AccountInfo?.CustomIdInfo?.CustomId;
 
     /// The backend refused the session: not connected until a login makes a new one (the next call
     /// through the cloud-function gateway asks for one). A login that already made one by now
