@@ -1,4 +1,5 @@
 using Host;
+using Host.Screens;
 
 HostOptions options;
 try
@@ -16,4 +17,6 @@ if (options.Command == "help")
     Console.WriteLine(HostOptions.Help);
     return 0;
 }
-return new GameHost(options).Run();
+return options.Command == "screens"
+    ? ScreensCommand.Run(options, Console.Out, Console.Error)
+    : new GameHost(options).Run();
