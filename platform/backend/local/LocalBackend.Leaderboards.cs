@@ -7,15 +7,19 @@ public sealed partial class LocalBackend
     private const int DefaultResultsCount = 10;
     private const int MaxResultsCount = 100;
 
+    /// Boards held in memory.
+    internal int BoardsKept => _ranks.Kept;
+
     private object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
     {
         if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
         if (request.Statistics is not { Count: > 0 } statistics) throw BackendException.Required("Statistics");
         CheckStatistics(statistics);
-        foreach (var statistic in statistics) Required(statistic.StatisticName, "StatisticName");
+        foreach (var statistic in statistics) StatisticName(statistic.StatisticName);
         var updated = Time.GetUtcNow().UtcTicks;
         _store.Write(db =>
         {
+            foreach (var name in statistics.Select(s => s.StatisticName!).Distinct(StringComparer.Ordinal)) HoldStatistic(db, name);
             foreach (var statistic in statistics)
                 db.Execute("""
                     INSERT INTO statistics (player_id, name, value, updated) VALUES (@p, @n, @v, @t)
@@ -31,7 +35,7 @@ public sealed partial class LocalBackend
 
     private object GetLeaderboard(string playerId, GetLeaderboardRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         if (request.StartPosition < 0) throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative");
         var start = request.StartPosition;
@@ -40,7 +44,7 @@ public sealed partial class LocalBackend
 
     private object GetLeaderboardAroundPlayer(string playerId, GetLeaderboardAroundPlayerRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
         var around = _ranks.Read(name, board => board.TryGet(target, out var standing) ? Around(board, standing, count) : default);
@@ -65,7 +69,7 @@ public sealed partial class LocalBackend
 
     private object GetFriendLeaderboard(string playerId, GetFriendLeaderboardRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var entries = _store.Read(db =>
         {
@@ -121,6 +125,22 @@ public sealed partial class LocalBackend
         StatValue = value,
         Profile = Profile(playerId, displayName),
     };
+
+    private static string StatisticName(string? name)
+    {
+        CheckLength(Required(name, "StatisticName"), RequestLimits.MaxStatisticNameLength, "StatisticName");
+        return name!;
+    }
+
+    /// A statistic new to the title is taken only while the title holds fewer than its bound.
+    private static void HoldStatistic(SqlSession db, string name)
+    {
+        if (db.Scalar("SELECT 1 FROM statistic_names WHERE name = @n", ("@n", name)) != null) return;
+        if (Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM statistic_names")) >= RequestLimits.MaxStatisticsPerTitle)
+            throw BackendException.InvalidParams("Statistics",
+                $"The title holds {RequestLimits.MaxStatisticsPerTitle} statistics, the most it may; no new one is taken");
+        db.Execute("INSERT INTO statistic_names (name) VALUES (@n)", ("@n", name));
+    }
 
     private static int ResultsCount(int? requested)
     {

@@ -9,6 +9,23 @@ internal sealed class RankBoards(SqliteStore store)
     private readonly ReaderWriterLockSlim _lock = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<string, RankBoard> _boards = new(StringComparer.Ordinal);
 
+    /// Boards held in memory.
+    public int Kept
+    {
+        get
+        {
+            _lock.EnterReadLock();
+            try
+            {
+                return _boards.Count;
+            }
+            finally
+            {
+                _lock.ExitReadLock();
+            }
+        }
+    }
+
     public T Read<T>(string statistic, Func<RankBoard, T> read)
     {
         var board = Board(statistic);
@@ -75,7 +92,10 @@ internal sealed class RankBoards(SqliteStore store)
             _lock.EnterWriteLock();
             try
             {
-                if (!_boards.TryGetValue(statistic, out var board)) _boards[statistic] = board = new RankBoard(standings);
+                if (_boards.TryGetValue(statistic, out var board)) return board;
+                board = new RankBoard(standings);
+                // A statistic nobody posted keeps no board: names are the clients' to choose.
+                if (board.Count > 0) _boards[statistic] = board;
                 return board;
             }
             finally
