@@ -7,6 +7,8 @@ public sealed partial class LocalBackend
     private const int DefaultResultsCount = 10;
     private const int MaxResultsCount = 100;
 
+    internal RankBoards Boards => _ranks;
+
     /// Boards held in memory.
     internal int BoardsKept => _ranks.Kept;
 
