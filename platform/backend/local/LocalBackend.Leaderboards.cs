@@ -21,6 +21,10 @@ public sealed partial class LocalBackend
         var updated = Time.GetUtcNow().UtcTicks;
         _store.Write(db =>
         {
+            // Deleted since its ticket was checked: the post is refused as a call after the deletion
+            // would be, and the live board, which it has already left, stays as committed.
+            if (db.Scalar("SELECT 1 FROM players WHERE id = @p AND deleted = 0", ("@p", playerId)) == null)
+                throw BackendException.NotAuthenticated("The session ticket is not valid");
             foreach (var name in statistics.Select(s => s.StatisticName!).Distinct(StringComparer.Ordinal)) HoldStatistic(db, name);
             foreach (var statistic in statistics)
                 db.Execute("""

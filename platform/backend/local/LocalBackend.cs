@@ -36,6 +36,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
     internal BackendRandom Random { get; }
 
+    /// Writes waiting for the writer's turn.
+    internal int QueuedWrites => _store.QueuedWrites;
+
     public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
     {
         try

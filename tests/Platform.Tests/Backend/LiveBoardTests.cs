@@ -65,6 +65,57 @@ public sealed class LiveBoardTests : IDisposable
         Assert.Equal([1000, 39, 38], Values(again.Answer));
     }
 
+    /// The post passed its login check before the deletion committed and reaches the writer after it.
+    [Fact]
+    public async Task A_post_that_reaches_the_writer_after_the_players_deletion_leaves_the_live_board_as_committed()
+    {
+        using var backend = Open();
+        var victim = Login(backend, "victim");
+        Post(backend, victim, 9);
+        Post(backend, Login(backend, "bystander"), 5);
+        var reader = Login(backend, "reader");
+        var top = new JsonObject { ["StatisticName"] = Board, ["MaxResultsCount"] = 10 };
+        Assert.Equal([9, 5], Values(Call(backend, "GetLeaderboard", reader, top).Answer));
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        backend.Functions.Register("Hold", (_, _, context) => context.Transaction(_ =>
+        {
+            holding.Set();
+            release.Wait(Limit);
+            return (JsonNode?)null;
+        }));
+        try
+        {
+            var hold = Task.Run(() => Call(backend, "ExecuteCloudScript", reader, new JsonObject { ["FunctionName"] = "Hold" }));
+            Assert.True(holding.Wait(Limit), "the writer was not held");
+            var delete = Task.Run(() => backend.DeletePlayer(backend.FindPlayerByCustomId("victim")!));
+            await WhenQueued(backend, 1);
+            var post = Task.Run(() => Call(backend, "UpdatePlayerStatistics", victim, new JsonObject
+            {
+                ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = Board, ["Value"] = 20 }),
+            }));
+            await WhenQueued(backend, 2);
+            release.Set();
+
+            Assert.True(await delete.WaitAsync(Limit));
+            Assert.Equal(401, (await post.WaitAsync(Limit)).Status);
+            await hold.WaitAsync(Limit);
+        }
+        finally
+        {
+            release.Set();
+        }
+        Assert.Equal([5], Values(Call(backend, "GetLeaderboard", reader, top).Answer));
+        using var fresh = Open();
+        Assert.Equal([5], Values(Call(fresh, "GetLeaderboard", Login(fresh, "reader"), top).Answer));
+    }
+
+    private static async Task WhenQueued(LocalBackend backend, int writes)
+    {
+        for (var i = 0; i < 1000 && backend.QueuedWrites < writes; i++) await Task.Delay(10);
+        Assert.Equal(writes, backend.QueuedWrites);
+    }
+
     private static void Post(LocalBackend backend, string ticket, int value) =>
         Assert.Equal(200, Call(backend, "UpdatePlayerStatistics", ticket, new JsonObject
         {
