@@ -20,8 +20,8 @@ internal static class OversizedFields
             new JsonObject(Enumerable.Range(0, count).Select(i => KeyValuePair.Create(i.ToString("D" + keyLength), (JsonNode?)Text(valueLength)))).ToJsonString();
         (string Call, string Body)[] requests =
         [
-            ("LoginWithCustomID", $"{{\"CustomId\":\"{Text(101)}\",\"CreateAccount\":true}}"),
-            ("LoginWithCustomID", $"{{\"CustomId\":\"{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}"),
+            ("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{Text(101)}\",\"CreateAccount\":true}}"),
+            ("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(11, 4, 1)}}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(1, 65, 1)}}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(1, 4, 300 * 1024 + 1)}}}"),
@@ -45,7 +45,7 @@ internal static class OversizedFields
         for (var i = 0; i < 10; i++)
         {
             using var stranger = new Wire(server);
-            await stranger.Post("LoginWithCustomID", $"{{\"CustomId\":\"{i}{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}");
+            await stranger.Post("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{i}{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}");
         }
         var growth = Size(dataFolder) - before;
 

@@ -81,10 +81,11 @@ internal static class ReliabilityRun
     /// The accounts and their balances, written before the server opens the folder.
     private static void Seed(string folder, IEnumerable<(string CustomId, int Balance)> accounts)
     {
-        using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = folder });
+        using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = folder, TitleId = Wire.TitleId });
         foreach (var (customId, balance) in accounts)
         {
-            backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes($"{{\"CustomId\":\"{customId}\",\"CreateAccount\":true}}"));
+            backend.Handle("LoginWithCustomID", null,
+                Encoding.UTF8.GetBytes($"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{customId}\",\"CreateAccount\":true}}"));
             backend.TryChangeBalance(backend.FindPlayerByCustomId(customId)!, ServiceFunctions.CreditsCurrency, balance, out _);
         }
     }

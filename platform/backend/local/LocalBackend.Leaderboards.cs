@@ -43,8 +43,7 @@ public sealed partial class LocalBackend
     {
         var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
-        if (request.StartPosition < 0) throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative");
-        var start = request.StartPosition;
+        var start = StartPosition(request.StartPosition);
         return new GetLeaderboardResult { Leaderboard = Entries(start, _ranks.Read(name, board => board.Slice(start, count))) };
     }
 
@@ -77,6 +76,7 @@ public sealed partial class LocalBackend
     {
         var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
+        var start = StartPosition(request.StartPosition);
         var entries = _store.Read(db =>
         {
             var players = new HashSet<string>(StringComparer.Ordinal) { playerId };
@@ -95,7 +95,7 @@ public sealed partial class LocalBackend
                     """, r => (id, r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2)), ("@p", id), ("@n", name)));
             return rows
                 .OrderByDescending(r => r.Value).ThenBy(r => r.Updated).ThenBy(r => r.Id, StringComparer.Ordinal)
-                .Skip(Math.Max(0, request.StartPosition)).Take(count)
+                .Skip(start).Take(count)
                 .ToList();
         });
         // Each friend keeps its place on the whole board.
@@ -147,6 +147,9 @@ public sealed partial class LocalBackend
                 $"The title holds {RequestLimits.MaxStatisticsPerTitle} statistics, the most it may; no new one is taken");
         db.Execute("INSERT INTO statistic_names (name) VALUES (@n)", ("@n", name));
     }
+
+    private static int StartPosition(int start) =>
+        start < 0 ? throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative") : start;
 
     private static int ResultsCount(int? requested)
     {

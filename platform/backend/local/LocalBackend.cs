@@ -14,6 +14,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
     private readonly FrozenDictionary<string, Route> _routes;
+    // The title served: the one given, else the one the database was made for; null serves any.
+    private readonly string? _titleId;
 
     public LocalBackend(LocalBackendOptions? options = null)
     {
@@ -21,6 +23,15 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
         _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        try
+        {
+            _titleId = TitleOfDatabase();
+        }
+        catch
+        {
+            _store.Dispose();
+            throw;
+        }
         _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
@@ -69,6 +80,24 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     }
 
     public void Dispose() => _store.Dispose();
+
+    /// A database holds one title's players and tickets: one made before titles were kept is the
+    /// first title's to open it; one of another title is not served.
+    private string? TitleOfDatabase()
+    {
+        var held = _store.Read(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = 'title'"));
+        if (held == null && Options.TitleId != null)
+        {
+            _store.Write(db => db.Execute("INSERT OR IGNORE INTO meta (key, value) VALUES ('title', @t)", ("@t", Options.TitleId)));
+            return Options.TitleId;
+        }
+        if (held != null && Options.TitleId != null && held != Options.TitleId)
+            throw new BackendStorageException($"backend database {DatabasePath} holds the players of title {held}, not of {Options.TitleId}; " +
+                                              "give each title a data folder of its own");
+        return held ?? Options.TitleId;
+    }
+
+    private string DatabasePath => Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
 
     private SqliteStore OpenFile(string path)
     {

@@ -30,6 +30,7 @@ internal static class StoreSchema
         CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
         CREATE TABLE IF NOT EXISTS banned_players (player_id TEXT PRIMARY KEY, since INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         """;
 
     public static void Apply(SqlSession db)

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Platform.Backend.Local;
-using static Platform.Tests.Backend.StatisticBoundsTests;
+using static Platform.Tests.Backend.Direct;
 
 namespace Platform.Tests.Backend;
 

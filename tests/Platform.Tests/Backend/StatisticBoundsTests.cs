@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Platform.Backend.Local;
+using static Platform.Tests.Backend.Direct;
 
 namespace Platform.Tests.Backend;
 
@@ -90,20 +90,6 @@ public sealed class StatisticBoundsTests : IDisposable
     {
         ["Statistics"] = new JsonArray([.. names.Select(n => (JsonNode)new JsonObject { ["StatisticName"] = n, ["Value"] = value })]),
     };
-
-    internal static string Login(LocalBackend backend, string customId)
-    {
-        var (status, answer) = Call(backend, "LoginWithCustomID", null,
-            new JsonObject { ["TitleId"] = "T3ST", ["CustomId"] = customId, ["CreateAccount"] = true });
-        Assert.Equal(200, status);
-        return (string)answer["data"]!["SessionTicket"]!;
-    }
-
-    internal static (int Status, JsonNode Answer) Call(LocalBackend backend, string call, string? ticket, JsonObject body)
-    {
-        var answer = backend.Handle(call, ticket, Encoding.UTF8.GetBytes(body.ToJsonString()));
-        return (answer.StatusCode, JsonNode.Parse(answer.Body.Span)!);
-    }
 
     private long FolderSize() => Directory.Exists(_folder) ? Directory.GetFiles(_folder).Sum(f => new FileInfo(f).Length) : 0;
 }
