@@ -13,6 +13,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     private readonly SessionRegistry _sessions;
     private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
+    private readonly FailureLog _failures;
     private readonly FrozenDictionary<string, Route> _routes;
     // The title served: the one given, else the one the database was made for; null serves any.
     private readonly string? _titleId;
@@ -22,7 +23,10 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         Options = options ?? new LocalBackendOptions();
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _failures = new FailureLog(Options.Log, Time);
+        _store = Options.DataDirectory == null
+            ? SqliteStore.InMemory()
+            : DataFolder.Open(Options.DataDirectory, DatabasePath, Time.GetUtcNow(), Options.Log);
         try
         {
             _titleId = TitleOfDatabase();
@@ -74,12 +78,16 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
         catch (Exception e)
         {
-            Options.Log?.Invoke($"{call} failed: {e}");
+            _failures.Report(call + " failed", e);
             return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
         }
     }
 
-    public void Dispose() => _store.Dispose();
+    public void Dispose()
+    {
+        _failures.Dispose();
+        _store.Dispose();
+    }
 
     /// A database holds one title's players and tickets: one made before titles were kept is the
     /// first title's to open it; one of another title is not served.
@@ -98,12 +106,6 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     }
 
     private string DatabasePath => Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
-
-    private SqliteStore OpenFile(string path)
-    {
-        DamagedDatabase.SetAsideIfDamaged(path, Time.GetUtcNow(), Options.Log);
-        return SqliteStore.OpenFile(path);
-    }
 
     internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
     {

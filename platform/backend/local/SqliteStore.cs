@@ -31,16 +31,25 @@ internal sealed class SqliteStore : IDisposable
     private SqliteStore(string connectionString, string? readerConnectionString)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
         _session = new SqlSession(_connection);
-        if (readerConnectionString != null)
+        try
         {
-            // Checkpoints (the log written back into the database and synced) run beside the writer
-            // every second, not in the commit that happens to cross the threshold; the writer still
-            // checkpoints when the log has grown far past it, should those fall behind.
-            _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+            _connection.Open();
+            if (readerConnectionString != null)
+            {
+                // Checkpoints (the log written back into the database and synced) run beside the writer
+                // every second, not in the commit that happens to cross the threshold; the writer still
+                // checkpoints when the log has grown far past it, should those fall behind.
+                _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+            }
+            StoreSchema.Apply(_session);
         }
-        StoreSchema.Apply(_session);
+        catch
+        {
+            _session.Dispose();
+            _connection.Dispose();
+            throw;
+        }
         _readerConnectionString = readerConnectionString;
         if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
     }
@@ -99,6 +108,26 @@ internal sealed class SqliteStore : IDisposable
             while (!pending.Done) RunQueued();
         }
         return pending.Result();
+    }
+
+    /// Throws when the database can be read but not written (a read-only file is opened read-only
+    /// without a word, and only the first write would tell): a write taken back at once.
+    public void CheckWritable()
+    {
+        lock (_gate)
+        {
+            using var probe = _connection.BeginTransaction();
+            _session.Transaction = probe;
+            try
+            {
+                _session.Execute("INSERT OR REPLACE INTO meta (key, value) VALUES ('write check', '')");
+            }
+            finally
+            {
+                _session.Transaction = null;
+                probe.Rollback();
+            }
+        }
     }
 
     /// Writes waiting for the writer's turn.
