@@ -15,15 +15,18 @@ internal sealed class ServerProcess : IDisposable
 
     private readonly string _dll;
 
-    /// dll: the server's build to run; null for the one beside this program.
-    public ServerProcess(string data, string? seedFile, string? dll = null)
+    /// dll: the server's build to run; null for the one beside this program. port: null for a free one.
+    public ServerProcess(string data, string? seedFile, string? dll = null, int? port = null)
     {
-        _dll = dll ?? Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
+        _dll = Dll(dll);
         _data = data;
         _seedFile = seedFile;
-        Port = FreePort();
+        Port = port ?? FreePort();
         Address = new Uri($"http://127.0.0.1:{Port}/");
     }
+
+    /// The server's build to run: the one given, else the one beside this program.
+    public static string Dll(string? dll) => dll ?? Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
 
     public int Port { get; }
 
@@ -33,6 +36,17 @@ internal sealed class ServerProcess : IDisposable
     public List<string> Problems { get; } = [];
 
     public bool Running => _process is { HasExited: false };
+
+    /// The memory the running server holds (its resident set), in bytes.
+    public long Memory
+    {
+        get
+        {
+            var process = _process ?? throw new InvalidOperationException("the server is not running");
+            process.Refresh();
+            return process.WorkingSet64;
+        }
+    }
 
     public void Start()
     {
@@ -80,7 +94,27 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose() => Kill();
 
-    private static int FreePort()
+    /// Runs the server with these arguments until it ends: its exit code and the lines it wrote to
+    /// each output (an unending run is killed after the limit, code -1).
+    public static (int Code, List<string> Output, List<string> Problems) RunToExit(string dll, IEnumerable<string> args, TimeSpan limit)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in args.Prepend(dll)) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var problems = process.StandardError.ReadToEndAsync();
+        var ended = process.WaitForExit(limit);
+        if (!ended) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        static List<string> Lines(string text) => [.. text.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+        return (ended ? process.ExitCode : -1, Lines(output.Result), Lines(problems.Result));
+    }
+
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -41,13 +41,13 @@ internal static class OversizedFields
         }
 
         // The same attacks that once grew the database by hundreds of megabytes.
-        var before = Size(dataFolder);
+        var before = Folder.Size(dataFolder);
         for (var i = 0; i < 10; i++)
         {
             using var stranger = new Wire(server);
             await stranger.Post("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{i}{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}");
         }
-        var growth = Size(dataFolder) - before;
+        var growth = Folder.Size(dataFolder) - before;
 
         // Huge writes from one player while another keeps calling.
         var flood = $"{{\"Data\":{Keys(1500000, 7, 1)}}}";
@@ -76,6 +76,4 @@ internal static class OversizedFields
         latencies.Sort();
         return new Result(requests.Length, refused, growth, writes, latencies[^1], latencies[latencies.Count / 2]);
     }
-
-    private static long Size(string folder) => Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length);
 }

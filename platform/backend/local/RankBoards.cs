@@ -107,10 +107,16 @@ internal sealed class RankBoards(SqliteStore store)
     {
         try
         {
-            var standings = store.Read(db => db.Query("""
-                SELECT s.player_id, s.value, s.updated FROM statistics s JOIN players p ON p.id = s.player_id
-                WHERE s.name = @n AND p.deleted = 0 ORDER BY s.value DESC, s.updated, s.player_id
-                """, r => new Standing(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@n", statistic)));
+            // The rows in board order straight from the rank index, and the deleted players (few)
+            // left out here: a join looking up each row's player would take most of the read.
+            var standings = store.Read(db =>
+            {
+                var deleted = db.Query("SELECT id FROM players WHERE deleted <> 0", r => r.GetString(0)).ToHashSet(StringComparer.Ordinal);
+                var rows = db.Query("SELECT player_id, value, updated FROM statistics WHERE name = @n ORDER BY value DESC, updated, player_id",
+                    r => new Standing(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@n", statistic));
+                if (deleted.Count > 0) rows.RemoveAll(s => deleted.Contains(s.PlayerId));
+                return rows;
+            });
             WhileLoading?.Invoke();
             var board = new RankBoard(standings);
             Interlocked.Increment(ref _loads);
