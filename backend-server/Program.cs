@@ -55,7 +55,7 @@ try
         TitleId = title,
         DataDirectory = Path.GetFullPath(data),
         // Without a settings file the server serves the application's title as the application expects it.
-        TitleSettings = TitleSettings.FromFile(Path.GetFullPath(settingsFile ?? ServerDefaults.TitleSettingsFile)),
+        TitleSettings = SettingsFile.Read(Path.GetFullPath(settingsFile ?? ServerDefaults.TitleSettingsFile)),
         Log = line => Console.Error.WriteLine(line),
         FunctionSets = { new RewardsFunctions() },
     });

@@ -1,20 +1,18 @@
+using System.Buffers;
+
 namespace Platform.Backend.Local;
 
 /// One statistic's board in rank order (higher values first; among equal values whoever got
 /// there first, then by player id), kept in memory beside the database. It is a treap whose nodes
 /// count their subtrees, so a post, a removal and a place are logarithmic in the board and a slice
-/// is that plus its length. The nodes live in arrays: a million players are a few arrays, not a
-/// million objects for the collector to walk.
+/// is that plus its length. The nodes live in one array: a million players are one array, not a
+/// million objects for the collector to walk, and a node is one read from memory, not five.
 internal sealed class RankBoard
 {
     private const int None = -1;
 
     private readonly Dictionary<string, int> _byPlayer = new(StringComparer.Ordinal);
-    private Standing[] _keys;
-    private int[] _left;
-    private int[] _right;
-    private int[] _size;
-    private uint[] _priority;
+    private Node[] _nodes;
     private int _root = None;
     private int _free = None;
     private int _used;
@@ -27,22 +25,17 @@ internal sealed class RankBoard
         var sorted = latest.Values.ToArray();
         // Rows read in the board's own order come sorted already; sorting them again costs little.
         Array.Sort(sorted, Standing.RankOrder);
-        var capacity = Math.Max(16, sorted.Length);
-        _keys = new Standing[capacity];
-        _left = new int[capacity];
-        _right = new int[capacity];
-        _size = new int[capacity];
-        _priority = new uint[capacity];
+        _nodes = new Node[Math.Max(16, sorted.Length)];
         Build(sorted);
     }
 
-    public int Count => _root == None ? 0 : _size[_root];
+    public int Count => Size(_root);
 
     public bool TryGet(string playerId, out Standing standing)
     {
         if (_byPlayer.TryGetValue(playerId, out var node))
         {
-            standing = _keys[node];
+            standing = _nodes[node].Key;
             return true;
         }
         standing = default;
@@ -55,11 +48,12 @@ internal sealed class RankBoard
         var ahead = 0;
         for (var t = _root; t != None;)
         {
-            if (Standing.Compare(standing, _keys[t]) <= 0) t = _left[t];
+            ref var node = ref _nodes[t];
+            if (Standing.Compare(standing, node.Key) <= 0) t = node.Left;
             else
             {
-                ahead += Size(_left[t]) + 1;
-                t = _right[t];
+                ahead += Size(node.Left) + 1;
+                t = node.Right;
             }
         }
         return ahead;
@@ -71,31 +65,33 @@ internal sealed class RankBoard
         if (start < 0 || start >= Count || count <= 0) return [];
         var slice = new List<Standing>(Math.Min(count, Count - start));
         // The path to the place start: the nodes still to visit after it, in order.
-        var path = new Stack<int>();
-        for (int t = _root, k = start; t != None;)
+        var path = ArrayPool<int>.Shared.Rent(64);
+        var depth = 0;
+        try
         {
-            var left = Size(_left[t]);
-            if (k < left)
+            for (int t = _root, k = start; t != None;)
             {
-                path.Push(t);
-                t = _left[t];
+                ref var node = ref _nodes[t];
+                var left = Size(node.Left);
+                if (k <= left) Push(ref path, ref depth, t);
+                if (k == left) break;
+                if (k < left) t = node.Left;
+                else
+                {
+                    k -= left + 1;
+                    t = node.Right;
+                }
             }
-            else if (k == left)
+            while (slice.Count < count && depth > 0)
             {
-                path.Push(t);
-                break;
-            }
-            else
-            {
-                k -= left + 1;
-                t = _right[t];
+                var t = path[--depth];
+                slice.Add(_nodes[t].Key);
+                for (var next = _nodes[t].Right; next != None; next = _nodes[next].Left) Push(ref path, ref depth, next);
             }
         }
-        while (slice.Count < count && path.Count > 0)
+        finally
         {
-            var t = path.Pop();
-            slice.Add(_keys[t]);
-            for (var next = _right[t]; next != None; next = _left[next]) path.Push(next);
+            ArrayPool<int>.Shared.Return(path);
         }
         return slice;
     }
@@ -105,28 +101,36 @@ internal sealed class RankBoard
         if (_byPlayer.TryGetValue(standing.PlayerId, out var node))
         {
             // A change replayed after a load is often the standing the board already holds.
-            if (_keys[node] == standing) return;
-            _root = Unlink(_root, _keys[node]);
+            if (_nodes[node].Key == standing) return;
+            _root = Unlink(_root, _nodes[node].Key);
         }
         else
         {
             node = NewNode();
             _byPlayer[standing.PlayerId] = node;
         }
-        _keys[node] = standing;
-        _left[node] = _right[node] = None;
-        _size[node] = 1;
-        _priority[node] = NextPriority();
+        _nodes[node] = new Node { Key = standing, Left = None, Right = None, Size = 1, Priority = NextPriority() };
         _root = Insert(_root, node);
     }
 
     public void Remove(string playerId)
     {
         if (!_byPlayer.Remove(playerId, out var node)) return;
-        _root = Unlink(_root, _keys[node]);
-        _keys[node] = default;
-        _left[node] = _free;
+        _root = Unlink(_root, _nodes[node].Key);
+        _nodes[node] = new Node { Left = _free };
         _free = node;
+    }
+
+    private static void Push(ref int[] path, ref int depth, int node)
+    {
+        if (depth == path.Length)
+        {
+            var longer = ArrayPool<int>.Shared.Rent(path.Length * 2);
+            path.CopyTo(longer, 0);
+            ArrayPool<int>.Shared.Return(path);
+            path = longer;
+        }
+        path[depth++] = node;
     }
 
     // The treap of sorted standings in one pass: each node's parent is the nearest one on either
@@ -136,16 +140,15 @@ internal sealed class RankBoard
         var spine = new Stack<int>();
         foreach (var standing in sorted)
         {
-            var node = NewNode();
-            _keys[node] = standing;
-            _priority[node] = NextPriority();
-            _right[node] = None;
-            _byPlayer[standing.PlayerId] = node;
+            var t = NewNode();
+            ref var node = ref _nodes[t];
+            node = new Node { Key = standing, Right = None, Priority = NextPriority() };
+            _byPlayer[standing.PlayerId] = t;
             var last = None;
-            while (spine.Count > 0 && _priority[spine.Peek()] < _priority[node]) last = spine.Pop();
-            _left[node] = last;
-            if (spine.Count > 0) _right[spine.Peek()] = node;
-            spine.Push(node);
+            while (spine.Count > 0 && _nodes[spine.Peek()].Priority < node.Priority) last = spine.Pop();
+            node.Left = last;
+            if (spine.Count > 0) _nodes[spine.Peek()].Right = t;
+            spine.Push(t);
         }
         while (spine.Count > 0) _root = spine.Pop();
         if (_root != None) CountSubtrees(_root);
@@ -159,40 +162,44 @@ internal sealed class RankBoard
         while (pending.Count > 0)
         {
             var (t, done) = pending.Pop();
+            ref var node = ref _nodes[t];
             if (done)
             {
-                _size[t] = Size(_left[t]) + Size(_right[t]) + 1;
+                node.Size = Size(node.Left) + Size(node.Right) + 1;
                 continue;
             }
             pending.Push((t, true));
-            if (_left[t] != None) pending.Push((_left[t], false));
-            if (_right[t] != None) pending.Push((_right[t], false));
+            if (node.Left != None) pending.Push((node.Left, false));
+            if (node.Right != None) pending.Push((node.Right, false));
         }
     }
 
-    private int Insert(int t, int node)
+    private int Insert(int t, int inserted)
     {
-        if (t == None) return node;
-        if (_priority[node] > _priority[t])
+        if (t == None) return inserted;
+        ref var node = ref _nodes[t];
+        ref var fresh = ref _nodes[inserted];
+        if (fresh.Priority > node.Priority)
         {
-            Split(t, _keys[node], out _left[node], out _right[node]);
-            _size[node] = Size(_left[node]) + Size(_right[node]) + 1;
-            return node;
+            Split(t, fresh.Key, out fresh.Left, out fresh.Right);
+            fresh.Size = Size(fresh.Left) + Size(fresh.Right) + 1;
+            return inserted;
         }
-        if (Standing.Compare(_keys[node], _keys[t]) < 0) _left[t] = Insert(_left[t], node);
-        else _right[t] = Insert(_right[t], node);
-        _size[t]++;
+        if (Standing.Compare(fresh.Key, node.Key) < 0) node.Left = Insert(node.Left, inserted);
+        else node.Right = Insert(node.Right, inserted);
+        node.Size++;
         return t;
     }
 
     /// Takes the node holding key out of the tree rooted at t; answers the new root.
     private int Unlink(int t, Standing key)
     {
-        var order = Standing.Compare(key, _keys[t]);
-        if (order == 0) return Merge(_left[t], _right[t]);
-        if (order < 0) _left[t] = Unlink(_left[t], key);
-        else _right[t] = Unlink(_right[t], key);
-        _size[t]--;
+        ref var node = ref _nodes[t];
+        var order = Standing.Compare(key, node.Key);
+        if (order == 0) return Merge(node.Left, node.Right);
+        if (order < 0) node.Left = Unlink(node.Left, key);
+        else node.Right = Unlink(node.Right, key);
+        node.Size--;
         return t;
     }
 
@@ -204,19 +211,18 @@ internal sealed class RankBoard
             ahead = rest = None;
             return;
         }
-        if (Standing.Compare(_keys[t], key) < 0)
+        ref var node = ref _nodes[t];
+        if (Standing.Compare(node.Key, key) < 0)
         {
-            Split(_right[t], key, out var between, out rest);
-            _right[t] = between;
+            Split(node.Right, key, out node.Right, out rest);
             ahead = t;
         }
         else
         {
-            Split(_left[t], key, out ahead, out var between);
-            _left[t] = between;
+            Split(node.Left, key, out ahead, out node.Left);
             rest = t;
         }
-        _size[t] = Size(_left[t]) + Size(_right[t]) + 1;
+        node.Size = Size(node.Left) + Size(node.Right) + 1;
     }
 
     /// Joins two trees whose every standing of a is ahead of every one of b.
@@ -224,36 +230,30 @@ internal sealed class RankBoard
     {
         if (a == None) return b;
         if (b == None) return a;
-        if (_priority[a] > _priority[b])
+        if (_nodes[a].Priority > _nodes[b].Priority)
         {
-            _right[a] = Merge(_right[a], b);
-            _size[a] = Size(_left[a]) + Size(_right[a]) + 1;
+            ref var first = ref _nodes[a];
+            first.Right = Merge(first.Right, b);
+            first.Size = Size(first.Left) + Size(first.Right) + 1;
             return a;
         }
-        _left[b] = Merge(a, _left[b]);
-        _size[b] = Size(_left[b]) + Size(_right[b]) + 1;
+        ref var second = ref _nodes[b];
+        second.Left = Merge(a, second.Left);
+        second.Size = Size(second.Left) + Size(second.Right) + 1;
         return b;
     }
 
-    private int Size(int t) => t == None ? 0 : _size[t];
+    private int Size(int t) => t == None ? 0 : _nodes[t].Size;
 
     private int NewNode()
     {
         if (_free != None)
         {
             var reused = _free;
-            _free = _left[reused];
+            _free = _nodes[reused].Left;
             return reused;
         }
-        if (_used == _keys.Length)
-        {
-            var capacity = _keys.Length * 2;
-            Array.Resize(ref _keys, capacity);
-            Array.Resize(ref _left, capacity);
-            Array.Resize(ref _right, capacity);
-            Array.Resize(ref _size, capacity);
-            Array.Resize(ref _priority, capacity);
-        }
+        if (_used == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
         return _used++;
     }
 
@@ -265,6 +265,15 @@ internal sealed class RankBoard
         x ^= x >> 17;
         x ^= x << 5;
         return _random = x;
+    }
+
+    private struct Node
+    {
+        public Standing Key;
+        public int Left;
+        public int Right;
+        public int Size;
+        public uint Priority;
     }
 }
 

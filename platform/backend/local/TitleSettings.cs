@@ -20,22 +20,5 @@ public sealed class TitleSettings
     public static TitleSettings FromJson(string json) =>
         JsonSerializer.Deserialize<TitleSettings>(json, ReadOptions) ?? throw new ArgumentException("Title settings must be a JSON object", nameof(json));
 
-    /// A file that cannot be read or does not hold the settings is an InvalidDataException whose
-    /// one-line message names the file and says why.
-    public static TitleSettings FromFile(string path)
-    {
-        try
-        {
-            return FromJson(File.ReadAllText(path));
-        }
-        catch (JsonException e) when (e.Path is ['$', '.', .. var member] && typeof(TitleSettings).GetProperty(member) == null)
-        {
-            var known = string.Join(", ", typeof(TitleSettings).GetProperties().Select(p => p.Name));
-            throw new InvalidDataException($"title settings {path} cannot be used: \"{member}\" is not a setting (the settings: {known})", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
-        {
-            throw new InvalidDataException($"title settings {path} cannot be used: {e.Message.ReplaceLineEndings(" ")}", e);
-        }
-    }
+    public static TitleSettings FromFile(string path) => FromJson(File.ReadAllText(path));
 }
