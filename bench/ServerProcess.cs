@@ -94,26 +94,6 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose() => Kill();
 
-    /// Runs the server with these arguments until it ends: its exit code and the lines it wrote to
-    /// each output (an unending run is killed after the limit, code -1).
-    public static (int Code, List<string> Output, List<string> Problems) RunToExit(string dll, IEnumerable<string> args, TimeSpan limit)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in args.Prepend(dll)) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var problems = process.StandardError.ReadToEndAsync();
-        var ended = process.WaitForExit(limit);
-        if (!ended) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        static List<string> Lines(string text) => [.. text.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
-        return (ended ? process.ExitCode : -1, Lines(output.Result), Lines(problems.Result));
-    }
-
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -9,7 +9,7 @@ namespace Bench.Reliability;
 internal sealed class Wire(Uri server) : IDisposable
 {
     /// The title the server serves when told no other.
-    public const string TitleId = "7F2A1";
+    public const string TitleId = BackendServerChecks.ServerMistakes.TitleId;
 
     private readonly HttpClient _http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(10) };
 
