@@ -4,9 +4,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Platform.Backend.Local;
 
-/// SQLite storage: one writer connection behind a lock, so every write is one transaction and
-/// concurrent calls never lose an update; reads of a file database run on connections of their
-/// own beside it.
+/// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
+/// one transaction and concurrent calls never lose an update; reads of a file database run on
+/// connections of their own beside it.
 internal sealed class SqliteStore : IDisposable
 {
     private readonly SqliteConnection _connection;
@@ -25,6 +25,11 @@ internal sealed class SqliteStore : IDisposable
     private const int MaxBatch = 64;
     private readonly ConcurrentQueue<PendingWrite> _queued = new();
     private readonly List<PendingWrite> _batch = new();
+    // The writer thread runs while writes come and leaves after a while without any, so a store
+    // nobody disposes keeps no thread.
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(2);
+    private readonly ManualResetEventSlim _writesQueued = new(false);
+    private int _writerRunning;
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -97,16 +102,18 @@ internal sealed class SqliteStore : IDisposable
     /// Atomic on the one writer connection: all of it commits, or (when write throws) none of it.
     /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
     /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
-    /// writer's turn, so what it keeps beside the database follows the commits' order.
+    /// writer's turn, so what it keeps beside the database follows the commits' order. Returns once
+    /// the write committed; the caller's call turn is given back while it waits.
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var pending = new PendingWrite<T>(write, afterCommit);
         _queued.Enqueue(pending);
-        lock (_gate)
-        {
-            // A write made in the turn of one that queued before it is done already.
-            while (!pending.Done) RunQueued();
-        }
+        if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
+            new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" }.Start();
+        else
+            _writesQueued.Set();
+        CallTurns.Wait(pending.Committed);
         return pending.Result();
     }
 
@@ -144,7 +151,24 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    // In the writer's turn: everything queued, in one transaction.
+    private void RunWriter()
+    {
+        while (true)
+        {
+            // Set before a queued write is looked for, so one queued after the last look wakes it.
+            _writesQueued.Reset();
+            while (!_queued.IsEmpty)
+            {
+                lock (_gate) RunQueued();
+            }
+            if (_writesQueued.Wait(WriterIdle)) continue;
+            // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
+            Interlocked.Exchange(ref _writerRunning, 0);
+            if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
+        }
+    }
+
+    // In the writer's turn: what is queued, up to a batch, in one transaction.
     private void RunQueued()
     {
         var batch = _batch;
@@ -176,7 +200,12 @@ internal sealed class SqliteStore : IDisposable
 
     private abstract class PendingWrite
     {
-        public volatile bool Done;
+        private readonly TaskCompletionSource _committed = new();
+
+        /// Completes when the write is through: committed and its after-commit step run, or failed.
+        public Task Committed => _committed.Task;
+
+        protected void Complete() => _committed.TrySetResult();
 
         public abstract void Run(SqlSession session, SqliteTransaction transaction, bool shared);
 
@@ -234,7 +263,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
-            Done = true;
+            Complete();
         }
 
         public T Result()
