@@ -46,6 +46,7 @@ internal sealed class SqliteStore : IDisposable
                 // every second, not in the commit that happens to cross the threshold; the writer still
                 // checkpoints when the log has grown far past it, should those fall behind.
                 _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+                WaitWhileBusy(_session);
             }
             StoreSchema.Apply(_session);
         }
@@ -82,15 +83,14 @@ internal sealed class SqliteStore : IDisposable
         var reader = TakeReader();
         try
         {
-            using var snapshot = reader.Connection.BeginTransaction(deferred: true);
-            reader.Session.Transaction = snapshot;
+            reader.Session.Begin(immediate: false);
             try
             {
                 return read(reader.Session);
             }
             finally
             {
-                reader.Session.Transaction = null;
+                reader.Session.Rollback();
             }
         }
         finally
@@ -123,16 +123,14 @@ internal sealed class SqliteStore : IDisposable
     {
         lock (_gate)
         {
-            using var probe = _connection.BeginTransaction();
-            _session.Transaction = probe;
+            _session.Begin(immediate: true);
             try
             {
                 _session.Execute("INSERT OR REPLACE INTO meta (key, value) VALUES ('write check', '')");
             }
             finally
             {
-                _session.Transaction = null;
-                probe.Rollback();
+                _session.Rollback();
             }
         }
     }
@@ -178,16 +176,16 @@ internal sealed class SqliteStore : IDisposable
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _connection.BeginTransaction();
-            _session.Transaction = transaction;
+            _session.Begin(immediate: true);
             try
             {
-                foreach (var write in batch) write.Run(_session, transaction, batch.Count > 1);
-                transaction.Commit();
+                foreach (var write in batch) write.Run(_session, batch.Count > 1);
+                _session.Commit();
             }
-            finally
+            catch
             {
-                _session.Transaction = null;
+                _session.Rollback();
+                throw;
             }
         }
         catch (Exception e)
@@ -207,7 +205,7 @@ internal sealed class SqliteStore : IDisposable
 
         protected void Complete() => _committed.TrySetResult();
 
-        public abstract void Run(SqlSession session, SqliteTransaction transaction, bool shared);
+        public abstract void Run(SqlSession session, bool shared);
 
         /// The transaction as a whole failed (the commit, or the database is shut down).
         public abstract void Fail(Exception e);
@@ -221,7 +219,7 @@ internal sealed class SqliteStore : IDisposable
         private T _result = default!;
         private ExceptionDispatchInfo? _failure;
 
-        public override void Run(SqlSession session, SqliteTransaction transaction, bool shared)
+        public override void Run(SqlSession session, bool shared)
         {
             if (!shared)
             {
@@ -237,16 +235,16 @@ internal sealed class SqliteStore : IDisposable
                 }
                 return;
             }
-            transaction.Save("w");
+            session.Execute("SAVEPOINT w");
             try
             {
                 _result = write(session);
-                transaction.Release("w");
+                session.Execute("RELEASE w");
             }
             catch (Exception e)
             {
-                transaction.Rollback("w");
-                transaction.Release("w");
+                session.Execute("ROLLBACK TO w");
+                session.Execute("RELEASE w");
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
         }
@@ -325,9 +323,15 @@ internal sealed class SqliteStore : IDisposable
         var connection = new SqliteConnection(_readerConnectionString);
         connection.Open();
         reader = new Reader(connection, new SqlSession(connection));
+        WaitWhileBusy(reader.Session);
         _allReaders.Add(reader);
         return reader;
     }
+
+    // A connection that finds the database locked for a moment (a checkpoint ending, the log
+    // starting over) lets SQLite retry within milliseconds; without a busy timeout of its own the
+    // driver sleeps 150 ms before each retry.
+    private static void WaitWhileBusy(SqlSession session) => session.Execute("PRAGMA busy_timeout = 5000");
 
     private sealed record Reader(SqliteConnection Connection, SqlSession Session)
     {
