@@ -25,9 +25,6 @@ internal sealed class SqliteStore : IDisposable
     private const int MaxBatch = 64;
     private readonly ConcurrentQueue<PendingWrite> _queued = new();
     private readonly List<PendingWrite> _batch = new();
-    // The writer thread runs while writes come and leaves after a while without any, so a store
-    // nobody disposes keeps no thread.
-    private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(2);
     private readonly ManualResetEventSlim _writesQueued = new(false);
     private int _writerRunning;
     private volatile bool _disposed;
@@ -138,6 +135,13 @@ internal sealed class SqliteStore : IDisposable
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _queued.Count;
 
+    /// The writer thread runs while writes come and leaves after this long without any, so a store
+    /// nobody disposes keeps no thread.
+    internal TimeSpan WriterIdle { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// Runs when the idle writer thread has decided to leave (tests hold it there).
+    internal Action? WhileLeaving { get; set; }
+
     /// Statements in the writer's turn between its transactions: they see every commit so far,
     /// and no write lands while they run.
     public T Exclusive<T>(Func<SqlSession, T> read)
@@ -160,6 +164,7 @@ internal sealed class SqliteStore : IDisposable
                 lock (_gate) RunQueued();
             }
             if (_writesQueued.Wait(WriterIdle)) continue;
+            WhileLeaving?.Invoke();
             // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
             Interlocked.Exchange(ref _writerRunning, 0);
             if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
