@@ -27,6 +27,7 @@ internal sealed class SqliteStore : IDisposable
     private readonly List<PendingWrite> _batch = new();
     private readonly ManualResetEventSlim _writesQueued = new(false);
     private int _writerRunning;
+    [ThreadStatic] private static bool t_isWriter;
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -104,6 +105,8 @@ internal sealed class SqliteStore : IDisposable
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // It would wait for itself.
+        if (t_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
         _queued.Enqueue(pending);
         if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
@@ -155,6 +158,7 @@ internal sealed class SqliteStore : IDisposable
 
     private void RunWriter()
     {
+        t_isWriter = true;
         while (true)
         {
             // Set before a queued write is looked for, so one queued after the last look wakes it.

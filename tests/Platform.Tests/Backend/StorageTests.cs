@@ -147,6 +147,17 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2L, store.Read(db => db.Scalar("SELECT COUNT(*) FROM balances")));
     }
 
+    [Fact]
+    public void A_write_made_inside_a_write_is_refused_rather_than_waiting_for_itself()
+    {
+        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "nested.db"));
+
+        var refused = Assert.Throws<InvalidOperationException>(() => store.Write(db => store.Write(inner => 0)));
+
+        Assert.Contains("inside another write", refused.Message);
+        Assert.Equal(1, store.Write(db => 1));
+    }
+
     public static TheoryData<string> Damages => ["header", "text", "directory", "zero bytes", "inner pages"];
 
     [Theory]
