@@ -16,4 +16,5 @@ if (options.Command == "help")
     Console.WriteLine(HostOptions.Help);
     return 0;
 }
+StartupJit.Start(options.DataPath);
 return new GameHost(options).Run();
