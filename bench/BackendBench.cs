@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Models;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Host;
 using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
@@ -147,14 +148,14 @@ internal static class BackendLoad
         switch (kind)
         {
             case Kind.Read:
-                await Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
+                await BackendCalls.Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
                 break;
             case Kind.Spend:
                 var answer = await BackendCalls.Execute(client, Spend);
                 if ((int?)answer.FunctionResult?["code"] != 200) throw new InvalidOperationException("a spend was refused: " + answer.FunctionResult);
                 break;
             default:
-                var board = await Run<GetLeaderboardAroundPlayerResult>((ok, fail) => client.GetLeaderboardAroundPlayer(
+                var board = await BackendCalls.Run<GetLeaderboardAroundPlayerResult>((ok, fail) => client.GetLeaderboardAroundPlayer(
                     new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 10 }, ok, fail));
                 if (board.Leaderboard is not { Count: 10 }) throw new InvalidOperationException("a rank read answered no board");
                 break;
@@ -165,13 +166,6 @@ internal static class BackendLoad
     {
         var answer = await BackendCalls.Execute(client, Wallet);
         return (int?)answer.FunctionResult?["rubyCredits"] ?? throw new InvalidOperationException("no wallet: " + answer.FunctionResult);
-    }
-
-    private static Task<T> Run<T>(Action<Action<T>, Action<BackendError>> start)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        start(r => done.TrySetResult(r), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
-        return done.Task;
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Server;

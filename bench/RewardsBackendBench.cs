@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Models;

@@ -56,10 +56,13 @@ internal sealed class HostBackend : IDisposable
         }
         else
         {
+            var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
+            var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
+            BackendWarmUp.Start(TitleId, settings, titleData);
             var local = new LocalBackend(new LocalBackendOptions
             {
                 TitleId = TitleId,
-                TitleSettings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json")),
+                TitleSettings = settings,
                 DataDirectory = Path.Combine(options.DataPath, "backend"),
                 RandomSeed = options.Seed,
                 FunctionSets = { new RewardsFunctions() },
@@ -67,7 +70,7 @@ internal sealed class HostBackend : IDisposable
             });
             try
             {
-                local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
+                local.SeedTitleDataFile(titleData);
             }
             catch (InvalidDataException e)
             {
