@@ -130,7 +130,7 @@ internal static class BackendLoad
                 if (times.Length == 0) continue;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                     "  {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
-                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Percentile(times, 0.50), Percentile(times, 0.99), times[^1]));
+                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
             }
             return wrong == 0;
         }
@@ -168,7 +168,6 @@ internal static class BackendLoad
         return (int?)answer.FunctionResult?["rubyCredits"] ?? throw new InvalidOperationException("no wallet: " + answer.FunctionResult);
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     private static int[] Options(string[] args, string name, int[] fallback)
     {

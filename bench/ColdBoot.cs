@@ -33,19 +33,19 @@ internal static class ColdBoot
                 cold.Add(start);
                 warm.AddRange(repeated);
             }
-            var baseline = Median(runtime);
+            var baseline = Stats.Median(runtime);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "runtime's own start (a console program that prints one line, process start to exit): median {0:0.0} ms (min {1:0.0}, max {2:0.0}, {3} processes)",
                 baseline, runtime.Min(), runtime.Max(), runtime.Count));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Init to Initialized, fresh process with an earlier start's JIT profile: median {0:0.0} ms (min {1:0.0}, max {2:0.0}, {3} processes) = {4:0.00} x the runtime's start (goal 2.5)",
-                Median(cold), cold.Min(), cold.Max(), cold.Count, Median(cold) / baseline));
+                Stats.Median(cold), cold.Min(), cold.Max(), cold.Count, Stats.Median(cold) / baseline));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Init to Initialized, first process (no JIT profile yet): {0:0.0} ms = {1:0.00} x the runtime's start",
                 first, first / baseline));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "Init to Initialized, warm (repeated in one process): median {0:0.0} ms (min {1:0.0}, max {2:0.0}, {3} start-ups; goal 10 ms)",
-                Median(warm), warm.DefaultIfEmpty().Min(), warm.DefaultIfEmpty().Max(), warm.Count));
+                Stats.Median(warm), warm.DefaultIfEmpty().Min(), warm.DefaultIfEmpty().Max(), warm.Count));
         }
         finally
         {
@@ -73,48 +73,20 @@ internal static class ColdBoot
     // One fresh process: its first start-up, then the repeated ones.
     private static (double Cold, List<double> Warm) BootProcess(string profile, int warmRuns)
     {
-        var lines = RunProcess(Start(Environment.ProcessPath!, typeof(ColdBoot).Assembly.Location,
-            "boot-cold", "--child", profile, "--warm", warmRuns.ToString(CultureInfo.InvariantCulture)));
+        var lines = ChildProcess.Lines(ChildProcess.Self("boot-cold", "--child", profile, "--warm", warmRuns.ToString(CultureInfo.InvariantCulture)));
         var times = lines.Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
         return (times[0], times.Skip(1).ToList());
     }
 
-    // The console program beside this one, started the same way, from process start to exit.
+    // The console program beside this one, from process start to exit.
     private static double Hello()
     {
-        var self = Environment.ProcessPath!;
-        var folder = AppContext.BaseDirectory;
-        var program = IsDotnet(self) ? self : Path.Combine(folder, "Hello" + Path.GetExtension(self));
+        var start = ChildProcess.Start("Hello");
         var clock = Stopwatch.StartNew();
-        var lines = RunProcess(Start(program, Path.Combine(folder, "Hello.dll")));
+        var lines = ChildProcess.Lines(start);
         var elapsed = clock.Elapsed.TotalMilliseconds;
         if (lines is not ["hello"]) throw new InvalidOperationException("The console program said: " + string.Join(" / ", lines));
         return elapsed;
     }
 
-    // A program started the way this one was: through its own launcher, or by `dotnet` with the assembly.
-    private static ProcessStartInfo Start(string program, string assembly, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (IsDotnet(program)) start.ArgumentList.Add(assembly);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
-
-    private static bool IsDotnet(string program) => Path.GetFileNameWithoutExtension(program) == "dotnet";
-
-    private static string[] RunProcess(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException("A start-up failed: " + string.Join(" / ", lines));
-        return lines;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 }

@@ -77,10 +77,9 @@ internal static class RewardsBackendBench
         var all = latencies.SelectMany(l => l).Order().ToArray();
         var wrong = players.Count(p => backend.GetBalance(p, ServiceFunctions.CreditsCurrency) != StartBalance - spends);
         Console.WriteLine($"{name,-10} {all.Length,6} spends in {elapsed:F2} s  {all.Length / elapsed,8:F0} spends/s  " +
-                          $"p50 {Percentile(all, 0.50):F2} ms  p99 {Percentile(all, 0.99):F2} ms  max {all[^1]:F2} ms  " +
+                          $"p50 {Stats.Percentile(all, 0.50):F2} ms  p99 {Stats.Percentile(all, 0.99):F2} ms  max {all[^1]:F2} ms  " +
                           (wrong == 0 ? $"balances exact ({count} x {StartBalance - spends})" : $"{wrong} balances WRONG"));
         return wrong == 0;
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 }
