@@ -13,7 +13,9 @@ namespace Bench;
 /// N players who each have a score on one board, a save and Dravels; C clients (each its own
 /// connection pool, as separate devices) call back to back for a while, mixing plain reads
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
-/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact:
+/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact. The warm-up
+/// before the load (4 clients, 20 calls each, one after another; with the first client count the
+/// first calls after the server's start) is reported on its own:
 /// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10]
 internal static class BackendLoad
 {
@@ -96,8 +98,17 @@ internal static class BackendLoad
         {
             var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = address.ToString() })).ToArray();
             await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, "load-" + i)));
+            // Told apart from the load below: with the first client count, the server's first calls.
+            var warmUp = new List<(Kind Kind, double Ms)>();
             foreach (var client in clients.Take(4))
-                for (var i = 0; i < 20; i++) await Call(client, (Kind)(i % 3));
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    await Call(client, (Kind)(i % 3));
+                    warmUp.Add(((Kind)(i % 3), Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                }
+            }
             var before = await Task.WhenAll(clients.Select(Balance));
 
             var stop = Stopwatch.StartNew();
@@ -123,13 +134,20 @@ internal static class BackendLoad
             var after = await Task.WhenAll(clients.Select(Balance));
             var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != results[i].spent);
             Console.WriteLine($"{players,7} players, {count,2} clients, {elapsed:F1} s: " + (wrong == 0 ? "balances exact" : $"{wrong} balances WRONG"));
+            foreach (var kind in Enum.GetValues<Kind>())
+            {
+                var times = warmUp.Where(c => c.Kind == kind).Select(c => c.Ms).ToArray();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "  warm-up {0,-6} {1,3} calls one after another  first {2,7:F2} ms  p50 {3,7:F2} ms  max {4,8:F2} ms",
+                    kind.ToString().ToLowerInvariant(), times.Length, times[0], Stats.Median(times), times.Max()));
+            }
             var all = results.SelectMany(r => r.own).ToList();
             foreach (var kind in Enum.GetValues<Kind>())
             {
                 var times = all.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
                 if (times.Length == 0) continue;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
+                    "  load    {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
                     kind.ToString().ToLowerInvariant(), times.Length / elapsed, Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
             }
             return wrong == 0;
