@@ -41,6 +41,9 @@ internal static class BackendWarmUp
                 client.GetTitleData(new GetTitleDataRequest { Keys = ["ProgressTrackerConfig"] }, ok, fail));
             foreach (var (function, parameter) in StartUpCalls)
                 await BackendCalls.Execute(client, new ExecuteCloudScriptRequest { FunctionName = function, FunctionParameter = JsonNode.Parse(parameter) });
+            // A record of its own as the parameter, as the progress upload sends one: the client's
+            // serializer then reads records by reflection once before the game's first upload.
+            await BackendCalls.Execute(client, new ExecuteCloudScriptRequest { FunctionName = "UploadProgress", FunctionParameter = new Progress() });
         }
         catch (Exception)
         {
@@ -53,7 +56,23 @@ internal static class BackendWarmUp
         ("GetWallet", "{}"),
         ("GetProgressSummary", "{}"),
         ("GetProgress", "{}"),
-        ("UploadProgress", """{"achievements":[],"quests":[],"md5":"","version":"","bundle":"","totalProgress":0}"""),
         ("GetVersion", """{"bundleId":""}"""),
     ];
+
+    private sealed class Progress
+    {
+        public List<Entry> achievements = [new()];
+        public List<Entry> quests = [new()];
+        public string md5 = "";
+        public string version = "";
+        public string bundle = "";
+        public int totalProgress = 1;
+    }
+
+    private sealed class Entry
+    {
+        public string id = "warm-up";
+        public int progress = 1;
+        public bool rewardClaimed = true;
+    }
 }
