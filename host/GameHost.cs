@@ -27,6 +27,11 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
+        if (DataFolder.Problem(_options.DataPath, "data folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return 1;
+        }
         using var world = new World(new WorldOptions
         {
             DataPath = _options.DataPath,
@@ -34,14 +39,25 @@ internal sealed class GameHost
             RealTime = _options.RealTime,
             LogToConsole = false,
         });
-        world.Log.AddSink(new ProblemLogSink(problems));
+        var problemLog = new ProblemLogSink(problems);
+        world.Log.AddSink(problemLog);
         world.App.Identifier = PackageId;
         world.App.Platform = RuntimePlatform.Android;
         world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
         world.Resources.AddFolder(BuildList.ResourcesFolder);
         // The ad network draws its fills and failures from the run's seed too.
         AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
-        using var backend = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+        HostBackend connected;
+        try
+        {
+            connected = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
+        }
+        catch (UnusableFolderException e)
+        {
+            problems.WriteLine(e.Message);
+            return 1;
+        }
+        using var backend = connected;
         output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);
@@ -70,6 +86,14 @@ internal sealed class GameHost
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
+            if (Velmoranth.InitError is { } error)
+            {
+                // What followed from it only repeats the reason.
+                problemLog.Discard();
+                lock (problems) problems.WriteLine(CannotStart(world, error));
+                return 1;
+            }
+            problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
             backend.TellReachability(output);
@@ -78,6 +102,7 @@ internal sealed class GameHost
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         world.SendQuit();
         world.Preferences.Save();
+        problemLog.Flush();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
@@ -86,6 +111,13 @@ internal sealed class GameHost
     // Where the run's state lives, where it goes on from, and whom it plays against.
     private string StartLine() =>
         $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
+
+    // The file the start needed and what is wrong with it.
+    private static string CannotStart(World world, Exception error)
+    {
+        if (error is not FileNotFoundException { FileName: { Length: > 0 } path }) return "cannot start: " + error.Message;
+        return "cannot start: " + (world.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
+    }
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 

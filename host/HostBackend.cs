@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Rewards;
@@ -40,7 +41,8 @@ internal sealed class HostBackend : IDisposable
     /// hangs is waited for once; the frames then go on at full speed while it is pending.
     public void Settle() => _transport.WaitForNewAnswers(SettleLimit);
 
-    /// The backend's and the client's own lines go to the operator's problem output.
+    /// The backend's and the client's own lines go to the operator's problem output. Throws
+    /// UnusableFolderException when the embedded backend cannot keep its data in the data folder.
     public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
     {
         Action<string> report = line =>
@@ -59,15 +61,24 @@ internal sealed class HostBackend : IDisposable
             var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
             var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
             BackendWarmUp.Start(TitleId, settings, titleData);
-            var local = new LocalBackend(new LocalBackendOptions
+            var folder = Path.Combine(options.DataPath, "backend");
+            LocalBackend local;
+            try
             {
-                TitleId = TitleId,
-                TitleSettings = settings,
-                DataDirectory = Path.Combine(options.DataPath, "backend"),
-                RandomSeed = options.Seed,
-                FunctionSets = { new RewardsFunctions() },
-                Log = report,
-            });
+                local = new LocalBackend(new LocalBackendOptions
+                {
+                    TitleId = TitleId,
+                    TitleSettings = settings,
+                    DataDirectory = folder,
+                    RandomSeed = options.Seed,
+                    FunctionSets = { new RewardsFunctions() },
+                    Log = report,
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
+            {
+                throw new UnusableFolderException($"backend folder {folder} cannot be used: {e.Message}", e);
+            }
             try
             {
                 local.SeedTitleDataFile(titleData);

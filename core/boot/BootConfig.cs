@@ -19,7 +19,8 @@ public sealed class BootConfig : DataAsset
         {
             if (_main) return _main!;
             _main = Resources.Load<BootConfig>(ResourcesPath);
-            if (!_main) throw new FileNotFoundException("BootConfig not found! Should be at Resources/" + ResourcesPath);
+            // The file name is the resources path, so whoever catches it can say what is wrong with it.
+            if (!_main) throw new FileNotFoundException("BootConfig not found! Should be at Resources/" + ResourcesPath, ResourcesPath);
             return _main!;
         }
     }

@@ -101,8 +101,9 @@ public struct BigNumber : IRecordHooks
     public static bool operator !=(BigNumber left, BigNumber right) => left.Value != right.Value;
 
     /// Decodes the leaderboard form made by ToCompressedInt: digits × 10^(leading part).
-    /// Scores come from other players: a magnitude beyond the last display suffix is clamped to it,
-    /// since 10^2147483 alone takes seconds to build and minutes to print.
+    /// Scores come from other players: a magnitude beyond the last display suffix reads as the
+    /// largest named number, since 10^2147483 alone takes seconds to build and minutes to print,
+    /// and it must still rank above every score in range.
     public static BigNumber FromCompressedInt(int comressedInt, int presicionDigitsCount = 3)
     {
         if (comressedInt < BigInteger.Pow(10, presicionDigitsCount)) return new BigNumber(comressedInt);
@@ -111,12 +112,11 @@ public struct BigNumber : IRecordHooks
         var exponent = ParseIntOrZero(text[..split]);
         var digits = ParseIntOrZero(text[split..]);
         if (digits == 0) return new BigNumber(0);
-        var maxExponent = BigNumberExtentions.MaxNamedDigits - digits.ToString(CultureInfo.InvariantCulture).Length;
-        if (exponent > maxExponent)
+        if (exponent > BigNumberExtentions.MaxNamedDigits - digits.ToString(CultureInfo.InvariantCulture).Length)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "Compressed number {0} is beyond the largest named magnitude; read as {1} × 10^{2}", comressedInt, digits, maxExponent));
-            exponent = maxExponent;
+                "Compressed number {0} is beyond the largest named magnitude; read as the largest named number", comressedInt));
+            return new BigNumber(BigNumberExtentions.LargestNamed);
         }
         return new BigNumber(digits * BigInteger.Pow(10, exponent));
     }

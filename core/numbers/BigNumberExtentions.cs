@@ -14,7 +14,7 @@ public static class BigNumberExtentions
     private static readonly Dictionary<BigInteger, string> _cachedBigIntegers = new(100);
 
     // The minus sign takes a digit's place in the text.
-    private static readonly BigInteger LargestNamed = BigInteger.Pow(10, MaxNamedDigits) - 1;
+    internal static readonly BigInteger LargestNamed = BigInteger.Pow(10, MaxNamedDigits) - 1;
     private static readonly BigInteger SmallestNamed = 1 - BigInteger.Pow(10, MaxNamedDigits - 1);
 
     public static string ToPrettyString(this BigInteger value) => Format(value, 2, false);

@@ -16,6 +16,13 @@ public static class AppHost
     public static string DeviceModel => App.DeviceModel;
     public static string OperatingSystem => App.OperatingSystem;
 
+    /// Where a lost device identifier can be found again; see AppServices.
+    public static Func<string?>? DeviceIdentifierRecovery
+    {
+        get => App.DeviceIdentifierRecovery;
+        set => App.DeviceIdentifierRecovery = value;
+    }
+
     public static int TargetFrameRate
     {
         get => App.TargetFrameRate;

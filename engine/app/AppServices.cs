@@ -67,6 +67,10 @@ public sealed class AppServices
         WebRequestPump.Post(() => callback(answer.AdvertisingId, answer.TrackingEnabled, answer.Error));
     }
 
+    /// Where a lost device identifier can be found again (the application's own records): asked
+    /// when the stored one is missing or damaged, before a new one is made; null when it knows none.
+    public Func<string?>? DeviceIdentifierRecovery { get; set; }
+
     /// Made once per data folder and kept in a file there, so it survives restarts. Settable.
     public string DeviceUniqueIdentifier
     {
@@ -75,7 +79,7 @@ public sealed class AppServices
             if (_deviceId == null || _deviceIdFolder != PersistentDataPath)
             {
                 _deviceIdFolder = PersistentDataPath;
-                _deviceId = DeviceIdFile.ReadOrCreate(Path.Combine(PersistentDataPath, DeviceIdFileName));
+                _deviceId = DeviceIdFile.ReadOrCreate(Path.Combine(PersistentDataPath, DeviceIdFileName), DeviceIdentifierRecovery);
             }
             return _deviceId;
         }

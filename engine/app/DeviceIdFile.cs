@@ -1,36 +1,75 @@
 namespace Engine;
 
-/// The device identifier kept in a file of the data folder.
+/// The device identifier kept in a file of the data folder: 32 lowercase hexadecimal digits, the
+/// form it is made in, written whole or not at all. A file that does not hold that form is moved
+/// beside under a dated name and told in one line; the identifier is then taken again from where
+/// the application still knows it, and only without that is a new one made.
 internal static class DeviceIdFile
 {
-    public static string ReadOrCreate(string path)
+    public static string ReadOrCreate(string path, Func<string?>? recovery)
     {
+        var problem = Read(path, out var stored);
+        if (stored != null) return stored;
+        var kept = problem == null ? null : DamagedFile.MoveAside(path);
+        var known = recovery?.Invoke()?.Trim();
+        var recovered = known != null && IsWellFormed(known);
+        var id = recovered ? known! : Guid.NewGuid().ToString("N");
+        Write(path, id);
+        var outcome = recovered ? "recovered from the application's records" : "nothing to recover it from, a new one was made";
+        if (problem != null) Log.Error($"device id {path} is damaged ({problem}); {kept}; {outcome}");
+        else if (recovered) Log.Warning($"device id {path} was missing; {outcome}");
+        return id;
+    }
+
+    public static bool IsWellFormed(string id) => id.Length == 32 && id.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    // The problem with the file, or null when it is sound (stored set) or absent.
+    private static string? Read(string path, out string? stored)
+    {
+        stored = null;
+        string text;
         try
         {
-            if (File.Exists(path))
-            {
-                var stored = File.ReadAllText(path).Trim();
-                if (stored.Length > 0) return stored;
-            }
+            if (!File.Exists(path)) return null;
+            text = File.ReadAllText(path).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Cannot read the device identifier: " + e.Message);
+            return "it cannot be read: " + e.Message;
         }
+        if (IsWellFormed(text))
+        {
+            stored = text;
+            return null;
+        }
+        return text.Length == 0 ? "it is empty" : $"{text.Length} characters, not the 32 hexadecimal digits it is made of";
+    }
 
-        var id = Guid.NewGuid().ToString("N");
+    // A temporary file of its own, flushed, then renamed over the old one.
+    private static void Write(string path, string id)
+    {
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The identifier still holds for this run.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
             Log.Warning("Cannot store the device identifier: " + e.Message);
         }
-        return id;
     }
 }

@@ -17,6 +17,9 @@ public sealed class Sprite : EngineObject
         Rect = rect;
     }
 
+    /// A sprite of a drawn texture (see Texture2D.Drawn).
+    public static Sprite Drawn(string name, DrawnForm form) => new(name, Texture2D.Drawn(name, form));
+
     public Texture2D? Texture { get; }
 
     /// The sprite's area of the texture, in pixels.

@@ -3,9 +3,10 @@ namespace Engine;
 /// Preferences saved whole to one file. The file is read once, when the store is made; Set only
 /// changes memory and Save writes everything (the host saves on quit). A save goes to a temporary
 /// file in the same folder that is then renamed over the old one, so a crash leaves either the old
-/// file or the new one, never a torn one. A damaged file is copied beside under a dated name, reported
-/// with one error line that names the copy, and taken as empty; an unreadable one is reported and
-/// taken as empty; a failed save is reported the same way and the values stay in memory.
+/// file or the new one, never a torn one; what killed saves left is cleared when the next store is
+/// made. A damaged file is copied beside under a dated name, reported with one error line that names
+/// the copy, and taken as empty. A file that cannot be read is reported once and never written
+/// over: the values live in memory only. A failed save is reported once, and the values stay in memory.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
@@ -13,10 +14,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly PreferenceTable _table = new();
     private readonly Lock _saveLock = new();
 
-    public FilePreferenceStore(string path)
+    private readonly Func<string, byte[]> _read;
+    // Set when the file could not be read: saving would replace values that may still be in it.
+    private bool _inMemoryOnly;
+    private bool _saveFailureTold;
+
+    public FilePreferenceStore(string path) : this(path, File.ReadAllBytes)
+    {
+    }
+
+    /// Test seam: reads the file's bytes.
+    internal FilePreferenceStore(string path, Func<string, byte[]> read)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
+        _read = read;
+        ClearLeftovers();
         Load();
     }
 
@@ -40,6 +53,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         // One save at a time, each writing the state as it was when it began.
         lock (_saveLock)
         {
+            if (_inMemoryOnly) return;
             var bytes = PreferenceFile.Write(_table.Snapshot());
             var folder = Path.GetDirectoryName(FilePath)!;
             // A name of its own per save: two stores over one file never write the same temporary file.
@@ -54,11 +68,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
                 BeforeRename?.Invoke(temp);
                 File.Move(temp, FilePath, overwrite: true);
+                _saveFailureTold = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message}");
+                // Every set of a value saves: one line for the run, not one per save.
+                if (_saveFailureTold) return;
+                _saveFailureTold = true;
+                Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message.TrimEnd('.')}; the values stay in memory, later failures are not told");
             }
         }
     }
@@ -69,11 +87,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = _read(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file '{FilePath}' could not be read and was taken as empty: {e.Message}");
+            _inMemoryOnly = true;
+            Log.Error($"Preferences file '{FilePath}' could not be read: {e.Message.TrimEnd('.')}; playing on in memory, nothing will be saved over it");
             return;
         }
         if (PreferenceFile.TryRead(bytes, out var values, out var problem))
@@ -81,32 +100,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _table.Load(values);
             return;
         }
-        Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {KeepCopy(bytes)}");
+        Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {DamagedFile.KeepCopy(FilePath, bytes)}");
     }
 
-    /// The damaged bytes beside the file under a dated name of their own, before any save replaces them.
-    private string KeepCopy(byte[] bytes)
+    // The temporary files of saves that never reached their rename.
+    private void ClearLeftovers()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var name = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; ; n++)
+        string[] leftovers;
+        try
         {
-            try
-            {
-                using var stream = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-                return $"kept as '{name}'";
-            }
-            catch (IOException) when (File.Exists(name) && n < 1000)
-            {
-                name = $"{FilePath}.damaged-{stamp}-{n}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"no copy could be kept: {e.Message}";
-            }
+            leftovers = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath) + ".*.tmp");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var leftover in leftovers) TryDelete(leftover);
     }
 
     private static void TryDelete(string path)

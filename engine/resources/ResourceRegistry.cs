@@ -49,6 +49,18 @@ public sealed class ResourceRegistry
         Add(Normalize(path), new Entry(Kind.Template) { Build = build });
     }
 
+    /// Why the file at the path gave no asset when it was last loaded: the file and the fault its
+    /// error line told; null when it loaded, was not loaded yet, or no file is registered there.
+    public string? ProblemWith(string path)
+    {
+        if (path == null || !_entries.TryGetValue(Normalize(path), out var list)) return null;
+        foreach (var entry in list)
+        {
+            if (entry.Problem != null) return entry.File + " " + entry.Problem;
+        }
+        return null;
+    }
+
     /// Whether anything is registered at the path (nothing is loaded to tell).
     public bool Contains(string path) => path != null && _entries.ContainsKey(Normalize(path));
 
@@ -102,6 +114,7 @@ public sealed class ResourceRegistry
                 if (entry.Kind is not (Kind.Configuration or Kind.Text)) continue;
                 entry.Asset = null;
                 entry.Failed = false;
+                entry.Problem = null;
             }
         }
     }
@@ -144,21 +157,25 @@ public sealed class ResourceRegistry
                 }
                 catch (IOException e)
                 {
-                    Log.Error($"Resources: the text asset {entry.Path} could not be read: {e.Message}");
+                    entry.Problem = "could not be read: " + e.Message;
+                    Log.Error($"Resources: the text asset {entry.Path} {entry.Problem}");
                     entry.Failed = true;
                 }
                 break;
             case Kind.Configuration:
-                entry.Asset = ReadConfiguration(entry.Path, entry.File!);
+                entry.Asset = ReadConfiguration(entry.Path, entry.File!, out var problem);
                 entry.Failed = entry.Asset == null;
+                entry.Problem = problem;
+                if (problem != null) Log.Error($"Resources: the configuration asset {entry.Path} {problem}");
                 break;
         }
         return entry.Asset;
     }
 
-    /// {"asset": "<registered class name>", "data": {...}}; any fault is one error line and no object.
-    private static DataAsset? ReadConfiguration(string path, string file)
+    /// {"asset": "<registered class name>", "data": {...}}; any fault is no object and its reason.
+    private static DataAsset? ReadConfiguration(string path, string file, out string? problem)
     {
+        problem = null;
         string text;
         try
         {
@@ -166,7 +183,7 @@ public sealed class ResourceRegistry
         }
         catch (IOException e)
         {
-            Log.Error($"Resources: the configuration asset {path} could not be read: {e.Message}");
+            problem = "could not be read: " + e.Message;
             return null;
         }
         string className;
@@ -177,7 +194,7 @@ public sealed class ResourceRegistry
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("asset", out var name) || name.ValueKind != JsonValueKind.String)
             {
-                Log.Error($"Resources: the configuration asset {path} names no asset class (expected {{\"asset\": \"<class>\", \"data\": {{...}}}}).");
+                problem = "names no asset class (expected {\"asset\": \"<class>\", \"data\": {...}}).";
                 return null;
             }
             className = name.GetString()!;
@@ -191,19 +208,19 @@ public sealed class ResourceRegistry
             }
             else
             {
-                Log.Error($"Resources: the configuration asset {path} has \"data\" that is not an object.");
+                problem = "has \"data\" that is not an object.";
                 return null;
             }
         }
         catch (JsonException e)
         {
-            Log.Error($"Resources: the configuration asset {path} is not valid JSON: {e.Message}");
+            problem = "is not valid JSON: " + e.Message;
             return null;
         }
         var type = AssetClasses.Resolve(className);
         if (type == null)
         {
-            Log.Error($"Resources: the configuration asset {path} names the asset class {className}, which is not registered.");
+            problem = $"names the asset class {className}, which is not registered.";
             return null;
         }
         try
@@ -215,7 +232,7 @@ public sealed class ResourceRegistry
         }
         catch (Exception e)
         {
-            Log.Error($"Resources: the configuration asset {path} could not be read into {className}: {e.Message}");
+            problem = $"could not be read into {className}: {e.Message}";
             return null;
         }
     }
@@ -244,5 +261,7 @@ public sealed class ResourceRegistry
         public Func<Node>? Build { get; init; }
         public object? Asset { get; set; }
         public bool Failed { get; set; }
+        /// Why its file gave no asset, as its error line told it; null otherwise.
+        public string? Problem { get; set; }
     }
 }

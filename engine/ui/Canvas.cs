@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// Where UI elements live. A canvas without a canvas above it is a root canvas: its rectangle
-/// is the screen, and it maps screen pixels to its elements. A disabled canvas hides (and
+/// is the screen (in its scaler's units), and it maps screen pixels to its elements. A disabled canvas hides (and
 /// stops input to) everything beneath it.
 public sealed class Canvas : Behaviour
 {
@@ -31,6 +31,20 @@ public sealed class Canvas : Behaviour
                 if (c != null) root = c;
             }
             return root;
+        }
+    }
+
+    /// Screen pixels per unit of this canvas: what the root canvas's enabled scaler makes of the
+    /// screen, else 1.
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = RootCanvas;
+            var scaler = root.Node.GetComponent<CanvasScaler>();
+            if (scaler == null || !scaler.Enabled) return 1f;
+            var screen = Node.World.Screen;
+            return scaler.ScaleFactorFor(screen.Width, screen.Height);
         }
     }
 

@@ -60,6 +60,20 @@ public static class EventSystem
         return hit;
     }
 
+    /// Whether a tap at the screen point would land on the node: the hit element is the node, or
+    /// lies beneath it with nothing between that takes the tap itself.
+    internal static bool TapReaches(Node node, Vector2 position)
+    {
+        var hit = HitTest(position);
+        if (hit == null) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            if (t.Node == node) return true;
+            if (Receivers<IPointerClickReceiver>(t.Node).Count > 0) return false;
+        }
+        return false;
+    }
+
     /// Carries the point and the parent's rectangle down the tree, so each element costs one step.
     private readonly struct HitWalk(Vector2 screen)
     {

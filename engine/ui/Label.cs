@@ -1,19 +1,25 @@
 namespace Engine;
 
 /// A UI text. With rich text on, tags are dropped from what is shown and link tags mark link
-/// regions that a pointer can click. Characters are laid out on a fixed grid (half the font
-/// size wide, the font size high), wrapping at the rectangle's width; the block of lines and each
-/// line sit in the rectangle as the alignment says.
+/// regions that a pointer can click. Lines break at blanks to fit the rectangle's width, measured
+/// by the shipped font's real advances (the same measure draws the picture and places the link
+/// regions); the block of lines and each line sit in the rectangle as the alignment says. With a
+/// floor size below the font size the text shrinks, down to the floor, until it fits its
+/// rectangle uncut; a word is cut only when even the floor size cannot hold it.
 public sealed class Label : Graphic
 {
     [Serialized] private string _text = "";
     [Serialized] private bool _richText = true;
     [Serialized] private float _fontSize = 36f;
+    [Serialized] private float _minFontSize;
     [Serialized] private Alignment _alignment = Alignment.UpperLeft;
     private string? _parsedFrom;
     private bool _parsedRich;
     private string _shown = "";
     private List<LabelLink> _links = new();
+    private TextLayout? _layout;
+    private string? _layoutText;
+    private (float Size, float Min, Vector2 Box) _layoutKey;
 
     internal Label()
     {
@@ -22,25 +28,67 @@ public sealed class Label : Graphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            _text = value ?? "";
+            UiLayout.TextChanged(this);
+        }
     }
 
     public bool RichText
     {
         get => _richText;
-        set => _richText = value;
+        set
+        {
+            _richText = value;
+            UiLayout.TextChanged(this);
+        }
     }
 
+    /// The size the text is drawn at when it fits; the largest it is ever drawn at.
     public float FontSize
     {
         get => _fontSize;
-        set => _fontSize = MathF.Max(1f, value);
+        set
+        {
+            _fontSize = MathF.Max(1f, value);
+            UiLayout.TextChanged(this);
+        }
+    }
+
+    /// The smallest size the text may shrink to so that it fits its rectangle; 0 (or a size not
+    /// below FontSize) keeps it at FontSize.
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set
+        {
+            _minFontSize = MathF.Max(0f, value);
+            UiLayout.TextChanged(this);
+        }
     }
 
     public Alignment Alignment
     {
         get => _alignment;
         set => _alignment = value;
+    }
+
+    /// The size the text is drawn at in its rectangle: FontSize, or less when it shrank to fit.
+    public float DrawnFontSize => Layout().FontSize;
+
+    /// Whether the drawn text leaves its rectangle or had a word cut.
+    public bool Overflows => DisplayedText.Length > 0 && !Layout().Fits;
+
+    /// What the text needs at FontSize: the width of its widest paragraph on one line, and the
+    /// height of its lines at the rectangle's current width (none for an empty text).
+    public Vector2 GetPreferredSize()
+    {
+        var shown = DisplayedText;
+        if (shown.Length == 0) return Vector2.zero;
+        var width = TextLayout.At(shown, _fontSize, new Vector2(float.PositiveInfinity, float.PositiveInfinity), cutWords: false).Width;
+        var height = TextLayout.At(shown, _fontSize, new Vector2(LayoutRect.Rect.width, float.PositiveInfinity), cutWords: true).Height;
+        return new Vector2(width, height);
     }
 
     /// The text as a screen would show it: tags removed when rich text is on.
@@ -89,38 +137,20 @@ public sealed class Label : Graphic
         Parse();
         var link = _links[index];
         var rect = LayoutRect.Rect;
-        var advance = _fontSize * 0.5f;
-        var lineHeight = _fontSize;
-        var perLine = rect.width >= advance ? (int)(rect.width / advance) : int.MaxValue;
-        // One pass over the grid: the length of each line, and the link's run on each line it covers.
-        var lengths = new List<int>();
-        var runs = new List<(int Line, int Start, int End)>();
-        var column = 0;
-        for (var i = 0; i < _shown.Length; i++)
+        var layout = Layout();
+        var size = layout.FontSize;
+        var top = layout.BlockTop(rect, _alignment);
+        var regions = new List<Rect>();
+        foreach (var line in layout.Lines)
         {
-            var newLine = _shown[i] == '\n';
-            if (newLine || column >= perLine)
+            var from = Math.Max(link.Start, line.Start);
+            var to = Math.Min(link.Start + link.Length, line.Start + line.Length);
+            if (from < to)
             {
-                lengths.Add(column);
-                column = 0;
-                if (newLine) continue;
+                var left = layout.LineLeft(line, rect, _alignment) + FontMeasure.Width(_shown, line.Start, from - line.Start) * size;
+                regions.Add(new Rect(left, top - layout.LineHeight, FontMeasure.Width(_shown, from, to - from) * size, layout.LineHeight));
             }
-            if (i >= link.Start && i < link.Start + link.Length)
-            {
-                var line = lengths.Count;
-                if (runs.Count > 0 && runs[^1].Line == line) runs[^1] = (line, runs[^1].Start, column + 1);
-                else runs.Add((line, column, column + 1));
-            }
-            column++;
-        }
-        lengths.Add(column);
-        var blockTop = rect.yMax - (rect.height - lengths.Count * lineHeight) * _alignment.Vertical();
-        var regions = new List<Rect>(runs.Count);
-        foreach (var (line, start, end) in runs)
-        {
-            var top = blockTop - line * lineHeight;
-            var left = rect.xMin + (rect.width - lengths[line] * advance) * _alignment.Horizontal();
-            regions.Add(new Rect(left + start * advance, top - lineHeight, (end - start) * advance, lineHeight));
+            top -= layout.LineHeight;
         }
         return regions;
     }
@@ -135,6 +165,21 @@ public sealed class Label : Graphic
         if (regions.Count == 0) return false;
         point = UiTree.WorldToScreen(LayoutRect, LayoutRect.TransformPoint(regions[0].center));
         return true;
+    }
+
+    /// The displayed text laid out in the rectangle as it stands; kept until the text, the sizes or
+    /// the rectangle change.
+    internal TextLayout Layout()
+    {
+        Parse();
+        var key = (_fontSize, _minFontSize, LayoutRect.Size);
+        if (_layout == null || !ReferenceEquals(_layoutText, _shown) || _layoutKey != key)
+        {
+            _layout = TextLayout.Of(_shown, _fontSize, _minFontSize, key.Item3);
+            _layoutText = _shown;
+            _layoutKey = key;
+        }
+        return _layout;
     }
 
     private void Parse()

@@ -3,7 +3,7 @@ namespace Engine;
 /// The transform of a UI element: a rectangle placed by anchors (fractions of the parent's
 /// rectangle), an anchored position (from the anchor point to the pivot), a size offset (added
 /// to the anchors' span) and a pivot (fractions of its own size). Its size follows from the
-/// parent's rectangle; a root canvas's rectangle is the screen.
+/// parent's rectangle; a root canvas's rectangle is the screen in its scaler's units.
 public sealed class LayoutRect : Transform
 {
     [Serialized] private Vector2 _anchorMin = new(0.5f, 0.5f);
@@ -77,7 +77,11 @@ public sealed class LayoutRect : Transform
     {
         get
         {
-            if (IsScreenRect(out var screen)) return new Vector2(screen.Width, screen.Height);
+            if (IsScreenRect(out var screen, out var canvas))
+            {
+                var factor = canvas.ScaleFactor;
+                return new Vector2(screen.Width / factor, screen.Height / factor);
+            }
             return SizeUnder(Parent is LayoutRect p ? p.Size : Vector2.zero);
         }
     }
@@ -189,7 +193,7 @@ public sealed class LayoutRect : Transform
     /// The anchor point in the parent's space; the origin when there is no parent rectangle.
     private Vector2 AnchorReference()
     {
-        if (Parent is not LayoutRect parent || IsScreenRect(out _)) return Vector2.zero;
+        if (Parent is not LayoutRect parent || IsScreenRect(out _, out _)) return Vector2.zero;
         return AnchorPointIn(parent.Rect);
     }
 
@@ -217,11 +221,12 @@ public sealed class LayoutRect : Transform
         return new Vector2(parentRect.x + parentRect.width * fx, parentRect.y + parentRect.height * fy);
     }
 
-    private bool IsScreenRect(out ScreenState screen)
+    private bool IsScreenRect(out ScreenState screen, out Canvas canvas)
     {
         screen = null!;
+        canvas = null!;
         if (!IsAttached) return false;
-        var canvas = Node.GetComponent<Canvas>();
+        canvas = Node.GetComponent<Canvas>()!;
         if (canvas == null || !canvas.IsRoot) return false;
         screen = Node.World.Screen;
         return true;

@@ -54,7 +54,8 @@ internal static class UiTree
     }
 
     /// Screen pixels to world space through the root canvas above the element (screen (0, 0) is
-    /// the canvas rectangle's lower left corner); without a canvas the two are the same.
+    /// the canvas rectangle's lower left corner, a canvas unit its scale factor in pixels); without
+    /// a canvas the two are the same.
     public static Vector3 ScreenToWorld(Transform element, Vector2 screen)
     {
         var root = RootCanvasOf(element);
@@ -66,7 +67,8 @@ internal static class UiTree
     {
         var rect = root.LayoutRect;
         var r = rect.Rect;
-        return rect.TransformPoint(new Vector3(screen.x + r.x, screen.y + r.y, 0f));
+        var factor = root.ScaleFactor;
+        return rect.TransformPoint(new Vector3(screen.x / factor + r.x, screen.y / factor + r.y, 0f));
     }
 
     public static Vector2 WorldToScreen(Transform element, Vector3 world)
@@ -76,7 +78,8 @@ internal static class UiTree
         var rect = root.LayoutRect;
         var r = rect.Rect;
         var local = rect.InverseTransformPoint(world);
-        return new Vector2(local.x - r.x, local.y - r.y);
+        var factor = root.ScaleFactor;
+        return new Vector2((local.x - r.x) * factor, (local.y - r.y) * factor);
     }
 
     /// Pending layouts are applied first.

@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Utils.UI;
+using Ulvenca.Windows;
 
 /// Builds a level's UI: the splash, menu, change, HUD, win, failure and upgrades panels, one progress
 /// bar per runner under "distanceMeter", the texts, the three countdown images and the controls.
@@ -20,7 +21,7 @@ internal static class LevelUiBuilder
     {
         var root = new Node("Canvas");
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
+        RootScaler.AddTo(root);
         var hitSound = root.AddComponent<AudioSource>();
         hitSound.Clip = hitClip;
         hitSound.Enabled = false;
@@ -59,6 +60,7 @@ internal static class LevelUiBuilder
             slider.MinValue = 0f;
             slider.MaxValue = 100f;
             var handle = Element(bar, "Handle", 0f, 0.5f, new Vector2(20f, 20f)).AddComponent<Image>();
+            handle.Sprite = DrawnPictures.Badge();
             slider.HandleImage = handle;
             sliders.Add(slider);
         }
@@ -86,7 +88,10 @@ internal static class LevelUiBuilder
         for (var i = 0; i < images.Length; i++)
         {
             images[i] = Element(countdown, names[i], 0.5f, 0.5f, new Vector2(300f, 300f));
-            images[i].AddComponent<Image>().Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
+            var step = images[i].AddComponent<Image>();
+            step.Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
+            // Three, two, one.
+            step.Sprite = DrawnPictures.Number(images.Length - i);
             images[i].SetActive(false);
         }
 
@@ -117,8 +122,13 @@ internal static class LevelUiBuilder
     // The mark on the progress button while a reward waits to be claimed; taps pass through it.
     private static void ProgressBadge(Node button)
     {
-        var badge = Element(button, "progressBadge", 1f, 1f, new Vector2(36f, 36f));
-        badge.AddComponent<Image>().RaycastTarget = false;
+        // A dot inside the button's upper right corner.
+        var badge = Element(button, "progressBadge", 1f, 1f, new Vector2(28f, 28f));
+        ((LayoutRect)badge.Transform).AnchoredPosition = new Vector2(-22f, -22f);
+        var dot = badge.AddComponent<Image>();
+        dot.RaycastTarget = false;
+        dot.Color = UiPalette.Close;
+        dot.Sprite = DrawnPictures.Badge();
         badge.AddComponent<Ulvenca.ProgressTracker.UI.ProgressNotificator>();
     }
 

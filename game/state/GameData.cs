@@ -112,11 +112,26 @@ public static class GameData
         _loaded = true;
         _currentLevel = Preferences.GetInt(LevelKey, 1);
         _soundsOn = Preferences.GetInt(SoundsKey, 1) != 0;
-        _coins = Preferences.GetInt(CoinsKey, 0);
-        _speedUpgradedTimes = Preferences.GetInt(SpeedKey, 0);
-        _livesMax = Preferences.GetInt(LivesKey, 2);
+        // A value the game cannot reach (a tampered file) would make upgrades free or the race
+        // unplayable: speed is bought up to one past the shop's maximum, lives start at 2.
+        var corrected = false;
+        _coins = InRange(CoinsKey, 0, 0, int.MaxValue, ref corrected);
+        _speedUpgradedTimes = InRange(SpeedKey, 0, 0, SpeedUpgradeTimesMax + 1, ref corrected);
+        _livesMax = InRange(LivesKey, 2, 2, LifeUpgradeTimesMax + 1, ref corrected);
+        if (corrected) Preferences.Save();
         AppHost.TargetFrameRate = 60;
         Audio.Paused = !_soundsOn;
+    }
+
+    private static int InRange(string key, int missing, int min, int max, ref bool corrected)
+    {
+        var stored = Preferences.GetInt(key, missing);
+        var value = Math.Clamp(stored, min, max);
+        if (value == stored) return value;
+        Log.Warning($"Stored {key} {stored} is out of the game's range; taken as {value}");
+        Preferences.SetInt(key, value);
+        corrected = true;
+        return value;
     }
 
     private static void Ignore(int lives)

@@ -1,4 +1,5 @@
 using Engine;
+using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 
 namespace Host.Autopilot;
@@ -38,6 +39,7 @@ internal sealed class CarefulPlayer
     private readonly Random _luck;
     private readonly ProgressVisit _progress;
     private readonly ShopVisit _shop;
+    private readonly WindowAnswers _answers;
     private Tripling? _tripling;
     private bool _progressLooked;
     private bool _shopLooked;
@@ -52,6 +54,7 @@ internal sealed class CarefulPlayer
         _luck = new Random(seed);
         _progress = new ProgressVisit(output);
         _shop = new ShopVisit(output);
+        _answers = new WindowAnswers(output);
     }
 
     public int Played => Wins + Losses;
@@ -98,6 +101,7 @@ internal sealed class CarefulPlayer
         _progressLooked = false;
         _shopLooked = false;
         _errandAt = float.NaN;
+        _answers.NewLevel();
         // A race's slip, if it has one, comes at a moment of the race the seed draws.
         _slipAt = _luck.Next(SlipEvery) == 0 ? 3f + (float)_luck.NextDouble() * 20f : float.NaN;
         _slipSince = float.NaN;
@@ -115,7 +119,9 @@ internal sealed class CarefulPlayer
         }
         // Every button it answers sits in a window that shows; most frames show none.
         if (!ShownWindows.Any(_windows)) return false;
-        if (Press("AcceptButton", "privacy policy: accepted")) return true;
+        // A window the pilot has left no longer holds the level.
+        if (_answers.OnlyLeftShown(_windows)) return false;
+        if (Agree() || Press("AcceptButton", "privacy policy: accepted")) return true;
         if (Press("OkayButton", "pop-up: OK")) return true;
         var notDecided = Node.Find("NotDecidedButton");
         if (notDecided != null && ShownWindows.Hold(notDecided))
@@ -133,9 +139,22 @@ internal sealed class CarefulPlayer
     private bool Press(string name, string told)
     {
         var node = Node.Find(name);
-        if (node == null || !ShownWindows.Hold(node) || !Tap.On(node)) return false;
+        if (node == null || !ShownWindows.Hold(node)) return false;
+        var window = node.GetComponentInParent<Window>()!;
+        if (!_answers.Allows(window) || !Tap.On(node)) return false;
+        _answers.Answered(window);
         _out.WriteLine(told);
-        _answered = node.GetComponentInParent<Window>();
+        _answered = window;
+        return true;
+    }
+
+    // Accept waits for the agreement: a toggle that shows off is ticked first, as a person would.
+    private bool Agree()
+    {
+        var window = EngineObject.FindFirst<PrivacyPolicyWindow>();
+        var toggle = window && window!.IsShown ? window.agreementToggle : null;
+        if (!toggle || toggle!.IsOn || !Tap.On(toggle.Node)) return false;
+        _out.WriteLine("privacy policy: agreement ticked");
         return true;
     }
 
@@ -194,6 +213,7 @@ internal sealed class CarefulPlayer
             var badge = ui.menuPanel.Transform.Find("progressButton/progressBadge");
             if (badge != null && badge.Node.ActiveInHierarchy && Tap.On(ui.menuPanel, "progressButton"))
             {
+                _progress.Begin();
                 _errandAt = now + MenuPause;
                 return true;
             }

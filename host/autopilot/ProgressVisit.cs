@@ -6,15 +6,29 @@ namespace Host.Autopilot;
 
 /// The pilot in the progress window: on each tab it claims every reward whose claim button its
 /// finger can reach, waits for each claim to come back and tells what it paid, then closes the
-/// window.
+/// window. A claim that failed is tried once more in the visit; when that fails too (no backend,
+/// a refused device), the pilot closes the window and plays on.
 internal sealed class ProgressVisit(TextWriter output)
 {
     private const float Pause = 0.5f;
+    private const int TriesPerVisit = 2;
 
     private ProgressTrackerWindow? _window;
     private float _nextAt = float.NaN;
     private bool _otherTabSeen;
-    private (string Id, Node? Loading, int Dravels)? _claim;
+    private bool _givenUp;
+    private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
+    private (string Id, Button Button, Node? Loading, int Dravels)? _claim;
+
+    /// The pilot has opened the window: a visit starts afresh.
+    public void Begin()
+    {
+        _nextAt = float.NaN;
+        _otherTabSeen = false;
+        _givenUp = false;
+        _failures.Clear();
+        _claim = null;
+    }
 
     /// One move while the progress window is shown; false when it is not.
     public bool Moves(float now)
@@ -23,31 +37,54 @@ internal sealed class ProgressVisit(TextWriter output)
         if (!_window || !_window!.IsShown)
         {
             _nextAt = float.NaN;
-            _otherTabSeen = false;
             return false;
         }
         if (float.IsNaN(_nextAt)) _nextAt = now + Pause;
         if (now < _nextAt) return true;
         _nextAt = now + Pause;
+        var window = _window;
+        if (_givenUp)
+        {
+            Close(window);
+            return true;
+        }
         if (_claim is { } claim)
         {
             if (claim.Loading != null && claim.Loading.ActiveInHierarchy) return true;
             _claim = null;
+            // A paid claim fills its row again without a usable button; a failed one leaves it usable.
+            if (claim.Button && claim.Button.Interactable && claim.Button.Node.ActiveInHierarchy)
+            {
+                if (Failed(claim.Id) < TriesPerVisit) return true;
+                _givenUp = true;
+                output.WriteLine($"claim {claim.Id} failed again; closing the progress window and playing on");
+                Close(window);
+                return true;
+            }
             var paid = Dravels() - claim.Dravels;
             if (paid > 0) output.WriteLine($"claimed {claim.Id}: +{paid} dravels");
             return true;
         }
         if (ClaimOne()) return true;
-        var window = _window;
         if (!_otherTabSeen)
         {
             _otherTabSeen = true;
             var other = window.questsPanel!.Interactable ? window.achievementsButton : window.questsButton;
             if (Tap.On(other ? other!.Node : null)) return true;
         }
-        Tap.On(window.closeReconnectButton ? window.closeReconnectButton!.Node : null);
+        Close(window);
         return true;
     }
+
+    private int Failed(string id)
+    {
+        _failures.TryGetValue(id, out var count);
+        _failures[id] = ++count;
+        return count;
+    }
+
+    private static void Close(ProgressTrackerWindow window) =>
+        Tap.On(window.closeReconnectButton ? window.closeReconnectButton!.Node : null);
 
     // The first row of the open tab whose claim button waits and can be reached.
     private bool ClaimOne()
@@ -67,7 +104,7 @@ internal sealed class ProgressVisit(TextWriter output)
         if (!button || !button!.Interactable) return false;
         var before = Dravels();
         if (!Tap.On(button.Node)) return false;
-        _claim = (id, loading, before);
+        _claim = (id, button, loading, before);
         return true;
     }
 

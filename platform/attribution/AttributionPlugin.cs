@@ -10,6 +10,8 @@ namespace Platform.Attribution;
 /// Sending is fire and forget, from any thread.
 public sealed class AttributionPlugin
 {
+    // JSON lines: a byte-order mark in front of the first record would make it unreadable.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Lock _sharedLock = new();
     private static AttributionPlugin? _shared;
 
@@ -17,6 +19,7 @@ public sealed class AttributionPlugin
     private readonly AttributionOptions _options;
     private readonly List<AttributionRecord> _records = new();
     private bool _writeFailed;
+    private bool _journalChecked;
 
     public AttributionPlugin(AttributionOptions? options = null) => _options = options ?? new AttributionOptions();
 
@@ -97,7 +100,12 @@ public sealed class AttributionPlugin
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, ToJsonLine(record), Encoding.UTF8);
+            if (!_journalChecked)
+            {
+                DropByteOrderMark(path);
+                _journalChecked = true;
+            }
+            File.AppendAllText(path, ToJsonLine(record), Utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -106,6 +114,18 @@ public sealed class AttributionPlugin
             _writeFailed = true;
             Log.Warning("Attribution: cannot write " + path + ": " + e.Message);
         }
+    }
+
+    /// Earlier versions began the journal with one; the lines after it are kept as they are.
+    private static void DropByteOrderMark(string path)
+    {
+        if (!File.Exists(path)) return;
+        var bytes = File.ReadAllBytes(path);
+        var mark = Encoding.UTF8.Preamble;
+        if (!bytes.AsSpan().StartsWith(mark)) return;
+        var temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, bytes[mark.Length..]);
+        File.Move(temporary, path, overwrite: true);
     }
 
     internal static string ToJsonLine(AttributionRecord record)

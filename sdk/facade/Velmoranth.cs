@@ -23,6 +23,9 @@ public static partial class Velmoranth
 
     public static bool Initialized { get; private set; }
 
+    /// What the last start-up failed with; null before one failed and once one succeeded.
+    public static Exception? InitError { get; private set; }
+
     /// Loaded on first use and kept; the defaults stand in when the asset is missing.
     public static VelmoranthConfig Config
     {
@@ -99,7 +102,7 @@ public static partial class Velmoranth
     private static void EnsureBootable()
     {
         var manifest = BootConfig.Main.modulesManifest;
-        if (manifest is null || !manifest.Value) throw new FileNotFoundException("ModuleManifest not found: " + manifest);
+        if (manifest is null || !manifest.Value) throw new FileNotFoundException("ModuleManifest not found: " + manifest, manifest?.ResourcesPath);
     }
 
     private static void Succeed(Action? successCallback)
@@ -113,6 +116,7 @@ public static partial class Velmoranth
         }
         OnInitialize();
         Initialized = true;
+        InitError = null;
         _initializing = false;
         var auth = app.Auth;
         if (EngineObject.IsPresent(auth))
@@ -125,6 +129,7 @@ public static partial class Velmoranth
 
     private static void Fail(Exception error, Action<Exception>? errorCallback)
     {
+        InitError = error;
         _connected.SetValue(false);
         _initializing = false;
         errorCallback?.Invoke(error);
@@ -133,6 +138,7 @@ public static partial class Velmoranth
     /// Back to the state of a fresh process; for tests.
     internal static void Reset()
     {
+        InitError = null;
         _initializing = false;
         _config = null;
         _connected = new StatefulEvent<bool>(false);

@@ -124,6 +124,7 @@ public sealed partial class ProgressTracker
         var index = _localData.quests.FindIndex(quest => quest.id == id);
         if (index < 0) return;
         _localData.quests[index] = data;
+        RecordsChanged();
         OnQuestUpdated?.Invoke(data);
     }
 
@@ -132,6 +133,7 @@ public sealed partial class ProgressTracker
         var index = _localData.achievements.FindIndex(achievement => achievement.id == id);
         if (index < 0) return;
         _localData.achievements[index] = data;
+        RecordsChanged();
         OnAchievementUpdated?.Invoke(data);
     }
 }

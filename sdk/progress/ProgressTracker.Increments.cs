@@ -43,6 +43,7 @@ public sealed partial class ProgressTracker
             return;
         }
         quest.progress = (int)Math.Min((long)quest.progress + amount, config.targetAmount);
+        RecordsChanged();
         OnQuestUpdated?.Invoke(quest);
     }
 
@@ -51,7 +52,11 @@ public sealed partial class ProgressTracker
     {
         if (amount <= 0) return;
         if (!TryGetAchievement(id, out var config, out var achievement)) return;
-        if (achievement.currentStep >= 0 && achievement.currentStep < config.steps.Count) AddToSteps(achievement, config, amount);
+        if (achievement.currentStep >= 0 && achievement.currentStep < config.steps.Count)
+        {
+            AddToSteps(achievement, config, amount);
+            RecordsChanged();
+        }
         OnAchievementUpdated?.Invoke(achievement);
     }
 

@@ -102,7 +102,21 @@ public sealed partial class ProgressTracker
                     notifications!.ScheduleDefault(_config.questNotificationMessageKey, _config.questNotificationDescKey, delay, null);
             }
         }
-        var store = App.Serializator;
+        SaveRecords();
+    }
+
+    /// Noted as the records change; written at the end of the frame, once however many changes it held.
+    private void RecordsChanged() => _recordsChanged = true;
+
+    protected override void OnLateFrame()
+    {
+        if (_recordsChanged) SaveRecords();
+    }
+
+    private void SaveRecords()
+    {
+        _recordsChanged = false;
+        var store = App == null ? null : App.Serializator;
         if (!EngineObject.IsPresent(store)) return;
         store!.Serialize(new ProgressChecksum { md5 = _localData.CalculateChecksum() }, true);
         store.Serialize(_localData, true);

@@ -61,6 +61,7 @@ public sealed partial class ProgressTracker
             {
                 Write("Downloaded progress from cloud");
                 _localData = downloaded;
+                RecordsChanged();
                 done.Resolve();
                 return;
             }
@@ -107,11 +108,15 @@ public sealed partial class ProgressTracker
     {
         foreach (var config in _config!.quests ?? new List<QuestConfig>())
         {
-            if (config != null && config.autoStart && FindQuest(config.id) == null) _localData.quests.Add(config.CreateQuest());
+            if (config == null || !config.autoStart || FindQuest(config.id) != null) continue;
+            _localData.quests.Add(config.CreateQuest());
+            RecordsChanged();
         }
         foreach (var config in _config.achievements ?? new List<AchievementConfig>())
         {
-            if (config != null && FindAchievement(config.id) == null) _localData.achievements.Add(config.CreateAchievement());
+            if (config == null || FindAchievement(config.id) != null) continue;
+            _localData.achievements.Add(config.CreateAchievement());
+            RecordsChanged();
         }
     }
 

@@ -5,7 +5,8 @@ using Ulvenca.SharedData;
 namespace Ulvenca.ProgressTracker;
 
 /// Quests and achievements: the device's records, changed at once by increments, kept in step
-/// with the backend's copy, written to the record store when the application pauses.
+/// with the backend's copy, written to the record store in the frame they change (so a killed
+/// process keeps them) and when the application pauses.
 [Configurable(typeof(ProgressTrackerConfig))]
 [DependsOnModules(typeof(ICloudScriptManager), typeof(ICloudConfigManager), typeof(IWalletManager))]
 public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
@@ -21,6 +22,7 @@ public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
     private IWalletManager? _walletManager;
     private ProgressTrackerConfig? _config;
     private ProgressData _localData = new();
+    private bool _recordsChanged;
 
     public event Action<AchievementData> OnAchievementUpdated = _ => { };
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Ads;
 using Ulvenca.Core;
 
@@ -8,6 +9,8 @@ public sealed partial class AdmobAdsManager
     private InterstitialAd? _loadingInterstitialAd;
     private readonly List<InterstitialAd> _loadedInterstitialAds = new();
     private Promise? _interstitialPromise;
+    /// The ad of the pending show; reports of any other ad leave that show alone.
+    private InterstitialAd? _showingInterstitialAd;
 
     public bool IsInterstitialReady() => _loadedInterstitialAds.Count > 0;
 
@@ -15,6 +18,12 @@ public sealed partial class AdmobAdsManager
     public IPromise ShowInterstitial(string placementId)
     {
         if (_loadedInterstitialAds.Count == 0) return Promise.Rejected(new Exception(InterstitialNotReady));
+        // One ad on screen at a time: a second caller must not take over the first one's show.
+        if (_interstitialPromise != null)
+        {
+            Log("Interstitial ad is already showing.");
+            return Promise.Rejected(new Exception(InterstitialNotReady));
+        }
         try
         {
             IgnoreNextPause();
@@ -25,6 +34,7 @@ public sealed partial class AdmobAdsManager
                 ad.Show();
                 var promise = Promise.Create();
                 _interstitialPromise = promise;
+                _showingInterstitialAd = ad;
                 TryAddInterstitialToCache();
                 return promise;
             }
@@ -46,9 +56,9 @@ public sealed partial class AdmobAdsManager
         var ad = _network.CreateInterstitialAd(Units.interstitialUnitId);
         _loadingInterstitialAd = ad;
         ad.Loaded += OnMainThread(OnInterstitialLoaded);
-        ad.Closed += OnMainThread(OnInterstitialClosed);
+        ad.Closed += OnMainThread(() => OnInterstitialClosed(ad));
         ad.FailedToLoad += OnMainThread<string>(OnInterstitialFailedToLoad);
-        ad.FailedToShow += OnMainThread<string>(OnInterstitialFailedToShow);
+        ad.FailedToShow += OnMainThread<string>(message => OnInterstitialFailedToShow(ad, message));
         ad.Load(new AdRequest());
         Log(string.Format("Admob Ads Manager: Adding interstitial ad to the cache... Current cache size: {0}", _loadedInterstitialAds.Count));
     }
@@ -68,22 +78,34 @@ public sealed partial class AdmobAdsManager
         Timer.WaitForUnscaled(Config.loadDelayAfterLoadingFailure).Done(TryAddInterstitialToCache);
     }
 
-    private void OnInterstitialClosed() =>
+    private void OnInterstitialClosed(InterstitialAd ad) =>
         Timer.WaitForNextFrame().Done(() =>
         {
-            var promise = _interstitialPromise;
-            _interstitialPromise = null;
-            if (promise != null) promise.Resolve();
+            if (!TakeShow(ad, out var promise))
+            {
+                Log("Interstitial closed, but it is not the one showing");
+                return;
+            }
+            promise.Resolve();
             OnInterstitialWatched();
             TryAddInterstitialToCache();
         });
 
     // Without this the show would stay pending for good, and so would a rewarded ad waiting on it.
-    private void OnInterstitialFailedToShow(string message)
+    private void OnInterstitialFailedToShow(InterstitialAd ad, string message)
     {
         Log("Admob Ads Manager: Interstitial failed to show: " + message);
-        var promise = _interstitialPromise;
+        if (TakeShow(ad, out var promise)) promise.Reject(new Exception(message));
+    }
+
+    /// Ends the pending show when it is this ad's; cleared first, so a show started by the caller's
+    /// callback stands.
+    private bool TakeShow(InterstitialAd ad, [NotNullWhen(true)] out Promise? promise)
+    {
+        promise = _interstitialPromise;
+        if (promise == null || ad != _showingInterstitialAd) return false;
         _interstitialPromise = null;
-        if (promise != null) promise.Reject(new Exception(message));
+        _showingInterstitialAd = null;
+        return true;
     }
 }

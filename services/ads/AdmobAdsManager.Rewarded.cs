@@ -125,7 +125,9 @@ public sealed partial class AdmobAdsManager
     private void OnRewardedFailedToShow(RewardedAd ad, string message)
     {
         Log("Rewarded ad failed to show! " + message);
-        if (ad == _showingRewardedAd) TryResolveRewardedPromise(RewardedShowResult.Error);
+        // A late report of an earlier ad is no failure of the show on screen.
+        if (ad != _showingRewardedAd) return;
+        TryResolveRewardedPromise(RewardedShowResult.Error);
         OnRewardedError(new RewardedAdErrorArgs(_currentPlacementId, FailedShowingType, message));
     }
 

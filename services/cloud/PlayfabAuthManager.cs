@@ -160,6 +160,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         var promise = Promise.Create();
         var store = App.Serializator;
         if (EngineObject.IsPresent(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
+        AppHost.DeviceIdentifierRecovery = StoredCustomId;
         _config = GetModuleConfig<PlayfabConfig>();
         if (_config == null || !_config.HasTitleId)
         {
@@ -201,8 +202,12 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     {
         if (_client != null && _onSessionLost != null) _client.SessionLost -= _onSessionLost;
         _onSessionLost = null;
+        if (AppHost.DeviceIdentifierRecovery == StoredCustomId) AppHost.DeviceIdentifierRecovery = null;
         base.Unload();
     }
+
+    /// A lost device identifier is the custom identifier the stored profile logged in with.
+    private string? StoredCustomId() => _profile?.info?.AccountInfo?.CustomIdInfo?.CustomId;
 
     /// The backend refused the session: not connected until a login makes a new one. A login that
     /// already made one by now leaves the flag as it is.

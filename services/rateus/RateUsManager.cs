@@ -36,8 +36,14 @@ public sealed partial class RateUsManager : Module, IRateUsManager
             result.Resolve(false);
             return result;
         }
+        // The manager has already named the missing window in its log.
+        if (windows!.Show<RateUsWindow>() is not RateUsWindow window)
+        {
+            result.Resolve(false);
+            return result;
+        }
         // Never removed: the manager keeps one window, so one rating answers every call still waiting.
-        if (windows!.Show<RateUsWindow>() is RateUsWindow window) window.OnGameRated += () => OnGameRated(windows, result);
+        window.OnGameRated += () => OnGameRated(windows, result);
         return result;
     }
 

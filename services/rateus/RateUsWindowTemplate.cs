@@ -32,11 +32,7 @@ public static class RateUsWindowTemplate
         for (var i = 0; i < Stars; i++)
         {
             stars[i] = TemplateParts.Tint(TemplateParts.Button(row.Transform, "Star" + (i + 1), 0f, 0f, 150f, 150f), UiPalette.Gold);
-            // A drawn star, not a word.
-            var glyph = TemplateParts.Text(stars[i].Transform, "Glyph", 0f, 0f, 150f, 150f);
-            glyph.Text = "\u2605";
-            glyph.FontSize = 96f;
-            glyph.Color = UiPalette.Window;
+            stars[i].TargetImage!.Sprite = DrawnPictures.Star();
         }
         window.nonRatingStars = stars[..LowRatings];
         window.ratingStars = stars[LowRatings..];

@@ -12,7 +12,7 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
 {
     private static readonly Action Noop = () => { };
 
-    private readonly Dictionary<int, Routine> _activeCoroutines = new(64);
+    private readonly Dictionary<int, ActiveWait> _activeCoroutines = new(64);
     private readonly Queue<Action> _actionQueue = new();
 
     public event Action OnUpdate = Noop;
@@ -51,8 +51,9 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
     public bool Cancel(IPromise? promise)
     {
         if (promise == null) return false;
-        if (!_activeCoroutines.Remove(promise.Id, out var routine)) return false;
-        EnqueueForMainThread(() => StopRoutine(routine));
+        if (!_activeCoroutines.Remove(promise.Id, out var wait)) return false;
+        wait.Cancelled = true;
+        EnqueueForMainThread(() => StopRoutine(wait.Handle!));
         return true;
     }
 
@@ -88,24 +89,32 @@ public sealed class CoroutineTimer : BehaviourModule, ITimer
         EnqueueForMainThread(() =>
         {
             var id = promise.Id;
-            var handle = StartRoutine(Tracked(routine, id));
-            if (!handle.IsDone) _activeCoroutines[id] = handle;
+            var wait = new ActiveWait();
+            wait.Handle = StartRoutine(Tracked(routine, id, wait));
+            if (!wait.Handle.IsDone) _activeCoroutines[id] = wait;
         });
         return promise;
     }
 
     /// The entry goes when the routine ends, by its last step or by an exception; a stopped
-    /// routine's entry went with the Cancel that stopped it.
-    private IEnumerator Tracked(IEnumerator routine, int id)
+    /// routine's entry went with the Cancel that stopped it. The stop waits for the next drain, so
+    /// a cancelled routine takes no further step meanwhile: its promise must never settle.
+    private IEnumerator Tracked(IEnumerator routine, int id, ActiveWait wait)
     {
         try
         {
-            while (routine.MoveNext()) yield return routine.Current;
+            while (!wait.Cancelled && routine.MoveNext()) yield return routine.Current;
         }
         finally
         {
             _activeCoroutines.Remove(id);
         }
+    }
+
+    private sealed class ActiveWait
+    {
+        public Routine? Handle;
+        public bool Cancelled;
     }
 
     private void EnqueueForMainThread(Action action)

@@ -66,21 +66,27 @@ public sealed class BigNumberTests
     }
 
     // Any player can post any statistic: a magnitude beyond the last suffix ("zz", 2040 digits)
-    // is clamped to it, with a warning, rather than raised to millions of digits.
+    // reads, with a warning, as the largest named number rather than millions of digits, so it
+    // still ranks and shows above every score that is genuinely in range.
     [Theory]
-    [InlineData(int.MaxValue, 647, 2037, true, "647zz")]
-    [InlineData(999999999, 999, 2037, true, "999zz")]
-    [InlineData(2038999, 999, 2037, true, "999zz")]
-    [InlineData(2037999, 999, 2037, false, "999zz")]
-    [InlineData(2038012, 12, 2038, false, "120zz")]
-    [InlineData(2039012, 12, 2038, true, "120zz")]
-    public void Decoding_clamps_a_magnitude_beyond_the_last_suffix(int compressed, int digits, int exponent, bool warned, string text)
+    [InlineData(int.MaxValue, true, "999,99zz")]
+    [InlineData(999999999, true, "999,99zz")]
+    [InlineData(2041100, true, "999,99zz")]
+    [InlineData(2038999, true, "999,99zz")]
+    [InlineData(2039012, true, "999,99zz")]
+    [InlineData(2037999, false, "999zz")]
+    [InlineData(2038012, false, "120zz")]
+    public void Decoding_reads_a_magnitude_beyond_the_last_suffix_as_the_largest_named_number(int compressed, bool clamped, string text)
     {
+        var largestGenuine = BigNumber.FromCompressedInt(2037999);
+        var largestNamed = BigInteger.Pow(10, 2040) - 1;
+
         var decoded = BigNumber.FromCompressedInt(compressed);
 
-        Assert.Equal(digits * BigInteger.Pow(10, exponent), decoded.Value);
         Assert.Equal(text, decoded.ToString());
-        Assert.Equal(warned ? 1 : 0, _log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains(compressed.ToString(CultureInfo.InvariantCulture))));
+        Assert.Equal(clamped, decoded.Value == largestNamed);
+        Assert.Equal(clamped, decoded > largestGenuine);
+        Assert.Equal(clamped ? 1 : 0, _log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains(compressed.ToString(CultureInfo.InvariantCulture))));
     }
 
     // Every value beyond the suffixes formats as the same number, so they share one cache entry.

@@ -58,9 +58,13 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Throws<InvalidOperationException>(store.Save);
         File.WriteAllText(FilePath + ".torn.tmp", "{\"coins\":{\"int\":5");
 
+        File.WriteAllText(Path.Combine(_folder, "other.tmp"), "");
+        Assert.Equal(3, Directory.GetFiles(_folder, "*.tmp").Length);
+
+        // The next start clears what the killed saves left, and only that.
         var afterCrash = new FilePreferenceStore(FilePath);
         Assert.Equal(10, afterCrash.GetInt("coins"));
-        Assert.Equal(2, Directory.GetFiles(_folder, "*.tmp").Length);
+        Assert.Equal([Path.Combine(_folder, "other.tmp")], Directory.GetFiles(_folder, "*.tmp"));
 
         afterCrash.SetInt("coins", 11);
         afterCrash.Save();
@@ -113,17 +117,37 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_logged_and_the_values_stay_in_memory()
+    public void A_failed_save_is_logged_once_and_the_values_stay_in_memory()
     {
         Directory.CreateDirectory(FilePath);
         var store = new FilePreferenceStore(FilePath);
         store.SetInt("coins", 4);
 
         store.Save();
+        store.SetInt("coins", 5);
+        store.Save();
 
         var error = Assert.Single(_log.Entries);
         Assert.StartsWith($"Preferences file '{FilePath}' could not be saved: ", error.Text);
-        Assert.Equal(4, store.GetInt("coins"));
+        Assert.Equal(5, store.GetInt("coins"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_file_that_could_not_be_read_is_never_written_over_and_the_run_goes_on_in_memory()
+    {
+        File.WriteAllText(FilePath, "{\"coins\":{\"int\":822}}");
+        var store = new FilePreferenceStore(FilePath, _ => throw new IOException("Input/output error"));
+
+        store.SetInt("coins", 5);
+        store.Save();
+        store.Save();
+
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal("{\"coins\":{\"int\":822}}", File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Equal([$"Preferences file '{FilePath}' could not be read: Input/output error; playing on in memory, nothing will be saved over it"],
+            _log.Entries.Select(e => e.Text));
+        Assert.Equal(822, new FilePreferenceStore(FilePath).GetInt("coins"));
     }
 }

@@ -13,9 +13,12 @@ internal static class HostProcess
         Run(["play", "--data", data, .. options]);
 
     /// The host with these arguments, to its end.
-    public static (int Exit, string[] Lines, string Problems) Run(params string[] args)
+    public static (int Exit, string[] Lines, string Problems) Run(params string[] args) => RunFrom(typeof(GameHost).Assembly.Location, args);
+
+    /// The host of another build output folder (a copy whose files a test changed), to its end.
+    public static (int Exit, string[] Lines, string Problems) RunFrom(string host, params string[] args)
     {
-        using var process = Process.Start(StartInfo(args))!;
+        using var process = Process.Start(StartInfo(args, host))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var problems = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
@@ -26,9 +29,9 @@ internal static class HostProcess
         return (process.ExitCode, output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries), problems.Result);
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? host = null)
     {
-        var host = typeof(GameHost).Assembly.Location;
+        host ??= typeof(GameHost).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

@@ -44,7 +44,9 @@ public static partial class ScreenTemplates
         var content = Child(node.Transform, "Content", 0f, 0f, 600f, 120f);
         button.contentRoot = content;
         var check = Child(content.Transform, "Checkmark", -250f, 0f, 70f, 70f);
-        check.AddComponent<Image>().Color = UiPalette.Positive;
+        var mark = check.AddComponent<Image>();
+        mark.Color = UiPalette.Positive;
+        mark.Sprite = DrawnPictures.Check();
         button.statusCheckmark = check;
         button.statusText = Text(content.Transform, "Status", 40f, 20f, 480f, 60f);
         button.nameText = Text(content.Transform, "Name", 40f, -30f, 480f, 50f);

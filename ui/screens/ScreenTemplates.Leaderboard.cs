@@ -107,6 +107,7 @@ public static partial class ScreenTemplates
         row.score.Alignment = Alignment.MiddleRight;
         row.valueIcon = Child(node.Transform, "ValueIcon", 410f, 0f, 60f, 60f).AddComponent<Image>();
         row.valueIcon.Color = UiPalette.Gold;
+        row.valueIcon.Sprite = DrawnPictures.Coin();
         return row;
     }
 

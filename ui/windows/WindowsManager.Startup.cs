@@ -86,7 +86,7 @@ public sealed partial class WindowsManager
         var node = new Node(type.ToString());
         node.AddComponent<LayoutRect>();
         node.AddComponent<Canvas>();
-        node.AddComponent<CanvasScaler>();
+        RootScaler.AddTo(node);
         var root = node.AddComponent<RootCanvas>();
         root.Type = type;
         KeepAcrossScenes(node);

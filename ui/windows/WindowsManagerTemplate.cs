@@ -27,7 +27,7 @@ public static class WindowsManagerTemplate
     {
         var node = new Node(type.ToString());
         node.AddComponent<Canvas>().LayoutRect.SetParent(manager.Transform, false);
-        node.AddComponent<CanvasScaler>();
+        RootScaler.AddTo(node);
         var canvas = node.AddComponent<RootCanvas>();
         canvas.Type = type;
         var safeArea = new Node("SafeArea").AddComponent<LayoutRect>();

@@ -1,11 +1,14 @@
 namespace Engine;
 
-/// Sizes its node to what the layout group on the same node needs for the children, for content
-/// that grows (a list in a scroll view). Without a layout group on its node it does nothing.
-public sealed class ContentSizeFitter : Behaviour
+/// Sizes its node to what it holds: with a layout group on the node, to what the group needs for
+/// its children (content that grows, such as a list in a scroll view); otherwise, with a label on
+/// the node, to the label's text at its font size (the width of its longest line, the height of
+/// its lines at the node's width), so a row laid out by a group grows with its text.
+public sealed class ContentSizeFitter : Behaviour, ILayoutWork
 {
     [Serialized] private FitMode _horizontalFit;
     [Serialized] private FitMode _verticalFit;
+    private bool _rebuilding;
 
     internal ContentSizeFitter()
     {
@@ -17,7 +20,7 @@ public sealed class ContentSizeFitter : Behaviour
         set
         {
             _horizontalFit = value;
-            MarkGroup();
+            MarkDirty();
         }
     }
 
@@ -27,9 +30,17 @@ public sealed class ContentSizeFitter : Behaviour
         set
         {
             _verticalFit = value;
-            MarkGroup();
+            MarkDirty();
         }
     }
+
+    LayoutQueueState ILayoutWork.QueueState { get; set; }
+
+    int ILayoutWork.Depth { get; set; }
+
+    Behaviour ILayoutWork.Owner => this;
+
+    bool ILayoutWork.Rebuilding => _rebuilding;
 
     internal void Fit(LayoutRect rect, Vector2 preferred)
     {
@@ -37,17 +48,39 @@ public sealed class ContentSizeFitter : Behaviour
         if (_verticalFit == FitMode.PreferredSize) rect.SetHeight(preferred.y);
     }
 
+    /// A text's node; a layout group on the node fits it itself when it lays out.
+    void ILayoutWork.Rebuild()
+    {
+        if (Node.GetComponent<LayoutGroup>() != null) return;
+        var label = Node.GetComponent<Label>();
+        if (label == null) return;
+        _rebuilding = true;
+        try
+        {
+            var rect = (LayoutRect)Transform;
+            if (_horizontalFit == FitMode.PreferredSize) rect.SetWidth(label.GetPreferredSize().x);
+            if (_verticalFit == FitMode.PreferredSize) rect.SetHeight(label.GetPreferredSize().y);
+        }
+        finally
+        {
+            _rebuilding = false;
+        }
+    }
+
     internal override void OnAttached()
     {
         UiTree.EnsureLayoutRect(Node);
-        MarkGroup();
+        UiLayout.Register(this);
     }
 
-    protected override void OnEnabled() => MarkGroup();
+    internal override void OnDetached() => UiLayout.Unregister(this);
 
-    private void MarkGroup()
+    protected override void OnEnabled() => MarkDirty();
+
+    private void MarkDirty()
     {
         var group = Node.GetComponent<LayoutGroup>();
         if (group != null) group.SetDirty();
+        else UiLayout.MarkDirty(this);
     }
 }

@@ -63,7 +63,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         var perRow = _columnCount;
         if (perRow == 0)
         {
-            var width = size.x - Padding.Horizontal;
+            var width = Inner(size).x;
             perRow = _cellSize.x + _spacing.x > 0f ? (int)MathF.Floor((width + _spacing.x) / (_cellSize.x + _spacing.x)) : count;
             perRow = Math.Max(1, perRow);
         }

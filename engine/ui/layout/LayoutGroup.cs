@@ -6,12 +6,13 @@ namespace Engine;
 /// pending layouts at the end of each frame step and before anything reads where elements lie on
 /// the screen (Canvas.UpdateLayouts does it at once). Children it places are anchored at the
 /// node's upper left corner. Inactive children take no room.
-public abstract class LayoutGroup : Behaviour
+public abstract class LayoutGroup : Behaviour, ILayoutWork
 {
     [Serialized] private Padding _padding;
     [Serialized] private Alignment _childAlignment = Alignment.UpperLeft;
 
     private protected readonly List<LayoutRect> Placed = new();
+    private bool _rebuilding;
 
     private protected LayoutGroup()
     {
@@ -32,11 +33,13 @@ public abstract class LayoutGroup : Behaviour
 
     public LayoutRect LayoutRect => (LayoutRect)Transform;
 
-    internal LayoutQueueState QueueState { get; set; }
+    LayoutQueueState ILayoutWork.QueueState { get; set; }
 
-    internal int Depth { get; set; }
+    int ILayoutWork.Depth { get; set; }
 
-    internal bool Rebuilding { get; private set; }
+    Behaviour ILayoutWork.Owner => this;
+
+    bool ILayoutWork.Rebuilding => _rebuilding;
 
     /// The size the children need: the padding plus their block.
     public Vector2 GetPreferredSize()
@@ -68,11 +71,15 @@ public abstract class LayoutGroup : Behaviour
         child.Place(new Vector2(0f, 1f), size, position);
     }
 
-    private protected Vector2 Inner(Vector2 size) => new(size.x - _padding.Horizontal, size.y - _padding.Vertical);
+    /// The area inside the padding; a padding wider than the rectangle leaves nothing, never less.
+    private protected Vector2 Inner(Vector2 size) =>
+        new(MathF.Max(0f, size.x - _padding.Horizontal), MathF.Max(0f, size.y - _padding.Vertical));
+
+    void ILayoutWork.Rebuild() => Rebuild();
 
     internal void Rebuild()
     {
-        Rebuilding = true;
+        _rebuilding = true;
         try
         {
             var rect = LayoutRect;
@@ -83,7 +90,7 @@ public abstract class LayoutGroup : Behaviour
         }
         finally
         {
-            Rebuilding = false;
+            _rebuilding = false;
         }
     }
 

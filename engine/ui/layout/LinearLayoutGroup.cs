@@ -62,7 +62,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var inner = Inner(size);
         var controlMain = main == 0 ? _controlChildWidth : _controlChildHeight;
         var controlCross = main == 0 ? _controlChildHeight : _controlChildWidth;
-        var share = (inner[main] - _spacing * (count - 1)) / count;
+        var share = MathF.Max(0f, (inner[main] - _spacing * (count - 1)) / count);
 
         var total = _spacing * (count - 1);
         foreach (var child in Placed) total += controlMain ? share : child.Size[main];

@@ -1,39 +1,47 @@
 namespace Engine;
 
-/// The layout groups of a world and the ones waiting to be laid out again. Applying lays the
-/// deepest groups out first, so a group sized by its children (a fitter) is sized before its
-/// parent places it; a group changed by its parent waits for the next round.
+/// The layout groups and fitters of a world and the ones waiting to be laid out again. Applying
+/// lays the deepest out first, so a node sized by what it holds (a fitter) is sized before its
+/// parent's group places it; one changed by its parent waits for the next round.
 internal sealed class UiLayout
 {
     private const int MaxRounds = 16;
 
-    private static readonly Comparison<LayoutGroup> DeepestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<ILayoutWork> DeepestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private readonly List<LayoutGroup> _all = new();
-    private readonly List<LayoutGroup> _pending = new();
-    private readonly List<LayoutGroup> _working = new();
+    private readonly List<ILayoutWork> _all = new();
+    private readonly List<ILayoutWork> _pending = new();
+    private readonly List<ILayoutWork> _working = new();
     private bool _applying;
     private int _screenWidth = -1;
     private int _screenHeight = -1;
 
-    public static void Register(LayoutGroup group)
+    public static void Register<T>(T work) where T : Component, ILayoutWork
     {
-        if (group.Node.InTemplateStore) return;
-        var layout = group.Node.World.Layout;
-        layout._all.Add(group);
-        layout.Mark(group);
+        if (work.Node.InTemplateStore) return;
+        var layout = work.Node.World.Layout;
+        layout._all.Add(work);
+        layout.Mark(work);
     }
 
-    public static void Unregister(LayoutGroup group)
+    public static void Unregister<T>(T work) where T : Component, ILayoutWork
     {
-        if (group.Node.InTemplateStore) return;
-        group.Node.World.Layout._all.Remove(group);
+        if (work.Node.InTemplateStore) return;
+        work.Node.World.Layout._all.Remove(work);
     }
 
-    public static void MarkDirty(LayoutGroup group)
+    public static void MarkDirty<T>(T work) where T : Component, ILayoutWork
     {
-        if (!group.IsAttached || group.Node.InTemplateStore) return;
-        group.Node.World.Layout.Mark(group);
+        if (!work.IsAttached || work.Node.InTemplateStore) return;
+        work.Node.World.Layout.Mark(work);
+    }
+
+    /// A label's text or sizes changed: a fitter that sizes its node to the text fits it again.
+    public static void TextChanged(Label label)
+    {
+        if (!label.IsAttached || label.Node.InTemplateStore) return;
+        var fitter = TextFitterOn(label.Node);
+        if (fitter != null) label.Node.World.Layout.Mark(fitter);
     }
 
     /// A child was added, removed, moved, activated or deactivated under the node.
@@ -72,7 +80,7 @@ internal sealed class UiLayout
         {
             _screenWidth = screen.Width;
             _screenHeight = screen.Height;
-            foreach (var group in _all) Mark(group);
+            foreach (var work in _all) Mark(work);
         }
         if (_pending.Count == 0) return;
         _applying = true;
@@ -81,21 +89,21 @@ internal sealed class UiLayout
             for (var round = 0; round < MaxRounds && _pending.Count > 0; round++)
             {
                 _working.Clear();
-                foreach (var group in _pending)
+                foreach (var work in _pending)
                 {
-                    group.QueueState = LayoutQueueState.Working;
-                    group.Depth = DepthOf(group.Transform);
-                    _working.Add(group);
+                    work.QueueState = LayoutQueueState.Working;
+                    work.Depth = DepthOf(work.Owner.Transform);
+                    _working.Add(work);
                 }
                 _pending.Clear();
                 _working.Sort(DeepestFirst);
-                foreach (var group in _working)
+                foreach (var work in _working)
                 {
-                    group.QueueState = LayoutQueueState.Idle;
-                    if (group.IsDestroyed || !group.Enabled) continue;
+                    work.QueueState = LayoutQueueState.Idle;
+                    if (work.Owner.IsDestroyed || !work.Owner.Enabled) continue;
                     try
                     {
-                        group.Rebuild();
+                        work.Rebuild();
                     }
                     catch (Exception e)
                     {
@@ -111,17 +119,23 @@ internal sealed class UiLayout
         }
     }
 
-    private void Mark(LayoutGroup group)
+    private void Mark(ILayoutWork work)
     {
-        if (group.QueueState != LayoutQueueState.Idle || group.Rebuilding || group.IsDestroyed) return;
-        group.QueueState = LayoutQueueState.Pending;
-        _pending.Add(group);
+        if (work.QueueState != LayoutQueueState.Idle || work.Rebuilding || work.Owner.IsDestroyed) return;
+        work.QueueState = LayoutQueueState.Pending;
+        _pending.Add(work);
     }
 
+    /// Every group, and every fitter of a text, from the node down: their areas changed.
     private void MarkSubtree(Transform transform)
     {
         var group = GroupOn(transform.Node);
         if (group != null) Mark(group);
+        else
+        {
+            var fitter = TextFitterOn(transform.Node);
+            if (fitter != null) Mark(fitter);
+        }
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++) MarkSubtree(children[i]);
     }
@@ -134,6 +148,25 @@ internal sealed class UiLayout
             if (components[i] is LayoutGroup group) return group;
         }
         return null;
+    }
+
+    /// A fitter on a node that has no layout group, only then sized by its text.
+    private static ContentSizeFitter? TextFitterOn(Node node)
+    {
+        ContentSizeFitter? fitter = null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case LayoutGroup:
+                    return null;
+                case ContentSizeFitter f:
+                    fitter = f;
+                    break;
+            }
+        }
+        return fitter;
     }
 
     private static int DepthOf(Transform transform)

@@ -6,8 +6,10 @@ namespace Engine;
 /// What the screen shows, as text: a line per visible graphic in drawing order, indented beneath
 /// the graphic it lies on. A line gives the kind, the node's name, the visible rectangle in pixels
 /// ("x,y wxh", (0, 0) at the lower left; "clipped" when a mask or scroll view cut it), the colour,
-/// and where they apply the canvas groups' alpha, the fill, the picture, the text with its size
-/// and alignment, and the control with "off" when it is not interactable.
+/// and where they apply the canvas groups' alpha, the fill, the picture, the text with the size it
+/// is drawn at and its alignment ("overflow" when it leaves its rectangle or had a word cut), and
+/// the control with "covered" when a tap at its centre would land on something else and "off"
+/// when it is not interactable.
 internal static class ScreenDump
 {
     public static string Of(World world)
@@ -38,8 +40,14 @@ internal static class ScreenDump
             text.Append(' ');
             Quoted(text, e.Text);
             text.Append(' ').Append(Number(e.FontSize)).Append(' ').Append(e.Alignment);
+            if (e.Overflows) text.Append(" overflow");
         }
-        if (e.Control != null) text.Append(' ').Append(e.Control).Append(e.Interactable ? "" : " off");
+        if (e.Control != null)
+        {
+            text.Append(' ').Append(e.Control);
+            if (!EventSystem.TapReaches(e.Node, e.Rect.center)) text.Append(" covered");
+            if (!e.Interactable) text.Append(" off");
+        }
         text.Append('\n');
     }
 

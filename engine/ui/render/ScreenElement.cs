@@ -30,9 +30,22 @@ internal sealed class ScreenElement
     /// The sprite's or texture's name.
     public string? Picture { get; init; }
 
+    /// The form of a picture the engine draws itself.
+    public DrawnForm? Form { get; init; }
+
     public string? Text { get; init; }
 
+    /// The label whose text it is, laid out in its own units.
+    public Label? Label { get; init; }
+
+    /// Screen pixels per unit of the label's own space.
+    public float TextScale { get; init; } = 1f;
+
+    /// The size the text is drawn at, in screen pixels.
     public float FontSize { get; init; }
+
+    /// The text leaves its rectangle or had a word cut.
+    public bool Overflows { get; init; }
 
     public Alignment Alignment { get; init; }
 

@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Engine;
 
 /// Draws what the screen shows into a PNG picture of the screen's size: rectangles and images in
-/// their colours, fills from the left, texts at their size and alignment (words wrap at the
-/// rectangle's width), each clipped by the masks and scroll views above it and faded by its groups.
+/// their colours (pictures of the engine's own in their drawn forms), fills from the left, texts in the lines and at the size their labels lay them out
+/// in, each clipped by the masks and scroll views above it and faded by its groups.
 internal static class ScreenPainter
 {
     private static readonly SKColor Background = new(0, 0, 0);
@@ -18,13 +18,13 @@ internal static class ScreenPainter
         var canvas = surface.Canvas;
         canvas.Clear(Background);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        using var font = new SKFont(EngineFont.Typeface);
         foreach (var element in ScreenWalk.Collect(world))
         {
             canvas.Save();
             canvas.ClipRect(ToSk(element.Clip, height));
             paint.Color = Paint(element.Color, element.GroupAlpha);
-            if (element.Kind == ScreenElementKind.Label) DrawText(canvas, font, paint, element, height);
+            if (element.Kind == ScreenElementKind.Label) DrawText(canvas, paint, element, height);
+            else if (element.Form != null) FormPainter.Draw(canvas, element, paint.Color, height);
             else DrawBox(canvas, paint, element, height);
             canvas.Restore();
         }
@@ -52,45 +52,25 @@ internal static class ScreenPainter
         canvas.DrawPath(path, paint);
     }
 
-    private static void DrawText(SKCanvas canvas, SKFont font, SKPaint paint, ScreenElement element, int height)
+    /// The label's own lines at its drawn size, scaled from its units to the screen's pixels.
+    private static void DrawText(SKCanvas canvas, SKPaint paint, ScreenElement element, int height)
     {
-        font.Size = element.FontSize;
-        var r = element.Rect;
-        var lines = Wrap(element.Text!, font, paint, r.width);
-        var metrics = font.Metrics;
-        var lineHeight = font.Spacing;
-        var top = height - r.yMax + (r.height - lines.Count * lineHeight) * element.Alignment.Vertical();
-        for (var i = 0; i < lines.Count; i++)
+        var label = element.Label!;
+        var layout = label.Layout();
+        var own = label.LayoutRect.Rect;
+        var text = label.DisplayedText;
+        var scale = element.TextScale;
+        using var font = FontMeasure.Font(layout.FontSize);
+        // The label's upper left corner at the screen rectangle's, y down as in the picture.
+        canvas.Translate(element.Rect.xMin, height - element.Rect.yMax);
+        canvas.Scale(scale);
+        var top = own.yMax - layout.BlockTop(own, label.Alignment);
+        foreach (var line in layout.Lines)
         {
-            var width = font.MeasureText(lines[i], paint);
-            var x = r.x + (r.width - width) * element.Alignment.Horizontal();
-            canvas.DrawText(lines[i], x, top + i * lineHeight - metrics.Ascent, SKTextAlign.Left, font, paint);
+            var x = layout.LineLeft(line, own, label.Alignment) - own.xMin;
+            canvas.DrawText(text.Substring(line.Start, line.Length), x, top + FontMeasure.Ascent * layout.FontSize, SKTextAlign.Left, font, paint);
+            top += layout.LineHeight;
         }
-    }
-
-    /// Lines of whole words that fit the width; a word longer than the width is cut where it stops fitting.
-    private static List<string> Wrap(string text, SKFont font, SKPaint paint, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var rest = paragraph;
-            while (true)
-            {
-                if (width <= 0f || font.MeasureText(rest, paint) <= width)
-                {
-                    lines.Add(rest);
-                    break;
-                }
-                var fits = Math.Max(1, font.BreakText(rest, width, paint));
-                var cut = rest.LastIndexOf(' ', Math.Min(fits, rest.Length - 1));
-                if (cut <= 0) cut = fits;
-                lines.Add(rest[..cut].TrimEnd());
-                rest = rest[cut..].TrimStart();
-                if (rest.Length == 0) break;
-            }
-        }
-        return lines;
     }
 
     private static SKColor Paint(Color color, float groupAlpha)

@@ -79,6 +79,7 @@ internal static class ScreenWalk
         string? text = null;
         var kind = ScreenElementKind.Image;
         string? picture = null;
+        DrawnForm? form = null;
         var fill = 1f;
         switch (graphic)
         {
@@ -90,14 +91,25 @@ internal static class ScreenWalk
             case Image image:
                 fill = image.FillAmount;
                 if (fill <= 0f) return null;
-                picture = image.Sprite ? image.Sprite!.Name : null;
+                var sprite = image.Sprite;
+                if (sprite)
+                {
+                    picture = sprite!.Name;
+                    form = FormOf(sprite.Texture);
+                }
                 break;
             case RawImage raw:
                 kind = ScreenElementKind.RawImage;
-                picture = raw.Texture ? raw.Texture!.Name : null;
+                var texture = raw.Texture;
+                if (texture)
+                {
+                    picture = texture!.Name;
+                    form = FormOf(texture);
+                }
                 break;
         }
         var shownLabel = graphic as Label;
+        var textScale = shownLabel != null ? TextScale(shownLabel, corners) : 1f;
         return new ScreenElement
         {
             Kind = kind,
@@ -111,12 +123,26 @@ internal static class ScreenWalk
             GroupAlpha = alpha,
             FillAmount = fill,
             Picture = picture,
+            Form = form,
             Text = text,
-            FontSize = shownLabel != null ? shownLabel.FontSize : 0f,
+            Label = shownLabel,
+            TextScale = textScale,
+            FontSize = shownLabel != null ? shownLabel.DrawnFontSize * textScale : 0f,
+            Overflows = shownLabel != null && shownLabel.Overflows,
             Alignment = shownLabel != null ? shownLabel.Alignment : Alignment.UpperLeft,
             Control = control == null ? null : ControlName(control),
             Interactable = control != null && control.IsInteractable(),
         };
+    }
+
+    private static DrawnForm? FormOf(Texture2D? texture) => texture ? texture!.Form : null;
+
+    /// How many screen pixels one unit of the label's space spans: its width on the screen over its own.
+    private static float TextScale(Label label, Vector2[] corners)
+    {
+        var rect = label.LayoutRect.Rect;
+        if (rect.width > 0f) return Vector2.Distance(corners[0], corners[1]) / rect.width;
+        return rect.height > 0f ? Vector2.Distance(corners[0], corners[3]) / rect.height : 1f;
     }
 
     private static Selectable? ControlOn(Node node)

@@ -1,4 +1,5 @@
 using Engine;
+using Ulvenca.Windows;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
 using static Ulvenca.Utils.UI.TemplateParts;
 
@@ -21,7 +22,7 @@ public static class ExampleGameTemplate
     {
         var root = new Node(nameof(ExampleGame));
         var rect = root.AddComponent<Canvas>().LayoutRect;
-        root.AddComponent<CanvasScaler>();
+        RootScaler.AddTo(root);
         var screen = root.AddComponent<ExampleGame>();
 
         screen.loadingObject = Text(rect, "Loading", 0f, 0f, 800f, 120f, "connecting").Node;

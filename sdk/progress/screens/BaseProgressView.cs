@@ -19,6 +19,8 @@ public abstract class BaseProgressView<TConfig, TData> : ElementFor<(TConfig con
     public Label? reward;
     public Label? progressText;
     public Image? icon;
+    /// Shown when the configuration brings no icon.
+    public Sprite? defaultIcon;
     public Image? progressBar;
     public Button? claimButton;
     public List<StatusElement> elements = new();
@@ -53,7 +55,11 @@ public abstract class BaseProgressView<TConfig, TData> : ElementFor<(TConfig con
         Status = data.GetStatus(config);
         ShowStatusObjects(Status);
         if (reward) reward!.Text = data.GetReward(config).ToString(CultureInfo.InvariantCulture);
-        if (icon) icon!.Sprite = config.icon;
+        if (icon)
+        {
+            Sprite? configured = config.icon;
+            icon!.Sprite = configured ? configured : defaultIcon;
+        }
         if (progressBar) progressBar!.FillAmount = data.GetProgressNormalized(config);
         if (progressText) progressText!.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, target);
         if (claimButton) claimButton!.Interactable = Status == ProgressItemStatus.Completed;

@@ -44,6 +44,7 @@ public static class ProgressScreenTemplates
         var spinner = window.loadingIcon.AddComponent<Image>();
         spinner.RaycastTarget = false;
         spinner.Color = UiPalette.Muted;
+        spinner.Sprite = DrawnPictures.Spinner();
         window.loadingIcon.AddComponent<Rotator>();
         return window.Node;
     }
@@ -62,7 +63,7 @@ public static class ProgressScreenTemplates
         var node = Child(list, nameof(QuestView), 0f, 0f, RowWidth, RowHeight);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<QuestView>();
-        var parts = Fill(row, node.Transform);
+        var parts = Fill(row, node.Transform, DrawnPictures.Quest());
         row.cooldownText = Text(node.Transform, "CooldownText", 350f, -40f, 220f, 80f);
         row.cooldownText.Color = UiPalette.Muted;
         row.elements =
@@ -80,7 +81,7 @@ public static class ProgressScreenTemplates
         var node = Child(list, nameof(AchievementView), 0f, 0f, RowWidth, RowHeight);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<AchievementView>();
-        var parts = Fill(row, node.Transform);
+        var parts = Fill(row, node.Transform, DrawnPictures.Achievement());
         row.starBar = Stars(node.Transform);
         row.elements =
         [
@@ -92,12 +93,13 @@ public static class ProgressScreenTemplates
     }
 
     /// The parts every row has; returns the progress group and the claimed mark for the status lists.
-    private static (Node Progress, Node Claimed) Fill<TConfig, TData>(BaseProgressView<TConfig, TData> row, Transform parent)
+    private static (Node Progress, Node Claimed) Fill<TConfig, TData>(BaseProgressView<TConfig, TData> row, Transform parent, Sprite icon)
         where TConfig : ProgressItemConfig
         where TData : class, IProgressData
     {
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
         row.icon.Color = UiPalette.Secondary;
+        row.defaultIcon = icon;
         row.title = Text(parent, "Title", -40f, 70f, 560f, 60f);
         row.title.Alignment = Alignment.MiddleLeft;
         row.description = Text(parent, "Description", -40f, 10f, 560f, 50f);
@@ -110,12 +112,15 @@ public static class ProgressScreenTemplates
         row.progressBar.Color = UiPalette.Positive;
         row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
         row.progressText.FontSize = 30f;
-        Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f).Color = UiPalette.Gold;
+        var coin = Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f);
+        coin.Color = UiPalette.Gold;
+        coin.Sprite = DrawnPictures.Coin();
         row.reward = Text(parent, "Reward", 390f, 70f, 120f, 60f);
         row.reward.Color = UiPalette.Gold;
         row.claimButton = Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive);
         var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
         loading.Color = UiPalette.Muted;
+        loading.Sprite = DrawnPictures.Spinner();
         loading.AddComponent<Rotator>();
         loading.Node.SetActive(false);
         row.claimLoading = loading.Node;
@@ -132,10 +137,13 @@ public static class ProgressScreenTemplates
         var bar = node.AddComponent<StarBar>();
         bar.starsSet = node.AddComponent<ElementSet>();
         var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 30f, 30f);
-        star.AddComponent<Image>().Color = UiPalette.Track;
+        var off = star.AddComponent<Image>();
+        off.Color = UiPalette.Track;
+        off.Sprite = DrawnPictures.Star();
         var element = star.AddComponent<StarElement>();
         var on = Picture(star.Transform, "On", 0f, 0f, 30f, 30f);
         on.Color = UiPalette.Gold;
+        on.Sprite = DrawnPictures.Star();
         element.activeStar = on.Node;
         star.SetActive(false);
         bar.starsSet.element = element;

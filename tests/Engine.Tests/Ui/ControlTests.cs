@@ -84,6 +84,35 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void A_text_input_shows_its_text_in_its_label_and_its_placeholder_only_while_empty_also_as_a_copy()
+    {
+        using var w = new TestWorld();
+        var field = UiScene.Centered("field", UiScene.RootCanvas().Transform, 400f, 80f);
+        field.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1f);
+        var input = field.AddComponent<TextInput>();
+        var text = UiScene.Centered("Text", field, 380f, 60f).AddComponent<Label>();
+        var placeholder = UiScene.Centered("Placeholder", field, 380f, 60f).AddComponent<Label>();
+        placeholder.Text = "Enter your name";
+        input.TextLabel = text;
+        input.Placeholder = placeholder;
+        input.CharacterLimit = 6;
+
+        var empty = ScreenCapture.Dump();
+        input.Text = "<b>Player</b> One";
+        var typed = ScreenCapture.Dump();
+        var copy = EngineObject.Instantiate(field.Node).GetComponent<TextInput>()!;
+        copy.Text = "";
+
+        Assert.Contains("Label \"Placeholder\"", empty);
+        Assert.DoesNotContain("Label \"Text\"", empty);
+        Assert.Contains("Label \"Text\" 350,930 380x60 #FFFFFF \"<b>Pla\" 36 UpperLeft", typed);
+        Assert.DoesNotContain("Placeholder", typed);
+        Assert.Equal("<b>Pla", text.Text);
+        Assert.Equal(("", true), (copy.TextLabel!.Text, copy.Placeholder!.Enabled));
+        Assert.Equal(("<b>Pla", false), (text.Text, placeholder.Enabled));
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_only_while_interactable()
     {
         using var w = new TestWorld();

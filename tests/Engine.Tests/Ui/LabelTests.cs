@@ -56,18 +56,31 @@ public sealed class LabelTests
     }
 
     [Fact]
-    public void A_link_that_wraps_covers_one_region_per_line()
+    public void A_link_that_wraps_covers_one_region_per_line_where_the_font_s_advances_put_its_words()
     {
         using var w = new TestWorld();
-        // 10 characters per line at font size 20 in a width of 100.
-        var label = MakeLabel("abcdefg<link=x>hijklm</link>", 100f);
+        // At 20 px "Read the terms" (155 px) fits 180 px, "and rules" goes to the second line.
+        var label = MakeLabel("Read the <link=x>terms and rules</link>", 180f);
         var probe = label.AddComponent<LinkProbe>();
 
         var regions = label.GetLinkRegions(0);
 
-        Assert.Equal([new Rect(20f, 80f, 30f, 20f), new Rect(-50f, 60f, 30f, 20f)], regions);
+        var line = 20f * 1.1640625f;
+        Assert.Equal(2, regions.Count);
+        // "Read the " is 96.7 px wide, "terms" 58.3 px, "and rules" 93.2 px; the box is 180 x 200, upper left.
+        Assert.Equal([-90f + 96.69f, 100f - line, 58.27f, line], Edges(regions[0]), new Within(0.05f));
+        Assert.Equal([-90f, 100f - 2 * line, 93.16f, line], Edges(regions[1]), new Within(0.05f));
         var secondLine = UiTree.WorldToScreen(label.Transform, label.Transform.TransformPoint(regions[1].center));
         Assert.True(EventSystem.Click(label.Node, secondLine));
         Assert.Equal(["x"], probe.Clicked);
+    }
+
+    private static float[] Edges(Rect r) => [r.x, r.y, r.width, r.height];
+
+    private sealed class Within(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+
+        public int GetHashCode(float value) => 0;
     }
 }

@@ -91,18 +91,25 @@ public sealed class LayoutGroupTests
         bool controlWidth, bool controlHeight, float firstWidth, float firstHeight, float secondWidth, float secondHeight)
     {
         using var w = new TestWorld();
-        var parent = Parent();
-        var group = parent.AddComponent<VerticalLayoutGroup>();
-        group.Padding = Pad;
-        group.Spacing = 10f;
-        group.ControlChildWidth = controlWidth;
-        group.ControlChildHeight = controlHeight;
-        var first = UiScene.Centered("first", parent, 100f, 50f);
-        var second = UiScene.Centered("second", parent, 200f, 60f);
-        Canvas.UpdateLayouts();
+        var (first, second) = SizedPair(vertical: true, Pad, 10f, controlWidth, controlHeight);
 
         Assert.Equal((new Vector2(firstWidth, firstHeight), new Vector2(secondWidth, secondHeight)), (first.Size, second.Size));
         Assert.Equal(1230f - firstHeight - 10f, second.GetScreenRect().yMax);
+    }
+
+    [Theory]
+    // The parent is 400 x 600: padding or gaps wider than that leave the sized children nothing, never less.
+    [InlineData(true, 250f, 350f, 0f, 0f, 0f)]
+    [InlineData(false, 250f, 350f, 0f, 0f, 0f)]
+    [InlineData(true, 0f, 0f, 700f, 400f, 0f)]
+    [InlineData(false, 0f, 0f, 500f, 0f, 600f)]
+    public void A_group_whose_padding_or_spacing_exceeds_its_size_gives_its_children_no_negative_size(
+        bool vertical, float sidePadding, float topPadding, float spacing, float width, float height)
+    {
+        using var w = new TestWorld();
+        var (first, second) = SizedPair(vertical, new Padding(sidePadding, sidePadding, topPadding, topPadding), spacing, true, true);
+
+        Assert.Equal((new Vector2(width, height), new Vector2(width, height)), (first.Size, second.Size));
     }
 
     [Theory]
@@ -229,6 +236,21 @@ public sealed class LayoutGroupTests
 
         Assert.Equal(new Rect(440f, 1210f, 200f, 50f), ((LayoutRect)row).GetScreenRect());
         Assert.Equal(new Rect(440f, 1150f, 200f, 50f), ((LayoutRect)clone.Transform).GetScreenRect());
+    }
+
+    /// A 100 x 50 and a 200 x 60 child in a group of the 400 x 600 parent, laid out.
+    private static (LayoutRect First, LayoutRect Second) SizedPair(bool vertical, Padding padding, float spacing, bool controlWidth, bool controlHeight)
+    {
+        var parent = Parent();
+        var group = vertical ? (LinearLayoutGroup)parent.AddComponent<VerticalLayoutGroup>() : parent.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = padding;
+        group.Spacing = spacing;
+        group.ControlChildWidth = controlWidth;
+        group.ControlChildHeight = controlHeight;
+        var first = UiScene.Centered("first", parent, 100f, 50f);
+        var second = UiScene.Centered("second", parent, 200f, 60f);
+        Canvas.UpdateLayouts();
+        return (first, second);
     }
 
     private static LayoutRect Parent() => UiScene.Centered("parent", UiScene.RootCanvas().Transform, 400f, 600f);

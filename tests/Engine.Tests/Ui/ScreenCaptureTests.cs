@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace Engine.Tests;
@@ -91,19 +92,140 @@ public sealed class ScreenCaptureTests
     }
 
     [Fact]
-    public void Link_regions_follow_the_label_s_alignment()
+    public void The_dump_marks_a_control_whose_centre_a_tap_would_not_reach_as_covered()
     {
         using var w = new TestWorld();
         var canvas = UiScene.RootCanvas();
-        var rect = UiScene.Centered("text", canvas.Transform, 400f, 200f);
-        var label = rect.AddComponent<Label>();
-        label.FontSize = 20f;
-        label.Text = "read <link=\"terms\">terms</link>";
-        label.Alignment = Alignment.MiddleCenter;
+        Node Control(string name, float x, float y, bool withLabel = false)
+        {
+            var rect = UiScene.Element(name, canvas.Transform, Vector2.zero, Vector2.zero, new Vector2(200f, 100f), new Vector2(x, y));
+            rect.AddComponent<Image>();
+            rect.AddComponent<Button>();
+            if (withLabel) UiScene.Element("Label", rect, Vector2.zero, Vector2.one, Vector2.zero).AddComponent<Label>().Text = "Go";
+            return rect.Node;
+        }
+        Image Over(string name, float x, float y, float width, float height)
+        {
+            var image = UiScene.Element(name, canvas.Transform, Vector2.zero, Vector2.zero, new Vector2(width, height), new Vector2(x, y))
+                .AddComponent<Image>();
+            image.Color = Navy;
+            return image;
+        }
+        Control("Under", 200f, 200f, withLabel: true);
+        Control("Beside", 600f, 200f);
+        Control("Passed", 200f, 600f);
+        Control("NotHit", 600f, 600f);
+        Control("Edge", 200f, 1000f).GetComponent<Button>()!.Interactable = false;
+        Control("Labelled", 600f, 1000f, withLabel: true);
+        Over("Cover", 200f, 200f, 240f, 140f);
+        Over("Pane", 200f, 600f, 240f, 140f).AddComponent<CanvasGroup>().BlocksInput = false;
+        Over("Decal", 600f, 600f, 240f, 140f).RaycastTarget = false;
+        Over("Corner", 680f, 1030f, 60f, 60f);
+        Over("Centre", 200f, 1000f, 30f, 30f);
 
-        // 10 characters of 10 px: the line starts 150 px in, the block of one line 90 px down.
-        Assert.Equal([new Rect(-200f + 150f + 50f, 100f - 90f - 20f, 50f, 20f)], label.GetLinkRegions(0));
-        Assert.Equal(0, label.FindLinkAt(new Vector2(540f + 25f, 960f)));
-        Assert.Equal(-1, label.FindLinkAt(new Vector2(540f - 160f, 960f)));
+        var lines = ScreenCapture.Dump().Split('\n');
+        string Of(string name) => lines.Single(l => l.StartsWith($"Image \"{name}\"", StringComparison.Ordinal));
+
+        Assert.EndsWith(" button covered", Of("Under"));
+        Assert.EndsWith(" button", Of("Beside"));
+        Assert.EndsWith(" button", Of("Passed"));
+        Assert.EndsWith(" button", Of("NotHit"));
+        Assert.EndsWith(" button covered off", Of("Edge"));
+        Assert.EndsWith(" button", Of("Labelled"));
     }
+
+    [Theory]
+    // shape, turned a quarter -> colours at points of the 200 x 200 picture (from its upper left, in fractions)
+    [InlineData(DrawnShape.Disc, false, "0.5,0.5 gold; 0.03,0.03 black; 0.9,0.9 black; 0.97,0.5 gold")]
+    [InlineData(DrawnShape.Coin, false, "0.5,0.5 gold; 0.5,0.14 ring; 0.5,0.03 gold; 0.03,0.03 black")]
+    [InlineData(DrawnShape.Arc, false, "0.925,0.5 gold; 0.5,0.5 black; 0.2,0.2 black; 0.2,0.8 gold")]
+    [InlineData(DrawnShape.Arc, true, "0.925,0.5 gold; 0.5,0.5 black; 0.2,0.2 gold; 0.2,0.8 black")]
+    [InlineData(DrawnShape.Star, false, "0.5,0.5 gold; 0.5,0.1 gold; 0.1,0.1 black; 0.5,0.95 black")]
+    [InlineData(DrawnShape.Stripes, false, "0.5,0.1 white; 0.5,0.5 blue; 0.5,0.9 red; 0.03,0.03 white")]
+    [InlineData(DrawnShape.Check, false, "0.1,0.5 gold; 0.5,0.1 gold; 0.425,0.7 dark; 0.6,0.5 dark; 0.03,0.03 black")]
+    public void A_picture_no_file_provides_is_drawn_in_its_form_turned_with_its_image(DrawnShape shape, bool turned, string samples)
+    {
+        using var w = new TestWorld();
+        var rect = UiScene.Centered("picture", UiScene.RootCanvas().Transform, 200f, 200f);
+        var image = rect.AddComponent<Image>();
+        var colors = shape == DrawnShape.Stripes ? new[] { Color.white, new Color(0f, 0f, 1f, 1f), new Color(1f, 0f, 0f, 1f) } : [];
+        image.Sprite = Sprite.Drawn("drawn", new DrawnForm(shape, "", colors));
+        image.Color = shape == DrawnShape.Stripes ? Color.white : Gold;
+        if (turned) rect.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+
+        var named = new Dictionary<string, SKColor>
+        {
+            ["gold"] = new(0xFF, 0xCC, 0x00), ["ring"] = new(0xB2, 0x8E, 0x00), ["black"] = SKColors.Black,
+            ["white"] = SKColors.White, ["blue"] = new(0, 0, 0xFF), ["red"] = new(0xFF, 0, 0), ["dark"] = new(0x1A, 0x1A, 0x1F),
+        };
+        foreach (var sample in samples.Split("; "))
+        {
+            var (point, colour) = (sample.Split(' ')[0].Split(','), sample.Split(' ')[1]);
+            var x = 440 + (int)(float.Parse(point[0], CultureInfo.InvariantCulture) * 200f);
+            var y = 860 + (int)(float.Parse(point[1], CultureInfo.InvariantCulture) * 200f);
+            Assert.True(Near(named[colour], bitmap.GetPixel(x, y)), $"{sample}: {bitmap.GetPixel(x, y)}");
+        }
+        Assert.Contains("Image \"picture\" 440,860 200x200 ", ScreenCapture.Dump());
+        Assert.Contains(" picture \"drawn\"", ScreenCapture.Dump());
+    }
+
+    [Fact]
+    public void A_drawn_disc_carries_its_text_in_a_shade_that_reads_on_it()
+    {
+        using var w = new TestWorld();
+        var light = UiScene.Element("light", UiScene.RootCanvas().Transform, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(200f, 200f));
+        light.AddComponent<RawImage>().Texture = Texture2D.Drawn("avatar P", new DrawnForm(DrawnShape.Disc, "P", Gold));
+        var dark = UiScene.Element("dark", light.Parent!, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(600f, 200f));
+        dark.AddComponent<RawImage>().Texture = Texture2D.Drawn("avatar Q", new DrawnForm(DrawnShape.Disc, "Q", Navy));
+
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+        int Count(int left, SKColor colour) =>
+            Enumerable.Range(left, 200).Sum(x => Enumerable.Range(1920 - 300, 200).Count(y => Near(colour, bitmap.GetPixel(x, y))));
+
+        Assert.InRange(Count(100, new SKColor(0x1A, 0x1A, 0x1F)), 300, 20000);
+        Assert.InRange(Count(500, new SKColor(0xF2, 0xF2, 0xF7)), 300, 20000);
+        Assert.Contains("RawImage \"light\" 100,100 200x200 #FFFFFF picture \"avatar P\"", ScreenCapture.Dump());
+    }
+
+    private static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 3 && Math.Abs(a.Green - b.Green) <= 3 && Math.Abs(a.Blue - b.Blue) <= 3;
+
+    [Theory]
+    [InlineData(Alignment.UpperLeft)]
+    [InlineData(Alignment.MiddleCenter)]
+    [InlineData(Alignment.LowerRight)]
+    public void The_picture_draws_a_wrapped_link_inside_the_regions_a_tap_finds_it_in(Alignment alignment)
+    {
+        using var w = new TestWorld();
+        var rect = UiScene.Centered("text", UiScene.RootCanvas().Transform, 150f, 300f);
+        var label = rect.AddComponent<Label>();
+        label.FontSize = 36f;
+        // Wide letters on two lines: "WWW" alone is 107 px of the 150.
+        label.Text = "<link=x>WWW MMM</link>";
+        label.Alignment = alignment;
+
+        var regions = label.GetLinkRegions(0)
+            .Select(r => LayoutRect.Bounds([UiTree.WorldToScreen(rect, rect.TransformPoint(r.min)), UiTree.WorldToScreen(rect, rect.TransformPoint(r.max))]))
+            .ToList();
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+        var pixels = bitmap.Pixels;
+        var ink = new List<Vector2>();
+        for (var i = 0; i < pixels.Length; i++)
+            if (pixels[i].Red > 128) ink.Add(new Vector2(i % bitmap.Width + 0.5f, bitmap.Height - i / bitmap.Width - 0.5f));
+
+        Assert.Equal(2, regions.Count);
+        Assert.All(ink, p => Assert.Contains(regions, r => Grown(r, 2f).Contains(p)));
+        // Each region is no wider than its ink, give or take the letters' side bearings.
+        Assert.All(regions, r =>
+        {
+            var inside = ink.Where(r.Contains).ToList();
+            Assert.InRange(inside.Min(p => p.x) - r.xMin, 0f, 6f);
+            Assert.InRange(r.xMax - inside.Max(p => p.x), 0f, 6f);
+        });
+        Assert.All(regions, r => Assert.Equal(0, label.FindLinkAt(r.center)));
+    }
+
+    private static Rect Grown(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 }

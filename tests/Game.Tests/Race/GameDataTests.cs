@@ -42,6 +42,39 @@ public sealed class GameDataTests
         Assert.True(Audio.Paused);
     }
 
+    [Theory]
+    [InlineData("speedUpgradedTimes", -1000, 0)]
+    [InlineData("speedUpgradedTimes", 214748365, 11)]
+    [InlineData("speedUpgradedTimes", 11, 11)]
+    [InlineData("lifeUpgradedTimes", -1, 2)]
+    [InlineData("lifeUpgradedTimes", 12, 11)]
+    [InlineData("lifeUpgradedTimes", 2, 2)]
+    [InlineData("coins", -500, 0)]
+    [InlineData("coins", int.MaxValue, int.MaxValue)]
+    public void A_stored_value_the_game_cannot_reach_is_brought_into_its_range_told_once_and_stored_so(string key, int stored, int taken)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetInt(key, stored);
+        using var race = new RaceWorld(preferences: preferences);
+        GameData.Reset();
+
+        Assert.Equal(taken, Read(key));
+        Assert.Equal(taken, preferences.GetInt(key));
+        var told = stored == taken ? [] : new[] { $"Stored {key} {stored} is out of the game's range; taken as {taken}" };
+        Assert.Equal(told, race.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text));
+        // Stored so: the next start reads it in range and says nothing more.
+        GameData.Reset();
+        Assert.Equal(taken, Read(key));
+        Assert.Equal(told.Length, race.Log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    private static int Read(string key) => key switch
+    {
+        "speedUpgradedTimes" => GameData.SpeedUpgradedTimes,
+        "lifeUpgradedTimes" => GameData.LivesMax,
+        _ => GameData.Coins,
+    };
+
     [Fact]
     public void Sound_off_pauses_all_audio_at_once_and_on_lets_it_play_again()
     {

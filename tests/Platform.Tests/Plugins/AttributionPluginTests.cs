@@ -26,7 +26,10 @@ public sealed class AttributionPluginTests : IDisposable
         Assert.Equal([new("af_price", "1.5"), new("af_currency", "EUR"), new KeyValuePair<string, string?>("note", null)], plugin.Records[2].Values);
 
         Assert.Equal(Path.Combine(_world.DataPath, "attribution.jsonl"), plugin.FilePath);
-        var text = File.ReadAllText(plugin.FilePath);
+        var bytes = File.ReadAllBytes(plugin.FilePath);
+        // JSON lines: the file starts with the first record, not a byte-order mark.
+        Assert.Equal((byte)'{', bytes[0]);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
         Assert.DoesNotContain("secret-dev-key", text);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement).ToArray();
         Assert.Equal(["initialize", "start", "event"], lines.Select(line => line.GetProperty("kind").GetString()));
@@ -34,6 +37,24 @@ public sealed class AttributionPluginTests : IDisposable
         Assert.Equal("af_purchase", lines[2].GetProperty("name").GetString());
         Assert.Equal(["af_price", "af_currency", "note"], values.EnumerateObject().Select(p => p.Name));
         Assert.Equal(JsonValueKind.Null, values.GetProperty("note").ValueKind);
+    }
+
+    [Fact]
+    public void A_journal_begun_with_a_byte_order_mark_by_an_earlier_run_loses_it_and_keeps_its_lines()
+    {
+        var plugin = new AttributionPlugin();
+        var earlier = "{\"kind\":\"start\",\"values\":{}}\n";
+        File.WriteAllText(plugin.FilePath, earlier, new System.Text.UTF8Encoding(true));
+
+        plugin.SendEvent("later", new Dictionary<string, string?>());
+        plugin.SendEvent("last", new Dictionary<string, string?>());
+
+        var bytes = File.ReadAllBytes(plugin.FilePath);
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(earlier.TrimEnd('\n'), lines[0]);
+        Assert.Equal([null, "later", "last"], lines.Select(line => JsonDocument.Parse(line).RootElement)
+            .Select(line => line.TryGetProperty("name", out var name) ? name.GetString() : null));
     }
 
     [Fact]

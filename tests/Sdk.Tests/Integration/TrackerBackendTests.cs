@@ -73,6 +73,7 @@ public sealed class TrackerBackendTests : IDisposable
 
         // Another device of the same player starts from nothing and takes the backend's copy.
         var first = _rig.Tracker;
+        _rig.Store.Records.Clear();
         _rig.Start();
         StepUntil(() => _rig.Started!.CurrentState == PromiseState.Resolved);
         Assert.NotSame(first, _rig.Tracker);

@@ -45,6 +45,37 @@ public sealed class AdmobInterstitialTests
         Assert.DoesNotContain("interstitial", rig.Events);
     }
 
+    [Theory]
+    [InlineData(0.0, null)]
+    [InlineData(1.0, "The ad failed to show")]
+    public void An_interstitial_asked_while_one_is_on_screen_rejects_at_once_and_leaves_the_first_its_own_outcome(
+        double showFailureRate, string? error)
+    {
+        using var rig = new AdsRig();
+        var ads = rig.Start();
+        rig.Seconds(1);
+        // A show and its close leave two interstitials in the cache.
+        rig.Run(ads.ShowInterstitial("warm-up"));
+        rig.Seconds(1);
+
+        rig.Network.Options.ShowFailureRate = showFailureRate;
+        var first = new Cloud.Settled(ads.ShowInterstitial("first"));
+        rig.Network.Options.ShowFailureRate = 0;
+        var second = new Cloud.Settled(ads.ShowInterstitial("second"));
+        var secondAtOnce = (second.Done, second.Error?.Message);
+        rig.Seconds(3);
+        var third = rig.Run(ads.ShowInterstitial("third"));
+
+        Assert.Equal((true, "Interstitial not ready"), secondAtOnce);
+        Assert.True(first.Done);
+        Assert.Equal(error, first.Error?.Message);
+        Assert.True(third.Done);
+        Assert.Null(third.Error);
+        Assert.Equal(3, rig.Shows(AdFormat.Interstitial));
+        Assert.Equal(3, rig.Boot.IgnoredAt.Count);
+        Assert.Equal(error == null ? 3 : 2, rig.Events.Count(e => e == "interstitial"));
+    }
+
     [Fact]
     public void An_interstitial_cached_while_still_loading_is_dropped_with_a_line_written_whatever_the_logging()
     {

@@ -144,7 +144,7 @@ public sealed class LeaderboardTests
 
     // Any player can post any statistic for their own account; the board must still show.
     [Fact]
-    public void Rows_of_scores_beyond_the_named_magnitudes_read_clamped_with_a_warning()
+    public void Rows_of_scores_beyond_the_named_magnitudes_read_as_the_largest_named_number_with_a_warning()
     {
         using var boards = new LeaderboardRig(true, LeaderboardRig.Config(Wins));
         var backend = boards.Rig.Backend;
@@ -154,7 +154,7 @@ public sealed class LeaderboardTests
 
         var rows = boards.Await(boards.Board().FetchEntries(false)).Value!;
 
-        Assert.Equal(["Max 647zz", "Nines 999zz", "Ann 1,23M"], rows.Select(row => row.DisplayName + " " + row.Score.ToString()));
+        Assert.Equal(["Max 999,99zz", "Nines 999,99zz", "Ann 1,23M"], rows.Select(row => row.DisplayName + " " + row.Score.ToString()));
         Assert.Equal(2, boards.Rig.Log.Texts(LogLevel.Warning).Count(line => line.StartsWith("Compressed number ")));
     }
 

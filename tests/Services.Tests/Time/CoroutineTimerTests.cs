@@ -147,6 +147,29 @@ public sealed class CoroutineTimerTests : IDisposable
         Assert.False(_timer.Cancel(early));
     }
 
+    // The stop itself waits for the next drain; a wait due before it must still not settle.
+    [Fact]
+    public void A_wait_cancelled_by_another_wait_due_in_the_same_frame_never_settles()
+    {
+        var first = _timer.WaitFor(0.5f);
+        var second = _timer.WaitFor(0.5f);
+        var sameFrameUntil = _timer.WaitUntil(() => first.CurrentState == PromiseState.Resolved);
+        var cancelled = new List<bool>();
+        first.Done(() =>
+        {
+            cancelled.Add(_timer.Cancel(second));
+            cancelled.Add(_timer.Cancel(sameFrameUntil));
+        });
+
+        _fixture.Steps(5);
+
+        Assert.Equal(PromiseState.Resolved, first.CurrentState);
+        Assert.Equal([true, true], cancelled);
+        Assert.Equal(PromiseState.Pending, second.CurrentState);
+        Assert.Equal(PromiseState.Pending, sameFrameUntil.CurrentState);
+        Assert.Equal(0, _timer.ActiveWaitCount);
+    }
+
     // A long session starts waits without end: each must leave the table when its routine ends,
     // however it ends.
     [Fact]

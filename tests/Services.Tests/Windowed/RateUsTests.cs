@@ -125,6 +125,21 @@ public sealed class RateUsTests : IDisposable
         Assert.Equal(["Cannot show the rating window: IWindowsManager not found"], _rig.Errors);
     }
 
+    [Fact]
+    public void Without_a_rating_window_the_rating_is_not_asked_and_answers_false()
+    {
+        // A rig of its own, whose windows folder has no rating window.
+        _rig.Dispose();
+        using var rig = new WindowedRig(withRatingWindow: false);
+        var manager = rig.Add(new RateUsManager(Link.Create<ModuleConfigLink>(RateUsWindowTemplate.ConfigPath)));
+
+        var answer = new Outcome<bool>(manager.TryToRateUs());
+
+        Assert.Equal((true, false), (answer.Settled, answer.Value));
+        Assert.Equal(Unrated, rig.World.Preferences.GetString("RateUsState"));
+        Assert.Contains(rig.Errors, line => line.Contains(nameof(RateUsWindow)));
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, true)]

@@ -20,7 +20,7 @@ internal sealed class WindowedRig : IDisposable
 
     private readonly List<object> _modules = new();
 
-    public WindowedRig(string? dataPath = null)
+    public WindowedRig(string? dataPath = null, bool withRatingWindow = true)
     {
         Ulvenca.Core.App.ResetState();
         World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
@@ -28,7 +28,7 @@ internal sealed class WindowedRig : IDisposable
         World.App.Identifier = PackageId;
         World.Resources.Register(RateUsWindowTemplate.ConfigPath, RateUs);
         StandardWindowTemplates.Register(World.Resources);
-        RateUsWindowTemplate.Register(World.Resources);
+        if (withRatingWindow) RateUsWindowTemplate.Register(World.Resources);
         WindowsManagerTemplate.Register(World.Resources);
         Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
         EngineObject.KeepAcrossScenes(Manager.Node);

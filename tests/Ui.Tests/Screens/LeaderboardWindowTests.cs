@@ -221,7 +221,7 @@ public sealed class LeaderboardWindowTests
         using var rig = Rig();
         var window = Open(rig, coins);
 
-        Assert.Equal("647zz", window.elements!.GetElementAt<LeaderboardEntryView>(0)!.score!.Text);
+        Assert.Equal("999,99zz", window.elements!.GetElementAt<LeaderboardEntryView>(0)!.score!.Text);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
@@ -94,6 +95,28 @@ public sealed class MessageWindowTests
         Assert.Equal("Alexa", answer);
         Assert.False(entry.IsShown);
     }
+
+    [Fact]
+    public void Text_entry_draws_the_text_in_its_field_and_the_placeholder_when_the_field_is_empty()
+    {
+        using var rig = new StandardWindowsRig();
+        var entry = rig.Get<EnterTextWindow>();
+        rig.Manager.Show<EnterTextWindow, EnterTextArgs, string>(
+            new EnterTextArgs { titleKey = "#enter_name", characherLimit = 12, minCharsAmount = 3, originalText = "Player" });
+        rig.Settle();
+
+        var filled = Fields(ScreenCapture.Dump());
+        entry.textField!.Text = "";
+        var empty = Fields(ScreenCapture.Dump());
+
+        Assert.Equal(["Text: Player"], filled);
+        Assert.Equal(["Placeholder: Enter your name"], empty);
+    }
+
+    /// The texts drawn in the field, as "name: text".
+    private static string[] Fields(string dump) => Regex.Matches(dump, "^ *Label \"(Text|Placeholder)\" .* #[0-9A-F]+ \"([^\"]*)\"", RegexOptions.Multiline)
+        .Select(m => m.Groups[1].Value + ": " + m.Groups[2].Value)
+        .ToArray();
 
     [Fact]
     public void The_process_window_closes_when_its_work_succeeds_and_offers_its_close_button_on_an_error()

@@ -122,8 +122,9 @@ public sealed class ServiceWindowTests
         var chosen = Rows(selector);
         rig.Click(selector.languageButtonSet.GetElementAt<LanguageButton>(1)!);
 
-        Assert.Equal(["English*", "Russian flag_ru", "German"], first);
-        Assert.Equal(["English", "Russian* flag_ru", "German"], chosen);
+        // Languages whose configuration brings no icon show a drawn flag.
+        Assert.Equal(["English* flag English", "Russian flag_ru", "German flag German"], first);
+        Assert.Equal(["English flag English", "Russian* flag_ru", "German flag German"], chosen);
         Assert.Equal(chosen, Rows(selector));
         Assert.Equal([SystemLanguage.Russian, SystemLanguage.Russian], local.SetLanguageCalls);
         Assert.True(selector.IsShown);

@@ -20,7 +20,12 @@ public sealed class LeaderboardEntryView : ElementFor<LeaderboardPlayerEntry>
         if (displayName) displayName!.Text = entry.DisplayName;
         if (position) position!.Text = entry.Position.ToString(CultureInfo.InvariantCulture);
         if (score) score!.Text = entry.Score.ToString();
-        if (avatar) avatar!.SetUp(entry.Avatar);
+        if (avatar)
+        {
+            // An entry with no picture to download shows its name's initial.
+            avatar!.fallbackTexture = DrawnPictures.Avatar(entry.DisplayName);
+            avatar.SetUp(entry.Avatar);
+        }
         if (valueIcon && entry.ValueIcon) valueIcon!.Sprite = entry.ValueIcon;
     }
 

@@ -12,7 +12,8 @@ public sealed class LanguageButton : ElementFor<LanguageView>
 
     protected override void OnSetUp(LanguageView lang)
     {
-        if (icon) icon!.Sprite = lang.Icon;
+        // A language whose configuration brings no icon shows a flag of our own.
+        if (icon) icon!.Sprite = lang.Icon ? lang.Icon : DrawnPictures.Flag(lang.Language);
         if (languageName) languageName!.Text = lang.Language.ToString();
         if (selectionFrame) selectionFrame!.SetActive(lang.IsCurrentLanguage);
     }

@@ -58,7 +58,15 @@ public static class StandardWindowTemplates
         window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
         var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
         field.AddComponent<Image>().Color = UiPalette.Track;
-        window.textField = field.AddComponent<TextInput>();
+        var input = field.AddComponent<TextInput>();
+        var typed = Text(field.Transform, "Text", 0f, 0f, 600f, 100f);
+        typed.Alignment = Alignment.MiddleLeft;
+        var placeholder = Text(field.Transform, "Placeholder", 0f, 0f, 600f, 100f, "#enter_name");
+        placeholder.Alignment = Alignment.MiddleLeft;
+        placeholder.Color = UiPalette.Muted;
+        input.TextLabel = typed;
+        input.Placeholder = placeholder;
+        window.textField = input;
         window.confirmButton = Button(rect, "ConfirmButton", 0f, -190f, 320f, 110f, "#confirm");
         window.closeButton = CloseButton(window);
         return window.Node;
@@ -105,7 +113,9 @@ public static class StandardWindowTemplates
         empty.AddComponent<Image>().Color = UiPalette.Track;
         toggle.disabledStateObject = empty;
         var check = Child(box.Transform, "Check", 0f, 0f, 70f, 70f);
-        check.AddComponent<Image>().Color = UiPalette.Positive;
+        var mark = check.AddComponent<Image>();
+        mark.Color = UiPalette.Positive;
+        mark.Sprite = DrawnPictures.Check();
         toggle.enabledStateObject = check;
         Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
         return toggle;

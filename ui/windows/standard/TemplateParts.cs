@@ -83,7 +83,9 @@ public static class TemplateParts
     public static Node Spinner(Transform parent, float x, float y)
     {
         var node = Child(parent, "Spinner", x, y, 96f, 96f);
-        node.AddComponent<Image>().Color = UiPalette.Muted;
+        var image = node.AddComponent<Image>();
+        image.Color = UiPalette.Muted;
+        image.Sprite = DrawnPictures.Spinner();
         return node;
     }
 

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Host.Tests;
+
+/// The main job with a backend nobody answers: the rewards it earns cannot be claimed, yet the run
+/// plays its levels to the tally, and a killed run keeps the rewards progress of its finished levels.
+public sealed partial class OfflineRunTests : IDisposable
+{
+    private const int SigKill = 9;
+
+    private readonly string _data = Directory.CreateTempSubdirectory("host-offline-run-").FullName;
+    private readonly string _address = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
+
+    [GeneratedRegex(@"^levels played: (\d+), wins: \d+, losses: \d+, coins: \d+, dravels: \d+$")]
+    private static partial Regex TallyLine();
+
+    [GeneratedRegex(@"^claim (\w+) failed again; closing the progress window and playing on$")]
+    private static partial Regex GiveUpLine();
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void An_eight_level_offline_run_tries_each_failing_claim_twice_a_visit_and_ends_with_the_tally()
+    {
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "8", "--backend", _address, "--frames", "200000");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("quit", lines[^2]);
+        Assert.Equal("8", TallyLine().Match(lines[^1]).Groups[1].Value);
+        // A reward waited from some level on; each visit tried its claim twice, then left.
+        var visits = lines.Count(l => GiveUpLine().IsMatch(l));
+        Assert.InRange(visits, 1, 8);
+        Assert.InRange(lines.Count(l => l == "pop-up: OK"), 2 * visits, 2 * visits + 8);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+
+    [Fact]
+    public void A_killed_offline_run_keeps_the_rewards_progress_of_its_finished_levels_for_the_next_start()
+    {
+        int won;
+        using (var run = RunningHost.Start("play", "--data", _data, "--seed", "2", "--levels", "30", "--backend", _address))
+        {
+            won = 0;
+            Assert.True(run.WaitFor(l => l.StartsWith("  -> next level", StringComparison.Ordinal) && ++won == 4), "The run ended before its fourth win.");
+            Assert.True(run.WaitFor(l => l == "  go!"), "The fifth race never started.");
+            run.Signal(SigKill);
+            run.Finish();
+        }
+        Assert.Equal(won, FinishedLevels());
+
+        // The next start reads those records: it writes them back as it quits, not fresh ones.
+        var (exit, _, _) = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--backend", _address, "--frames", "300");
+        Assert.Equal(0, exit);
+        Assert.Equal(won, FinishedLevels());
+    }
+
+    // The finish-levels achievement's first step in the device's records (five levels fill it).
+    private int FinishedLevels()
+    {
+        Assert.True(HostProcess.HasStored(_data, "ProgressData"), "No progress records on the device.");
+        using var records = JsonDocument.Parse(HostProcess.StoredText(_data, "ProgressData"));
+        var achievement = records.RootElement.GetProperty("achievements").EnumerateArray()
+            .Single(a => a.GetProperty("id").GetString() == "achievement_finish_levels");
+        return achievement.GetProperty("steps")[0].GetProperty("progress").GetInt32();
+    }
+}
