@@ -56,15 +56,16 @@ internal static class ColdBoot
 
     private static int Child(string profile, int warmRuns)
     {
-        StartupJit.Start(profile);
-        Console.WriteLine(StartUp().ToString("0.000", CultureInfo.InvariantCulture));
-        for (var i = 0; i < warmRuns; i++) Console.WriteLine(StartUp().ToString("0.000", CultureInfo.InvariantCulture));
+        Console.WriteLine(StartUp(profile).ToString("0.000", CultureInfo.InvariantCulture));
+        for (var i = 0; i < warmRuns; i++) Console.WriteLine(StartUp(null).ToString("0.000", CultureInfo.InvariantCulture));
         return 0;
     }
 
-    private static double StartUp()
+    // As the main job does, the JIT profile starts once the world and the backend are up.
+    private static double StartUp(string? profile)
     {
         using var start = new SdkStart();
+        if (profile != null) StartupJit.Start(profile);
         var clock = Stopwatch.StartNew();
         start.Run();
         return clock.Elapsed.TotalMilliseconds;

@@ -20,6 +20,9 @@ internal sealed class GameHost
 
     public GameHost(HostOptions options) => _options = options;
 
+    /// Runs once the world and the backend are up, before the first scene loads.
+    public Action? BeforeFirstScene { get; init; }
+
     /// What the run ended with.
     public RunTally? Tally { get; private set; }
 
@@ -58,6 +61,7 @@ internal sealed class GameHost
             return 1;
         }
         using var backend = connected;
+        BeforeFirstScene?.Invoke();
         output.WriteLine(StartLine());
         BuildList.Register(world);
         world.RegisterStartupHook(Dispatcher.Initialize);

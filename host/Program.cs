@@ -16,5 +16,5 @@ if (options.Command == "help")
     Console.WriteLine(HostOptions.Help);
     return 0;
 }
-StartupJit.Start(options.DataPath);
-return new GameHost(options).Run();
+// Once the run is sure to play: a run that cannot use its data folder leaves nothing in it.
+return new GameHost(options) { BeforeFirstScene = () => StartupJit.Start(options.DataPath) }.Run();

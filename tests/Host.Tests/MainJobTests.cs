@@ -119,8 +119,10 @@ public sealed partial class MainJobTests : IDisposable
             try
             {
                 // Each stretch at the bound, with its menus and result panels: a stuck level runs out of frames.
-                var runs = await Task.WhenAll(stretches.Select((s, i) => Task.Run(() => HostProcess.Play(folders[i],
-                    "--seed", "3", "--levels", $"{s.Levels}", "--frames", $"{(int)(s.Levels * (bound + 15f) * 60f)}"))));
+                // A thread of its own each, so the waits hold no thread of the pool that other tests use.
+                var runs = await Task.WhenAll(stretches.Select((s, i) => Task.Factory.StartNew(() => HostProcess.Play(folders[i],
+                    "--seed", "3", "--levels", $"{s.Levels}", "--frames", $"{(int)(s.Levels * (bound + 15f) * 60f)}"),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)));
 
                 var wins = 0;
                 var rated = new List<string>();
