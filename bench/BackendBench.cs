@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Models;

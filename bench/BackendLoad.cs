@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Host;
 using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
 using Platform.Backend.Local;

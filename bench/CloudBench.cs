@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Server;

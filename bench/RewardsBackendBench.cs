@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Host;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Models;

@@ -1,30 +1,30 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
-using Platform.Backend.Client;
+using Platform.Backend;
 using Platform.Backend.Local;
 using Platform.Backend.Models;
 using Platform.Backend.Rewards;
-using Platform.Backend.Transport;
 
 namespace Host;
 
 /// The embedded backend's first answers of a process cost what the first use of its database,
-/// its cryptography and its JSON metadata costs. A throwaway backend in memory makes the calls of
-/// the game's start-up on a spare core while the game starts, so the player's own first calls are
-/// answered at the warm speed. Nothing of it is kept, logged or waited for.
+/// its cryptography and the wire's JSON metadata costs. A throwaway backend in memory answers the
+/// calls of the game's start-up on a thread of its own while the game starts, the requests written
+/// and the answers read with the client's JSON rules, so the player's own first calls are answered
+/// at the warm speed. It takes no thread of the pool (the frames' wait for answers looks at the
+/// pool's queue), and nothing of it is kept, logged or waited for.
 internal static class BackendWarmUp
 {
-    private const string Player = "warm-up";
-
     private static int _started;
 
     /// Once per process.
     public static void Start(string titleId, TitleSettings settings, string titleDataFile)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        _ = Task.Run(() => RunAsync(titleId, settings, titleDataFile));
+        new Thread(() => Run(titleId, settings, titleDataFile)) { IsBackground = true, Name = "Backend warm-up" }.Start();
     }
 
-    private static async Task RunAsync(string titleId, TitleSettings settings, string titleDataFile)
+    private static void Run(string titleId, TitleSettings settings, string titleDataFile)
     {
         try
         {
@@ -35,15 +35,15 @@ internal static class BackendWarmUp
                 FunctionSets = { new RewardsFunctions() },
             });
             backend.SeedTitleDataFile(titleDataFile);
-            var client = new BackendClient(new InProcessTransport(backend), new BackendClientSettings { TitleId = titleId });
-            await BackendCalls.Login(client, Player);
-            await BackendCalls.Run<GetTitleDataResult>((ok, fail) =>
-                client.GetTitleData(new GetTitleDataRequest { Keys = ["ProgressTrackerConfig"] }, ok, fail));
+            var login = Call<LoginResult>(backend, "LoginWithCustomID", null,
+                new LoginWithCustomIDRequest { CustomId = "warm-up", CreateAccount = true, TitleId = titleId });
+            var ticket = login.GetProperty("SessionTicket").GetString();
+            Call<GetTitleDataResult>(backend, "GetTitleData", ticket, new GetTitleDataRequest { Keys = ["ProgressTrackerConfig"] });
             foreach (var (function, parameter) in StartUpCalls)
-                await BackendCalls.Execute(client, new ExecuteCloudScriptRequest { FunctionName = function, FunctionParameter = JsonNode.Parse(parameter) });
-            // A record of its own as the parameter, as the progress upload sends one: the client's
-            // serializer then reads records by reflection once before the game's first upload.
-            await BackendCalls.Execute(client, new ExecuteCloudScriptRequest { FunctionName = "UploadProgress", FunctionParameter = new Progress() });
+            {
+                Call<ExecuteCloudScriptResult>(backend, "ExecuteCloudScript", ticket,
+                    new ExecuteCloudScriptRequest { FunctionName = function, FunctionParameter = parameter });
+            }
         }
         catch (Exception)
         {
@@ -51,12 +51,25 @@ internal static class BackendWarmUp
         }
     }
 
-    private static readonly (string Function, string Parameter)[] StartUpCalls =
+    // The request written and the answer's data read as the client does; the data, for what follows.
+    private static JsonElement Call<TResult>(LocalBackend backend, string call, string? ticket, object request)
+    {
+        var answer = backend.Handle(call, ticket, BackendJson.ToUtf8(request));
+        using var envelope = JsonDocument.Parse(answer.Body);
+        var data = envelope.RootElement.GetProperty("data").Clone();
+        data.Deserialize<TResult>(BackendJson.Options);
+        return data;
+    }
+
+    private static readonly (string Function, object Parameter)[] StartUpCalls =
     [
-        ("GetWallet", "{}"),
-        ("GetProgressSummary", "{}"),
-        ("GetProgress", "{}"),
-        ("GetVersion", """{"bundleId":""}"""),
+        ("GetWallet", new JsonObject()),
+        ("GetProgressSummary", new JsonObject()),
+        ("GetProgress", new JsonObject()),
+        ("GetVersion", new JsonObject { ["bundleId"] = "" }),
+        // A record of its own as the parameter, as the progress upload sends one: the client's
+        // serializer then reads records by reflection once before the game's first upload.
+        ("UploadProgress", new Progress()),
     ];
 
     private sealed class Progress

@@ -1,7 +1,7 @@
 using Platform.Backend.Client;
 using Platform.Backend.Models;
 
-namespace Host;
+namespace Bench;
 
 /// The backend client's callbacks as tasks.
 internal static class BackendCalls
