@@ -1,9 +1,11 @@
+using System.Net.Sockets;
 using BackendServer;
 using Platform.Backend.Local;
 using Platform.Backend.Rewards;
 using Platform.Backend.Server;
 
 // dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]
+const string UsageLine = "usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)";
 int? port = null;
 string? data = null;
 string? seedFile = null;
@@ -14,6 +16,9 @@ for (var i = 0; i < args.Length; i++)
     var value = i + 1 < args.Length ? args[i + 1] : null;
     switch (args[i])
     {
+        case "--help" or "-h":
+            Console.WriteLine(UsageLine);
+            return 0;
         case "--port" when int.TryParse(value, out var p) && p is >= 0 and <= 65535:
             port = p;
             i++;
@@ -39,50 +44,86 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 if (port == null) return Usage("--port is required");
-if (seedFile != null && !File.Exists(seedFile)) return Usage($"no title data file at \"{seedFile}\"");
+if (seedFile != null && !File.Exists(seedFile)) return Fail($"no title data file at {Path.GetFullPath(seedFile)}");
 
 data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ulvenca", "backend");
-using var backend = new LocalBackend(new LocalBackendOptions
-{
-    TitleId = title,
-    DataDirectory = data,
-    // Without a settings file the server serves the application's title as the application expects it.
-    TitleSettings = TitleSettings.FromFile(settingsFile ?? ServerDefaults.TitleSettingsFile),
-    Log = line => Console.Error.WriteLine(line),
-    FunctionSets = { new RewardsFunctions() },
-});
-// A file given on the command line is applied at every start; the application's own title data
-// only fills a backend that has none yet. A seed that cannot be used is one line, not a crash.
+LocalBackend backend;
 try
 {
-    if (seedFile != null)
+    backend = new LocalBackend(new LocalBackendOptions
     {
-        backend.SeedTitleDataFile(seedFile);
-        Console.WriteLine($"Title data seeded from {Path.GetFullPath(seedFile)}");
-    }
-    else if (!File.Exists(ServerDefaults.TitleDataFile))
-    {
-        Console.Error.WriteLine($"backend-server: no title data at {ServerDefaults.TitleDataFile}; none seeded");
-    }
-    else if (backend.SeedTitleDataFileIfEmpty(ServerDefaults.TitleDataFile))
-    {
-        Console.WriteLine($"Title data seeded from {ServerDefaults.TitleDataFile}");
-    }
+        TitleId = title,
+        DataDirectory = Path.GetFullPath(data),
+        // Without a settings file the server serves the application's title as the application expects it.
+        TitleSettings = SettingsFile.Read(Path.GetFullPath(settingsFile ?? ServerDefaults.TitleSettingsFile)),
+        Log = line => Console.Error.WriteLine(line),
+        FunctionSets = { new RewardsFunctions() },
+    });
 }
-catch (InvalidDataException e)
+catch (Exception e) when (e is InvalidDataException or BackendStorageException)
 {
-    Console.Error.WriteLine($"backend-server: {e.Message}");
-    return 1;
+    return Fail(e.Message);
 }
+using (backend)
+{
+    // A file given on the command line is applied at every start; the application's own title data
+    // only fills a backend that has none yet. A seed that cannot be used is one line, not a crash.
+    try
+    {
+        if (seedFile != null)
+        {
+            backend.SeedTitleDataFile(seedFile);
+            Console.WriteLine($"Title data seeded from {Path.GetFullPath(seedFile)}");
+        }
+        else if (!File.Exists(ServerDefaults.TitleDataFile))
+        {
+            Console.Error.WriteLine($"backend-server: no title data at {ServerDefaults.TitleDataFile}; none seeded");
+        }
+        else if (backend.SeedTitleDataFileIfEmpty(ServerDefaults.TitleDataFile))
+        {
+            Console.WriteLine($"Title data seeded from {ServerDefaults.TitleDataFile}");
+        }
+    }
+    catch (InvalidDataException e)
+    {
+        return Fail(e.Message);
+    }
 
-await using var server = await LoopbackServer.StartAsync(backend, port.Value);
-Console.WriteLine($"Backend listening on {server.BaseAddress} (title: {title}, data: {Path.GetFullPath(data)})");
-await server.WaitForShutdownAsync();
+    LoopbackServer server;
+    try
+    {
+        server = await LoopbackServer.StartAsync(backend, port.Value);
+    }
+    catch (IOException e)
+    {
+        return Fail(InUse(e)
+            ? $"port {port} on 127.0.0.1 is in use by another program; choose another with --port (0 = any free port)"
+            : $"cannot listen on port {port} of 127.0.0.1: {e.Message}");
+    }
+    await using (server)
+    {
+        Console.WriteLine($"Backend listening on {server.BaseAddress} (title: {title}, data: {Path.GetFullPath(data)})");
+        await server.WaitForShutdownAsync();
+    }
+}
 return 0;
 
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"backend-server: {problem}");
-    Console.Error.WriteLine("usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)");
+    Console.Error.WriteLine(UsageLine);
     return 2;
+}
+
+static bool InUse(Exception? e)
+{
+    for (; e != null; e = e.InnerException)
+        if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }) return true;
+    return false;
+}
+
+static int Fail(string problem)
+{
+    Console.Error.WriteLine($"backend-server: {problem.ReplaceLineEndings(" ")}");
+    return 1;
 }

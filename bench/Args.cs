@@ -10,4 +10,11 @@ internal static class Args
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var value) && value >= least ? value : fallback;
     }
+
+    /// The full path after the option's name; null when the option is missing.
+    public static string? FullPath(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
 }

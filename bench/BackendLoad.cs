@@ -12,15 +12,18 @@ namespace Bench;
 /// N players who each have a score on one board, a save and Dravels; C clients (each its own
 /// connection pool, as separate devices) call back to back for a while, mixing plain reads
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
-/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact. The warm-up
-/// before the load (4 clients, 20 calls each, one after another; with the first client count the
-/// first calls after the server's start) is reported on its own:
-/// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10]
+/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact. First, right
+/// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them. The
+/// warm-up before each load (4 clients, 20 calls each, one after another) is reported on its own.
+/// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10] [--server DLL]
 internal static class BackendLoad
 {
     private const string TitleId = "7F2A1";
     private const string Board = "race_score";
     private const int StartBalance = 1_000_000;
+
+    private const int ColdReaders = 16;
+    private const int ColdWriters = 8;
 
     private enum Kind { Read, Spend, Rank }
 
@@ -29,15 +32,17 @@ internal static class BackendLoad
         var clientCounts = Options(args, "--clients", [16, 64]);
         var playerCounts = Options(args, "--players", [1_000, 100_000]);
         var seconds = Options(args, "--seconds", [10])[0];
+        var dll = ServerProcess.Dll(Args.FullPath(args, "--server"));
         var exact = true;
         foreach (var players in playerCounts)
         {
             var folder = Directory.CreateTempSubdirectory("backend-load-").FullName;
             try
             {
-                Seed(folder, players);
-                using var server = new ServerProcess(folder, seedFile: null);
+                SeededPlayers.Write(folder, players, TitleId, Board, StartBalance);
+                using var server = new ServerProcess(folder, seedFile: null, dll);
                 server.Start();
+                exact &= await Cold(server.Address, players);
                 foreach (var clients in clientCounts)
                     exact &= await Measure(server.Address, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds));
             }
@@ -49,45 +54,19 @@ internal static class BackendLoad
         return exact ? 0 : 1;
     }
 
-    /// The schema as the backend makes it, then the players straight into the tables in one
-    /// transaction: logging 100,000 players in one by one would take the run's time.
-    private static void Seed(string folder, int players)
+    /// The first rank reads after the start, all at once, with writers beside them.
+    private static async Task<bool> Cold(Uri address, int players)
     {
-        new LocalBackend(new LocalBackendOptions { DataDirectory = folder, TitleId = TitleId }).Dispose();
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, "backend.db"), Pooling = false }.ToString());
-        db.Open();
-        using var transaction = db.BeginTransaction();
-        var random = new Random(17);
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        using var player = Command(db, "INSERT INTO players (id, created, last_login, display_name) VALUES (@id, @t, @t, @name)");
-        using var custom = Command(db, "INSERT INTO custom_ids (custom_id, player_id) VALUES (@c, @id)");
-        using var score = Command(db, "INSERT INTO statistics (player_id, name, value, updated) VALUES (@id, @n, @v, @u)");
-        using var balance = Command(db, "INSERT INTO balances (player_id, currency, amount) VALUES (@id, @c, @a)");
-        using var save = Command(db, "INSERT INTO user_data (player_id, key, value, permission, updated) VALUES (@id, 'save_data', @v, 0, @t)");
-        for (var i = 0; i < players; i++)
-        {
-            var id = i.ToString("X16", CultureInfo.InvariantCulture);
-            Run(player, ("@id", id), ("@t", now), ("@name", "Player " + i));
-            Run(custom, ("@c", "load-" + i), ("@id", id));
-            Run(score, ("@id", id), ("@n", Board), ("@v", random.Next(0, 5_000)), ("@u", (long)i));
-            Run(balance, ("@id", id), ("@c", ServiceFunctions.CreditsCurrency), ("@a", StartBalance));
-            Run(save, ("@id", id), ("@v", "{\"level\":" + random.Next(1, 31) + "}"), ("@t", now));
-        }
-        transaction.Commit();
-    }
-
-    private static SqliteCommand Command(SqliteConnection db, string sql)
-    {
-        var command = db.CreateCommand();
-        command.CommandText = sql;
-        return command;
-    }
-
-    private static void Run(SqliteCommand command, params (string Name, object Value)[] args)
-    {
-        command.Parameters.Clear();
-        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value);
-        command.ExecuteNonQuery();
+        var readers = Math.Min(ColdReaders, players);
+        var writers = Math.Min(ColdWriters, players - readers);
+        var cold = await ColdRankReads.Run(address, [.. Enumerable.Range(0, readers).Select(i => "load-" + i)],
+            [.. Enumerable.Range(readers, writers).Select(i => "load-" + i)], Board, players);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0,7} players, cold start: {1} first rank reads at once {2:F0} to {3:F0} ms; {4} writes beside them p50 {5:F2} ms  p99 {6:F2} ms  max {7:F2} ms",
+            players, cold.ReadMs.Length, cold.ReadMs[0], cold.ReadMs[^1], cold.WriteMs.Length,
+            Stats.Percentile(cold.WriteMs, 0.50), Stats.Percentile(cold.WriteMs, 0.99), cold.WriteMaxMs));
+        if (cold.ReadsWrong > 0 || cold.WritesFailed > 0) Console.WriteLine($"  {cold.ReadsWrong} first reads WRONG, {cold.WritesFailed} writes FAILED");
+        return cold.ReadsWrong == 0 && cold.WritesFailed == 0;
     }
 
     private static async Task<bool> Measure(Uri address, int players, int count, TimeSpan duration)
@@ -97,7 +76,7 @@ internal static class BackendLoad
         {
             var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = address.ToString() })).ToArray();
             await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, "load-" + i)));
-            // Told apart from the load below: with the first client count, the server's first calls.
+            // Told apart from the load below.
             var warmUp = new List<(Kind Kind, double Ms)>();
             foreach (var client in clients.Take(4))
             {

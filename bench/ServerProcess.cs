@@ -15,15 +15,18 @@ internal sealed class ServerProcess : IDisposable
 
     private readonly string _dll;
 
-    /// dll: the server's build to run; null for the one beside this program.
-    public ServerProcess(string data, string? seedFile, string? dll = null)
+    /// dll: the server's build to run; null for the one beside this program. port: null for a free one.
+    public ServerProcess(string data, string? seedFile, string? dll = null, int? port = null)
     {
-        _dll = dll ?? Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
+        _dll = Dll(dll);
         _data = data;
         _seedFile = seedFile;
-        Port = FreePort();
+        Port = port ?? FreePort();
         Address = new Uri($"http://127.0.0.1:{Port}/");
     }
+
+    /// The server's build to run: the one given, else the one beside this program.
+    public static string Dll(string? dll) => dll ?? Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
 
     public int Port { get; }
 
@@ -33,6 +36,17 @@ internal sealed class ServerProcess : IDisposable
     public List<string> Problems { get; } = [];
 
     public bool Running => _process is { HasExited: false };
+
+    /// The memory the running server holds (its resident set), in bytes.
+    public long Memory
+    {
+        get
+        {
+            var process = _process ?? throw new InvalidOperationException("the server is not running");
+            process.Refresh();
+            return process.WorkingSet64;
+        }
+    }
 
     public void Start()
     {
@@ -80,7 +94,7 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose() => Kill();
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
-using Platform.Ads;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -13,9 +12,6 @@ namespace Host;
 internal sealed class GameHost
 {
     private const float FixedFrameTime = 1f / 60f;
-    // The production package the title's data names; the SDK checks it at the login.
-    private const string PackageId = "com.ulvenca.run";
-
     private readonly HostOptions _options;
 
     public GameHost(HostOptions options) => _options = options;
@@ -30,44 +26,11 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
-        if (DataFolder.Problem(_options.DataPath, "data folder") is { } unusable)
-        {
-            problems.WriteLine(unusable);
-            return 1;
-        }
-        using var world = new World(new WorldOptions
-        {
-            DataPath = _options.DataPath,
-            Seed = _options.GameSeed,
-            RealTime = _options.RealTime,
-            LogToConsole = false,
-        });
-        var problemLog = new ProblemLogSink(problems);
-        world.Log.AddSink(problemLog);
-        world.App.Identifier = PackageId;
-        world.App.Platform = RuntimePlatform.Android;
-        world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
-        world.Resources.AddFolder(BuildList.ResourcesFolder);
-        // The ad network draws its fills and failures from the run's seed too.
-        AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = _options.GameSeed });
-        HostBackend connected;
-        try
-        {
-            connected = HostBackend.Connect(_options, BuildList.ResourcesFolder, problems);
-        }
-        catch (UnusableFolderException e)
-        {
-            problems.WriteLine(e.Message);
-            return 1;
-        }
-        using var backend = connected;
-        BeforeFirstScene?.Invoke();
-        output.WriteLine(StartLine());
-        BuildList.Register(world);
-        world.RegisterStartupHook(Dispatcher.Initialize);
-        world.RegisterStartupHook(Promise.Init);
-        world.RunStartupHooks();
-        world.Scenes.Load(0);
+        using var run = HostWorld.Start(_options, output, problems, StartLine, BeforeFirstScene);
+        if (run == null) return 1;
+        var world = run.World;
+        var backend = run.Backend;
+        var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
         using var stop = new StopSignals();
@@ -90,11 +53,11 @@ internal sealed class GameHost
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
-            if (Velmoranth.InitError is { } error)
+            if (run.CannotStart() is { } cannotStart)
             {
                 // What followed from it only repeats the reason.
                 problemLog.Discard();
-                lock (problems) problems.WriteLine(CannotStart(world, error));
+                lock (problems) problems.WriteLine(cannotStart);
                 return 1;
             }
             problemLog.Flush();
@@ -104,9 +67,7 @@ internal sealed class GameHost
             frames++;
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
-        world.SendQuit();
-        world.Preferences.Save();
-        problemLog.Flush();
+        run.Quit();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
         output.WriteLine(Tally.ToString());
         return 0;
@@ -115,13 +76,6 @@ internal sealed class GameHost
     // Where the run's state lives, where it goes on from, and whom it plays against.
     private string StartLine() =>
         $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
-
-    // The file the start needed and what is wrong with it.
-    private static string CannotStart(World world, Exception error)
-    {
-        if (error is not FileNotFoundException { FileName: { Length: > 0 } path }) return "cannot start: " + error.Message;
-        return "cannot start: " + (world.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
-    }
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 

@@ -77,7 +77,8 @@ internal sealed class HostBackend : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
             {
-                throw new UnusableFolderException($"backend folder {folder} cannot be used: {e.Message}", e);
+                // The backend's own account of its folder names the folder or file already.
+                throw new UnusableFolderException(e is BackendStorageException ? e.Message : $"backend folder {folder} cannot be used: {e.Message}", e);
             }
             try
             {

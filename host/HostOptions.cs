@@ -1,3 +1,6 @@
+using System.Globalization;
+using Engine;
+
 namespace Host;
 
 /// The command line of the host, parsed.
@@ -16,9 +19,18 @@ internal sealed record HostOptions
     public string? BackendUrl { get; init; }
     /// Where a picture of the screen goes each time a window or panel is shown; none without it.
     public string? ScreensPath { get; init; }
+    /// The device's language; null keeps the engine's.
+    public SystemLanguage? Language { get; init; }
+    /// The screen's size in pixels; null keeps the engine's.
+    public (int Width, int Height)? Screen { get; init; }
+    /// Where `screens` writes its pictures and dumps.
+    public string? OutPath { get; init; }
+    /// The data folder is a fresh one of this run only, removed at its end.
+    public bool TemporaryData { get; init; }
 
     public const string Usage =
-        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL] [--screens DIR]";
+        "usage: host play [--data DIR] [--seed N] [--levels N] [--realtime] [--frames N] [--backend URL] [--screens DIR] [--language en|ru] [--screen WxH]"
+        + "\n       host screens --out DIR [--language en|ru] [--screen WxH] [--data DIR]";
 
     /// What `host help` prints: the usage and what each option does.
     public static string Help => string.Join(Environment.NewLine,
@@ -26,7 +38,10 @@ internal sealed record HostOptions
         "",
         "play             an autopilot plays the race headless and prints what the player sees;",
         "                 a later run with the same data folder goes on where this one stopped",
-        "--data DIR       where the run's state lives (default: " + DefaultDataPath() + ")",
+        "screens          writes a picture (PNG) and a text dump of every window and panel of the",
+        "                 game to the --out folder, then exits",
+        "--data DIR       where the run's state lives (play: default " + DefaultDataPath() + ";",
+        "                 screens: default a fresh folder, removed afterwards)",
         "--seed N         the same seed plays the same run, the embedded backend's draws",
         "                 included (without it the backend draws unpredictably)",
         "--levels N       levels to play, a replay counting as one (default: 3)",
@@ -36,9 +51,13 @@ internal sealed record HostOptions
         "                 kept in the data folder)",
         "--screens DIR    write a picture (PNG) and a text dump of the screen to DIR each time a",
         "                 window or panel has come in",
+        "--language L     the device's language: en (English) or ru (Russian); default English",
+        "--screen WxH     the screen's size in pixels (default: 1080x1920)",
+        "--out DIR        where screens writes its pictures and dumps",
         "help, -h, --help print this text");
 
     private static readonly string[] HelpWords = ["help", "-h", "--help"];
+    private static readonly string[] PlayOnly = ["--seed", "--levels", "--realtime", "--frames", "--backend", "--screens"];
 
     public static string DefaultDataPath()
     {
@@ -51,16 +70,21 @@ internal sealed record HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         if (args.Count > 0 && HelpWords.Contains(args[0])) return new HostOptions { Command = "help" };
-        if (args.Count == 0 || args[0] != "play")
+        if (args.Count == 0 || (args[0] != "play" && args[0] != "screens"))
             throw new ArgumentException(args.Count == 0 ? "missing command" : $"unknown command '{args[0]}'");
-        var options = new HostOptions();
+        var command = args[0];
+        var options = new HostOptions { Command = command };
+        var dataGiven = false;
         for (var i = 1; i < args.Count; i++)
         {
             var arg = args[i];
+            if (command == "screens" && PlayOnly.Contains(arg)) throw new ArgumentException($"screens takes no {arg}");
+            if (command == "play" && arg == "--out") throw new ArgumentException("play takes no --out (its pictures go to --screens DIR)");
             switch (arg)
             {
                 case "--data":
                     options = options with { DataPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    dataGiven = true;
                     break;
                 case "--seed":
                     options = options with { Seed = Integer(Value(args, ref i, arg), arg) };
@@ -87,12 +111,43 @@ internal sealed record HostOptions
                 case "--screens":
                     options = options with { ScreensPath = Path.GetFullPath(Value(args, ref i, arg)) };
                     break;
+                case "--language":
+                    options = options with { Language = LanguageOf(Value(args, ref i, arg)) };
+                    break;
+                case "--screen":
+                    options = options with { Screen = SizeOf(Value(args, ref i, arg)) };
+                    break;
+                case "--out":
+                    options = options with { OutPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
             }
         }
-        return options;
+        if (command != "screens") return options;
+        if (options.OutPath == null) throw new ArgumentException("screens needs --out DIR");
+        return dataGiven ? options : options with { DataPath = TemporaryFolder(), TemporaryData = true };
     }
+
+    private static string TemporaryFolder() => Path.Combine(Path.GetTempPath(), "ulvenca-screens-" + Guid.NewGuid().ToString("N"));
+
+    private static SystemLanguage LanguageOf(string text) => text switch
+    {
+        "en" => SystemLanguage.English,
+        "ru" => SystemLanguage.Russian,
+        _ => throw new ArgumentException($"--language needs en or ru, not '{text}'"),
+    };
+
+    /// "WxH", each side from 1 to 10000 pixels.
+    private static (int, int) SizeOf(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && Side(parts[0]) is { } width && Side(parts[1]) is { } height) return (width, height);
+        throw new ArgumentException($"--screen needs a size such as 1080x1920, not '{text}'");
+    }
+
+    private static int? Side(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value is >= 1 and <= 10000 ? value : null;
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)
     {
@@ -101,7 +156,7 @@ internal sealed record HostOptions
     }
 
     private static int Integer(string text, string name) =>
-        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value)
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
             : throw new ArgumentException($"{name} needs an integer, not '{text}'");
 }

@@ -2,16 +2,19 @@ using System.Net.Sockets;
 
 namespace Bench.Reliability;
 
-/// Many idle connections at once: the server must stay up, refuse what it cannot hold, and serve
-/// again once they are gone.
+/// Many idle connections at once: the server must stay up, refuse what it cannot hold, keep
+/// serving a device that was connected before the flood while the flood holds the rest, and serve
+/// new devices again once it is gone.
 internal static class ConnectionFlood
 {
-    public sealed record Result(int Opened, int Held, bool ServerUp, bool ServedAfter);
+    public sealed record Result(int Opened, int Held, bool ServerUp, int ServedDuring, int CallsDuring, bool ServedAfter);
 
     public static async Task<Result> Run(ServerProcess server, int count)
     {
         var sockets = new List<Socket>();
         var opened = 0;
+        using var connected = new Wire(server.Address);
+        if (!await connected.Login("before-the-flood")) throw new InvalidOperationException("no login before the flood");
         try
         {
             for (var i = 0; i < count; i++)
@@ -32,6 +35,10 @@ internal static class ConnectionFlood
             await Task.Delay(1000);
             var held = sockets.Count(s => !(s.Poll(0, SelectMode.SelectRead) && s.Available == 0));
             var up = server.Running;
+            var servedDuring = 0;
+            const int callsDuring = 20;
+            for (var i = 0; i < callsDuring; i++)
+                if ((await connected.Post("GetUserData", "{}")).Status == 200) servedDuring++;
             foreach (var socket in sockets) socket.Dispose();
             sockets.Clear();
             using var wire = new Wire(server.Address);
@@ -41,7 +48,7 @@ internal static class ConnectionFlood
                 served = await wire.Login("after-the-flood");
                 if (!served) await Task.Delay(200);
             }
-            return new Result(opened, held, up && server.Running, served);
+            return new Result(opened, held, up && server.Running, servedDuring, callsDuring, served);
         }
         finally
         {

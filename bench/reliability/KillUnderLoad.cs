@@ -8,13 +8,15 @@ namespace Bench.Reliability;
 /// whose answer was lost), each stored counter at least the last acknowledged one.
 internal static class KillUnderLoad
 {
-    public sealed record Result(int Kills, int Acknowledged, int Unanswered, int Lost, int Inconsistent, int DamageReports);
+    /// Failed: the answers 5xx; a server that was killed answers nothing, never a failure.
+    public sealed record Result(int Kills, int Acknowledged, int Unanswered, int Failed, int Lost, int Inconsistent, int DamageReports);
 
     private sealed class Device(string customId)
     {
         public string CustomId { get; } = customId;
         public int AckedSpends;
         public int UnknownSpends;
+        public int Failed;
         public int AckedCounter = -1;
         public int TriedCounter = -1;
     }
@@ -50,7 +52,7 @@ internal static class KillUnderLoad
         }
         var damage = server.Problems.Count(line => line.Contains("is damaged", StringComparison.Ordinal));
         return new Result(kills, devices.Sum(d => d.AckedSpends) + devices.Count(d => d.AckedCounter >= 0),
-            devices.Sum(d => d.UnknownSpends), lost, inconsistent, damage);
+            devices.Sum(d => d.UnknownSpends), devices.Sum(d => d.Failed), lost, inconsistent, damage);
     }
 
     private static async Task Work(Uri server, Device device, CancellationToken stop)
@@ -68,6 +70,8 @@ internal static class KillUnderLoad
             else if (status == 401) wire.Ticket = null;
             else
             {
+                // A 5xx may or may not have spent, as a lost answer; but it is a failure, not a kill.
+                if (status >= 500) device.Failed++;
                 device.UnknownSpends++;
                 // Mostly a server that is down: knock again a little later.
                 await Task.Delay(20, CancellationToken.None);
@@ -78,6 +82,7 @@ internal static class KillUnderLoad
             (status, _) = await wire.Post("UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["counter"] = next.ToString() } }.ToJsonString());
             if (status == 200) device.AckedCounter = next;
             else if (status == 401) wire.Ticket = null;
+            else if (status >= 500) device.Failed++;
         }
     }
 }

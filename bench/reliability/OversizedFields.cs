@@ -20,8 +20,8 @@ internal static class OversizedFields
             new JsonObject(Enumerable.Range(0, count).Select(i => KeyValuePair.Create(i.ToString("D" + keyLength), (JsonNode?)Text(valueLength)))).ToJsonString();
         (string Call, string Body)[] requests =
         [
-            ("LoginWithCustomID", $"{{\"CustomId\":\"{Text(101)}\",\"CreateAccount\":true}}"),
-            ("LoginWithCustomID", $"{{\"CustomId\":\"{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}"),
+            ("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{Text(101)}\",\"CreateAccount\":true}}"),
+            ("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(11, 4, 1)}}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(1, 65, 1)}}}"),
             ("UpdateUserData", $"{{\"Data\":{Keys(1, 4, 300 * 1024 + 1)}}}"),
@@ -41,13 +41,13 @@ internal static class OversizedFields
         }
 
         // The same attacks that once grew the database by hundreds of megabytes.
-        var before = Size(dataFolder);
+        var before = Folder.Size(dataFolder);
         for (var i = 0; i < 10; i++)
         {
             using var stranger = new Wire(server);
-            await stranger.Post("LoginWithCustomID", $"{{\"CustomId\":\"{i}{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}");
+            await stranger.Post("LoginWithCustomID", $"{{\"TitleId\":\"{Wire.TitleId}\",\"CustomId\":\"{i}{Text(10 * 1024 * 1024)}\",\"CreateAccount\":true}}");
         }
-        var growth = Size(dataFolder) - before;
+        var growth = Folder.Size(dataFolder) - before;
 
         // Huge writes from one player while another keeps calling.
         var flood = $"{{\"Data\":{Keys(1500000, 7, 1)}}}";
@@ -76,6 +76,4 @@ internal static class OversizedFields
         latencies.Sort();
         return new Result(requests.Length, refused, growth, writes, latencies[^1], latencies[latencies.Count / 2]);
     }
-
-    private static long Size(string folder) => Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length);
 }

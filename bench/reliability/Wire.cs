@@ -8,6 +8,9 @@ namespace Bench.Reliability;
 /// "/Client/<Call>" and the HTTP status and envelope that come back (status 0: no answer).
 internal sealed class Wire(Uri server) : IDisposable
 {
+    /// The title the server serves when told no other.
+    public const string TitleId = BackendServerChecks.ServerMistakes.TitleId;
+
     private readonly HttpClient _http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(10) };
 
     public string? Ticket { get; set; }
@@ -42,7 +45,7 @@ internal sealed class Wire(Uri server) : IDisposable
     /// Logs in with the custom id and keeps the ticket; false when no ticket came back.
     public async Task<bool> Login(string customId)
     {
-        var (status, envelope) = await Post("LoginWithCustomID", new JsonObject { ["CustomId"] = customId, ["CreateAccount"] = true }.ToJsonString());
+        var (status, envelope) = await Post("LoginWithCustomID", new JsonObject { ["TitleId"] = TitleId, ["CustomId"] = customId, ["CreateAccount"] = true }.ToJsonString());
         Ticket = status == 200 ? (string?)envelope?["data"]?["SessionTicket"] : null;
         return Ticket != null;
     }

@@ -57,5 +57,19 @@ public interface ICloudAuthentication : IModule
 
     void NotifyAboutDisconnect();
 
+    /// A new session for a call that found none: like Login, but never before the player's consent
+    /// or after Logout, and at once with the last failure while logins back off from a backend
+    /// that does not answer.
+    IPromise<CloudActionResult> RestoreSession() => Login();
+
+    /// Raised after a login that landed on another account than the device's records belong to;
+    /// each handler starts what brings the device in step with that account (the wallet read
+    /// again, the progress records synchronised) and answers its promise.
+    event Func<IPromise> OnAccountChanged { add { } remove { } }
+
+    /// Settles once every handler of the last change of account has settled; the player's own
+    /// calls wait for it.
+    IPromise AccountReady => Promise.Resolved();
+
     void OpenWebInterface();
 }

@@ -13,6 +13,8 @@ public sealed class Label : Graphic
     [Serialized] private float _fontSize = 36f;
     [Serialized] private float _minFontSize;
     [Serialized] private Alignment _alignment = Alignment.UpperLeft;
+    [Serialized] private bool _linksStyled;
+    [Serialized] private Color _linkColor;
     private string? _parsedFrom;
     private bool _parsedRich;
     private string _shown = "";
@@ -65,6 +67,18 @@ public sealed class Label : Graphic
         {
             _minFontSize = MathF.Max(0f, value);
             UiLayout.TextChanged(this);
+        }
+    }
+
+    /// When set, the picture draws the text's links in this colour, underlined, so they read as
+    /// links; null draws them as the rest of the text.
+    public Color? LinkColor
+    {
+        get => _linksStyled ? _linkColor : null;
+        set
+        {
+            _linksStyled = value.HasValue;
+            _linkColor = value ?? default;
         }
     }
 

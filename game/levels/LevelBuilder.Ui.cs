@@ -5,8 +5,8 @@ using Engine;
 internal sealed partial class LevelBuilder
 {
     private const string PrivacyPolicyUrl = "https://velmoranth.com/privacy-policy";
-    private static readonly Color MaxUpgradesColor = new(0.95f, 0.75f, 0.1f, 1f);
-    private static readonly Color NotEnoughColor = new(0.55f, 0.55f, 0.55f, 1f);
+    private static readonly Color MaxUpgradesColor = Ulvenca.Utils.UI.UiPalette.Amber;
+    private static readonly Color NotEnoughColor = Ulvenca.Utils.UI.UiPalette.Disabled;
 
     private static readonly (string Button, string Method)[] Controls =
     [
@@ -42,7 +42,7 @@ internal sealed partial class LevelBuilder
         manager.soundsOnText = ui.SoundsOnText;
         manager.privacyPolicyUrl = PrivacyPolicyUrl;
         foreach (var (button, method) in Controls) ui.Buttons[button].Clicked.AddAuthoredListener(manager, method);
-        var change = ui.ChangePanel.AddComponent<ChangeView>();
+        var change = ui.TrackView;
         ui.Buttons["changeButton"].Clicked.AddAuthoredListener(change, nameof(ChangeView.Open));
         ui.Buttons["returnButton"].Clicked.AddAuthoredListener(change, nameof(ChangeView.Close));
         ui.SplashText.AddComponent<LocalizedUIText>().key = "connecting";

@@ -31,7 +31,7 @@ internal sealed partial class LevelBuilder
         BuildObstacles();
         var finale = BuildFinale();
         BuildCameras(finale);
-        var ui = LevelUiBuilder.Build(_level.RunnerCount, new AudioClip("hit", 0.5f));
+        var ui = LevelUiBuilder.Build(_level, new AudioClip("hit", 0.5f));
         BuildManager(finale, ui);
         BuildScenery(finale);
     }

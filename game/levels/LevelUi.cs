@@ -9,6 +9,7 @@ internal sealed class LevelUi
     public required Label SplashText { get; init; }
     public required Node MenuPanel { get; init; }
     public required Node ChangePanel { get; init; }
+    public required ChangeView TrackView { get; init; }
     public required Node HudPanel { get; init; }
     public required Node WinPanel { get; init; }
     public required Node FailPanel { get; init; }

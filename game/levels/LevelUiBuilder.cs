@@ -2,22 +2,26 @@ using Engine;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 
-/// Builds a level's UI: the splash, menu, change, HUD, win, failure and upgrades panels, one progress
-/// bar per runner under "distanceMeter", the texts, the three countdown images and the controls.
-/// Texts are left empty: they are localized at show time.
-internal static class LevelUiBuilder
+/// Builds a level's UI: the level's colours behind everything, then the splash, menu, change, HUD,
+/// win, failure and upgrades panels, one progress bar per runner under "distanceMeter", the texts,
+/// the three countdown images and the controls. Positions are in the units of the 1080 x 1920
+/// screen the canvas scales from; texts that are set at show time are left empty.
+internal static partial class LevelUiBuilder
 {
     // The level's own shades; everything else takes the standard screens' palette.
-    private static readonly Color MenuShade = new(0.05f, 0.07f, 0.12f, 0.55f);
-    private static readonly Color WinShade = new(0.06f, 0.3f, 0.16f, 0.85f);
-    private static readonly Color FailShade = new(0.35f, 0.07f, 0.09f, 0.85f);
+    private static readonly Color MenuShade = UiPalette.Faded(UiPalette.Screen, 0.82f);
+    private static readonly Color WinShade = new(0.05f, 0.24f, 0.13f, 0.9f);
+    private static readonly Color FailShade = new(0.3f, 0.06f, 0.08f, 0.9f);
     private static readonly Color ShopShade = UiPalette.Faded(UiPalette.Screen, 0.95f);
-    private static readonly Color Track = UiPalette.Faded(UiPalette.Track, 0.8f);
+    private static readonly Color Pill = UiPalette.Faded(UiPalette.Dark, 0.8f);
+
+    /// The smallest size a text of the level's UI shrinks to before it would be cut.
+    private const float FloorSize = 24f;
 
     /// The shop's column of upgrade rows.
     public const string UpgradeRows = "upgradeRows";
 
-    public static LevelUi Build(int runnerCount, AudioClip hitClip)
+    public static LevelUi Build(LevelDescription level, AudioClip hitClip)
     {
         var root = new Node("Canvas");
         root.AddComponent<Canvas>();
@@ -26,74 +30,74 @@ internal static class LevelUiBuilder
         hitSound.Clip = hitClip;
         hitSound.Enabled = false;
         var buttons = new Dictionary<string, Button>();
+        Scenery(root, level.Theme);
 
         var splash = Panel(root, "splashPanel", active: true, UiPalette.Screen);
-        var splashText = Text(splash, "splashText", 0.5f, 0.5f);
+        Key(Text(splash, "gameTitle", new Vector2(0.5f, 0.6f), Vector2.zero, new Vector2(960f, 160f), 96f), "game_title").Color = UiPalette.Gold;
+        var splashText = Text(splash, "splashText", new Vector2(0.5f, 0.45f), Vector2.zero, new Vector2(800f, 100f), 44f);
 
         var menu = Panel(root, "menuPanel", active: false, MenuShade);
-        var menuStageText = Text(menu, "menuStageText", 0.5f, 0.85f);
-        menuStageText.FontSize = 60f;
-        Control(menu, "playButton", 0.5f, 0.35f, buttons, text: "play").TargetImage!.Color = UiPalette.Positive;
-        var soundButton = Control(menu, "soundButton", 0.15f, 0.9f, buttons);
-        var soundsOnText = Text(soundButton.Node, "soundsOnText", 0.5f, 0.5f, 240f);
-        Control(menu, "upgradesButton", 0.5f, 0.2f, buttons, text: "upgrades");
-        var progress = Control(menu, "progressButton", 0.85f, 0.9f, buttons, text: "progress");
+        var menuStageText = Text(menu, "menuStageText", new Vector2(0.5f, 0.72f), Vector2.zero, new Vector2(1000f, 150f), 76f);
+        Control(menu, "playButton", new Vector2(0.5f, 0.45f), Vector2.zero, new Vector2(600f, 190f), buttons, UiPalette.Positive, text: "play", fontSize: 72f);
+        var soundButton = Control(menu, "soundButton", Vector2.up, new Vector2(170f, -120f), new Vector2(280f, 120f), buttons, UiPalette.Secondary);
+        // A drawn note, not a word: nothing to translate.
+        Text(soundButton.Node, "Note", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(70f, 100f), 56f).Text = "\u266A";
+        var soundsOnText = Text(soundButton.Node, "soundsOnText", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(160f, 100f), 44f);
+        var progress = Control(menu, "progressButton", Vector2.one, new Vector2(-190f, -120f), new Vector2(320f, 120f), buttons, UiPalette.Button,
+            text: "progress");
         ProgressBadge(progress.Node);
-        Control(menu, "privacyButton", 0.15f, 0.1f, buttons, text: "privacy");
-        Control(menu, "changeButton", 0.85f, 0.1f, buttons, text: "change");
-        Control(menu, "quitButton", 0.85f, 0.2f, buttons, text: "quit");
-        var change = Panel(root, "changePanel", active: false, Color.clear);
-        Control(change, "returnButton", 0.05f, 0.95f, buttons, text: "back");
+        Control(menu, "upgradesButton", new Vector2(0.5f, 0.31f), new Vector2(-225f, 0f), new Vector2(420f, 130f), buttons, UiPalette.Button, text: "upgrades");
+        Control(menu, "changeButton", new Vector2(0.5f, 0.31f), new Vector2(225f, 0f), new Vector2(420f, 130f), buttons, UiPalette.Button, text: "change");
+        Link(menu, "privacyButton", new Vector2(60f, 80f), buttons, "privacy");
+        Control(menu, "quitButton", Vector2.right, new Vector2(-180f, 110f), new Vector2(280f, 110f), buttons, UiPalette.Secondary, text: "quit");
 
-        var hud = Panel(root, "uIPanel", active: false, Color.clear);
-        var levelText = Text(hud, "levelText", 0.5f, 0.95f);
-        var distanceText = Text(hud, "distanceText", 0.2f, 0.88f, 400f);
-        var livesText = Text(hud, "currentLivesText", 0.8f, 0.88f, 400f);
-        var meter = Element(hud, "distanceMeter", 0.5f, 0.8f, new Vector2(600f, 40f));
+        var change = Panel(root, "changePanel", active: false, ShopShade);
+        var view = TrackView(change, level);
+        Control(change, "returnButton", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 130f), buttons, UiPalette.Secondary, text: "back");
+
+        var hud = Panel(root, "uIPanel", active: false, null);
+        var levelText = Text(PillOf(hud, "levelPill", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 100f)), "levelText",
+            new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660f, 90f), 48f);
+        var distanceText = Text(PillOf(hud, "distancePill", Vector2.up, new Vector2(190f, -220f), new Vector2(300f, 100f)), "distanceText",
+            new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(260f, 90f), 48f);
+        var livesText = Text(PillOf(hud, "livesPill", Vector2.one, new Vector2(-190f, -220f), new Vector2(300f, 100f)), "currentLivesText",
+            new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(260f, 90f), 44f);
+        var meter = Element(hud, "distanceMeter", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 40f));
         // One track: every runner's handle moves along it.
-        meter.AddComponent<Image>().Color = Track;
-        var sliders = new List<Slider>(runnerCount);
-        for (var i = 0; i < runnerCount; i++)
+        meter.AddComponent<Image>().Color = Pill;
+        var sliders = new List<Slider>(level.RunnerCount);
+        for (var i = 0; i < level.RunnerCount; i++)
         {
-            var bar = Element(meter, "slider " + i, 0.5f, 0.5f, new Vector2(600f, 20f));
+            var bar = Element(meter, "slider " + i, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(740f, 24f));
             var slider = bar.AddComponent<Slider>();
             slider.MinValue = 0f;
             slider.MaxValue = 100f;
-            var handle = Element(bar, "Handle", 0f, 0.5f, new Vector2(20f, 20f)).AddComponent<Image>();
+            var handle = Element(bar, "Handle", new Vector2(0f, 0.5f), Vector2.zero, new Vector2(24f, 24f)).AddComponent<Image>();
             handle.Sprite = DrawnPictures.Badge();
             slider.HandleImage = handle;
             sliders.Add(slider);
         }
 
         var win = Panel(root, "winPanel", active: false, WinShade);
-        ResultContents(win, "nextLevelButton", "next_level", "win", buttons);
+        ResultContents(win, "win_title", "nextLevelButton", "next_level", "win", buttons);
         var fail = Panel(root, "failPanel", active: false, FailShade);
-        ResultContents(fail, "replayButton", "replay", "fail", buttons);
+        ResultContents(fail, "fail_title", "replayButton", "replay", "fail", buttons);
 
         var upgrades = Panel(root, "upgradesPanel", active: false, ShopShade);
-        var coinsText = Text(upgrades, "coinsText", 0.5f, 0.9f);
+        Key(Text(upgrades, "title", new Vector2(0.5f, 0.86f), Vector2.zero, new Vector2(900f, 130f), 72f), "upgrades");
+        var coinsText = Text(upgrades, "coinsText", new Vector2(0.5f, 0.77f), new Vector2(60f, 0f), new Vector2(360f, 100f), 60f);
         coinsText.Color = UiPalette.Gold;
-        coinsText.FontSize = 56f;
-        var rows = Element(upgrades, UpgradeRows, 0.5f, 0.5f, new Vector2(800f, 500f));
+        coinsText.Alignment = Alignment.MiddleLeft;
+        Coin(upgrades, new Vector2(0.5f, 0.77f), new Vector2(-170f, 0f), 80f);
+        var rows = Element(upgrades, UpgradeRows, new Vector2(0.5f, 0.52f), Vector2.zero, new Vector2(920f, 400f));
         var column = rows.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 40f;
         column.ChildAlignment = Alignment.MiddleCenter;
         UpgradeRow(rows, "speedUpgrade", buttons);
         UpgradeRow(rows, "lifeUpgrade", buttons);
-        Control(upgrades, "closeButton", 0.9f, 0.9f, buttons, text: "back");
+        Control(upgrades, "closeButton", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(420f, 130f), buttons, UiPalette.Secondary, text: "back");
 
-        var countdown = Element(root, "getSetGo", 0.5f, 0.5f, new Vector2(300f, 300f));
-        var images = new Node[3];
-        string[] names = ["ready", "set", "go"];
-        for (var i = 0; i < images.Length; i++)
-        {
-            images[i] = Element(countdown, names[i], 0.5f, 0.5f, new Vector2(300f, 300f));
-            var step = images[i].AddComponent<Image>();
-            step.Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
-            // Three, two, one.
-            step.Sprite = DrawnPictures.Number(images.Length - i);
-            images[i].SetActive(false);
-        }
+        var images = Countdown(root);
 
         return new LevelUi
         {
@@ -103,6 +107,7 @@ internal static class LevelUiBuilder
             SplashText = splashText,
             MenuPanel = menu,
             ChangePanel = change,
+            TrackView = view,
             HudPanel = hud,
             WinPanel = win,
             FailPanel = fail,
@@ -119,12 +124,49 @@ internal static class LevelUiBuilder
         };
     }
 
+    /// The level's sky and ground behind every panel: the race itself is not drawn.
+    private static void Scenery(Node root, LevelTheme theme)
+    {
+        var scenery = Element(root, "scenery", Vector2.zero, Vector2.zero, Vector2.zero);
+        Stretch(scenery);
+        scenery.AddComponent<Image>().Color = materialmanager.hexToColor(theme.SkyTop);
+        var ground = Element(scenery, "ground", Vector2.zero, Vector2.zero, Vector2.zero);
+        Stretch(ground);
+        var rect = (LayoutRect)ground.Transform;
+        rect.AnchorMax = new Vector2(1f, 0.3f);
+        ground.AddComponent<Image>().Color = materialmanager.hexToColor(theme.Ground);
+    }
+
+    private static Node[] Countdown(Node root)
+    {
+        var countdown = Element(root, "getSetGo", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420f, 420f));
+        var images = new Node[3];
+        string[] names = ["ready", "set", "go"];
+        for (var i = 0; i < images.Length; i++)
+        {
+            images[i] = Element(countdown, names[i], new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(420f, 420f));
+            var step = images[i].AddComponent<Image>();
+            step.Color = i == 2 ? UiPalette.Positive : UiPalette.Gold;
+            // Three, two, one.
+            step.Sprite = DrawnPictures.Number(images.Length - i);
+            images[i].SetActive(false);
+        }
+        return images;
+    }
+
+    /// A coin before a count of coins.
+    private static void Coin(Node parent, Vector2 anchor, Vector2 offset, float size)
+    {
+        var coin = Element(parent, "coin", anchor, offset, new Vector2(size, size)).AddComponent<Image>();
+        coin.Color = UiPalette.Gold;
+        coin.Sprite = DrawnPictures.Coin();
+    }
+
     // The mark on the progress button while a reward waits to be claimed; taps pass through it.
     private static void ProgressBadge(Node button)
     {
         // A dot inside the button's upper right corner.
-        var badge = Element(button, "progressBadge", 1f, 1f, new Vector2(28f, 28f));
-        ((LayoutRect)badge.Transform).AnchoredPosition = new Vector2(-22f, -22f);
+        var badge = Element(button, "progressBadge", Vector2.one, new Vector2(-24f, -24f), new Vector2(32f, 32f));
         var dot = badge.AddComponent<Image>();
         dot.RaycastTarget = false;
         dot.Color = UiPalette.Close;
@@ -132,77 +174,130 @@ internal static class LevelUiBuilder
         badge.AddComponent<Ulvenca.ProgressTracker.UI.ProgressNotificator>();
     }
 
-    private static void ResultContents(Node panel, string leaveButton, string leaveText, string prefix, Dictionary<string, Button> buttons)
+    private static void ResultContents(Node panel, string title, string leaveButton, string leaveText, string prefix, Dictionary<string, Button> buttons)
     {
-        var coins = Text(panel, "coinsEarnedText", 0.5f, 0.6f);
+        Key(Text(panel, "title", new Vector2(0.5f, 0.76f), Vector2.zero, new Vector2(960f, 150f), 88f), title);
+        Text(panel, "distanceText", new Vector2(0.5f, 0.66f), Vector2.zero, new Vector2(600f, 90f), 56f);
+        var coins = Text(panel, "coinsEarnedText", new Vector2(0.5f, 0.58f), new Vector2(70f, 0f), new Vector2(360f, 110f), 80f);
         coins.Color = UiPalette.Gold;
-        coins.FontSize = 64f;
-        Text(panel, "distanceText", 0.5f, 0.7f).FontSize = 56f;
-        Control(panel, "multiplyRewardButton", 0.5f, 0.4f, buttons, prefix + "/multiplyRewardButton", "multiply_reward").TargetImage!.Color = UiPalette.Gold;
-        Control(panel, leaveButton, 0.5f, 0.25f, buttons, text: leaveText);
+        coins.Alignment = Alignment.MiddleLeft;
+        Coin(panel, new Vector2(0.5f, 0.58f), new Vector2(-170f, 0f), 100f);
+        Control(panel, "multiplyRewardButton", new Vector2(0.5f, 0.42f), Vector2.zero, new Vector2(600f, 150f), buttons, UiPalette.Gold,
+            prefix + "/multiplyRewardButton", "multiply_reward", 52f, UiPalette.OnGold);
+        Control(panel, leaveButton, new Vector2(0.5f, 0.28f), Vector2.zero, new Vector2(600f, 150f), buttons, UiPalette.Button, text: leaveText, fontSize: 52f);
     }
 
     private static void UpgradeRow(Node rows, string name, Dictionary<string, Button> buttons)
     {
-        var row = Element(rows, name, 0.5f, 0.5f, new Vector2(800f, 150f));
+        var row = Element(rows, name, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(920f, 180f));
         row.AddComponent<Image>().Color = UiPalette.Row;
-        Label(Text(row, "Name", 0.2f, 0.5f, 280f), name == "speedUpgrade" ? "upgrade_speed" : "upgrade_lives").Alignment = Alignment.MiddleLeft;
-        Text(row, "UpgradeCurrentText", 0.45f, 0.5f, 160f);
-        var button = Control(row, "UpgradeButton", 0.75f, 0.5f, buttons, name + "/UpgradeButton");
-        Text(button.Node, "UpgradeCostText", 0.5f, 0.5f, 240f);
+        var label = Key(Text(row, "Name", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(340f, 120f), 48f),
+            name == "speedUpgrade" ? "upgrade_speed" : "upgrade_lives");
+        label.Alignment = Alignment.MiddleLeft;
+        Text(row, "UpgradeCurrentText", new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(140f, 120f), 60f).Color = UiPalette.Gold;
+        var button = Control(row, "UpgradeButton", new Vector2(1f, 0.5f), new Vector2(-180f, 0f), new Vector2(320f, 130f), buttons, UiPalette.Button,
+            name + "/UpgradeButton");
+        Text(button.Node, "UpgradeCostText", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(280f, 110f), 52f);
     }
 
-    private static Node Panel(Node root, string name, bool active, Color shade)
+    /// A panel over the safe area, whose controls stay clear of notches and bars, over a shade of
+    /// the whole screen that takes the taps meant for what lies beneath.
+    /// With no shade (the HUD) the level shows through and the panel takes no taps of its own.
+    private static Node Panel(Node root, string name, bool active, Color? shade)
     {
-        var panel = Element(root, name, 0f, 0f, Vector2.zero);
-        var rect = (LayoutRect)panel.Transform;
-        rect.AnchorMin = Vector2.zero;
-        rect.AnchorMax = Vector2.one;
-        panel.AddComponent<Image>().Color = shade;
+        var panel = Element(root, name, Vector2.zero, Vector2.zero, Vector2.zero);
+        Stretch(panel);
+        panel.AddComponent<SafeAreaFit>();
+        if (shade is { } color)
+        {
+            var cover = Element(panel, "shade", Vector2.zero, Vector2.zero, Vector2.zero);
+            cover.AddComponent<Image>().Color = color;
+            cover.AddComponent<ScreenCover>();
+        }
         panel.SetActive(active);
         return panel;
     }
 
-    private static Label Text(Node parent, string name, float x, float y, float width = 800f)
+    /// A dark rounded-off plate under a HUD text, so it reads on whatever the level shows.
+    private static Node PillOf(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var label = Element(parent, name, x, y, new Vector2(width, 80f)).AddComponent<Label>();
+        var pill = Element(parent, name, anchor, offset, size);
+        pill.AddComponent<Image>().Color = Pill;
+        return pill;
+    }
+
+    /// A centred text in the text colour that shrinks to fit, down to the floor size.
+    private static Label Text(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var label = Element(parent, name, anchor, offset, size).AddComponent<Label>();
         label.Color = UiPalette.Text;
         label.Alignment = Alignment.MiddleCenter;
-        label.FontSize = 44f;
+        label.FontSize = fontSize;
+        label.MinFontSize = FloorSize;
         return label;
     }
 
     /// The label shows the text of the localization key.
-    private static Label Label(Label label, string key)
+    private static Label Key(Label label, string key)
     {
         label.AddComponent<LocalizedUIText>().key = key;
         return label;
     }
 
     /// A button; with a text key it carries a label showing that text.
-    private static Button Control(Node parent, string name, float x, float y, Dictionary<string, Button> buttons, string? key = null,
-        string? text = null)
+    private static Button Control(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Dictionary<string, Button> buttons,
+        Color color, string? key = null, string? text = null, float fontSize = 44f, Color? textColor = null)
     {
-        var node = Element(parent, name, x, y, new Vector2(240f, 90f));
-        node.AddComponent<Image>().Color = UiPalette.Button;
+        var node = Element(parent, name, anchor, offset, size);
+        node.AddComponent<Image>().Color = color;
         var button = node.AddComponent<Button>();
         buttons.Add(key ?? name, button);
         if (text == null) return button;
-        var label = Label(Text(node, "Label", 0.5f, 0.5f, 240f), text);
-        label.FontSize = 36f;
+        var label = Key(Text(node, "Label", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size.x - 40f, size.y - 20f), fontSize), text);
+        label.Color = textColor ?? UiPalette.Text;
         return button;
     }
 
-    /// A UI node anchored at a point of its parent (fractions), of the given size.
-    private static Node Element(Node parent, string name, float x, float y, Vector2 size)
+    /// A control that reads as a link: underlined text in the link colour, as wide as the text,
+    /// standing at the lower left.
+    private static void Link(Node parent, string name, Vector2 offset, Dictionary<string, Button> buttons, string text)
+    {
+        var node = Element(parent, name, Vector2.zero, offset, new Vector2(300f, 70f));
+        ((LayoutRect)node.Transform).Pivot = Vector2.zero;
+        var label = Key(node.AddComponent<Label>(), text);
+        label.Color = UiPalette.Link;
+        label.FontSize = 40f;
+        label.Alignment = Alignment.MiddleLeft;
+        var fitter = node.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        buttons.Add(name, node.AddComponent<Button>());
+        var underline = Element(node, "Underline", new Vector2(0.5f, 0f), Vector2.zero, new Vector2(0f, 4f));
+        var rect = (LayoutRect)underline.Transform;
+        rect.AnchorMin = Vector2.zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        underline.AddComponent<Image>().Color = UiPalette.Link;
+    }
+
+    private static void Stretch(Node node)
+    {
+        var rect = (LayoutRect)node.Transform;
+        rect.AnchorMin = Vector2.zero;
+        rect.AnchorMax = Vector2.one;
+        rect.SizeOffset = Vector2.zero;
+        rect.AnchoredPosition = Vector2.zero;
+    }
+
+    /// A UI node anchored at a point of its parent (fractions), moved by the offset, of the given size.
+    private static Node Element(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var node = new Node(name);
         var rect = node.AddComponent<LayoutRect>();
         rect.SetParent(parent.Transform, keepWorldPosition: false);
-        rect.AnchorMin = new Vector2(x, y);
-        rect.AnchorMax = new Vector2(x, y);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
         rect.SizeOffset = size;
-        rect.AnchoredPosition = Vector2.zero;
+        rect.AnchoredPosition = offset;
         return node;
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class canvasmanager : Behaviour
     public string privacyPolicyUrl = "";
 
     private playerScript? _player;
+    private bool _followsLanguage;
 
     private static IRewardsLayer Rewards => RewardsLayer.Current;
 
@@ -71,6 +72,14 @@ public sealed partial class canvasmanager : Behaviour
         DisplayInfo();
         aS = GetComponent<AudioSource>();
         SetSoundText();
+        Rewards.WhenCoreModulesReady(FollowLanguage);
+    }
+
+    // The manager's texts are written by code, so they are written again in a new language.
+    protected override void OnDestroyed()
+    {
+        if (_followsLanguage) Rewards.RemoveLanguageListener(Retranslate);
+        _followsLanguage = false;
     }
 
     protected override void OnFrame() => FollowTheLeader();
@@ -116,6 +125,20 @@ public sealed partial class canvasmanager : Behaviour
         crownPos = Node.Find("crown");
         failPanel.SetActive(false);
         initialized = true;
+    }
+
+    private void FollowLanguage()
+    {
+        if (!this || _followsLanguage) return;
+        _followsLanguage = Rewards.AddLanguageListener(Retranslate);
+    }
+
+    private void Retranslate()
+    {
+        if (!this) return;
+        DisplayInfo();
+        SetSoundText();
+        if (currentLivesText.Text.Length > 0) OnLivesChanged(GameData.CurrentLives);
     }
 
     private void OnDistanceChanged(float distance) => distanceText.Text = MetreTexts.Of(MathUtil.CeilToInt(distance));

@@ -19,6 +19,16 @@ internal static class Balance
         else wallet!.Refresh();
     }
 
+    /// A paying call that the backend refused (an answer that is not a success) although the
+    /// balance shown covers its cost shows that balance to be stale: the wallet is read again and
+    /// then runs once the read has settled. Returns whether the balance was stale.
+    public static bool ReloadIfStale(IWalletManager? wallet, CloudScriptResponseCode code, int cost, Action then)
+    {
+        if (code != CloudScriptResponseCode.OK || !EngineObject.IsPresent(wallet) || cost <= 0 || wallet!.Credits.Value < cost) return false;
+        wallet.Refresh().Always(then);
+        return true;
+    }
+
     /// A paying call that may have run on the backend without its answer arriving or being readable
     /// may have paid or not: the wallet is read again and then runs once the read has settled. A
     /// call refused before sending (no login) did not run. Returns whether the call was unanswered.

@@ -20,7 +20,8 @@ public static partial class Velmoranth
     }
 
     /// True when the backend spent the amount; never rejects, every failure is false. Without a
-    /// readable answer the balance is read again first, so it shows what the backend holds.
+    /// readable answer, or refused though the balance shown covers it, the balance is read again
+    /// first, so it shows what the backend holds.
     public static IPromise<bool> SpendDravels(int amount)
     {
         var app = Main;
@@ -39,7 +40,7 @@ public static partial class Velmoranth
             if (Balance.ReloadIfUnanswered(app.Wallet, code, () => promise.Resolve(false))) return;
             if (response == null || response.code != 200)
             {
-                promise.Resolve(false);
+                if (!Balance.ReloadIfStale(app.Wallet, code, amount, () => promise.Resolve(false))) promise.Resolve(false);
                 return;
             }
             Balance.Apply(app.Wallet, response.wallet);

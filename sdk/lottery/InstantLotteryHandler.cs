@@ -43,23 +43,28 @@ public sealed class InstantLotteryHandler : LotteryHandler
     /// The live buffer, not a copy.
     public List<InstantLotteryState> GetLotteries() => _instantLotteriesBuffer;
 
-    /// Never rejects. Connection failures are not retried; other failed calls are retried at once,
-    /// twice at most while the shared counter allows, with the enrolment's own request id, so that
-    /// the backend pays an enrolment once however often it arrives. When no answer was read at the
-    /// end, the wallet and the lotteries are read again before the result is given.
+    /// Never rejects. Failed calls are retried at once, twice at most while the shared counter
+    /// allows, with the enrolment's own request id, so that the backend pays an enrolment once
+    /// however often it arrives. A connection failure is not retried, except that an enrolment
+    /// whose answer was lost is asked for once more, which reads back what the backend recorded.
+    /// When no answer was read at the end, the wallet and the lotteries are read again before the
+    /// result is given.
     public IPromise<LotteryResult> Enroll(string id)
     {
         var promise = Promise<LotteryResult>.Create();
-        Send(new EnrollInstantLotteryRequest { id = id, requestId = Guid.NewGuid().ToString("N") }, promise);
+        Send(new EnrollInstantLotteryRequest { id = id, requestId = Guid.NewGuid().ToString("N") }, promise, false);
         return promise;
     }
 
-    private void Send(EnrollInstantLotteryRequest request, Promise<LotteryResult> promise)
+    private void Send(EnrollInstantLotteryRequest request, Promise<LotteryResult> promise, bool readBack)
     {
         Call<EnrollInstantLotteryResponse>("EnrollInstantLottery", CloudArgument.Object(request), true).Done(answer =>
         {
             switch (answer.code)
             {
+                case CloudScriptResponseCode.NoInternet when !readBack:
+                    Send(request, promise, true);
+                    return;
                 case CloudScriptResponseCode.NoInternet:
                 case CloudScriptResponseCode.NotLoggedIn:
                     _attempts = 0;
@@ -73,7 +78,7 @@ public sealed class InstantLotteryHandler : LotteryHandler
             if (_attempts < MaxRetries)
             {
                 _attempts++;
-                Send(request, promise);
+                Send(request, promise, readBack);
                 return;
             }
             Settle(promise, new LotteryResult(LotteryResultType.UnknownError, 0), answer.code);

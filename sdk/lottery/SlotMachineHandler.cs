@@ -33,7 +33,7 @@ public sealed class SlotMachineHandler : LotteryHandler
             if (Balance.ReloadIfUnanswered(wallet, answer.code, () => promise.Resolve(Unsuccessful))) return;
             if (answer.code != CloudScriptResponseCode.OK || answer.result == null || answer.result.code != 200)
             {
-                promise.Resolve(Unsuccessful);
+                if (!Balance.ReloadIfStale(wallet, answer.code, betAmount, () => promise.Resolve(Unsuccessful))) promise.Resolve(Unsuccessful);
                 return;
             }
             Balance.Apply(wallet, answer.result.wallet);

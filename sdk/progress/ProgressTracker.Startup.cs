@@ -19,6 +19,8 @@ public sealed partial class ProgressTracker
         _config = asset ? Instantiate(asset!) : new ProgressTrackerConfig();
         var boot = App.Boot;
         if (EngineObject.IsPresent(boot)) boot!.OnPaused += OnAppPaused;
+        _auth = App.GetModule<ICloudAuthentication>();
+        if (EngineObject.IsPresent(_auth)) _auth!.OnAccountChanged += OnAccountChanged;
         _isLive.SetValue(!_config.checkLiveVersion);
 
         SyncConfig().Always(() =>

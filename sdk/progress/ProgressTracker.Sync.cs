@@ -152,6 +152,15 @@ public sealed partial class ProgressTracker
         })));
     }
 
+    /// The records belong to the account the device was on: they are synchronised with the new
+    /// one at once, without the throttle.
+    private IPromise OnAccountChanged()
+    {
+        if (!this || _config == null) return Promise.Resolved();
+        _lastSyncTime = null;
+        return SyncData();
+    }
+
     /// Replays progress the host application still knows into fresh records, then synchronises
     /// without the throttle.
     private void RestoreData(ProgressData freshData)

@@ -20,6 +20,7 @@ public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
     private ICloudScriptManager? _cloudScriptManager;
     private ICloudConfigManager? _cloudConfigManager;
     private IWalletManager? _walletManager;
+    private ICloudAuthentication? _auth;
     private ProgressTrackerConfig? _config;
     private ProgressData _localData = new();
     private bool _recordsChanged;
@@ -84,6 +85,8 @@ public sealed partial class ProgressTracker : BehaviourModule, IProgressTracker
     {
         var boot = App == null ? null : App.Boot;
         if (EngineObject.IsPresent(boot)) boot!.OnPaused -= OnAppPaused;
+        if (EngineObject.IsPresent(_auth)) _auth!.OnAccountChanged -= OnAccountChanged;
+        _auth = null;
     }
 
     // Read while iterating, so a download made after the query is what the caller walks.

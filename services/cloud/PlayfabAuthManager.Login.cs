@@ -33,12 +33,32 @@ public sealed partial class PlayfabAuthManager
     private string GetDeviceId() =>
         AppHost.IsEditor && !string.IsNullOrEmpty(_config!.debugEditorDeviceId) ? _config.debugEditorDeviceId : AppHost.DeviceUniqueIdentifier;
 
-    /// The caller gets Timeout after five seconds; a later answer still completes the login.
+    /// The caller gets Timeout after five seconds; a later answer still completes the login. A
+    /// login under way is joined rather than sent again, so many calls that found no session make
+    /// one new session between them.
     private IPromise<CloudActionResult> LoginWithCustomId(string id, bool createAccount)
+    {
+        var login = _login ?? SendLogin(id, createAccount);
+        var timeout = Promise<CloudActionResult>.Create();
+        var timer = App.Timer;
+        if (EngineObject.IsPresent(timer))
+        {
+            timer!.WaitForUnscaled(TimeoutSeconds).Done(() =>
+            {
+                if (login.CurrentState == PromiseState.Pending) timeout.Resolve(CloudActionResult.Timeout);
+            });
+        }
+        return Promise<CloudActionResult>.Race(timeout, login);
+    }
+
+    private Promise<CloudActionResult> SendLogin(string id, bool createAccount)
     {
         OnLoginAttempt();
         LogLine(string.Format("Trying to log into playfab with id '{0}'...Create account: {1}", SafeJson.Mask(id), createAccount));
         var login = Promise<CloudActionResult>.Create();
+        _login = login;
+        // This attempt stands for any that was due.
+        CancelWait();
         var request = new LoginWithCustomIDRequest
         {
             CustomId = id,
@@ -52,36 +72,52 @@ public sealed partial class PlayfabAuthManager
                 MainThread.Deliver<LoginResult>(result =>
                 {
                     _loggedInCustomId = id;
-                    ProcessProfile(result.InfoResultPayload, login);
+                    StopRetrying();
+                    try
+                    {
+                        ProcessProfile(result.InfoResultPayload, login);
+                    }
+                    finally
+                    {
+                        EndLogin(login);
+                    }
                     if (LogsEnabled)
                         LogLine(string.Format("Logged in using custom device id: new account: {0}, '{1}'. json: {2}",
                             result.NewlyCreated, SafeJson.Mask(id), SafeJson.Of(result)));
                 }),
-                MainThread.Deliver<BackendError>(error => FailLogin(error.Error.ToString(), error.Error, login)));
+                MainThread.Deliver<BackendError>(error =>
+                {
+                    EndLogin(login);
+                    // A time-out while the client still holds a session says nothing about that session.
+                    FailLogin(error.Error.ToString(), error.Error, login, keepFlag: error.TimedOut && Client.IsClientLoggedIn(),
+                        backOff: !error.Answered);
+                }));
         }
         catch (Exception e)
         {
             // The client refuses before sending, e.g. a title id that can't name a server.
+            EndLogin(login);
             FailLogin(e.Message, BackendErrorCode.Unknown, login);
         }
-
-        var timeout = Promise<CloudActionResult>.Create();
-        var timer = App.Timer;
-        if (EngineObject.IsPresent(timer))
-        {
-            timer!.WaitForUnscaled(TimeoutSeconds).Done(() =>
-            {
-                if (login.CurrentState == PromiseState.Pending) timeout.Resolve(CloudActionResult.Timeout);
-            });
-        }
-        return Promise<CloudActionResult>.Race(timeout, login);
+        return login;
     }
 
-    private void FailLogin(string reason, BackendErrorCode code, Promise<CloudActionResult> login)
+    private void EndLogin(Promise<CloudActionResult> login)
+    {
+        if (_login == login) _login = null;
+    }
+
+    /// Without an answer the next attempt is planned before the callers hear, so that a caller who
+    /// logs in again at once finds the back-off under way.
+    private void FailLogin(string reason, BackendErrorCode code, Promise<CloudActionResult> login, bool keepFlag = false,
+        bool backOff = false)
     {
         LogLine(string.Format("Login using custom device id failed: {0}", reason));
-        _connected.SetValue(false);
-        login.Resolve(GetLoginResultFromCode(code), true);
+        if (!keepFlag) _connected.SetValue(false);
+        _lastFailure = GetLoginResultFromCode(code);
+        if (backOff) ScheduleRetry();
+        else StopRetrying();
+        login.Resolve(_lastFailure, true);
     }
 
     private static CloudActionResult GetLoginResultFromCode(BackendErrorCode code) =>
@@ -95,12 +131,17 @@ public sealed partial class PlayfabAuthManager
             promise.Reject(new Exception("PLAYFAB: Empty payload!"));
             return;
         }
+        var previous = _accountId;
         _profile = new PlayfabProfile(payload, App.Net);
+        _accountId = _profile.Id;
+        _loggedOut = false;
         OnLogin();
         var store = App.Serializator;
         if (EngineObject.IsPresent(store)) store!.Serialize(_profile, true);
         if (_config != null && _config.validateProductionBundleId) VerifyVersion();
         _connected.SetValue(true);
+        // Started before the login's callers go on, so their paying calls find it under way.
+        if (_accountId != previous) CatchUpWithAccount();
         promise.Resolve(CloudActionResult.Success, true);
 
         var referrer = App.GetModule<IInstallReferrerProvider>();

@@ -26,6 +26,10 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     private IAdsManager? _ads;
     private ICloudScriptManager? _cloudScript;
     private Action? _onSessionLost;
+    private Action? _onAnswered;
+    private bool _consented;
+    private bool _loggedOut;
+    private bool _unloaded;
 
     public PlayfabAuthManager()
     {
@@ -61,6 +65,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         return LoginWithDeviceId();
     }
 
+    /// Joins the login under way, if any.
     public IPromise<CloudActionResult> LoginWithDeviceId()
     {
         // A module whose start-up found no title has nothing to log in to; its users fall back.
@@ -70,6 +75,15 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
             .Done(result => promise.Resolve(result))
             .Catch(e => promise.Reject(e)));
         return promise;
+    }
+
+    /// No login before the player's consent or after Logout: the call stays without a session. While
+    /// logins back off from a backend that does not answer, calls don't add attempts of their own.
+    public IPromise<CloudActionResult> RestoreSession()
+    {
+        if (!_consented || _loggedOut) return Promise<CloudActionResult>.Resolved(CloudActionResult.UnknownError);
+        if (IsBackingOff) return Promise<CloudActionResult>.Resolved(_lastFailure);
+        return Login();
     }
 
     /// A rejected login (no payload) counts as a failed one: the promise is rejected with its error.
@@ -131,6 +145,8 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     /// The deletion is saved at once, so the profile does not come back with the next start.
     public void Logout()
     {
+        _loggedOut = true;
+        StopRetrying();
         Client.ForgetAllCredentials();
         _profile = null;
         var store = App.Serializator;
@@ -145,7 +161,12 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     public void ProcessExternalLogin(object? payload, Promise<CloudActionResult> promise) =>
         ProcessProfile(payload as GetPlayerCombinedInfoResultPayload, promise);
 
-    public void NotifyAboutDisconnect() => _connected.SetValue(false);
+    /// No answer from the backend: logins go on, backing off, until it answers again.
+    public void NotifyAboutDisconnect()
+    {
+        _connected.SetValue(false);
+        ScheduleRetry();
+    }
 
     public void OpenWebInterface()
     {
@@ -160,6 +181,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         var promise = Promise.Create();
         var store = App.Serializator;
         if (EngineObject.IsPresent(store) && store!.Exists<PlayfabProfile>()) _profile = store.Deserialize<PlayfabProfile>();
+        _accountId = _profile?.Id;
         AppHost.DeviceIdentifierRecovery = StoredCustomId;
         _config = GetModuleConfig<PlayfabConfig>();
         if (_config == null || !_config.HasTitleId)
@@ -171,6 +193,13 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
         Client.Settings.TitleId = _config.TitleId;
         _onSessionLost = MainThread.Deliver(OnSessionLost);
         Client.SessionLost += _onSessionLost;
+        var onAnswered = MainThread.Deliver(OnBackendAnswered);
+        // Every answer comes here; only one during a back-off is worth the trip to the main thread.
+        _onAnswered = () =>
+        {
+            if (_retryWaiting) onAnswered();
+        };
+        Client.Answered += _onAnswered;
 
         var privacy = App.GetModule<IPrivacyPolicyProvider>();
         IPromise<bool> consent;
@@ -193,6 +222,7 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
                 AppHost.Quit();
                 return;
             }
+            _consented = true;
             LoginWithDeviceId().Always(_ => promise.Resolve());
         });
         return promise;
@@ -200,8 +230,12 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
 
     public override void Unload()
     {
+        _unloaded = true;
+        StopRetrying();
         if (_client != null && _onSessionLost != null) _client.SessionLost -= _onSessionLost;
+        if (_client != null && _onAnswered != null) _client.Answered -= _onAnswered;
         _onSessionLost = null;
+        _onAnswered = null;
         if (AppHost.DeviceIdentifierRecovery == StoredCustomId) AppHost.DeviceIdentifierRecovery = null;
         base.Unload();
     }
@@ -209,13 +243,14 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
     /// A lost device identifier is the custom identifier the stored profile logged in with.
     private string? StoredCustomId() => _profile?.info?.AccountInfo?.CustomIdInfo?.CustomId;
 
-    /// The backend refused the session: not connected until a login makes a new one. A login that
-    /// already made one by now leaves the flag as it is.
+    /// The backend refused the session: not connected until a login makes a new one (the next call
+    /// through the cloud-function gateway asks for one). A login that already made one by now
+    /// leaves the flag as it is.
     private void OnSessionLost()
     {
         if (Client.IsClientLoggedIn()) return;
         LogLine("The session is no longer valid; the next login starts a new one");
-        NotifyAboutDisconnect();
+        _connected.SetValue(false);
     }
 
     /// "PLAYFAB: " and the message through the module log, on the main thread.

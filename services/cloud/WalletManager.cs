@@ -15,6 +15,7 @@ public sealed class WalletManager : Module, IWalletManager
     private readonly StatefulEvent<int> _credits = new(0);
     private Wallet _wallet;
     private ICloudScriptManager? _cloudScriptManager;
+    private ICloudAuthentication? _auth;
     private IBoot? _boot;
 
     /// Counts the paying answers taken, so a read can tell that one came while it was under way.
@@ -69,7 +70,9 @@ public sealed class WalletManager : Module, IWalletManager
     public override void Unload()
     {
         if (EngineObject.IsPresent(_boot)) _boot!.OnResumed -= OnResumed;
+        if (EngineObject.IsPresent(_auth)) _auth!.OnAccountChanged -= OnAccountChanged;
         _boot = null;
+        _auth = null;
     }
 
     protected override IPromise GetInitPromise()
@@ -77,6 +80,8 @@ public sealed class WalletManager : Module, IWalletManager
         _boot = App.Boot;
         if (EngineObject.IsPresent(_boot)) _boot!.OnResumed += OnResumed;
         _cloudScriptManager = App.GetModule<ICloudScriptManager>();
+        _auth = App.GetModule<ICloudAuthentication>();
+        if (EngineObject.IsPresent(_auth)) _auth!.OnAccountChanged += OnAccountChanged;
         var store = App.Serializator;
         if (EngineObject.IsPresent(store) && store!.Exists<Wallet>()) _wallet = store.Deserialize<Wallet>();
         var promise = Promise.Create();
@@ -85,6 +90,13 @@ public sealed class WalletManager : Module, IWalletManager
     }
 
     private void OnResumed() => Refresh();
+
+    /// Versions count per account: the new account's answers are not judged by the old one's.
+    private IPromise OnAccountChanged()
+    {
+        _wallet.version = 0;
+        return Refresh();
+    }
 
     private void Store()
     {

@@ -22,11 +22,11 @@ public static class RateUsWindowTemplate
 
     public static Node Build(RateUsConfig? config) => Templates.Build(nameof(RateUsWindow), root =>
     {
-        var window = TemplateParts.PopUpOn<RateUsWindow>(root, 900f, 800f);
+        var window = TemplateParts.PopUpOn<RateUsWindow>(root, 900f, 800f, TapOutside.Closes);
         var rect = window.LayoutRect;
         if (config) window.storeAddress = config!.storeAddress;
         TemplateParts.Text(rect, "Title", 0f, 250f, 800f, 160f, "#rate_us_title").FontSize = 48f;
-        var row = TemplateParts.Child(rect, "Stars", 0f, 20f, 850f, 150f);
+        var row = TemplateParts.Child(rect, "Stars", 0f, 60f, 850f, 150f);
         TemplateParts.Row(row, 20f);
         var stars = new Button[Stars];
         for (var i = 0; i < Stars; i++)

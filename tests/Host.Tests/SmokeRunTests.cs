@@ -55,5 +55,28 @@ public sealed class ScreenPicturesTests
     }
 }
 
+public sealed class DeviceOptionsTests
+{
+    [Fact]
+    public void Played_on_a_russian_device_with_a_small_screen_the_screens_are_russian_and_of_that_size()
+    {
+        var data = Directory.CreateTempSubdirectory("host-device-").FullName;
+        var shots = Path.Combine(data, "shots");
+        try
+        {
+            var (exit, _, _) = HostProcess.Play(data, "--seed", "1", "--frames", "60", "--screens", shots, "--language", "ru", "--screen", "720x1280");
+
+            var consent = File.ReadAllText(Directory.GetFiles(shots, "*PrivacyPolicyWindow*.txt").Single());
+            Assert.Equal(0, exit);
+            Assert.StartsWith("screen 720x1280\n", consent);
+            Assert.Contains("\"Принять\"", consent);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection;

@@ -14,8 +14,8 @@ public sealed class UnwritableFolderTests : IDisposable
     [Theory]
     [InlineData("data folder is a file", "data folder {0} cannot be made: ")]
     [InlineData("data folder refuses", "data folder {0} cannot be written: ")]
-    [InlineData("backend folder is a file", "backend folder {0}/backend cannot be used: ")]
-    [InlineData("backend folder refuses", "backend folder {0}/backend cannot be used: SQLite Error 14: ")]
+    [InlineData("backend folder is a file", "backend data folder {0}/backend is a file, not a folder")]
+    [InlineData("backend folder refuses", "backend data folder {0}/backend cannot be written: ")]
     public void The_run_says_which_folder_failed_in_one_line_exits_1_and_leaves_the_folder_as_it_was(string setting, string told)
     {
         var data = Path.Combine(_root, "data");

@@ -7,29 +7,32 @@ public static partial class ScreenTemplates
 {
     private static Node BuildCloudManagerWindow()
     {
-        var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1300f);
+        var window = PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 900f, 1050f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 560f, 700f, 100f, "#account").FontSize = 48f;
-        window.loadingPanel = LoadingPanel(rect, 900f, 1300f);
+        Text(rect, "Title", 0f, 440f, 600f, 100f, "#account").FontSize = 52f;
+        window.loadingPanel = LoadingPanel(rect, 900f, 1050f);
 
-        var login = Child(rect, "LoginPanel", 0f, -40f, 900f, 1100f);
+        var login = Child(rect, "LoginPanel", 0f, -50f, 900f, 900f);
         window.loginPanel = login;
-        var loginButtons = Child(login.Transform, "Buttons", 0f, 0f, 900f, 1100f);
+        var loginButtons = Child(login.Transform, "Buttons", 0f, 0f, 900f, 900f);
         window.playNowButton = Button(loginButtons.Transform, "PlayNowButton", 0f, 120f, 600f, 130f, "#play_now");
         window.loginToFacebookButton = Button(loginButtons.Transform, "FacebookLoginButton", 0f, -60f, 600f, 130f, "#login_facebook");
 
-        var profile = Child(rect, "ProfilePanel", 0f, -40f, 900f, 1100f);
+        var profile = Child(rect, "ProfilePanel", 0f, -50f, 900f, 900f);
         window.profilePanel = profile;
         var info = profile.Transform;
-        window.profileNameText = Text(info, "ProfileName", -80f, 430f, 560f, 100f);
-        window.connectionStatusText = Text(info, "ConnectionStatus", 0f, 320f, 700f, 80f);
-        var profileButtons = Child(info, "Buttons", 0f, 0f, 900f, 1100f);
+        window.profileNameText = Text(info, "ProfileName", -110f, 300f, 500f, 100f);
+        window.profileNameText.FontSize = 44f;
+        window.connectionStatusText = Text(info, "ConnectionStatus", 0f, 200f, 700f, 80f);
+        window.onlineStatusColor = UiPalette.Good;
+        window.offlineStatusColor = UiPalette.Bad;
+        var profileButtons = Child(info, "Buttons", 0f, 0f, 900f, 900f);
         var buttons = profileButtons.Transform;
-        window.changeNameButton = Button(buttons, "ChangeNameButton", 300f, 430f, 160f, 100f, "#change_name");
-        window.connectButton = Button(buttons, "ConnectButton", 0f, 200f, 600f, 120f, "#connect");
-        window.linkFacebookButton = LinkButton(buttons, 0f, 50f);
-        window.downloadCloudSaveButton = Button(buttons, "DownloadCloudSaveButton", 0f, -100f, 600f, 120f, "#download_save");
-        window.logoutButton = Button(buttons, "LogoutButton", 0f, -250f, 600f, 120f, "#logout");
+        window.changeNameButton = Button(buttons, "ChangeNameButton", 280f, 300f, 240f, 100f, "#change_name");
+        window.connectButton = Tint(Button(buttons, "ConnectButton", 0f, 70f, 600f, 120f, "#connect"), UiPalette.Positive);
+        window.linkFacebookButton = LinkButton(buttons, 0f, -60f);
+        window.downloadCloudSaveButton = Button(buttons, "DownloadCloudSaveButton", 0f, -190f, 600f, 120f, "#download_save");
+        window.logoutButton = Tint(Button(buttons, "LogoutButton", 0f, -320f, 600f, 120f, "#logout"), UiPalette.Secondary);
         window.buttonsContainers = [loginButtons, profileButtons];
 
         window.closeButton = CloseButton(window);
@@ -59,9 +62,9 @@ public static partial class ScreenTemplates
 
     private static Node BuildSyncCloudSaveWindowPopUp()
     {
-        var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f);
+        var window = PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 800f, 1000f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 410f, 600f, 100f, "#cloud_save").FontSize = 48f;
+        Text(rect, "Title", 0f, 410f, 500f, 100f, "#cloud_save").FontSize = 48f;
         window.saveTimestampText = Text(rect, "SaveTimestamp", 0f, 310f, 700f, 80f);
         var list = ScrollList(rect, "Values", 0f, 0f, 700f, 500f, 8f);
         var set = list.AddComponent<ElementSet>();
@@ -74,13 +77,13 @@ public static partial class ScreenTemplates
 
     private static CloudSaveValueDescription ValueRow(Transform list)
     {
-        var node = Child(list, "Value", 0f, 0f, 700f, 80f);
+        var node = Child(list, "Value", 0f, 0f, 700f, 100f);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<CloudSaveValueDescription>();
-        row.nameText = Text(node.Transform, "Name", -170f, 0f, 300f, 80f);
+        row.nameText = Text(node.Transform, "Name", -110f, 0f, 440f, 90f);
         row.nameText.Alignment = Alignment.MiddleLeft;
         row.nameText.Color = UiPalette.Muted;
-        row.valueText = Text(node.Transform, "Value", 170f, 0f, 300f, 80f);
+        row.valueText = Text(node.Transform, "Value", 230f, 0f, 200f, 90f);
         row.valueText.Alignment = Alignment.MiddleRight;
         node.SetActive(false);
         return row;

@@ -7,6 +7,9 @@ namespace Ulvenca.Utils.UI;
 public static partial class ScreenTemplates
 {
     private const float EntryHeight = 110f;
+    private const float ListWidth = 1040f;
+    /// The player's own row: a deep blue that the gold position and the light texts read on.
+    private static readonly Color PlayerShade = new(0.12f, 0.2f, 0.4f, 1f);
 
     private static Node BuildLeaderboardWindow()
     {
@@ -55,10 +58,11 @@ public static partial class ScreenTemplates
     /// A scroll view from below the mode buttons down to the player's row.
     private static InfiniteElementSet EntryList(Transform parent)
     {
-        var view = Child(parent, "Entries", 0f, -110f, -40f, -560f);
+        // As wide as the rows are laid out for, whatever the screen's width.
+        var view = Child(parent, "Entries", 0f, -110f, ListWidth, -560f);
         var viewRect = (LayoutRect)view.Transform;
-        viewRect.AnchorMin = Vector2.zero;
-        viewRect.AnchorMax = Vector2.one;
+        viewRect.AnchorMin = new Vector2(0.5f, 0f);
+        viewRect.AnchorMax = new Vector2(0.5f, 1f);
         var scroll = view.AddComponent<ScrollView>();
         var content = (LayoutRect)Child(view.Transform, "Content", 0f, 0f, 0f, 0f).Transform;
         AcrossTop(content);
@@ -76,10 +80,11 @@ public static partial class ScreenTemplates
     private static LeaderboardEntryView PlayerRow(Transform parent)
     {
         var row = EntryRow(parent, "PlayerEntry");
-        row.GetComponent<Image>()!.Color = UiPalette.Secondary;
+        row.GetComponent<Image>()!.Color = PlayerShade;
         var rect = row.LayoutRect;
-        rect.AnchorMin = Vector2.zero;
-        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeOffset = new Vector2(ListWidth, EntryHeight);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = new Vector2(0f, 40f);
         row.Node.SetActive(false);
@@ -92,18 +97,18 @@ public static partial class ScreenTemplates
         var node = Child(parent, name, 0f, 0f, 0f, EntryHeight);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LeaderboardEntryView>();
-        row.position = Text(node.Transform, "Position", -380f, 0f, 120f, 90f);
+        row.position = Text(node.Transform, "Position", -410f, 0f, 170f, 90f);
         row.position.Color = UiPalette.Gold;
-        var avatar = Child(node.Transform, "Avatar", -260f, 0f, 90f, 90f);
+        var avatar = Child(node.Transform, "Avatar", -270f, 0f, 90f, 90f);
         avatar.AddComponent<RawImage>();
         var image = avatar.AddComponent<DownloadabeRawImage>();
         var spinner = Spinner(avatar.Transform, 0f, 0f);
         ((LayoutRect)spinner.Transform).SizeOffset = new Vector2(60f, 60f);
         image.loadingIcon = spinner.Transform;
         row.avatar = image;
-        row.displayName = Text(node.Transform, "DisplayName", 0f, 0f, 400f, 90f);
+        row.displayName = Text(node.Transform, "DisplayName", -20f, 0f, 380f, 90f);
         row.displayName.Alignment = Alignment.MiddleLeft;
-        row.score = Text(node.Transform, "Score", 290f, 0f, 180f, 90f);
+        row.score = Text(node.Transform, "Score", 275f, 0f, 180f, 90f);
         row.score.Alignment = Alignment.MiddleRight;
         row.valueIcon = Child(node.Transform, "ValueIcon", 410f, 0f, 60f, 60f).AddComponent<Image>();
         row.valueIcon.Color = UiPalette.Gold;

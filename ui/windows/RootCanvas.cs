@@ -52,11 +52,7 @@ public sealed partial class RootCanvas : Behaviour, IRootCanvas
     public void ApplySafeArea()
     {
         if (!safeAreaRect) return;
-        var area = Screen.SafeArea;
-        if (!area.x.IsValid() || !area.y.IsValid() || !area.width.IsValid() || !area.height.IsValid()) return;
-        var pixels = Canvas.PixelRect;
-        safeAreaRect!.AnchorMin = new Vector2(area.x / pixels.width, area.y / pixels.height);
-        safeAreaRect.AnchorMax = new Vector2((area.x + area.width) / pixels.width, (area.y + area.height) / pixels.height);
+        SafeAreaAnchors.Fit(safeAreaRect!, Canvas.PixelRect);
     }
 
     protected override void OnEnabled() => ApplySafeArea();

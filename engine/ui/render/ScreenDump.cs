@@ -41,6 +41,8 @@ internal static class ScreenDump
             Quoted(text, e.Text);
             text.Append(' ').Append(Number(e.FontSize)).Append(' ').Append(e.Alignment);
             if (e.Overflows) text.Append(" overflow");
+            var label = e.Label;
+            if (label != null && label.LinkColor is { } links && label.Links.Count > 0) text.Append(" links ").Append(Hex(links));
         }
         if (e.Control != null)
         {

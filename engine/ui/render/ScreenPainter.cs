@@ -8,6 +8,9 @@ namespace Engine;
 internal static class ScreenPainter
 {
     private static readonly SKColor Background = new(0, 0, 0);
+    /// A link's underline, in parts of the font size: below the baseline, and its thickness.
+    private const float UnderlineDrop = 0.12f;
+    private const float UnderlineThickness = 0.06f;
 
     public static byte[] Png(World world)
     {
@@ -64,6 +67,29 @@ internal static class ScreenPainter
         // The label's upper left corner at the screen rectangle's, y down as in the picture.
         canvas.Translate(element.Rect.xMin, height - element.Rect.yMax);
         canvas.Scale(scale);
+        DrawLines(canvas, paint, font, label, layout, own, text);
+        if (label.LinkColor is not { } linkColor || label.Links.Count == 0) return;
+        // Each link again in its colour, clipped to its regions, with a line under it.
+        using var link = paint.Clone();
+        link.Color = Paint(linkColor, element.GroupAlpha);
+        var thickness = MathF.Max(1f / scale, layout.FontSize * UnderlineThickness);
+        foreach (var each in label.Links)
+        {
+            foreach (var region in label.GetLinkRegions(each.Index))
+            {
+                var box = new SKRect(region.xMin - own.xMin, own.yMax - region.yMax, region.xMax - own.xMin, own.yMax - region.yMin);
+                canvas.Save();
+                canvas.ClipRect(box);
+                DrawLines(canvas, link, font, label, layout, own, text);
+                canvas.Restore();
+                var under = box.Top + FontMeasure.Ascent * layout.FontSize + layout.FontSize * UnderlineDrop;
+                canvas.DrawRect(new SKRect(box.Left, under, box.Right, under + thickness), link);
+            }
+        }
+    }
+
+    private static void DrawLines(SKCanvas canvas, SKPaint paint, SKFont font, Label label, TextLayout layout, Rect own, string text)
+    {
         var top = own.yMax - layout.BlockTop(own, label.Alignment);
         foreach (var line in layout.Lines)
         {

@@ -13,6 +13,7 @@ namespace Platform.Backend.Client;
 public sealed partial class BackendClient(IBackendTransport transport, BackendClientSettings? settings = null)
 {
     private volatile Session? _session;
+    private int _underWay;
 
     public BackendClientSettings Settings { get; } = settings ?? new BackendClientSettings();
 
@@ -20,7 +21,19 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
     /// session ticket and the client dropped it.
     public event Action? SessionLost;
 
+    /// Raised on the answer's thread, before the call's callbacks, each time the backend itself
+    /// answered a call (a result, or an error of its own), so a device that had no answer for a
+    /// while learns that it is back.
+    public event Action? Answered;
+
     public bool IsClientLoggedIn() => _session != null;
+
+    /// Calls sent and not yet through their callback.
+    public int CallsUnderWay => Volatile.Read(ref _underWay);
+
+    /// Waits until every call sent so far has been through its callback (true), or until the limit
+    /// has passed (false), so a frame loop can let every answer in before its next frame.
+    public bool WaitForAnswers(TimeSpan limit) => SpinWait.SpinUntil(() => CallsUnderWay == 0, limit);
 
     /// Forgets the session ticket and player id; later calls that need a login throw.
     public void ForgetAllCredentials() => _session = null;
@@ -34,6 +47,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         var session = _session ?? throw new BackendNotLoggedInException(call);
         var body = Write(request, fill);
         var message = new TransportRequest(call, body, session.Ticket, Settings.ResolveBaseAddress());
+        Interlocked.Increment(ref _underWay);
         _ = Task.Run(() => RunAsync(message, ReadResult<TResult>, onResult, onError, session));
     }
 
@@ -50,6 +64,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
                 throw new InvalidOperationException("Must have a title id set to call " + call);
         });
         var message = new TransportRequest(call, body, null, Settings.ResolveBaseAddress());
+        Interlocked.Increment(ref _underWay);
         _ = Task.Run(() => RunAsync(message, AdoptLogin, onResult, onError));
     }
 
@@ -108,7 +123,8 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         }
 
         if (error != null) Log(error.GenerateErrorReport());
-        if (error != null && sentWith != null && RefusesSession(error)) DropSession(sentWith, call);
+        if (error == null || error.Answered) Raise(Answered, call, "an answer");
+        if (error != null && sentWith != null && error.RefusesSession) DropSession(sentWith, call);
         try
         {
             if (error != null) onError(error);
@@ -118,23 +134,29 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         {
             Log($"/Client/{call}: a callback threw {e.GetType().Name}: {e.Message}");
         }
+        finally
+        {
+            Interlocked.Decrement(ref _underWay);
+        }
     }
-
-    private static bool RefusesSession(BackendError error) =>
-        error.Error == BackendErrorCode.NotAuthenticated || error.HttpCode == 401;
 
     /// Only the ticket the call was sent with: a login that already replaced it keeps its session.
     private void DropSession(Session sentWith, string call)
     {
         if (Interlocked.CompareExchange(ref _session, null, sentWith) != sentWith) return;
         Log($"/Client/{call}: the session is no longer valid; log in again");
+        Raise(SessionLost, call, "a session-lost");
+    }
+
+    private void Raise(Action? handlers, string call, string what)
+    {
         try
         {
-            SessionLost?.Invoke();
+            handlers?.Invoke();
         }
         catch (Exception e)
         {
-            Log($"/Client/{call}: a session-lost handler threw {e.GetType().Name}: {e.Message}");
+            Log($"/Client/{call}: {what} handler threw {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -32,6 +32,15 @@ public sealed class BackendError
 
     public IReadOnlyDictionary<string, IReadOnlyList<string>>? ErrorDetails { get; }
 
+    /// The backend refused the session ticket (expired, revoked, unknown): the call did not run.
+    public bool RefusesSession => Error == BackendErrorCode.NotAuthenticated || HttpCode == 401;
+
+    /// No answer came within the time-out; the call may have run, and the session may still hold.
+    public bool TimedOut => HttpCode == 408;
+
+    /// Whether the backend itself answered, with an error of its own or a garbled answer.
+    public bool Answered => Error != BackendErrorCode.ServiceUnavailable;
+
     public string GenerateErrorReport()
     {
         var report = new StringBuilder()

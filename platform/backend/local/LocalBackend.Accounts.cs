@@ -70,8 +70,8 @@ public sealed partial class LocalBackend
 
     private void CheckTitle(string? titleId)
     {
-        if (Options.TitleId != null && !string.IsNullOrEmpty(titleId) && titleId != Options.TitleId)
-            throw new BackendException(400, BackendErrorCode.InvalidTitleId, "Invalid title id");
+        Required(titleId, "TitleId");
+        if (_titleId != null && titleId != _titleId) throw new BackendException(400, BackendErrorCode.InvalidTitleId, "Invalid title id");
     }
 
     private SocialDirectory.Identity ResolveFacebook(string? accessToken) =>
@@ -142,7 +142,7 @@ public sealed partial class LocalBackend
     }
 
     private PlayerProfileModel Profile(string playerId, string? displayName) =>
-        new() { PlayerId = playerId, TitleId = Options.TitleId, DisplayName = displayName };
+        new() { PlayerId = playerId, TitleId = _titleId, DisplayName = displayName };
 
     private static string? FirstDevice(SqlSession db, string playerId, string platform) =>
         (string?)db.Scalar("SELECT device_id FROM devices WHERE player_id = @p AND platform = @k ORDER BY device_id LIMIT 1",

@@ -43,7 +43,7 @@ public sealed partial class LocalBackend
             }
             catch (Exception e)
             {
-                Options.Log?.Invoke($"Cloud function {name} threw: {e}");
+                _failures.Report($"Cloud function {name} threw", e);
                 result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = e.Message };
             }
         }

@@ -7,15 +7,25 @@ public sealed partial class LocalBackend
     private const int DefaultResultsCount = 10;
     private const int MaxResultsCount = 100;
 
+    internal RankBoards Boards => _ranks;
+
+    /// Boards held in memory.
+    internal int BoardsKept => _ranks.Kept;
+
     private object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
     {
         if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
         if (request.Statistics is not { Count: > 0 } statistics) throw BackendException.Required("Statistics");
         CheckStatistics(statistics);
-        foreach (var statistic in statistics) Required(statistic.StatisticName, "StatisticName");
+        foreach (var statistic in statistics) StatisticName(statistic.StatisticName);
         var updated = Time.GetUtcNow().UtcTicks;
         _store.Write(db =>
         {
+            // Deleted since its ticket was checked: the post is refused as a call after the deletion
+            // would be, and the live board, which it has already left, stays as committed.
+            if (db.Scalar("SELECT 1 FROM players WHERE id = @p AND deleted = 0", ("@p", playerId)) == null)
+                throw BackendException.NotAuthenticated("The session ticket is not valid");
+            foreach (var name in statistics.Select(s => s.StatisticName!).Distinct(StringComparer.Ordinal)) HoldStatistic(db, name);
             foreach (var statistic in statistics)
                 db.Execute("""
                     INSERT INTO statistics (player_id, name, value, updated) VALUES (@p, @n, @v, @t)
@@ -31,16 +41,15 @@ public sealed partial class LocalBackend
 
     private object GetLeaderboard(string playerId, GetLeaderboardRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
-        if (request.StartPosition < 0) throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative");
-        var start = request.StartPosition;
+        var start = StartPosition(request.StartPosition);
         return new GetLeaderboardResult { Leaderboard = Entries(start, _ranks.Read(name, board => board.Slice(start, count))) };
     }
 
     private object GetLeaderboardAroundPlayer(string playerId, GetLeaderboardAroundPlayerRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
         var around = _ranks.Read(name, board => board.TryGet(target, out var standing) ? Around(board, standing, count) : default);
@@ -65,8 +74,9 @@ public sealed partial class LocalBackend
 
     private object GetFriendLeaderboard(string playerId, GetFriendLeaderboardRequest request)
     {
-        var name = Required(request.StatisticName, "StatisticName");
+        var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
+        var start = StartPosition(request.StartPosition);
         var entries = _store.Read(db =>
         {
             var players = new HashSet<string>(StringComparer.Ordinal) { playerId };
@@ -85,7 +95,7 @@ public sealed partial class LocalBackend
                     """, r => (id, r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2)), ("@p", id), ("@n", name)));
             return rows
                 .OrderByDescending(r => r.Value).ThenBy(r => r.Updated).ThenBy(r => r.Id, StringComparer.Ordinal)
-                .Skip(Math.Max(0, request.StartPosition)).Take(count)
+                .Skip(start).Take(count)
                 .ToList();
         });
         // Each friend keeps its place on the whole board.
@@ -121,6 +131,25 @@ public sealed partial class LocalBackend
         StatValue = value,
         Profile = Profile(playerId, displayName),
     };
+
+    private static string StatisticName(string? name)
+    {
+        CheckLength(Required(name, "StatisticName"), RequestLimits.MaxStatisticNameLength, "StatisticName");
+        return name!;
+    }
+
+    /// A statistic new to the title is taken only while the title holds fewer than its bound.
+    private static void HoldStatistic(SqlSession db, string name)
+    {
+        if (db.Scalar("SELECT 1 FROM statistic_names WHERE name = @n", ("@n", name)) != null) return;
+        if (Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM statistic_names")) >= RequestLimits.MaxStatisticsPerTitle)
+            throw BackendException.InvalidParams("Statistics",
+                $"The title holds {RequestLimits.MaxStatisticsPerTitle} statistics, the most it may; no new one is taken");
+        db.Execute("INSERT INTO statistic_names (name) VALUES (@n)", ("@n", name));
+    }
+
+    private static int StartPosition(int start) =>
+        start < 0 ? throw BackendException.InvalidParams("StartPosition", "StartPosition must not be negative") : start;
 
     private static int ResultsCount(int? requested)
     {

@@ -13,14 +13,29 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     private readonly SessionRegistry _sessions;
     private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
+    private readonly FailureLog _failures;
     private readonly FrozenDictionary<string, Route> _routes;
+    // The title served: the one given, else the one the database was made for; null serves any.
+    private readonly string? _titleId;
 
     public LocalBackend(LocalBackendOptions? options = null)
     {
         Options = options ?? new LocalBackendOptions();
         Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _store = Options.DataDirectory == null ? SqliteStore.InMemory() : OpenFile(Path.Combine(Options.DataDirectory, Options.DatabaseFileName));
+        _failures = new FailureLog(Options.Log, Time);
+        _store = Options.DataDirectory == null
+            ? SqliteStore.InMemory()
+            : DataFolder.Open(Options.DataDirectory, DatabasePath, Time.GetUtcNow(), Options.Log);
+        try
+        {
+            _titleId = TitleOfDatabase();
+        }
+        catch
+        {
+            _store.Dispose();
+            throw;
+        }
         _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
@@ -35,6 +50,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     internal TimeProvider Time { get; }
 
     internal BackendRandom Random { get; }
+
+    /// Writes waiting for the writer's turn.
+    internal int QueuedWrites => _store.QueuedWrites;
 
     public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
     {
@@ -60,18 +78,34 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
         catch (Exception e)
         {
-            Options.Log?.Invoke($"{call} failed: {e}");
+            _failures.Report(call + " failed", e);
             return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
         }
     }
 
-    public void Dispose() => _store.Dispose();
-
-    private SqliteStore OpenFile(string path)
+    public void Dispose()
     {
-        DamagedDatabase.SetAsideIfDamaged(path, Time.GetUtcNow(), Options.Log);
-        return SqliteStore.OpenFile(path);
+        _failures.Dispose();
+        _store.Dispose();
     }
+
+    /// A database holds one title's players and tickets: one made before titles were kept is the
+    /// first title's to open it; one of another title is not served.
+    private string? TitleOfDatabase()
+    {
+        var held = _store.Read(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = 'title'"));
+        if (held == null && Options.TitleId != null)
+        {
+            _store.Write(db => db.Execute("INSERT OR IGNORE INTO meta (key, value) VALUES ('title', @t)", ("@t", Options.TitleId)));
+            return Options.TitleId;
+        }
+        if (held != null && Options.TitleId != null && held != Options.TitleId)
+            throw new BackendStorageException($"backend database {DatabasePath} holds the players of title {held}, not of {Options.TitleId}; " +
+                                              "give each title a data folder of its own");
+        return held ?? Options.TitleId;
+    }
+
+    private string DatabasePath => Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
 
     internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
     {

@@ -2,7 +2,9 @@ namespace Platform.Backend.Local;
 
 public sealed class LocalBackendOptions
 {
-    /// When set, logins that name another title are refused.
+    /// The title served: logins that name another are refused, and a database kept for another
+    /// title is not opened. Unset: the title the database was kept for, or any for a database
+    /// that was kept for none (a new or an in-memory one).
     public string? TitleId { get; set; }
 
     /// Folder of the database file; null keeps everything in memory (tests).

@@ -10,6 +10,9 @@ public static class RequestLimits
     public const int MaxUserDataKeyLength = 64;
     public const int MaxUserDataValueBytes = 300 * 1024;
     public const int MaxStatisticsPerCall = 100;
+    public const int MaxStatisticNameLength = 100;
+    /// Distinct statistics (and so boards) a title holds; past it no new one is taken.
+    public const int MaxStatisticsPerTitle = 1000;
     public const int MaxFunctionNameLength = 100;
     public const int MaxEventBodyBytes = 10 * 1024;
 }

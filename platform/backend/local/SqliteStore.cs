@@ -9,33 +9,6 @@ namespace Platform.Backend.Local;
 /// own beside it.
 internal sealed class SqliteStore : IDisposable
 {
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, created INTEGER NOT NULL, last_login INTEGER,
-            display_name TEXT, deleted INTEGER NOT NULL DEFAULT 0, data_version INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS custom_ids (custom_id TEXT PRIMARY KEY, player_id TEXT NOT NULL);
-        CREATE INDEX IF NOT EXISTS custom_ids_player ON custom_ids (player_id);
-        CREATE TABLE IF NOT EXISTS devices (platform TEXT NOT NULL, device_id TEXT NOT NULL, player_id TEXT NOT NULL,
-            model TEXT, os TEXT, PRIMARY KEY (platform, device_id));
-        CREATE TABLE IF NOT EXISTS facebook_links (facebook_id TEXT PRIMARY KEY, player_id TEXT NOT NULL UNIQUE, full_name TEXT);
-        CREATE TABLE IF NOT EXISTS title_data (key TEXT PRIMARY KEY, value TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL, key TEXT NOT NULL, value TEXT NOT NULL,
-            permission INTEGER NOT NULL, updated INTEGER NOT NULL, PRIMARY KEY (player_id, key));
-        CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value INTEGER NOT NULL,
-            updated INTEGER NOT NULL, PRIMARY KEY (player_id, name));
-        CREATE INDEX IF NOT EXISTS statistics_rank ON statistics (name, value DESC, updated, player_id);
-        CREATE TABLE IF NOT EXISTS balances (player_id TEXT NOT NULL, currency TEXT NOT NULL, amount INTEGER NOT NULL,
-            version INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (player_id, currency));
-        CREATE TABLE IF NOT EXISTS player_records (player_id TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL,
-            PRIMARY KEY (player_id, key));
-        CREATE TABLE IF NOT EXISTS title_records (key TEXT PRIMARY KEY, json TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL,
-            name TEXT NOT NULL, body TEXT NOT NULL, time INTEGER NOT NULL);
-        CREATE INDEX IF NOT EXISTS events_player ON events (player_id, id);
-        CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires INTEGER NOT NULL);
-        CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
-        CREATE TABLE IF NOT EXISTS banned_players (player_id TEXT PRIMARY KEY, since INTEGER NOT NULL);
-        """;
-
     private readonly SqliteConnection _connection;
     private readonly SqlSession _session;
     private readonly Lock _gate = new();
@@ -58,29 +31,27 @@ internal sealed class SqliteStore : IDisposable
     private SqliteStore(string connectionString, string? readerConnectionString)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
         _session = new SqlSession(_connection);
-        using var setup = _connection.CreateCommand();
-        // Checkpoints (the log written back into the database and synced) run beside the writer
-        // every second, not in the commit that happens to cross the threshold; the writer still
-        // checkpoints when the log has grown far past it, should those fall behind.
-        setup.CommandText = (readerConnectionString != null
-            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;"
-            : "") + Schema;
-        setup.ExecuteNonQuery();
-        AddBalanceVersions();
+        try
+        {
+            _connection.Open();
+            if (readerConnectionString != null)
+            {
+                // Checkpoints (the log written back into the database and synced) run beside the writer
+                // every second, not in the commit that happens to cross the threshold; the writer still
+                // checkpoints when the log has grown far past it, should those fall behind.
+                _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+            }
+            StoreSchema.Apply(_session);
+        }
+        catch
+        {
+            _session.Dispose();
+            _connection.Dispose();
+            throw;
+        }
         _readerConnectionString = readerConnectionString;
         if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
-    }
-
-    // Databases made before balances had versions get the column; their balances start at 0.
-    private void AddBalanceVersions()
-    {
-        using var probe = _connection.CreateCommand();
-        probe.CommandText = "SELECT COUNT(*) FROM pragma_table_info('balances') WHERE name = 'version'";
-        if (Convert.ToInt64(probe.ExecuteScalar()) > 0) return;
-        probe.CommandText = "ALTER TABLE balances ADD COLUMN version INTEGER NOT NULL DEFAULT 0";
-        probe.ExecuteNonQuery();
     }
 
     public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
@@ -137,6 +108,26 @@ internal sealed class SqliteStore : IDisposable
             while (!pending.Done) RunQueued();
         }
         return pending.Result();
+    }
+
+    /// Throws when the database can be read but not written (a read-only file is opened read-only
+    /// without a word, and only the first write would tell): a write taken back at once.
+    public void CheckWritable()
+    {
+        lock (_gate)
+        {
+            using var probe = _connection.BeginTransaction();
+            _session.Transaction = probe;
+            try
+            {
+                _session.Execute("INSERT OR REPLACE INTO meta (key, value) VALUES ('write check', '')");
+            }
+            finally
+            {
+                _session.Transaction = null;
+                probe.Rollback();
+            }
+        }
     }
 
     /// Writes waiting for the writer's turn.

@@ -1,4 +1,5 @@
 using Engine;
+using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
 using static Ulvenca.Utils.UI.TemplateParts;
@@ -24,16 +25,25 @@ public static class ExampleGameTemplate
         var rect = root.AddComponent<Canvas>().LayoutRect;
         RootScaler.AddTo(root);
         var screen = root.AddComponent<ExampleGame>();
+        Stretch((LayoutRect)Child(rect, "Backdrop", 0f, 0f, 0f, 0f).Transform).AddComponent<Image>().Color = UiPalette.Screen;
 
         screen.loadingObject = Text(rect, "Loading", 0f, 0f, 800f, 120f, "connecting").Node;
         screen.errorText = Text(rect, "ErrorText", 0f, 200f, 900f, 240f);
         screen.retryButton = Button(rect, "RetryButton", 0f, -100f, ButtonWidth, ButtonHeight, "demo_retry");
+        // As the screen starts: loading, until the facade answers.
+        screen.errorText.Node.SetActive(false);
+        screen.retryButton.Node.SetActive(false);
 
         var main = Child(rect, "MainScreen", 0f, 0f, 1000f, 1800f);
         screen.mainScreen = main;
+        main.SetActive(false);
         var panel = main.Transform;
-        screen.dravelsAmountText = Text(panel, "DravelsAmount", 0f, 780f, 600f, 100f);
-        var buttons = Child(panel, "Buttons", 0f, -80f, ButtonWidth, 1400f);
+        Text(panel, "Title", 0f, 820f, 900f, 110f, "demo_title").FontSize = 56f;
+        Text(panel, "DravelsCaption", -120f, 700f, 300f, 90f, "demo_dravels").Color = UiPalette.Muted;
+        screen.dravelsAmountText = Text(panel, "DravelsAmount", 130f, 700f, 200f, 90f);
+        screen.dravelsAmountText.Color = UiPalette.Gold;
+        screen.dravelsAmountText.FontSize = 48f;
+        var buttons = Child(panel, "Buttons", 0f, -120f, ButtonWidth, 1400f);
         Column(buttons, ButtonGap - ButtonHeight);
         Button MakeButton(string name, string key) => Button(buttons.Transform, name, 0f, 0f, ButtonWidth, ButtonHeight, key);
         screen.incrementQuestButton = MakeButton("IncrementQuestButton", "demo_increment_quest");

@@ -15,21 +15,23 @@ public static class ProgressScreenTemplates
     public const string Folder = "Windows/";
 
     private const float RowWidth = 940f;
-    private const float RowHeight = 240f;
+    private const float RowHeight = 260f;
 
     public static void Register(ResourceRegistry resources) =>
         resources.RegisterTemplate(Folder + nameof(ProgressTrackerWindow), BuildProgressTrackerWindow);
 
     private static Node BuildProgressTrackerWindow()
     {
-        var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f);
+        var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f, TapOutside.Closes);
         var rect = window.LayoutRect;
 
         var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);
         Row(tabs, 30f);
-        // The window tints the tabs in its selected and unselected colours: dark labels read on both.
-        window.questsButton = Tint(Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests"), Color.white, UiPalette.Dark);
-        window.achievementsButton = Tint(Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements"), Color.white, UiPalette.Dark);
+        // The window tints the tabs in its selected and unselected colours: light labels read on both.
+        window.selectedColor = UiPalette.Button;
+        window.unselectedColor = UiPalette.Row;
+        window.questsButton = Tint(Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests"), UiPalette.Row, UiPalette.Text);
+        window.achievementsButton = Tint(Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements"), UiPalette.Row, UiPalette.Text);
         window.closeReconnectButton = Tint(Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close"), UiPalette.Secondary);
 
         window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
@@ -100,24 +102,25 @@ public static class ProgressScreenTemplates
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
         row.icon.Color = UiPalette.Secondary;
         row.defaultIcon = icon;
-        row.title = Text(parent, "Title", -40f, 70f, 560f, 60f);
+        row.title = Text(parent, "Title", -30f, 82f, 560f, 64f);
         row.title.Alignment = Alignment.MiddleLeft;
-        row.description = Text(parent, "Description", -40f, 10f, 560f, 50f);
+        row.title.FontSize = 40f;
+        row.description = Text(parent, "Description", -30f, 10f, 560f, 76f);
         row.description.Alignment = Alignment.MiddleLeft;
         row.description.Color = UiPalette.Muted;
         row.description.FontSize = 30f;
-        var progress = Child(parent, "Progress", -40f, -70f, 560f, 44f);
+        var progress = Child(parent, "Progress", -30f, -80f, 560f, 44f);
         progress.AddComponent<Image>().Color = UiPalette.Track;
         row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, 560f, 44f);
         row.progressBar.Color = UiPalette.Positive;
         row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
         row.progressText.FontSize = 30f;
-        var coin = Picture(parent, "RewardIcon", 300f, 70f, 50f, 50f);
+        var coin = Picture(parent, "RewardIcon", 300f, 82f, 50f, 50f);
         coin.Color = UiPalette.Gold;
         coin.Sprite = DrawnPictures.Coin();
-        row.reward = Text(parent, "Reward", 390f, 70f, 120f, 60f);
+        row.reward = Text(parent, "Reward", 390f, 82f, 120f, 60f);
         row.reward.Color = UiPalette.Gold;
-        row.claimButton = Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive);
+        row.claimButton = Disableable(Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive));
         var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
         loading.Color = UiPalette.Muted;
         loading.Sprite = DrawnPictures.Spinner();
@@ -125,7 +128,7 @@ public static class ProgressScreenTemplates
         loading.Node.SetActive(false);
         row.claimLoading = loading.Node;
         var claimed = Text(parent, "Claimed", 350f, -40f, 220f, 80f, "#claimed");
-        claimed.Color = UiPalette.Positive;
+        claimed.Color = UiPalette.Good;
         return (progress, claimed.Node);
     }
 

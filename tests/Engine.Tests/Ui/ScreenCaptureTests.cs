@@ -227,5 +227,40 @@ public sealed class ScreenCaptureTests
         Assert.All(regions, r => Assert.Equal(0, label.FindLinkAt(r.center)));
     }
 
+    [Fact]
+    public void A_label_with_a_link_colour_draws_its_links_in_it_underlined_and_names_the_colour_in_the_dump()
+    {
+        using var w = new TestWorld();
+        var rect = UiScene.Centered("text", UiScene.RootCanvas().Transform, 600f, 100f);
+        var label = rect.AddComponent<Label>();
+        label.FontSize = 40f;
+        label.Text = "Read the <link=x>policy</link> now";
+        label.Color = Color.white;
+        label.LinkColor = new Color(0f, 0f, 1f, 1f);
+
+        var region = label.GetLinkRegions(0)[0];
+        var onScreen = LayoutRect.Bounds([UiTree.WorldToScreen(rect, rect.TransformPoint(region.min)), UiTree.WorldToScreen(rect, rect.TransformPoint(region.max))]);
+        using var bitmap = SKBitmap.Decode(ScreenCapture.Png());
+        var blue = new List<Vector2>();
+        var white = new List<Vector2>();
+        var pixels = bitmap.Pixels;
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            var at = new Vector2(i % bitmap.Width + 0.5f, bitmap.Height - i / bitmap.Width - 0.5f);
+            if (p.Blue > 160 && p.Red < 60) blue.Add(at);
+            else if (p.Red > 160 && p.Blue > 160) white.Add(at);
+        }
+
+        Assert.NotEmpty(blue);
+        Assert.All(blue, p => Assert.True(Grown(onScreen, 1f).Contains(p), $"link ink at {p} outside {onScreen}"));
+        Assert.DoesNotContain(white, p => Grown(onScreen, -1f).Contains(p));
+        Assert.NotEmpty(white);
+        // The underline: a row of link-coloured pixels across the whole word, below its letters.
+        var rows = blue.GroupBy(p => p.y).Where(row => row.Count() > onScreen.width * 0.9f).ToList();
+        Assert.NotEmpty(rows);
+        Assert.Contains("\"Read the policy now\" 40 UpperLeft links #0000FF", ScreenCapture.Dump());
+    }
+
     private static Rect Grown(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 }

@@ -5,17 +5,6 @@ namespace Game.Tests.Menus;
 /// Stands in for the rewards layer: records what the menus ask of it; starts when told to.
 internal sealed class FakeRewards : IRewardsLayer
 {
-    private static readonly Dictionary<string, string> DefaultTexts = new()
-    {
-        ["raceNumber"] = "Level {0} - race {1}",
-        ["livesCount"] = "Lives: {0}",
-        ["isOn"] = "On",
-        ["isOff"] = "Off",
-        ["connecting"] = "Connecting...",
-        ["coinsEarned"] = "+{0}",
-        ["coins"] = "{0}",
-    };
-
     private readonly List<Action> _waitingForCore = new();
     private Action? _success;
     private Action<Exception>? _error;
@@ -32,8 +21,8 @@ internal sealed class FakeRewards : IRewardsLayer
 
     public bool CoreModulesReady { get; private set; }
 
-    /// Texts by key; a test may change them to stand for another language.
-    public Dictionary<string, string> Texts { get; } = new(DefaultTexts);
+    /// Texts by key, the application's sheet in English; a test may change them to stand for another language.
+    public Dictionary<string, string> Texts { get; } = new(AppSheet.In(SystemLanguage.English));
 
     public List<string> Calls { get; } = new();
 

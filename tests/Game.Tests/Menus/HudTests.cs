@@ -118,6 +118,24 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_level_s_name_the_sound_text_and_the_lives_follow_a_language_change()
+    {
+        using var race = new RaceWorld();
+        race.Load(3);
+        race.Step();
+        GameData.CurrentLives = 2;
+        var russian = AppSheet.In(SystemLanguage.Russian);
+        foreach (var key in new[] { "raceNumber", "isOn", "isOff", "livesCount" }) race.Rewards.Texts[key] = russian[key];
+
+        race.Rewards.ChangeLanguage();
+
+        var ui = race.Ui;
+        Assert.Equal(("Уровень 3 - забег 1", "Уровень 3 - забег 1"), (ui.menuStageText.Text, ui.levelText.Text));
+        Assert.Equal(GameData.SoundsOn ? "Вкл." : "Выкл.", ui.soundsOnText.Text);
+        Assert.Equal("Жизни: 2", ui.currentLivesText.Text);
+    }
+
+    [Fact]
     public void A_localized_text_waits_for_the_core_modules_and_follows_language_changes()
     {
         using var race = new RaceWorld(rewards: new FakeRewards(initialized: false, coreModulesReady: false));

@@ -52,7 +52,9 @@ public sealed class LevelLayeringTests
         Assert.True(race.StepUntil(() => ui.winPanel.ActiveSelf, 15f));
         var paid = GameData.Coins;
         Assert.False(EventSystem.ClickAt(back));
-        Assert.False(EventSystem.ClickAt(Spot(ui.menuPanel, "upgradesButton")));
+        // Under the win panel, whatever lies at the shop button's place, it is not the shop button.
+        var hit = EventSystem.HitTest(Spot(ui.menuPanel, "upgradesButton"));
+        Assert.False(hit != null && hit.Transform.IsChildOf(ui.menuPanel.Transform));
         race.StepFor(1f);
         Assert.Equal(["winPanel"], LevelPanels.Shown(ui));
         Assert.Equal(paid, GameData.Coins);

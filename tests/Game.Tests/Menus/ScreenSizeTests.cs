@@ -20,8 +20,43 @@ public sealed class ScreenSizeTests
         var play = ((LayoutRect)Node.Find("playButton")!.Transform).GetScreenRect();
 
         Assert.Equal(new Rect(0f, 0f, width, height), panel);
-        Assert.Equal(240f * factor, play.width, 2);
-        Assert.Equal(90f * factor, play.height, 2);
+        Assert.Equal(600f * factor, play.width, 2);
+        Assert.Equal(190f * factor, play.height, 2);
+    }
+
+    [Fact]
+    public void Every_control_of_every_panel_stays_inside_the_safe_area_while_the_panels_shade_the_whole_screen()
+    {
+        using var race = new RaceWorld();
+        race.World.Screen.Width = 1080;
+        race.World.Screen.Height = 2400;
+        // A notch at the top and a gesture bar at the bottom.
+        var safe = new Rect(0f, 90f, 1080f, 2220f);
+        race.World.Screen.SafeArea = safe;
+        race.Load(1);
+        race.Step();
+        var ui = race.Ui;
+
+        var outside = new List<string>();
+        foreach (var panel in new[] { ui.menuPanel, ui.uIPanel, ui.winPanel, ui.failPanel, ui.upgradesPanel, ui.Transform.Find("changePanel")!.Node })
+        {
+            panel.SetActive(true);
+            race.Step();
+            // The HUD has no shade: the level shows through it.
+            var found = panel.Transform.Find("shade");
+            var shade = found == null ? new Rect(0f, 0f, 1080f, 2400f) : ((LayoutRect)found).GetScreenRect();
+            if (MathF.Abs(shade.xMin) > 0.5f || MathF.Abs(shade.yMin) > 0.5f || MathF.Abs(shade.xMax - 1080f) > 0.5f || MathF.Abs(shade.yMax - 2400f) > 0.5f)
+                outside.Add(panel.Name + " shade at " + shade);
+            foreach (var control in panel.GetComponentsInChildren<Selectable>())
+            {
+                var at = control.LayoutRect.GetScreenRect();
+                if (at.xMin < safe.xMin - 0.5f || at.yMin < safe.yMin - 0.5f || at.xMax > safe.xMax + 0.5f || at.yMax > safe.yMax + 0.5f)
+                    outside.Add($"{panel.Name}/{control.Name} at {at}");
+            }
+            panel.SetActive(false);
+        }
+
+        Assert.Empty(outside);
     }
 
     [Fact]

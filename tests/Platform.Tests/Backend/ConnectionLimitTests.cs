@@ -8,7 +8,7 @@ namespace Platform.Tests.Backend;
 /// Idle or piled-up local connections cannot bring the loopback server down.
 public sealed class ConnectionLimitTests
 {
-    private const string Login = "{\"CustomId\":\"p\",\"CreateAccount\":true}";
+    private const string Login = "{\"TitleId\":\"T3ST\",\"CustomId\":\"p\",\"CreateAccount\":true}";
 
     [Fact]
     public async Task Beyond_the_connection_limit_new_connections_are_refused_while_those_held_are_served_and_idle_ones_time_out()

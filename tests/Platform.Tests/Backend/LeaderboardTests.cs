@@ -172,6 +172,22 @@ public sealed class LeaderboardTests
         Assert.Contains("MaxResultsCount", error.ErrorDetails!.Keys);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_negative_start_position_is_invalid_parameters_on_either_board(bool friends)
+    {
+        await using var rig = await Rig.Create();
+        await rig.Login("p");
+        var error = friends
+            ? await Rig.Fails<GetLeaderboardResult>((ok, fail) =>
+                rig.Client.GetFriendLeaderboard(new GetFriendLeaderboardRequest { StatisticName = Board, StartPosition = -1 }, ok, fail))
+            : await Rig.Fails<GetLeaderboardResult>((ok, fail) =>
+                rig.Client.GetLeaderboard(new GetLeaderboardRequest { StatisticName = Board, StartPosition = -1 }, ok, fail));
+        Assert.Equal(BackendErrorCode.InvalidParams, error.Error);
+        Assert.Contains("StartPosition", error.ErrorDetails!.Keys);
+    }
+
     /// The boards kept in memory follow every post and deletion: the live backend answers as one
     /// that reads the same database afresh.
     [Fact]

@@ -108,7 +108,7 @@ public sealed class LimitsTests
     [Fact]
     public async Task A_body_over_one_megabyte_is_refused_unread_in_process_and_over_http()
     {
-        var body = Encoding.UTF8.GetBytes("{\"CustomId\":\"" + Text(1024 * 1024) + "\",\"CreateAccount\":true}");
+        var body = Encoding.UTF8.GetBytes("{\"TitleId\":\"T3ST\",\"CustomId\":\"" + Text(1024 * 1024) + "\",\"CreateAccount\":true}");
         using var backend = new LocalBackend();
 
         var inProcess = backend.Handle("LoginWithCustomID", null, body);
@@ -136,7 +136,7 @@ public sealed class LimitsTests
     {
         await using var rig = await Rig.Create();
         await rig.Login("player");
-        byte[] body = [.. "{\"Unknown\":\""u8, 0xC3, 0x28, .. "\",\"CustomId\":\"x\",\"CreateAccount\":true}"u8];
+        byte[] body = [.. "{\"Unknown\":\""u8, 0xC3, 0x28, .. "\",\"TitleId\":\"T3ST\",\"CustomId\":\"x\",\"CreateAccount\":true}"u8];
 
         var answer = rig.Backend.Handle(call, null, body);
 
@@ -154,14 +154,14 @@ public sealed class LimitsTests
         await using var rig = await Rig.Create(Rig.Http);
         using var raw = new HttpClient();
         var uri = new Uri(new Uri(rig.Client.Settings.ServerUrl!), "Client/LoginWithCustomID");
-        var content = new ByteArrayContent("{\"CustomId\":\"form\",\"CreateAccount\":true}"u8.ToArray());
+        var content = new ByteArrayContent("{\"TitleId\":\"T3ST\",\"CustomId\":\"form\",\"CreateAccount\":true}"u8.ToArray());
         if (contentType != null) content.Headers.TryAddWithoutValidation("Content-Type", contentType);
 
         var answer = await raw.PostAsync(uri, content);
 
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, answer.StatusCode);
         Assert.Null(rig.Backend.FindPlayerByCustomId("form"));
-        var json = new ByteArrayContent("{\"CustomId\":\"form\",\"CreateAccount\":true}"u8.ToArray());
+        var json = new ByteArrayContent("{\"TitleId\":\"T3ST\",\"CustomId\":\"form\",\"CreateAccount\":true}"u8.ToArray());
         json.Headers.TryAddWithoutValidation("Content-Type", "application/json; charset=utf-8");
         Assert.Equal(HttpStatusCode.OK, (await raw.PostAsync(uri, json)).StatusCode);
     }

@@ -78,7 +78,7 @@ public sealed class SessionTests : IDisposable
         string ticket;
         using (var first = new LocalBackend(options()))
         {
-            var answer = first.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes("""{"CustomId":"device","CreateAccount":true}"""));
+            var answer = first.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes("""{"TitleId":"T3ST","CustomId":"device","CreateAccount":true}"""));
             ticket = Encoding.UTF8.GetString(answer.Body.Span).Split("\"SessionTicket\":\"")[1].Split('"')[0];
         }
         var stored = Directory.GetFiles(_folder).Select(File.ReadAllBytes).ToList();

@@ -46,6 +46,8 @@ public sealed class ExampleGameTests : IDisposable
     private ExampleGame Screen()
     {
         var screen = EngineObject.Instantiate(_sdk.World.Resources.Load<ExampleGame>(ExampleGameTemplate.Path)!);
+        // The first frame starts the screen and shows its main screen; the second starts what that showed.
+        _sdk.World.Step(0.1f);
         _sdk.World.Step(0.1f);
         return screen;
     }

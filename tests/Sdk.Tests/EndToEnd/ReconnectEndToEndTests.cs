@@ -3,15 +3,16 @@ using VelmoranthSDK;
 
 namespace Sdk.Tests.EndToEnd;
 
-/// The SDK's session with the local backend ends (the ticket expires, the account is banned) and
-/// Velmoranth.Reconnect is how the game gets it back.
+/// The SDK's session with the local backend ends (the ticket expires, the account is banned): the
+/// next call gets a new one by itself, or, for a banned account, Velmoranth.Reconnect once the
+/// ban is lifted.
 [Collection(StaticStateCollection.Name)]
 public sealed class ReconnectEndToEndTests
 {
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task After_the_session_expired_one_reconnect_makes_spending_work_again_on_the_same_account(bool loopback)
+    public async Task After_the_session_expired_the_next_spend_logs_in_again_on_the_same_account_and_goes_through(bool loopback)
     {
         await using var rig = await SdkBackendRig.StartAsync(loopback);
         rig.Init();
@@ -19,16 +20,11 @@ public sealed class ReconnectEndToEndTests
         Velmoranth.Connected.OnValueChanged += flag.Add;
         rig.Time.Now += TimeSpan.FromDays(2);
 
-        Assert.False(rig.Settle(Velmoranth.SpendDravels(10)));
-        Assert.False(Velmoranth.Connected.Value);
-        Assert.Equal(SdkBackendRig.StartBalance, rig.BackendBalance);
-
-        Velmoranth.Reconnect();
-        rig.StepUntil(() => Velmoranth.Connected.Value);
+        Assert.True(rig.Settle(Velmoranth.SpendDravels(10)));
 
         Assert.Equal([false, true], flag.Distinct());
+        Assert.True(Velmoranth.Connected.Value);
         Assert.Equal(rig.Player, App<VelmoranthApp>.Main.Auth!.Profile!.Id);
-        Assert.True(rig.Settle(Velmoranth.SpendDravels(10)));
         Assert.Equal(SdkBackendRig.StartBalance - 10, rig.BackendBalance);
         Assert.Equal(SdkBackendRig.StartBalance - 10, Velmoranth.Dravels.Value);
     }

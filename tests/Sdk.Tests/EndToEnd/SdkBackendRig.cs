@@ -16,7 +16,7 @@ namespace Sdk.Tests.EndToEnd;
 /// The SDK booted by Velmoranth.Init from the application's own assets, against the local backend
 /// (seeded with the application's title data) in process or through its loopback server. The
 /// device's account exists already and holds StartBalance Dravels.
-internal sealed class SdkBackendRig : IAsyncDisposable
+internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
 {
     public const string TitleId = "7F2A1";
     public const int StartBalance = 100;
@@ -79,25 +79,13 @@ internal sealed class SdkBackendRig : IAsyncDisposable
         return rig;
     }
 
-    /// Velmoranth.Init, then frames until the callback came; the consent a fresh device is asked
-    /// for is given with one click on the consent window's accept button.
-    public void Init()
-    {
-        Exception? failure = null;
-        var done = false;
-        Velmoranth.Init(() => done = true, e => failure = e);
-        StepUntil(() => done || failure != null || Node.Find("AcceptButton") != null);
-        var accept = Node.Find("AcceptButton");
-        if (accept != null) Assert.True(EventSystem.Click(accept));
-        StepUntil(() => done || failure != null);
-        Assert.Null(failure);
-    }
-
     public void Advance(TimeSpan span)
     {
         Time.Now += span;
         World.Step((float)span.TotalSeconds);
     }
+
+    protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
 
     /// Frames, with a little wall time between them for the backend's threads, until it holds.
     public void StepUntil(Func<bool> condition, int timeoutMs = 20_000)
@@ -109,27 +97,6 @@ internal sealed class SdkBackendRig : IAsyncDisposable
             World.Step(0.02f);
             if (!condition()) Thread.Sleep(1);
         }
-    }
-
-    public T Settle<T>(IPromise<T> promise)
-    {
-        var value = default(T);
-        Exception? error = null;
-        var settled = false;
-        promise.Done(v => (value, settled) = (v, true)).Catch(e => (error, settled) = (e, true));
-        StepUntil(() => settled);
-        if (error != null) throw new InvalidOperationException("Rejected: " + error.Message, error);
-        return value!;
-    }
-
-    /// The rejection's message, or null when the promise resolved.
-    public string? Rejection(IPromise promise)
-    {
-        string? message = null;
-        var settled = false;
-        promise.Done(() => settled = true).Catch(e => (message, settled) = (e.Message, true));
-        StepUntil(() => settled);
-        return message;
     }
 
     public async ValueTask DisposeAsync()

@@ -16,24 +16,26 @@ public sealed class SpendDravelsTests : IDisposable
 
     public void Dispose() => _sdk.Dispose();
 
-    /// The backend holds 70 as if it had spent: without a readable answer the balance is read again.
+    /// The backend holds 70 (it spent, or another device did): without a readable answer, or with a
+    /// refusal of what the balance shown covers, the balance is read again.
     [Theory]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":200,"wallet":{"rubyCredits":70,"country":"US"}}""", true, 70, 0)]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", false, 100, 0)]
-    [InlineData(CloudScriptResponseCode.OK, """{"code":400,"wallet":{"rubyCredits":0,"country":"US"}}""", false, 100, 0)]
-    [InlineData(CloudScriptResponseCode.NoInternet, null, false, 70, 1)]
-    [InlineData(CloudScriptResponseCode.ScriptException, null, false, 70, 1)]
-    [InlineData(CloudScriptResponseCode.BadRequest, null, false, 70, 1)]
-    [InlineData(CloudScriptResponseCode.NotLoggedIn, null, false, 100, 0)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":200,"wallet":{"rubyCredits":70,"country":"US"}}""", 30, true, 70, 0)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", 30, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":400,"wallet":{"rubyCredits":0,"country":"US"}}""", 30, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.OK, """{"code":402}""", 130, false, 100, 0)]
+    [InlineData(CloudScriptResponseCode.NoInternet, null, 30, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.ScriptException, null, 30, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.BadRequest, null, 30, false, 70, 1)]
+    [InlineData(CloudScriptResponseCode.NotLoggedIn, null, 30, false, 100, 0)]
     public void The_balance_changes_only_as_a_successful_answer_says_or_as_the_backend_holds_it_after_no_answer(
-        CloudScriptResponseCode code, string? answer, bool spent, int balance, int refreshes)
+        CloudScriptResponseCode code, string? answer, int amount, bool spent, int balance, int refreshes)
     {
         _sdk.Wallet.ServerBalance = 70;
         if (answer == null) _sdk.Scripts.Fail("SpendDravels", code);
         else _sdk.Scripts.Answer("SpendDravels", answer);
         bool? result = null;
 
-        Velmoranth.SpendDravels(30).Done(r => result = r);
+        Velmoranth.SpendDravels(amount).Done(r => result = r);
 
         Assert.Equal(spent, result);
         Assert.Equal(balance, Velmoranth.Dravels.Value);

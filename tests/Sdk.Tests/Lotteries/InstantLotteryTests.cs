@@ -101,15 +101,17 @@ public sealed class InstantLotteryTests : IDisposable
         Assert.Equal(1, _sdk.Scripts.CallsOf("GetInstantLotteries"));
     }
 
+    /// A lost answer is asked for once more (its request id reads back what the backend recorded);
+    /// a call refused for want of a session ran nowhere.
     [Theory]
-    [InlineData(CloudScriptResponseCode.NoInternet)]
-    [InlineData(CloudScriptResponseCode.NotLoggedIn)]
-    public void Connection_failures_are_not_retried(CloudScriptResponseCode code)
+    [InlineData(CloudScriptResponseCode.NoInternet, 2)]
+    [InlineData(CloudScriptResponseCode.NotLoggedIn, 1)]
+    public void Connection_failures_are_not_retried_beyond_reading_a_lost_answer_back(CloudScriptResponseCode code, int calls)
     {
         _sdk.Scripts.Fail("EnrollInstantLottery", code);
 
         Assert.Equal(new LotteryResult(LotteryResultType.ConnectionError, 0), Enroll("test"));
-        Assert.Equal(1, _sdk.Scripts.CallsOf("EnrollInstantLottery"));
+        Assert.Equal(calls, _sdk.Scripts.CallsOf("EnrollInstantLottery"));
     }
 
     [Fact]

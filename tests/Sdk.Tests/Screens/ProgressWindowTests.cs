@@ -7,8 +7,6 @@ namespace Sdk.Tests.Screens;
 [Collection(StaticStateCollection.Name)]
 public sealed class ProgressWindowTests : IDisposable
 {
-    private static readonly Color Green = new(0f, 1f, 0f, 1f);
-
     private readonly ScreensRig _rig = new();
 
     public ProgressWindowTests()
@@ -22,12 +20,16 @@ public sealed class ProgressWindowTests : IDisposable
 
     private static (float alpha, bool interactable, bool blocks) Panel(CanvasGroup group) => (group.Alpha, group.Interactable, group.BlocksInput);
 
-    private static string Tab(ProgressTrackerWindow window) =>
-        window.questsPanel!.Alpha == 1f && window.questsButton!.TargetImage!.Color == Green && window.achievementsButton!.TargetImage!.Color == Color.white
+    // In the window's own selected and unselected colours.
+    private static string Tab(ProgressTrackerWindow window)
+    {
+        var (on, off) = (window.selectedColor, window.unselectedColor);
+        return window.questsPanel!.Alpha == 1f && window.questsButton!.TargetImage!.Color == on && window.achievementsButton!.TargetImage!.Color == off
             ? "quests"
-            : window.achievementsPanel!.Alpha == 1f && window.achievementsButton!.TargetImage!.Color == Green && window.questsButton!.TargetImage!.Color == Color.white
+            : window.achievementsPanel!.Alpha == 1f && window.achievementsButton!.TargetImage!.Color == on && window.questsButton!.TargetImage!.Color == off
                 ? "achievements"
                 : "mixed";
+    }
 
     [Fact]
     public void The_window_opens_on_the_quests_tab_switches_tabs_and_reopens_on_the_tab_last_chosen()
@@ -38,7 +40,7 @@ public sealed class ProgressWindowTests : IDisposable
         Assert.Equal("quests", Tab(window));
         Assert.Equal((1f, true, true), Panel(window.questsPanel!));
         Assert.Equal((0f, false, false), Panel(window.achievementsPanel!));
-        Assert.Equal(["Run 10 times", "jumps_title"], _rig.QuestRows.Select(row => row.title!.Text));
+        Assert.Equal(["Run 10 times", "Jump 3 times"], _rig.QuestRows.Select(row => row.title!.Text));
 
         _rig.Click(window.achievementsButton!);
         Assert.Equal("achievements", Tab(window));

@@ -5,15 +5,18 @@ using Ulvenca.Core;
 
 namespace Sdk.Tests.Screens;
 
-/// English texts by key; a missing one gives the key back, as the real module does.
+/// English texts by key, the application's sheet first; a missing one gives the key back, as the real module does.
 internal sealed class TextsDouble : DoubleModule, ILocalizationManager
 {
-    private readonly Dictionary<string, string> _texts = new()
+    /// The application's sheet, with the texts of this suite's own quests over it.
+    private readonly Dictionary<string, string> _texts = new(AppSheet.In(SystemLanguage.English))
     {
         ["generic_error"] = "Something went wrong.",
         ["#claim"] = "Claim",
         ["runs_title"] = "Run {0} times",
         ["runs_desc"] = "Every run counts.",
+        ["jumps_title"] = "Jump {0} times",
+        ["jumps_desc"] = "Every jump counts.",
     };
 
     public SystemLanguage CurrentLanguage => SystemLanguage.English;

@@ -31,23 +31,23 @@ public sealed class GatewayTests
     }
 
     /// Function, injected fault ("" = none, "scripted:<data>" = a canned answer) -> code, the
-    /// response's JSON (empty = the default).
+    /// response's JSON (empty = the default), whether the device is still connected.
     [Theory]
-    [InlineData("Echo", "", CloudScriptResponseCode.OK, "{\"code\":200,\"text\":\"hi\"}")]
-    [InlineData("ReturnsEmpty", "", CloudScriptResponseCode.OK, "{\"code\":7,\"text\":\"\"}")]
-    [InlineData("ReturnsNull", "", CloudScriptResponseCode.EmptyResponse, "")]
-    [InlineData("NoSuchFunction", "", CloudScriptResponseCode.CloudFunctionNotFound, "")]
-    [InlineData("Throws", "", CloudScriptResponseCode.ScriptException, "")]
+    [InlineData("Echo", "", CloudScriptResponseCode.OK, "{\"code\":200,\"text\":\"hi\"}", true)]
+    [InlineData("ReturnsEmpty", "", CloudScriptResponseCode.OK, "{\"code\":7,\"text\":\"\"}", true)]
+    [InlineData("ReturnsNull", "", CloudScriptResponseCode.EmptyResponse, "", true)]
+    [InlineData("NoSuchFunction", "", CloudScriptResponseCode.CloudFunctionNotFound, "", true)]
+    [InlineData("Throws", "", CloudScriptResponseCode.ScriptException, "", true)]
     [InlineData("Other", "scripted:{\"FunctionName\":\"Other\",\"Error\":{\"Error\":\"CloudScriptAPIRequestCountExceeded\"}}",
-        CloudScriptResponseCode.BadRequest, "")]
-    [InlineData("ReturnsText", "", CloudScriptResponseCode.InvalidJson, "")]
-    [InlineData("ReturnsArray", "", CloudScriptResponseCode.InvalidJson, "")]
-    [InlineData("Echo", nameof(TransportFault.ServerError), CloudScriptResponseCode.NoInternet, "")]
-    [InlineData("Echo", nameof(TransportFault.Timeout), CloudScriptResponseCode.NoInternet, "")]
-    [InlineData("Echo", nameof(TransportFault.MalformedAnswer), CloudScriptResponseCode.BadRequest, "")]
-    [InlineData("Echo", "expired", CloudScriptResponseCode.BadRequest, "")]
-    [InlineData("Echo", "forged", CloudScriptResponseCode.BadRequest, "")]
-    public void Every_outcome_maps_to_its_code(string function, string fault, CloudScriptResponseCode code, string response)
+        CloudScriptResponseCode.BadRequest, "", true)]
+    [InlineData("ReturnsText", "", CloudScriptResponseCode.InvalidJson, "", true)]
+    [InlineData("ReturnsArray", "", CloudScriptResponseCode.InvalidJson, "", true)]
+    [InlineData("Echo", nameof(TransportFault.ServerError), CloudScriptResponseCode.NoInternet, "", false)]
+    [InlineData("Echo", nameof(TransportFault.Timeout), CloudScriptResponseCode.NoInternet, "", true)]
+    [InlineData("Echo", nameof(TransportFault.MalformedAnswer), CloudScriptResponseCode.BadRequest, "", true)]
+    [InlineData("Echo", "expired", CloudScriptResponseCode.OK, "{\"code\":200,\"text\":\"hi\"}", true)]
+    [InlineData("Echo", "forged", CloudScriptResponseCode.NotLoggedIn, "", false)]
+    public void Every_outcome_maps_to_its_code(string function, string fault, CloudScriptResponseCode code, string response, bool connected)
     {
         using var rig = new CloudRig(options: o =>
         {
@@ -68,8 +68,9 @@ public sealed class GatewayTests
         Assert.Null(call.Error);
         Assert.Equal(code, call.Value.code);
         Assert.Equal(response, call.Value.result == null ? "" : JsonRecords.ToJson(call.Value.result));
-        // A lost network, or a session the backend no longer takes, turns the connection flag off.
-        Assert.Equal(code != CloudScriptResponseCode.NoInternet && fault is not ("expired" or "forged"), auth.Connected.Value);
+        // A lost network turns the connection flag off, a time-out alone does not; an expired session
+        // is made again for the call, a refused one is left off.
+        Assert.Equal(connected, auth.Connected.Value);
         if (code == CloudScriptResponseCode.InvalidJson) Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 

@@ -33,10 +33,13 @@ public sealed class LeaderboardTests
         boards.Scores.Allowed = false;
         boards.StepTo(310f);
         boards.Scores.Allowed = true;
+        // The backend stops answering: the device's own logins fail until it is back.
+        boards.Rig.Transport.InjectFault(TransportFault.ServerError, "LoginWithCustomID");
         boards.Auth.NotifyAboutDisconnect();
         boards.StepTo(320f);
         Assert.Equal(1, boards.Posts);
 
+        boards.Rig.Transport.ClearFaults();
         boards.Await(boards.Auth.Login());
         boards.Rig.StepUntil(() => boards.Posts == 2);
         var secondPost = Engine.Time.ScaledTime;

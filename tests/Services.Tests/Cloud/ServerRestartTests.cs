@@ -41,16 +41,20 @@ public sealed class ServerRestartTests : IDisposable
             Assert.False(auth.Connected.Value);
 
             server = BackendServerProcess.Start(_data, port, "--title", CloudRig.TitleId);
-            // The session outlived the restart; the flag stays off until a login says otherwise.
+            var before = attempts;
+            // The session outlived the restart; the first answer ends the back-off, and one login
+            // turns the flag on again.
             Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
-            Assert.False(auth.Connected.Value);
+            rig.StepUntil(() => auth.Connected.Value);
             var login = new Settled<CloudActionResult>(auth.Login());
             rig.StepUntil(() => login.Done);
 
             Assert.Equal(CloudActionResult.Success, login.Value);
-            Assert.Equal(1, attempts);
+            Assert.Equal(before + 1, attempts);
             Assert.Equal(player, auth.Profile!.Id);
-            Assert.Equal([false, true], flag);
+            // Each failed attempt while the server was down told the flag again.
+            Assert.Equal([false, true], flag.Distinct());
+            Assert.True(flag[^1]);
             Assert.Equal(CloudScriptResponseCode.OK, rig.CallWallet(gateway));
         }
         finally

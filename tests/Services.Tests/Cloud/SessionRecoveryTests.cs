@@ -1,3 +1,6 @@
+using Platform.Backend;
+using Platform.Backend.Client;
+using Platform.Backend.Models;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
 
@@ -11,8 +14,9 @@ public sealed class SessionRecoveryTests
         public int a = 1;
     }
 
-    /// The ticket expires in the backend; one call is refused, and the next login attempt of any
-    /// of the ways that make one heals the session for the calls after it.
+    /// The ticket expires in the backend; a call made straight through the client (not through the
+    /// cloud-function gateway, which logs in again itself) is refused, and the next login attempt
+    /// of any of the ways that make one heals the session for the calls after it.
     [Theory]
     [InlineData("Login")]
     [InlineData("CheckLogin")]
@@ -27,10 +31,11 @@ public sealed class SessionRecoveryTests
         auth.Connected.OnValueChanged += flag.Add;
         rig.Clock.Now += TimeSpan.FromMinutes(11);
 
-        var refused = rig.CallWallet(gateway);
+        BackendError? refusal = null;
+        rig.Client.GetTitleData(new GetTitleDataRequest { Keys = ["game_meta"] }, _ => { }, e => refusal = e);
+        rig.StepUntil(() => refusal != null && !auth.Connected.Value);
 
-        Assert.Equal(CloudScriptResponseCode.BadRequest, refused);
-        Assert.False(auth.Connected.Value);
+        Assert.Equal(BackendErrorCode.NotAuthenticated, refusal!.Error);
         Assert.Equal([false], flag);
         Assert.False(rig.Client.IsClientLoggedIn());
         Assert.True(auth.LoggedIn);
@@ -75,7 +80,8 @@ public sealed class SessionRecoveryTests
         var player = auth.Profile!.Id!;
         rig.Backend.BanPlayer(player);
 
-        Assert.Equal(CloudScriptResponseCode.BadRequest, rig.CallWallet(gateway));
+        // The gateway's own login again is refused as well: nothing ran.
+        Assert.Equal(CloudScriptResponseCode.NotLoggedIn, rig.CallWallet(gateway));
         Assert.False(auth.Connected.Value);
         var banned = new Settled<CloudActionResult>(auth.Login());
         rig.StepUntil(() => banned.Done);

@@ -63,6 +63,9 @@ public sealed class WalletTests
         rig.StartGateway();
 
         var wallet = rig.StartWallet();
+        // The refresh waits for the login under way, which gives up after five seconds.
+        Assert.Equal(0, wallet.Credits.Value);
+        rig.StepUntil(() => wallet.Initialized, dt: 0.25f);
 
         Assert.Equal(40, wallet.Credits.Value);
         Assert.Equal("DE", wallet.Country);

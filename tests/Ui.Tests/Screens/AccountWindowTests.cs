@@ -23,10 +23,10 @@ public sealed class AccountWindowTests
         rig.Settle();
 
         Assert.Equal((true, false, "Old", "Offline", true, false, false, false), offline);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), offlineColor);
+        Assert.Equal(window.offlineStatusColor, offlineColor);
         Assert.Equal((true, false, false), connecting);
         Assert.Equal((true, false, "Old", "Online", false, true, true, false), Look(window));
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), window.connectionStatusText.Color);
+        Assert.Equal(window.onlineStatusColor, window.connectionStatusText.Color);
         Assert.Equal(["Login"], cloud.Calls);
         Assert.Null(rig.PopUpText());
         Assert.Equal("CloudManagerWindow", rig.Stack());
@@ -187,6 +187,28 @@ public sealed class AccountWindowTests
         Assert.False(window.linkFacebookButton!.Node.ActiveSelf);
         Assert.True(window.downloadCloudSaveButton!.Node.ActiveSelf);
         Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void After_a_language_change_every_text_of_the_account_window_reads_in_the_new_language()
+    {
+        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var social = new FakeSocial(linked: true);
+        using var rig = new ScreensRig(cloud, social);
+        var window = Open(rig, cloud, social);
+        var english = AppSheet.In(SystemLanguage.English);
+        var russian = AppSheet.In(SystemLanguage.Russian);
+        string[] Shown() => window.GetComponentsInChildren<Label>().Select(label => label.Text).Where(text => text.Length > 0).ToArray();
+        var before = Shown();
+
+        rig.Local.SetLanguage(SystemLanguage.Russian);
+        rig.Steps(1);
+
+        Assert.Contains(english["#unlink_account"], before);
+        // Every text the window showed from the sheet now shows its Russian text.
+        var keys = english.Where(entry => before.Contains(entry.Value) && russian.ContainsKey(entry.Key)).Select(entry => entry.Key).ToArray();
+        Assert.Contains("#unlink_account", keys);
+        Assert.All(keys, key => Assert.Contains(russian[key], Shown()));
     }
 
     internal static CloudManagerWindow Open(ScreensRig rig, FakeCloud cloud, FakeSocial? social = null, Action<ICloudSave>? apply = null)

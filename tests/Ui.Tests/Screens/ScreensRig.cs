@@ -41,7 +41,7 @@ internal sealed class ScreensRig : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    public StubLocalization Local { get; } = new StubLocalization()
+    public StubLocalization Local { get; } = new StubLocalization().Sheet()
         .Text("#ok", "OK")
         .Text("#enter_name", "Enter your name")
         .Text("#online", "Online")

@@ -45,6 +45,29 @@ public sealed class ServiceWindowTests
     }
 
     [Fact]
+    public void The_consent_s_accept_looks_disabled_while_the_toggle_is_off_and_takes_its_colours_back_when_it_is_on()
+    {
+        using var rig = new StandardWindowsRig();
+        var consent = rig.Get<PrivacyPolicyWindow>();
+        rig.Manager.Show<PrivacyPolicyWindow, PrivacyPolicyWindow.Args, bool>(new PrivacyPolicyWindow.Args { acceptedByDefault = true, messageBody = Policy });
+        rig.Settle();
+        var accept = consent.acceptButton!;
+        var label = accept.GetComponentInChildren<Label>()!;
+        (Color, Color) Look() => (accept.TargetImage!.Color, label.Color);
+        var enabled = Look();
+
+        EventSystem.Click(consent.agreementToggle!.Node);
+        rig.Steps(1);
+        var disabled = Look();
+        EventSystem.Click(consent.agreementToggle.Node);
+        rig.Steps(1);
+
+        Assert.Equal((UiPalette.Positive, UiPalette.Text), enabled);
+        Assert.Equal((UiPalette.Disabled, UiPalette.DisabledText), disabled);
+        Assert.Equal(enabled, Look());
+    }
+
+    [Fact]
     public void The_consent_window_accepted_by_default_starts_with_the_toggle_on_and_accept_enabled()
     {
         using var rig = new StandardWindowsRig();

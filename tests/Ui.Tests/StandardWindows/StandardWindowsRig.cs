@@ -37,7 +37,7 @@ internal sealed class StandardWindowsRig : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    public StubLocalization Local { get; } = new StubLocalization()
+    public StubLocalization Local { get; } = new StubLocalization().Sheet()
         .Text("generic_error", "Something went wrong.")
         .Text("#ok", "OK")
         .Text("#yes", "Yes")

@@ -40,7 +40,17 @@ internal sealed class StubLocalization : StubModule, ILocalizationManager
         return this;
     }
 
-    public StubLocalization Icon(SystemLanguage language, Sprite icon)
+    /// Every text of the application's sheet, in both its languages; texts set after it win.
+    public StubLocalization Sheet()
+    {
+        foreach (var language in Languages)
+        {
+            foreach (var (key, text) in AppSheet.In(language)) _texts[(language, key)] = text;
+        }
+        return this;
+    }
+
+        public StubLocalization Icon(SystemLanguage language, Sprite icon)
     {
         _icons[language] = icon;
         return this;

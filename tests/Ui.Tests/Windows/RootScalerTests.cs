@@ -26,7 +26,7 @@ public sealed class RootScalerTests
         var close = window.closeButton!.LayoutRect.GetScreenRect();
 
         Assert.Equal(800f * factor, rect.width, 2);
-        Assert.Equal(500f * factor, rect.height, 2);
+        Assert.Equal(520f * factor, rect.height, 2);
         Assert.Equal(safe.center.x, rect.center.x, 2);
         Assert.Equal(safe.center.y, rect.center.y, 2);
         Assert.True(close.xMin >= 0f && close.xMax <= width && close.yMin >= 0f && close.yMax <= safe.yMax, $"the close button at {close}");

@@ -1,3 +1,4 @@
+using Engine;
 using Ulvenca.Core;
 
 namespace Ulvenca.Utils.UI;
@@ -9,6 +10,16 @@ internal static class LocalTexts
     {
         var local = Localization;
         return local == null ? key : local.GetText(key);
+    }
+
+    /// Shows the key's text on the label and keeps it in the current language: the label's
+    /// localized text takes the key and translates it again after each language change.
+    public static void Show(Label label, string key)
+    {
+        var localized = label.GetComponent<LocalizedText>();
+        if (!localized) localized = label.AddComponent<LocalizedText>();
+        localized!.key = key;
+        label.Text = Get(key);
     }
 
     public static ILocalizationManager? Localization

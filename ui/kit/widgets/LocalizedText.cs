@@ -43,7 +43,8 @@ public sealed class LocalizedText : Behaviour
 
     private void Translate()
     {
-        if (!this) return;
+        // A label given its key by code has none for the moment it is added.
+        if (!this || key.Length == 0) return;
         var local = LocalTexts.Localization;
         if (local == null) return;
         var label = Text;

@@ -55,8 +55,8 @@ public sealed partial class CloudManagerWindow : WindowWithArgs<CloudManagerWind
         if (profileNameText) profileNameText!.Text = profile == null ? "" : profile.DisplayName ?? "";
         if (connectionStatusText)
         {
-            connectionStatusText!.Text = LocalTexts.Get(connected ? "#online" : "#offline");
-            connectionStatusText.Color = connected ? onlineStatusColor : offlineStatusColor;
+            LocalTexts.Show(connectionStatusText!, connected ? "#online" : "#offline");
+            connectionStatusText!.Color = connected ? onlineStatusColor : offlineStatusColor;
         }
         SetActive(connectButton, !connected);
         SetActive(linkFacebookButton, connected);

@@ -10,7 +10,7 @@ public sealed class CloudSaveValueDescription : ElementFor<(string, string)>
 
     protected override void OnSetUp((string, string) v)
     {
-        if (nameText) nameText!.Text = LocalTexts.Get(v.Item1);
+        if (nameText) LocalTexts.Show(nameText!, v.Item1);
         if (valueText) valueText!.Text = v.Item2;
     }
 

@@ -25,7 +25,7 @@ public sealed class ConnectionPanel : Behaviour
 
     public void SetConnecting(bool isConnecting)
     {
-        if (statusText) statusText!.Text = LocalTexts.Get(isConnecting ? "connecting" : "connection_lost");
+        if (statusText) LocalTexts.Show(statusText!, isConnecting ? "connecting" : "connection_lost");
         if (connectingIcon) connectingIcon!.Node.SetActive(isConnecting);
         if (reconnectButton) reconnectButton!.Node.SetActive(!isConnecting);
     }
@@ -54,7 +54,7 @@ public sealed class ConnectionPanel : Behaviour
         if (reconnectButton) reconnectButton!.Clicked.AddListener(Reconnect);
         SetConnected(cloud.Connected.Value);
         cloud.OnLoginAttempt += OnLoginAttempt;
-        if (statusText) statusText!.Text = LocalTexts.Get("connection_lost");
+        if (statusText) LocalTexts.Show(statusText!, "connection_lost");
         SetConnecting(false);
     }
 

@@ -20,14 +20,14 @@ public sealed class FacebookLoginButton : Behaviour, IPointerClickReceiver
     public void UpdateProfile(FacebookProfile profile)
     {
         if (statusCheckmark) statusCheckmark!.SetActive(true);
-        if (statusText) statusText!.Text = LocalTexts.Get("#logout");
+        if (statusText) LocalTexts.Show(statusText!, "#logout");
         _name.Show(nameText, profile);
     }
 
     public void SetLoggedOut()
     {
         _name.Clear(nameText);
-        if (statusText) statusText!.Text = LocalTexts.Get("#login");
+        if (statusText) LocalTexts.Show(statusText!, "#login");
         if (statusCheckmark) statusCheckmark!.SetActive(false);
     }
 

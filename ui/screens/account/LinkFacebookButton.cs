@@ -29,7 +29,7 @@ public sealed class LinkFacebookButton : Behaviour, IPointerClickReceiver
     {
         SetLoading(false);
         if (statusCheckmark) statusCheckmark!.SetActive(true);
-        if (statusText) statusText!.Text = LocalTexts.Get("#unlink_account");
+        if (statusText) LocalTexts.Show(statusText!, "#unlink_account");
         _name.Show(nameText, profile);
     }
 
@@ -37,7 +37,7 @@ public sealed class LinkFacebookButton : Behaviour, IPointerClickReceiver
     {
         SetLoading(false);
         _name.Clear(nameText);
-        if (statusText) statusText!.Text = LocalTexts.Get("#link_account");
+        if (statusText) LocalTexts.Show(statusText!, "#link_account");
         if (statusCheckmark) statusCheckmark!.SetActive(false);
     }
 

@@ -10,7 +10,7 @@ public sealed class LeaderboardButton : ElementFor<ILeaderboard>
 
     protected override void OnSetUp(ILeaderboard value)
     {
-        if (nameText) nameText!.Text = LocalTexts.Get(value.GetTitle());
+        if (nameText) LocalTexts.Show(nameText!, value.GetTitle());
     }
 
     protected override void OnClicked()

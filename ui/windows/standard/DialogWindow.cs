@@ -26,9 +26,9 @@ public sealed class DialogWindow : Window
     public IPromise<bool> ShowDialog(string messageKey, string yesKey = "#yes", string cancelKey = "#cancel")
     {
         _promise = Promise<bool>.Create();
-        if (messageText) messageText!.Text = LocalTexts.Get(messageKey);
-        if (cancelText) cancelText!.Text = LocalTexts.Get(cancelKey);
-        if (yesText) yesText!.Text = LocalTexts.Get(yesKey);
+        if (messageText) LocalTexts.Show(messageText!, messageKey);
+        if (cancelText) LocalTexts.Show(cancelText!, cancelKey);
+        if (yesText) LocalTexts.Show(yesText!, yesKey);
         return _promise;
     }
 

@@ -25,7 +25,7 @@ public sealed class EnterTextWindow : WindowWithArgsAndResult<EnterTextArgs, str
             Hide();
             return;
         }
-        if (title) title!.Text = LocalTexts.Get(args.titleKey);
+        if (title) LocalTexts.Show(title!, args.titleKey);
         if (!textField) return;
         textField!.Text = args.originalText;
         textField.CharacterLimit = args.characherLimit;

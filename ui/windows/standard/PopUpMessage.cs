@@ -13,7 +13,7 @@ public sealed class PopUpMessage : WindowWithArgs<string>
 
     protected override void OnStartShowing(string args)
     {
-        if (messageText) messageText!.Text = LocalTexts.Get(args);
+        if (messageText) LocalTexts.Show(messageText!, args);
         var app = App.Core;
         var timer = app == null ? null : app.Timer;
         if (timer != null) timer.WaitForUnscaled(showDuration).Done(Hide);

@@ -17,6 +17,6 @@ public sealed class PopUpWindow : WindowWithArgs<string>
 
     protected override void OnStartShowing(string messageKey)
     {
-        if (messageText) messageText!.Text = LocalTexts.Get(messageKey);
+        if (messageText) LocalTexts.Show(messageText!, messageKey);
     }
 }

@@ -25,38 +25,42 @@ public static class StandardWindowTemplates
 
     private static Node BuildPopUpWindow()
     {
-        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 500f);
+        var window = PopUp<PopUpWindow>(nameof(PopUpWindow), 800f, 520f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
-        window.okayButton = Button(rect, "OkayButton", 0f, -170f, 320f, 110f, "#ok");
+        window.messageText = Text(rect, "Message", 0f, 30f, 680f, 240f);
+        window.messageText.FontSize = 40f;
+        window.okayButton = Button(rect, "OkayButton", 0f, -175f, 320f, 110f, "#ok");
         window.closeButton = CloseButton(window);
         return window.Node;
     }
 
     private static Node BuildPopUpMessage()
     {
-        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 700f, 160f);
-        window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 660f, 120f);
+        var window = PopUp<PopUpMessage>(nameof(PopUpMessage), 760f, 170f, TapOutside.Closes);
+        window.messageText = Text(window.LayoutRect, "Message", 0f, 0f, 700f, 130f);
+        window.messageText.FontSize = 40f;
         window.LayoutRect.AnchoredPosition = new Vector2(0f, -600f);
         return window.Node;
     }
 
     private static Node BuildDialogWindow()
     {
-        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 500f);
+        var window = PopUp<DialogWindow>(nameof(DialogWindow), 800f, 520f, TapOutside.Blocked);
         var rect = window.LayoutRect;
-        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 260f);
-        window.cancelButton = Tint(Button(rect, "CancelButton", -190f, -170f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
-        window.yesButton = Button(rect, "YesButton", 190f, -170f, 320f, 110f, out window.yesText);
+        window.messageText = Text(rect, "Message", 0f, 60f, 700f, 280f);
+        window.messageText.FontSize = 44f;
+        window.cancelButton = Tint(Button(rect, "CancelButton", -180f, -175f, 320f, 110f, out window.cancelText), UiPalette.Secondary);
+        window.yesButton = Button(rect, "YesButton", 180f, -175f, 320f, 110f, out window.yesText);
         return window.Node;
     }
 
     private static Node BuildEnterTextWindow()
     {
-        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 560f);
+        var window = PopUp<EnterTextWindow>(nameof(EnterTextWindow), 800f, 600f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        window.title = Text(rect, "Title", 0f, 180f, 700f, 100f);
-        var field = Child(rect, "TextField", 0f, 20f, 640f, 120f);
+        window.title = Text(rect, "Title", 0f, 200f, 540f, 100f);
+        window.title.FontSize = 48f;
+        var field = Child(rect, "TextField", 0f, 30f, 640f, 120f);
         field.AddComponent<Image>().Color = UiPalette.Track;
         var input = field.AddComponent<TextInput>();
         var typed = Text(field.Transform, "Text", 0f, 0f, 600f, 100f);
@@ -67,14 +71,14 @@ public static class StandardWindowTemplates
         input.TextLabel = typed;
         input.Placeholder = placeholder;
         window.textField = input;
-        window.confirmButton = Button(rect, "ConfirmButton", 0f, -190f, 320f, 110f, "#confirm");
+        window.confirmButton = Tint(Button(rect, "ConfirmButton", 0f, -190f, 360f, 110f, "#confirm"), UiPalette.Positive);
         window.closeButton = CloseButton(window);
         return window.Node;
     }
 
     private static Node BuildProcessWindow()
     {
-        var window = PopUp<ProcessWindow>(nameof(ProcessWindow), 700f, 500f);
+        var window = PopUp<ProcessWindow>(nameof(ProcessWindow), 700f, 500f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         var process = Child(rect, "ProcessPanel", 0f, 0f, 700f, 500f);
         Text(process.Transform, "Message", 0f, -120f, 600f, 100f, "#please_wait");
@@ -89,15 +93,17 @@ public static class StandardWindowTemplates
 
     private static Node BuildPrivacyPolicyWindow()
     {
-        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1100f);
+        var window = PopUp<PrivacyPolicyWindow>(nameof(PrivacyPolicyWindow), 900f, 1000f, TapOutside.Blocked);
         var rect = window.LayoutRect;
-        var privacy = Text(rect, "PrivacyText", 0f, 200f, 800f, 600f);
+        Text(rect, "Title", 0f, 400f, 800f, 110f, "#privacy_title").FontSize = 56f;
+        var privacy = Text(rect, "PrivacyText", 0f, 160f, 800f, 320f);
         privacy.Alignment = Alignment.UpperLeft;
-        privacy.FontSize = 34f;
+        privacy.FontSize = 40f;
+        privacy.LinkColor = UiPalette.Link;
         window.privacyText = privacy.AddComponent<HyperLink>();
-        window.agreementToggle = Toggle(rect, -150f);
-        window.denyButton = Tint(Button(rect, "DenyButton", -210f, -420f, 360f, 120f, "#decline"), UiPalette.Secondary);
-        window.acceptButton = Tint(Button(rect, "AcceptButton", 210f, -420f, 360f, 120f, "#accept"), UiPalette.Positive);
+        window.agreementToggle = Toggle(rect, -110f);
+        window.denyButton = Tint(Button(rect, "DenyButton", -210f, -370f, 360f, 120f, "#decline"), UiPalette.Secondary);
+        window.acceptButton = Disableable(Tint(Button(rect, "AcceptButton", 210f, -370f, 360f, 120f, "#accept"), UiPalette.Positive));
         return window.Node;
     }
 
@@ -117,13 +123,15 @@ public static class StandardWindowTemplates
         mark.Color = UiPalette.Positive;
         mark.Sprite = DrawnPictures.Check();
         toggle.enabledStateObject = check;
-        Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree").Alignment = Alignment.MiddleLeft;
+        var agree = Text(node.Transform, "Label", 60f, 0f, 640f, 100f, "#privacy_agree");
+        agree.Alignment = Alignment.MiddleLeft;
+        agree.FontSize = 40f;
         return toggle;
     }
 
     private static Node BuildAdLoadingWindow()
     {
-        var window = PopUp<AdLoadingWindow>(nameof(AdLoadingWindow), 700f, 420f);
+        var window = PopUp<AdLoadingWindow>(nameof(AdLoadingWindow), 700f, 420f, TapOutside.Blocked);
         var rect = window.LayoutRect;
         Spinner(rect, 0f, 60f).AddComponent<Rotator>();
         Text(rect, "Message", 0f, -110f, 600f, 100f, "#loading_ad");
@@ -141,10 +149,10 @@ public static class StandardWindowTemplates
 
     private static Node BuildLanguageSelectorWindow()
     {
-        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 1200f);
+        var window = PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 800f, 800f, TapOutside.Closes);
         var rect = window.LayoutRect;
-        Text(rect, "Title", 0f, 520f, 600f, 100f, "#language").FontSize = 48f;
-        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 1000f, 16f);
+        Text(rect, "Title", 0f, 330f, 540f, 100f, "#language").FontSize = 48f;
+        var list = ScrollList(rect, "Languages", 0f, -60f, 700f, 600f, 16f);
         var set = list.AddComponent<ElementSet>();
         set.element = LanguageRow(list.Transform);
         window.languageButtonSet = set;
@@ -157,8 +165,10 @@ public static class StandardWindowTemplates
         var node = Child(list, "LanguageButton", 0f, 0f, 700f, 120f);
         node.AddComponent<Image>().Color = UiPalette.Row;
         var row = node.AddComponent<LanguageButton>();
+        // A gold rim round the current language's row.
         var frame = Child(node.Transform, "SelectionFrame", 0f, 0f, 700f, 120f);
-        frame.AddComponent<Image>().Color = UiPalette.Faded(UiPalette.Gold, 0.35f);
+        frame.AddComponent<Image>().Color = UiPalette.Gold;
+        Child(frame.Transform, "Inner", 0f, 0f, 700f - 4f * EdgeWidth, 120f - 4f * EdgeWidth).AddComponent<Image>().Color = UiPalette.Row;
         row.selectionFrame = frame;
         var icon = Child(node.Transform, "Icon", -280f, 0f, 90f, 90f);
         row.icon = icon.AddComponent<Image>();

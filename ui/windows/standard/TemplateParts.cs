@@ -7,25 +7,48 @@ namespace Ulvenca.Utils.UI;
 /// from the parent's centre.
 public static class TemplateParts
 {
-    public static T PopUp<T>(string name, float width, float height) where T : Window => PopUpOn<T>(new Node(name), width, height);
+    public const float EdgeWidth = 4f;
+    /// The smallest size a template's text shrinks to before it would be cut.
+    public const float FloorSize = 24f;
+    /// What a button's label keeps clear of the button's edges, across and along.
+    private static readonly Vector2 LabelInset = new(32f, 16f);
 
-    /// Makes the given root a pop-up window of the given size.
-    public static T PopUpOn<T>(Node root, float width, float height) where T : Window
+    public static T PopUp<T>(string name, float width, float height, TapOutside outside) where T : Window =>
+        PopUpOn<T>(new Node(name), width, height, outside);
+
+    /// Makes the given root a pop-up window of the given size with a rim, over a shade of the whole
+    /// screen that takes every tap outside the window.
+    public static T PopUpOn<T>(Node root, float width, float height, TapOutside outside) where T : Window
     {
         var rect = root.AddComponent<Canvas>().LayoutRect;
         rect.SizeOffset = new Vector2(width, height);
-        root.AddComponent<Image>().Color = UiPalette.Window;
+        Cover(rect, outside);
+        var edge = Stretch((LayoutRect)Child(rect, "Edge", 0f, 0f, 0f, 0f).Transform);
+        edge.SizeOffset = new Vector2(2f * EdgeWidth, 2f * EdgeWidth);
+        edge.AddComponent<Image>().Color = UiPalette.Edge;
+        Stretch((LayoutRect)Child(rect, "Panel", 0f, 0f, 0f, 0f).Transform).AddComponent<Image>().Color = UiPalette.Window;
         return root.AddComponent<T>();
     }
 
+    /// A window over the whole safe area; what lies outside it is covered too.
     public static T FullScreen<T>(string name) where T : Window
     {
         var root = new Node(name);
-        Stretch(root.AddComponent<Canvas>().LayoutRect);
-        root.AddComponent<Image>().Color = UiPalette.Screen;
+        var rect = Stretch(root.AddComponent<Canvas>().LayoutRect);
+        Cover(rect, TapOutside.Blocked);
+        Stretch((LayoutRect)Child(rect, "Panel", 0f, 0f, 0f, 0f).Transform).AddComponent<Image>().Color = UiPalette.Screen;
         var window = root.AddComponent<T>();
         window.isFullScreen = true;
         return window;
+    }
+
+    /// The window's backdrop: first under the window, so drawn below all of it.
+    private static void Cover(Transform window, TapOutside outside)
+    {
+        var cover = Child(window, "Cover", 0f, 0f, 0f, 0f);
+        cover.AddComponent<Image>().Color = UiPalette.Shade;
+        cover.AddComponent<ScreenCover>();
+        if (outside == TapOutside.Closes) cover.AddComponent<WindowCover>();
     }
 
     public static Node Child(Transform parent, string name, float x, float y, float width, float height)
@@ -44,6 +67,7 @@ public static class TemplateParts
         var label = Child(parent, name, x, y, width, height).AddComponent<Label>();
         label.Color = UiPalette.Text;
         label.Alignment = Alignment.MiddleCenter;
+        label.MinFontSize = FloorSize;
         if (key != null) label.AddComponent<LocalizedText>().key = key;
         return label;
     }
@@ -53,7 +77,7 @@ public static class TemplateParts
         var node = Child(parent, name, x, y, width, height);
         node.AddComponent<Image>().Color = UiPalette.Button;
         var button = node.AddComponent<Button>();
-        if (key != null) Text(node.Transform, "Label", 0f, 0f, width, height, key);
+        if (key != null) Text(node.Transform, "Label", 0f, 0f, width - LabelInset.x, height - LabelInset.y, key);
         return button;
     }
 
@@ -61,21 +85,29 @@ public static class TemplateParts
     public static Button Button(Transform parent, string name, float x, float y, float width, float height, out Label label)
     {
         var button = Button(parent, name, x, y, width, height);
-        label = Text(button.Transform, "Label", 0f, 0f, width, height);
+        label = Text(button.Transform, "Label", 0f, 0f, width - LabelInset.x, height - LabelInset.y);
         return button;
     }
+
+    public const float CloseSize = 88f;
+    /// From the window's upper right corner to the cross's middle, across and down.
+    public const float CloseInset = 60f;
+    /// What a window with a cross keeps free at its top: the cross and a margin under it.
+    public const float CloseBand = CloseInset + CloseSize / 2f + 12f;
 
     /// The cross in the upper right corner that closes the window.
     public static Button CloseButton(Window window)
     {
-        var button = Button(window.LayoutRect, "Close", 0f, 0f, 80f, 80f);
+        var button = Button(window.LayoutRect, "Close", 0f, 0f, CloseSize, CloseSize);
         button.TargetImage!.Color = UiPalette.Close;
         // A drawn cross, not a word: nothing to translate.
-        Text(button.Transform, "Cross", 0f, 0f, 80f, 80f).Text = "\u00D7";
+        var cross = Text(button.Transform, "Cross", 0f, 0f, CloseSize, CloseSize);
+        cross.Text = "\u00D7";
+        cross.FontSize = 56f;
         var rect = button.LayoutRect;
         rect.AnchorMin = Vector2.one;
         rect.AnchorMax = Vector2.one;
-        rect.AnchoredPosition = new Vector2(-50f, -50f);
+        rect.AnchoredPosition = new Vector2(-CloseInset, -CloseInset);
         return button;
     }
 
@@ -105,6 +137,13 @@ public static class TemplateParts
         group.Spacing = spacing;
         group.ChildAlignment = alignment;
         return group;
+    }
+
+    /// Greys the control out while it takes no taps.
+    public static T Disableable<T>(T control) where T : Selectable
+    {
+        control.AddComponent<DisabledLook>().control = control;
+        return control;
     }
 
     /// Paints a button: its image and, when it has one, its label.

@@ -1,0 +1,111 @@
+using Engine;
+using Platform.Ads;
+using Ulvenca.Core;
+using VelmoranthSDK;
+
+namespace Host;
+
+/// The engine world of a run: the device as the options describe it, the game's resources and
+/// scenes, the ad network and the backend, started at the loader scene.
+internal sealed class HostWorld : IDisposable
+{
+    // The production package the title's data names; the SDK checks it at the login.
+    private const string PackageId = "com.ulvenca.run";
+
+    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog)
+    {
+        World = world;
+        Backend = backend;
+        ProblemLog = problemLog;
+    }
+
+    public World World { get; }
+
+    public HostBackend Backend { get; }
+
+    /// The engine's problems on their way to the operator's problem output.
+    public ProblemLogSink ProblemLog { get; }
+
+    /// Writes the start line to the output once the backend is reached, runs beforeFirstScene, then
+    /// loads the loader scene. Null when the data folder or the backend's folder cannot be used; the
+    /// reason is one line on the problem output.
+    public static HostWorld? Start(HostOptions options, TextWriter output, TextWriter problems, Func<string>? startLine = null,
+        Action? beforeFirstScene = null)
+    {
+        if (DataFolder.Problem(options.DataPath, "data folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return null;
+        }
+        var world = new World(new WorldOptions
+        {
+            DataPath = options.DataPath,
+            Seed = options.GameSeed,
+            RealTime = options.RealTime,
+            LogToConsole = false,
+        });
+        try
+        {
+            var problemLog = new ProblemLogSink(problems);
+            world.Log.AddSink(problemLog);
+            world.App.Identifier = PackageId;
+            world.App.Platform = RuntimePlatform.Android;
+            if (options.Language is { } language) world.App.SystemLanguage = language;
+            if (options.Screen is var (width, height))
+            {
+                world.Screen.Width = width;
+                world.Screen.Height = height;
+            }
+            world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
+            world.Resources.AddFolder(BuildList.ResourcesFolder);
+            // The ad network draws its fills and failures from the run's seed too.
+            AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = options.GameSeed });
+            HostBackend backend;
+            try
+            {
+                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problems);
+            }
+            catch (UnusableFolderException e)
+            {
+                problems.WriteLine(e.Message);
+                world.Dispose();
+                return null;
+            }
+            if (startLine != null) output.WriteLine(startLine());
+            beforeFirstScene?.Invoke();
+            BuildList.Register(world);
+            world.RegisterStartupHook(Dispatcher.Initialize);
+            world.RegisterStartupHook(Promise.Init);
+            world.RunStartupHooks();
+            world.Scenes.Load(0);
+            return new HostWorld(world, backend, problemLog);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    /// The line that says why the application cannot start, once its start has failed; else null.
+    public string? CannotStart()
+    {
+        if (Velmoranth.InitError is not { } error) return null;
+        if (error is not FileNotFoundException { FileName: { Length: > 0 } path }) return "cannot start: " + error.Message;
+        return "cannot start: " + (World.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
+    }
+
+    /// Quits as the application does, saves the preferences and tells what the engine still had to say.
+    public void Quit()
+    {
+        World.SendQuit();
+        World.Preferences.Save();
+        ProblemLog.Flush();
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Host.Screens;
+
+/// `host screens`: the tour's screens as pictures and dumps in the --out folder.
+internal static class ScreensCommand
+{
+    public static int Run(HostOptions options, TextWriter output, TextWriter problems)
+    {
+        var files = new ScreenFiles(options.OutPath!);
+        try
+        {
+            ScreenTour.Walk(options, files, problems);
+        }
+        catch (InvalidOperationException e)
+        {
+            problems.WriteLine("screens: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (options.TemporaryData && Directory.Exists(options.DataPath)) Directory.Delete(options.DataPath, recursive: true);
+        }
+        output.WriteLine($"screens: {files.Written.Count} pictures and dumps in {options.OutPath}");
+        return 0;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Platform.Backend.Local;
+
+namespace Host.Tests;
+
+/// A main job paced in real time against backend-servers on one port that a test starts and stops,
+/// so a server's start is a few seconds of game time too. The device's identifier is set before
+/// the run, so a server's folder can hold its account beforehand.
+public abstract partial class OutageRun : IDisposable
+{
+    protected const string TitleId = "7F2A1";
+
+    private readonly List<string> _folders = [];
+
+    protected OutageRun() => File.WriteAllText(Path.Combine(Data, "device-id"), Device);
+
+    protected string Data { get; } = Directory.CreateTempSubdirectory("host-outage-").FullName;
+
+    protected string Device { get; } = Guid.NewGuid().ToString("N");
+
+    protected int Port { get; } = LoopbackServer.FreePort();
+
+    protected string Address => $"http://127.0.0.1:{Port}";
+
+    [GeneratedRegex(@"^levels played: \d+, wins: \d+, losses: \d+, coins: \d+, dravels: (\d+)$")]
+    private static partial Regex TallyLine();
+
+    public void Dispose()
+    {
+        Directory.Delete(Data, recursive: true);
+        foreach (var folder in _folders) Directory.Delete(folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// The run for some seconds of game time at the game's 90 frames a second.
+    private protected RunningHost Start(int seconds) =>
+        RunningHost.Start("play", "--data", Data, "--backend", Address, "--seed", "5", "--realtime",
+            "--frames", (seconds * 90).ToString(CultureInfo.InvariantCulture));
+
+    private protected BackendServerProcess StartServer(string folder) => BackendServerProcess.Start(folder, Port, "--title", TitleId);
+
+    /// A fresh server folder; with a balance, the device's account is in it with that many Dravels.
+    protected string Folder(int? balance = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("host-outage-server-").FullName;
+        _folders.Add(folder);
+        if (balance is not { } dravels) return folder;
+        using var backend = new LocalBackend(new LocalBackendOptions { TitleId = TitleId, DataDirectory = folder });
+        var login = "{\"CustomId\":\"" + Device + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
+        backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
+        backend.TryChangeBalance(backend.FindPlayerByCustomId(Device)!, ServiceFunctions.CreditsCurrency, dravels, out _);
+        return folder;
+    }
+
+    /// The run to its end, which must be a clean one.
+    private protected static IReadOnlyList<string> Finish(RunningHost run)
+    {
+        var (exit, lines, problems) = run.Finish();
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain("[exception]", problems);
+        return lines;
+    }
+
+    /// The balance the run showed at its end.
+    protected static int Shown(IReadOnlyList<string> lines)
+    {
+        var tally = TallyLine().Match(lines[^1]);
+        Assert.True(tally.Success, lines[^1]);
+        return int.Parse(tally.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// The run's player (as the device stored it) and the balance a stopped server's folder holds
+    /// for it; the player must be known there.
+    protected (string Player, int Balance) HeldOnServer(string folder)
+    {
+        var profile = JsonDocument.Parse(HostProcess.StoredText(Data, "PlayfabProfile")).RootElement;
+        var player = profile.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+        using var server = new LocalBackend(new LocalBackendOptions { TitleId = TitleId, DataDirectory = folder });
+        Assert.NotEmpty(server.GetPlayerEvents(player));
+        return (player, server.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    /// This device's player in a stopped server's folder.
+    protected string? PlayerIn(string folder)
+    {
+        using var server = new LocalBackend(new LocalBackendOptions { TitleId = TitleId, DataDirectory = folder });
+        return server.FindPlayerByCustomId(Device);
+    }
+}

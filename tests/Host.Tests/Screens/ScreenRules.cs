@@ -1,0 +1,136 @@
+namespace Host.Tests.Screens;
+
+/// What every screen of the game must keep to, read from its dump: each text inside its box in
+/// whole words, no two texts of one window meeting, texts that read against what they are drawn
+/// on, nothing past the screen's edge, and nothing under a window that a tap reaches.
+internal static class ScreenRules
+{
+    private const double Contrast = 4.5;
+    private const double LargeContrast = 3.0;
+    /// From this size (in the units of the 1080 x 1920 screen the layouts are made for) a text is large.
+    private const float LargeText = 48f;
+    private const float ReferenceWidth = 1080f;
+    private const float ReferenceHeight = 1920f;
+    /// Less than a pixel of overlap is rounding.
+    private const float Touch = 1f;
+
+    /// The problems of one screen, each a line naming the element.
+    public static IEnumerable<string> Check(int width, int height, IReadOnlyList<DumpLine> lines)
+    {
+        var layers = Layers(lines);
+        var top = layers[^1];
+        foreach (var line in lines)
+        {
+            if (line.IsLabel && line.Overflow) yield return $"{Name(line)} does not fit its box";
+            if (line.Clipped && AtEdge(line, width, height)) yield return $"{Name(line)} reaches past the screen";
+        }
+        foreach (var layer in layers.SkipLast(1))
+        {
+            foreach (var control in layer.Where(line => line.Control != null && !line.Covered))
+                yield return $"{Name(control)} under a window takes a tap";
+        }
+        foreach (var control in top.Where(line => line.Control != null && line.Covered))
+            yield return $"{Name(control)} on top is covered";
+        foreach (var layer in layers)
+        {
+            var inLayer = layer.Where(line => line.IsLabel).ToList();
+            for (var i = 0; i < inLayer.Count; i++)
+            {
+                for (var j = i + 1; j < inLayer.Count; j++)
+                {
+                    if (Meet(inLayer[i], inLayer[j])) yield return $"{Name(inLayer[i])} meets {Name(inLayer[j])}";
+                }
+            }
+        }
+        // Below a window a layer is shaded on purpose: what must read is the window on top.
+        var texts = top.Where(line => line.IsLabel).ToList();
+        var scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        foreach (var text in texts)
+        {
+            var needed = text.TextSize / scale >= LargeText - 0.5f ? LargeContrast : Contrast;
+            var ratio = WorstContrast(text, text.Color, lines);
+            if (ratio < needed) yield return $"{Name(text)} reads at {ratio:0.00}:1 on what it is drawn on";
+            if (text.Links is not { } links) continue;
+            var linkRatio = WorstContrast(text, (links.R, links.G, links.B, links.A * text.Color.A), lines);
+            if (linkRatio < needed) yield return $"{Name(text)}: its links read at {linkRatio:0.00}:1 on what they are drawn on";
+        }
+    }
+
+    /// The dump cut where a window's cover starts: the screen beneath first, the top window last.
+    private static List<List<DumpLine>> Layers(IReadOnlyList<DumpLine> lines)
+    {
+        var layers = new List<List<DumpLine>> { new() };
+        foreach (var line in lines)
+        {
+            if (line.Depth == 0 && line.Kind == "Image" && line.Name == "Cover") layers.Add(new List<DumpLine>());
+            layers[^1].Add(line);
+        }
+        return layers;
+    }
+
+    private static string Name(DumpLine line) => line.Text is { } text ? $"{line.Kind} \"{line.Name}\" \"{text}\"" : $"{line.Kind} \"{line.Name}\"";
+
+    private static bool AtEdge(DumpLine line, int width, int height)
+    {
+        var (x, y, w, h) = line.Rect;
+        return x <= 0.5f || y <= 0.5f || x + w >= width - 0.5f || y + h >= height - 0.5f;
+    }
+
+    private static bool Meet(DumpLine a, DumpLine b)
+    {
+        var across = MathF.Min(a.Rect.X + a.Rect.Width, b.Rect.X + b.Rect.Width) - MathF.Max(a.Rect.X, b.Rect.X);
+        var along = MathF.Min(a.Rect.Y + a.Rect.Height, b.Rect.Y + b.Rect.Height) - MathF.Max(a.Rect.Y, b.Rect.Y);
+        return across > Touch && along > Touch;
+    }
+
+    /// The lowest contrast of a colour of the text with what is drawn beneath it, at its middle and at
+    /// a quarter in from either end.
+    private static double WorstContrast(DumpLine text, (double R, double G, double B, double A) colour, IReadOnlyList<DumpLine> lines)
+    {
+        var index = IndexOf(lines, text);
+        var worst = double.MaxValue;
+        foreach (var across in new[] { 0.25f, 0.5f, 0.75f })
+        {
+            var point = (text.Rect.X + text.Rect.Width * across, text.Rect.Y + text.Rect.Height / 2f);
+            var below = Background(lines, index, point);
+            worst = Math.Min(worst, Ratio(Over(colour, below), below));
+        }
+        return worst;
+    }
+
+    private static int IndexOf(IReadOnlyList<DumpLine> lines, DumpLine line)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (ReferenceEquals(lines[i], line)) return i;
+        }
+        throw new ArgumentException("not a line of the screen");
+    }
+
+    /// Every image drawn before the element at the point, laid over the black of the screen.
+    private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point)
+    {
+        (double R, double G, double B) colour = (0, 0, 0);
+        for (var i = 0; i < before; i++)
+        {
+            var line = lines[i];
+            if (line.IsLabel || !line.Contains(point)) continue;
+            colour = Over(line.Color, colour);
+        }
+        return colour;
+    }
+
+    private static (double R, double G, double B) Over((double R, double G, double B, double A) top, (double R, double G, double B) below) =>
+        (top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
+
+    private static double Ratio((double R, double G, double B) a, (double R, double G, double B) b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance((double R, double G, double B) c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(double c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+}

@@ -1,0 +1,137 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Platform.Backend.Client;
+using Platform.Backend.Local;
+using Platform.Backend.Rewards;
+using Platform.Backend.Transport;
+using Sdk.Tests.Assets;
+using Ulvenca.Core;
+using Ulvenca.Playfab;
+using VelmoranthSDK;
+
+namespace Sdk.Tests.EndToEnd;
+
+/// The SDK booted by Velmoranth.Init from the application's own assets against backend-server
+/// processes that take turns on one port: a test stops one and starts another on a data folder of
+/// its choosing. Each frame first lets in the answers of every call made so far, so a run goes the
+/// same way in frames whatever the threads and processes do.
+internal sealed class ServerProcessRig : SdkRig, IDisposable
+{
+    public const string TitleId = "7F2A1";
+    public const float Frame = 0.1f;
+
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(20);
+
+    private readonly SdkFixture _sdk = new();
+    private readonly HttpTransport _http = new();
+    private readonly List<string> _folders = [];
+    private BackendServerProcess? _server;
+
+    public ServerProcessRig()
+    {
+        World.App.Identifier = "com.ulvenca.run";
+        World.App.Version = "1.0";
+        World.Resources.AddFolder(AuthoredAssetsTests.Folder);
+        WebRequest.Handler = new NoSheetHandler();
+        Dispatcher.Initialize();
+        Port = FreePort();
+        Client = new BackendClient(_http, new BackendClientSettings { ServerUrl = $"http://127.0.0.1:{Port}/", RequestTimeout = TimeSpan.FromSeconds(5) });
+        BackendConnection.Client = Client;
+    }
+
+    public World World => _sdk.World;
+
+    public int Port { get; }
+
+    public BackendClient Client { get; }
+
+    public string DeviceId => World.App.DeviceUniqueIdentifier;
+
+    /// A fresh data folder; with a balance, it holds this device's account with that many Dravels,
+    /// and the progress given (as the JSON argument of an upload).
+    public string Folder(int? balance = null, string? progress = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("sdk-server-").FullName;
+        _folders.Add(folder);
+        if (balance is not { } dravels) return folder;
+        using var backend = new LocalBackend(new LocalBackendOptions
+        {
+            TitleId = TitleId, DataDirectory = folder, FunctionSets = { new RewardsFunctions() },
+        });
+        backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
+        var login = "{\"CustomId\":\"" + DeviceId + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
+        var answer = backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
+        backend.TryChangeBalance(backend.FindPlayerByCustomId(DeviceId)!, ServiceFunctions.CreditsCurrency, dravels, out _);
+        if (progress != null)
+        {
+            var ticket = JsonDocument.Parse(answer.Body).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString();
+            var upload = "{\"FunctionName\":\"UploadProgress\",\"FunctionParameter\":" + progress + "}";
+            Assert.Equal(200, backend.Handle("ExecuteCloudScript", ticket, Encoding.UTF8.GetBytes(upload)).StatusCode);
+        }
+        return folder;
+    }
+
+    /// A backend-server on the rig's port, on the folder given or on a fresh empty one.
+    public void StartServer(string? folder = null)
+    {
+        Assert.Null(_server);
+        _server = BackendServerProcess.Start(folder ?? Folder(), Port, "--title", TitleId);
+    }
+
+    /// Ends the server at once, as a crash or a kill would.
+    public void StopServer()
+    {
+        _server?.Dispose();
+        _server = null;
+    }
+
+    /// This device's player and its balance in a folder whose server has stopped.
+    public (string? Player, int Balance) Stored(string folder)
+    {
+        using var backend = new LocalBackend(new LocalBackendOptions { TitleId = TitleId, DataDirectory = folder });
+        var player = backend.FindPlayerByCustomId(DeviceId);
+        return (player, player == null ? 0 : backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    /// One frame, once every call made so far has been answered and handed to the main thread.
+    public void Step()
+    {
+        Assert.True(Client.WaitForAnswers(AnswerLimit), "A backend call was not answered within " + AnswerLimit);
+        World.Step(Frame);
+    }
+
+    protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
+
+    public void StepUntil(Func<bool> condition, int frames = 200)
+    {
+        for (var i = 0; i < frames && !condition(); i++) Step();
+        Assert.True(condition(), $"Condition not met within {frames} frames.");
+    }
+
+    public void StepFor(float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) Step();
+    }
+
+    public void Dispose()
+    {
+        if (Ulvenca.Core.App.Core != null) App<VelmoranthApp>.Unload();
+        BackendConnection.Client = null;
+        WebRequest.Handler = null;
+        StopServer();
+        _http.Dispose();
+        _sdk.Dispose();
+        foreach (var folder in _folders) Directory.Delete(folder, recursive: true);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}
