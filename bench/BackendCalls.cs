@@ -3,7 +3,7 @@ using Platform.Backend.Models;
 
 namespace Bench;
 
-/// The client's callbacks as tasks.
+/// The backend client's callbacks as tasks.
 internal static class BackendCalls
 {
     public static Task<LoginResult> Login(BackendClient client, string customId) => Run<LoginResult>((ok, fail) =>
@@ -12,7 +12,7 @@ internal static class BackendCalls
     public static Task<ExecuteCloudScriptResult> Execute(BackendClient client, ExecuteCloudScriptRequest request) =>
         Run<ExecuteCloudScriptResult>((ok, fail) => client.ExecuteCloudScript(request, ok, fail));
 
-    private static Task<T> Run<T>(Action<Action<T>, Action<BackendError>> start)
+    public static Task<T> Run<T>(Action<Action<T>, Action<BackendError>> start)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         start(r => done.TrySetResult(r), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));

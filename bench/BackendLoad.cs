@@ -13,7 +13,8 @@ namespace Bench;
 /// connection pool, as separate devices) call back to back for a while, mixing plain reads
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
 /// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact. First, right
-/// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them.
+/// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them. The
+/// warm-up before each load (4 clients, 20 calls each, one after another) is reported on its own.
 /// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10] [--server DLL]
 internal static class BackendLoad
 {
@@ -63,7 +64,7 @@ internal static class BackendLoad
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0,7} players, cold start: {1} first rank reads at once {2:F0} to {3:F0} ms; {4} writes beside them p50 {5:F2} ms  p99 {6:F2} ms  max {7:F2} ms",
             players, cold.ReadMs.Length, cold.ReadMs[0], cold.ReadMs[^1], cold.WriteMs.Length,
-            Percentile(cold.WriteMs, 0.50), Percentile(cold.WriteMs, 0.99), cold.WriteMaxMs));
+            Stats.Percentile(cold.WriteMs, 0.50), Stats.Percentile(cold.WriteMs, 0.99), cold.WriteMaxMs));
         if (cold.ReadsWrong > 0 || cold.WritesFailed > 0) Console.WriteLine($"  {cold.ReadsWrong} first reads WRONG, {cold.WritesFailed} writes FAILED");
         return cold.ReadsWrong == 0 && cold.WritesFailed == 0;
     }
@@ -75,8 +76,17 @@ internal static class BackendLoad
         {
             var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = address.ToString() })).ToArray();
             await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, "load-" + i)));
+            // Told apart from the load below.
+            var warmUp = new List<(Kind Kind, double Ms)>();
             foreach (var client in clients.Take(4))
-                for (var i = 0; i < 20; i++) await Call(client, (Kind)(i % 3));
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    await Call(client, (Kind)(i % 3));
+                    warmUp.Add(((Kind)(i % 3), Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                }
+            }
             var before = await Task.WhenAll(clients.Select(Balance));
 
             var stop = Stopwatch.StartNew();
@@ -102,14 +112,21 @@ internal static class BackendLoad
             var after = await Task.WhenAll(clients.Select(Balance));
             var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != results[i].spent);
             Console.WriteLine($"{players,7} players, {count,2} clients, {elapsed:F1} s: " + (wrong == 0 ? "balances exact" : $"{wrong} balances WRONG"));
+            foreach (var kind in Enum.GetValues<Kind>())
+            {
+                var times = warmUp.Where(c => c.Kind == kind).Select(c => c.Ms).ToArray();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "  warm-up {0,-6} {1,3} calls one after another  first {2,7:F2} ms  p50 {3,7:F2} ms  max {4,8:F2} ms",
+                    kind.ToString().ToLowerInvariant(), times.Length, times[0], Stats.Median(times), times.Max()));
+            }
             var all = results.SelectMany(r => r.own).ToList();
             foreach (var kind in Enum.GetValues<Kind>())
             {
                 var times = all.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
                 if (times.Length == 0) continue;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
-                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Percentile(times, 0.50), Percentile(times, 0.99), times[^1]));
+                    "  load    {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
+                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
             }
             return wrong == 0;
         }
@@ -127,14 +144,14 @@ internal static class BackendLoad
         switch (kind)
         {
             case Kind.Read:
-                await Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
+                await BackendCalls.Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
                 break;
             case Kind.Spend:
                 var answer = await BackendCalls.Execute(client, Spend);
                 if ((int?)answer.FunctionResult?["code"] != 200) throw new InvalidOperationException("a spend was refused: " + answer.FunctionResult);
                 break;
             default:
-                var board = await Run<GetLeaderboardAroundPlayerResult>((ok, fail) => client.GetLeaderboardAroundPlayer(
+                var board = await BackendCalls.Run<GetLeaderboardAroundPlayerResult>((ok, fail) => client.GetLeaderboardAroundPlayer(
                     new GetLeaderboardAroundPlayerRequest { StatisticName = Board, MaxResultsCount = 10 }, ok, fail));
                 if (board.Leaderboard is not { Count: 10 }) throw new InvalidOperationException("a rank read answered no board");
                 break;
@@ -147,15 +164,6 @@ internal static class BackendLoad
         return (int?)answer.FunctionResult?["rubyCredits"] ?? throw new InvalidOperationException("no wallet: " + answer.FunctionResult);
     }
 
-    private static Task<T> Run<T>(Action<Action<T>, Action<BackendError>> start)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        start(r => done.TrySetResult(r), e => done.TrySetException(new InvalidOperationException(e.GenerateErrorReport())));
-        return done.Task;
-    }
-
-    private static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Max(0, Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1))];
 
     private static int[] Options(string[] args, string name, int[] fallback)
     {

@@ -1,11 +1,13 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
 namespace Bench;
 
 /// Write plus read of a save-sized record (200 nested entries): the engine's serializer beside
-/// System.Text.Json's reflection serializer on the same record.
+/// System.Text.Json's serializer generated at build time (the baseline of the ratio) and its
+/// reflection serializer, on the same record.
 [MemoryDiagnoser]
 public class JsonRecordsBench
 {
@@ -36,7 +38,11 @@ public class JsonRecordsBench
     public BenchSave? JsonRecords_WriteRead() => JsonRecords.FromJson<BenchSave>(JsonRecords.ToJson(_save));
 
     [Benchmark(Baseline = true)]
-    public BenchSave? SystemTextJson_WriteRead() =>
+    public BenchSave? SystemTextJsonGenerated_WriteRead() =>
+        JsonSerializer.Deserialize(JsonSerializer.Serialize(_save, BenchJsonContext.Default.BenchSave), BenchJsonContext.Default.BenchSave);
+
+    [Benchmark]
+    public BenchSave? SystemTextJsonReflection_WriteRead() =>
         JsonSerializer.Deserialize<BenchSave>(JsonSerializer.Serialize(_save, ReflectionOptions), ReflectionOptions);
 
     public enum BenchState
@@ -66,3 +72,7 @@ public class JsonRecordsBench
         public List<int> steps = [];
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(JsonRecordsBench.BenchSave))]
+internal sealed partial class BenchJsonContext : JsonSerializerContext;

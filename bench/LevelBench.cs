@@ -2,17 +2,18 @@ using BenchmarkDotNet.Attributes;
 
 namespace Bench;
 
-/// Frames of a whole race, headless, as the main job plays it: the rewards layer booted from the
+/// Whole races, headless, as the main job plays them: the rewards layer booted from the
 /// application's resources against the embedded backend, the level's scene opened afresh, the
-/// countdown and the introduction camera over, then every frame from the start through the
-/// finale to the result panel with the autopilot's careful finger, the bots running and the
-/// obstacles moving. Each iteration is one race; time and bytes are per frame.
+/// countdown and the introduction camera over, then every frame from the start through the finale
+/// to the frame that shows the result panel, with the autopilot's careful finger, the bots running
+/// and the obstacles moving. Each iteration is one race and nothing after it: time and bytes are
+/// per race (the set-up prints how many frames a race of each level lasts; race-frames gives the
+/// bytes of each race frame).
 [MemoryDiagnoser]
 public class LevelBench
 {
-    // Frames that cover a race of the level to its result panel; the set-up checks it.
-    private const int Level1Frames = 2_000;
-    private const int Level30Frames = 5_100;
+    // Far beyond any race: a race that never ends fails the run instead of hanging it.
+    private const int FrameLimit = 20_000;
 
     private RaceRig _rig = null!;
 
@@ -20,12 +21,10 @@ public class LevelBench
     public void Setup()
     {
         _rig = new RaceRig();
-        foreach (var (level, frames) in new[] { (1, Level1Frames), (30, Level30Frames) })
+        foreach (var level in new[] { 1, 30 })
         {
             _rig.StartRace(level);
-            var ran = 0;
-            while (!RaceRig.Finished && ran++ < frames) _rig.RaceFrame();
-            if (!RaceRig.Finished) throw new InvalidOperationException($"A race of level {level} lasts longer than {frames} frames.");
+            Console.WriteLine($"// a race of level {level} lasts {Race()} frames");
         }
     }
 
@@ -38,14 +37,20 @@ public class LevelBench
     [IterationSetup(Target = nameof(Level30))]
     public void StartLevel30() => _rig.StartRace(30);
 
-    [Benchmark(OperationsPerInvoke = Level1Frames)]
-    public void Level1() => Race(Level1Frames);
+    [Benchmark]
+    public int Level1() => Race();
 
-    [Benchmark(OperationsPerInvoke = Level30Frames)]
-    public void Level30() => Race(Level30Frames);
+    [Benchmark]
+    public int Level30() => Race();
 
-    private void Race(int frames)
+    private int Race()
     {
-        for (var i = 0; i < frames; i++) _rig.RaceFrame();
+        var frames = 0;
+        while (!RaceRig.Finished)
+        {
+            if (++frames > FrameLimit) throw new InvalidOperationException($"A race lasts longer than {FrameLimit} frames.");
+            _rig.RaceFrame();
+        }
+        return frames;
     }
 }

@@ -7,10 +7,12 @@ using Ulvenca.Core;
 namespace Bench;
 
 /// The promise cycle (create, subscribe, resolve, drop) in a plain loop without forced collections,
-/// side by side with TaskCompletionSource and ManualResetValueTaskSourceCore in one process: time and
-/// allocated bytes per cycle (the thread's allocation counter), collections during the loop, the
-/// share of Create calls that constructed a promise and the pool's size afterwards; then what a
-/// pool keeps after a burst of live promises is dropped.
+/// side by side with TaskCompletionSource and ManualResetValueTaskSourceCore: each kind in a fresh
+/// process of its own, round after round, so no kind runs on the heap, pool or compiled code
+/// another left behind; time and allocated bytes per cycle (the thread's allocation counter),
+/// collections during the loop, the share of Create calls that constructed a promise and the pool's
+/// size afterwards (and after a full collection); then what a pool keeps after a burst of live
+/// promises is dropped.
 /// dotnet run -c Release --project bench -- promise-churn [--cycles N] [--rounds N] [--burst N] [--only Kind,Kind]
 internal static class PromiseChurn
 {
@@ -22,77 +24,98 @@ internal static class PromiseChurn
 
     private sealed record Kind(string Name, string Baseline, Action<long> Loop, Func<long>? Constructed, Func<int>? PoolCount);
 
+    private static readonly Kind[] Kinds =
+    [
+        new("Promise", "TCS", ValueLess, () => Promise.ConstructedCount, () => Promise.PoolCount),
+        new("Promise<int>", "TCS<int>", Valued, () => Promise<int>.ConstructedCount, () => Promise<int>.PoolCount),
+        new("TCS", "TCS", Tcs, null, null),
+        new("TCS<int>", "TCS<int>", TcsValued, null, null),
+        new("MRVTSC<bool>", "TCS", SourceCore, null, null),
+    ];
+
     public static int Run(string[] args)
     {
         var cycles = Option(args, "--cycles", 10_000_000);
+        if (Array.IndexOf(args, "--child") is var child and >= 0) return Child(Kinds.Single(k => k.Name == args[child + 1]), cycles);
         var rounds = Option(args, "--rounds", 3);
         var burst = Option(args, "--burst", 1_000_000);
-        Promise.Init();
-        Kind[] kinds =
-        [
-            new("Promise", "TCS", ValueLess, () => Promise.ConstructedCount, () => Promise.PoolCount),
-            new("Promise<int>", "TCS<int>", Valued, () => Promise<int>.ConstructedCount, () => Promise<int>.PoolCount),
-            new("TCS", "TCS", Tcs, null, null),
-            new("TCS<int>", "TCS<int>", TcsValued, null, null),
-            new("MRVTSC<bool>", "TCS", SourceCore, null, null),
-        ];
+        var kinds = Kinds;
         var only = Array.IndexOf(args, "--only") is var at and >= 0 ? args[at + 1].Split(',') : null;
         if (only != null)
         {
             var baselines = kinds.Where(k => only.Contains(k.Name)).Select(k => k.Baseline).ToList();
             kinds = kinds.Where(k => only.Contains(k.Name) || baselines.Contains(k.Name)).ToArray();
         }
-        foreach (var kind in kinds) kind.Loop(200_000);
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0:N0} cycles a row, {1} rounds, server GC {2}, {3} cores", cycles, rounds, System.Runtime.GCSettings.IsServerGC, Environment.ProcessorCount));
-        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  heap MB");
+            "{0:N0} cycles a row, {1} rounds, each row a fresh process, server GC {2}, {3} cores; x base: the row's time over its baseline's in the same round (Promise and MRVTSC<bool> over TCS, Promise<int> over TCS<int>)",
+            cycles, rounds, System.Runtime.GCSettings.IsServerGC, Environment.ProcessorCount));
+        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  pool after GC  heap MB");
+        var times = kinds.ToDictionary(k => k.Name, _ => new List<double>());
         for (var round = 1; round <= rounds; round++)
         {
-            var nanos = new Dictionary<string, double>();
-            var rows = new List<(Kind Kind, string Text)>();
+            var rows = kinds.ToDictionary(k => k.Name, k =>
+                ChildProcess.Lines(ChildProcess.Self("promise-churn", "--child", k.Name, "--cycles", cycles.ToString(CultureInfo.InvariantCulture)))[0].Split('\t'));
             foreach (var kind in kinds)
             {
-                // Outside the measured loop, so each row starts from a settled heap and no row pays for
-                // the garbage of the one before; the loop itself never collects by force.
-                FullCollect();
-                var constructedBefore = kind.Constructed?.Invoke() ?? 0;
-                var gen0 = GC.CollectionCount(0);
-                var gen1 = GC.CollectionCount(1);
-                var gen2 = GC.CollectionCount(2);
-                var pause = GC.GetTotalPauseDuration();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var clock = Stopwatch.StartNew();
-                kind.Loop(cycles);
-                clock.Stop();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                pause = GC.GetTotalPauseDuration() - pause;
-                var perCycle = clock.Elapsed.TotalNanoseconds / cycles;
-                nanos[kind.Name] = perCycle;
-                var constructed = kind.Constructed == null
-                    ? "-"
-                    : ((kind.Constructed() - constructedBefore) * 100.0 / cycles).ToString("0.00", CultureInfo.InvariantCulture) + " %";
-                rows.Add((kind, string.Format(CultureInfo.InvariantCulture,
-                    "{0,5} {1,-13} {2,9:0.0} {{0,7}} {3,8:0.0} {4,5} {5,5} {6,5} {10,9:0.0} {7,12} {8,11} {9,8:0}",
-                    round, kind.Name, perCycle, (double)bytes / cycles,
-                    GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-                    constructed, kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-", GC.GetTotalMemory(false) / 1e6,
-                    pause.TotalNanoseconds / cycles)));
-            }
-            foreach (var (kind, text) in rows)
-            {
-                var ratio = nanos[kind.Name] / nanos[kind.Baseline];
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, text, ratio.ToString("0.00", CultureInfo.InvariantCulture)));
+                var row = rows[kind.Name];
+                var nanos = double.Parse(row[0], CultureInfo.InvariantCulture);
+                times[kind.Name].Add(nanos);
+                var ratio = nanos / double.Parse(rows[kind.Baseline][0], CultureInfo.InvariantCulture);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "{0,5} {1,-13} {2,9:0.0} {3,7:0.00} {4,8} {5,5} {6,5} {7,5} {8,9} {9,12} {10,11} {11,14} {12,8}",
+                    [round, kind.Name, nanos, ratio, .. row[1..]]));
             }
         }
+        foreach (var kind in kinds.Where(k => k.Name != k.Baseline))
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} over {1}: {2:0.00} x (median {3:0.0} against {4:0.0} ns a cycle)",
+                kind.Name, kind.Baseline, Stats.Median(times[kind.Name]) / Stats.Median(times[kind.Baseline]), Stats.Median(times[kind.Name]), Stats.Median(times[kind.Baseline])));
+        }
 
-        FullCollect();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "after a full collection: pool {0:N0}, pool<int> {1:N0}, heap {2:0} MB",
-            Promise.PoolCount, Promise<int>.PoolCount, GC.GetTotalMemory(false) / 1e6));
+        Promise.Init();
         Burst(burst);
         return 0;
     }
+
+    // One kind in this process: a warm-up, then the measured loop; one line of figures, tab-separated.
+    private static int Child(Kind kind, int cycles)
+    {
+        Promise.Init();
+        kind.Loop(200_000);
+        // Outside the measured loop, so the row starts from a settled heap; the loop itself never collects by force.
+        FullCollect();
+        var constructedBefore = kind.Constructed?.Invoke() ?? 0;
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        kind.Loop(cycles);
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        pause = GC.GetTotalPauseDuration() - pause;
+        var constructed = kind.Constructed == null
+            ? "-"
+            : ((kind.Constructed() - constructedBefore) * 100.0 / cycles).ToString("0.00", CultureInfo.InvariantCulture) + " %";
+        var poolAfter = kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-";
+        var heap = GC.GetTotalMemory(false) / 1e6;
+        FullCollect();
+        var poolAfterCollection = kind.PoolCount?.Invoke().ToString(CultureInfo.InvariantCulture) ?? "-";
+        Console.WriteLine(string.Join('\t', new[]
+        {
+            (clock.Elapsed.TotalNanoseconds / cycles).ToString("R", CultureInfo.InvariantCulture),
+            ((double)bytes / cycles).ToString("0.0", CultureInfo.InvariantCulture),
+            (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture),
+            (GC.CollectionCount(1) - gen1).ToString(CultureInfo.InvariantCulture),
+            (GC.CollectionCount(2) - gen2).ToString(CultureInfo.InvariantCulture),
+            (pause.TotalNanoseconds / cycles).ToString("0.0", CultureInfo.InvariantCulture),
+            constructed, poolAfter, poolAfterCollection, heap.ToString("0", CultureInfo.InvariantCulture),
+        }));
+        return 0;
+    }
+
 
     /// Holds many promises at once, lets them all go and looks at what the pool keeps.
     private static void Burst(int count)

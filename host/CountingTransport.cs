@@ -11,6 +11,9 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
 {
     private readonly ConcurrentDictionary<long, byte> _underWay = new();
     private readonly Lock _gate = new();
+    // Pulsed each time an answer has gone through, so a wait wakes at once instead of polling.
+    private readonly object _answers = new();
+    private long _answerCount;
     private long _lastStarted;
     // Calls up to this number have had their wait; a fast frame no longer waits for them.
     private long _waitedFor;
@@ -45,8 +48,19 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
         var started = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
         var quiet = false;
-        while (!quiet && Stopwatch.GetElapsedTime(started) < limit)
+        while (!quiet)
         {
+            var left = limit - Stopwatch.GetElapsedTime(started);
+            if (left <= TimeSpan.Zero) break;
+            var seen = Interlocked.Read(ref _answerCount);
+            if (UnderWaySince(since))
+            {
+                lock (_answers)
+                {
+                    if (_answerCount == seen) Monitor.Wait(_answers, left);
+                }
+                continue;
+            }
             // A call just taken off the pool's queue is not counted yet; look once more.
             if (Quiet(since))
             {
@@ -93,6 +107,11 @@ internal sealed class CountingTransport(IBackendTransport inner) : IBackendTrans
         finally
         {
             _underWay.TryRemove(id, out _);
+            lock (_answers)
+            {
+                _answerCount++;
+                Monitor.PulseAll(_answers);
+            }
         }
     }
 }

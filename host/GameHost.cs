@@ -16,6 +16,9 @@ internal sealed class GameHost
 
     public GameHost(HostOptions options) => _options = options;
 
+    /// Runs once the world and the backend are up, before the first scene loads.
+    public Action? BeforeFirstScene { get; init; }
+
     /// What the run ended with.
     public RunTally? Tally { get; private set; }
 
@@ -23,7 +26,7 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
-        using var run = HostWorld.Start(_options, output, problems, StartLine);
+        using var run = HostWorld.Start(_options, output, problems, StartLine, BeforeFirstScene);
         if (run == null) return 1;
         var world = run.World;
         var backend = run.Backend;

@@ -58,6 +58,9 @@ internal sealed class HostBackend : IDisposable
         }
         else
         {
+            var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
+            var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
+            BackendWarmUp.Start(TitleId, settings, titleData);
             var folder = Path.Combine(options.DataPath, "backend");
             LocalBackend local;
             try
@@ -65,7 +68,7 @@ internal sealed class HostBackend : IDisposable
                 local = new LocalBackend(new LocalBackendOptions
                 {
                     TitleId = TitleId,
-                    TitleSettings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json")),
+                    TitleSettings = settings,
                     DataDirectory = folder,
                     RandomSeed = options.Seed,
                     FunctionSets = { new RewardsFunctions() },
@@ -79,7 +82,7 @@ internal sealed class HostBackend : IDisposable
             }
             try
             {
-                local.SeedTitleDataFile(Path.Combine(resourcesFolder, "Backend", "TitleData.json"));
+                local.SeedTitleDataFile(titleData);
             }
             catch (InvalidDataException e)
             {

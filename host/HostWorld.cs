@@ -26,10 +26,11 @@ internal sealed class HostWorld : IDisposable
     /// The engine's problems on their way to the operator's problem output.
     public ProblemLogSink ProblemLog { get; }
 
-    /// Writes the start line to the output once the backend is reached, then loads the loader
-    /// scene. Null when the data folder or the backend's folder cannot be used; the reason is one
-    /// line on the problem output.
-    public static HostWorld? Start(HostOptions options, TextWriter output, TextWriter problems, Func<string>? startLine = null)
+    /// Writes the start line to the output once the backend is reached, runs beforeFirstScene, then
+    /// loads the loader scene. Null when the data folder or the backend's folder cannot be used; the
+    /// reason is one line on the problem output.
+    public static HostWorld? Start(HostOptions options, TextWriter output, TextWriter problems, Func<string>? startLine = null,
+        Action? beforeFirstScene = null)
     {
         if (DataFolder.Problem(options.DataPath, "data folder") is { } unusable)
         {
@@ -71,6 +72,7 @@ internal sealed class HostWorld : IDisposable
                 return null;
             }
             if (startLine != null) output.WriteLine(startLine());
+            beforeFirstScene?.Invoke();
             BuildList.Register(world);
             world.RegisterStartupHook(Dispatcher.Initialize);
             world.RegisterStartupHook(Promise.Init);

@@ -17,6 +17,7 @@ if (options.Command == "help")
     Console.WriteLine(HostOptions.Help);
     return 0;
 }
+// The JIT profile starts once the run is sure to play: a run that cannot use its data folder leaves nothing in it.
 return options.Command == "screens"
     ? ScreensCommand.Run(options, Console.Out, Console.Error)
-    : new GameHost(options).Run();
+    : new GameHost(options) { BeforeFirstScene = () => StartupJit.Start(options.DataPath) }.Run();

@@ -13,4 +13,9 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+
+    /// Waits until every save asked for so far has been written; a store that saves at once has nothing to wait for.
+    void Flush()
+    {
+    }
 }

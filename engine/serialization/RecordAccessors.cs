@@ -13,10 +13,9 @@ internal delegate void RefAction<T>(ref T value);
 
 internal delegate void BoxedRead<T>(ref Utf8JsonReader reader, object box, RecordPlan<T> plan);
 
-/// The per-field and per-type delegates of a record type. A field is first reached through
-/// reflection, which costs nothing to set up: most records (configuration assets) are read once
-/// or twice. A field used often gets compiled accessors (see RecordMember). Taking the owner by
-/// reference lets one path serve classes and structs without boxing.
+/// The per-field and per-type delegates of a record type: compiled accessors for a field used
+/// often (see ReflectedMember), the factory and the hooks. Taking the owner by reference lets one
+/// path serve classes and structs without boxing.
 internal static class RecordAccessors
 {
     public static RefGetter<TOwner, TField> Getter<TOwner, TField>(FieldInfo field)
@@ -31,18 +30,6 @@ internal static class RecordAccessors
         var value = Expression.Parameter(typeof(TField), "value");
         var assign = Expression.Assign(Expression.Field(owner, field), value);
         return Expression.Lambda<RefSetter<TOwner, TField>>(assign, owner, value).Compile();
-    }
-
-    public static RefGetter<TOwner, TField> ReflectedGetter<TOwner, TField>(FieldInfo field)
-    {
-        if (typeof(TOwner).IsValueType) return (ref TOwner owner) => (TField)field.GetValueDirect(__makeref(owner))!;
-        return (ref TOwner owner) => (TField)field.GetValue(owner)!;
-    }
-
-    public static RefSetter<TOwner, TField> ReflectedSetter<TOwner, TField>(FieldInfo field)
-    {
-        if (typeof(TOwner).IsValueType) return (ref TOwner owner, TField value) => field.SetValueDirect(__makeref(owner), value!);
-        return (ref TOwner owner, TField value) => field.SetValue(owner, value);
     }
 
     /// The parameterless constructor, public or not, so field initialisers run; a class without

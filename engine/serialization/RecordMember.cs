@@ -24,33 +24,38 @@ internal abstract class RecordMember<TOwner>
     public abstract void Read(ref Utf8JsonReader reader, ref TOwner owner);
 }
 
-internal sealed class RecordMember<TOwner, TField> : RecordMember<TOwner>
+/// A member whose field is reached through reflection, which costs nothing to set up: most records
+/// (configuration assets) are read once or twice, and a member typed by its owner and its field
+/// costs a type of its own to load and compile. A member used often hands over to one with
+/// compiled accessors. Taking the owner by reference lets one path serve classes and structs.
+internal sealed class ReflectedMember<TOwner> : RecordMember<TOwner>
 {
-    /// Uses through reflection before the field's accessors are compiled: compiling one costs
-    /// about as much as a few thousand reflected uses, and most fields are used a few times only.
+    /// Uses through reflection before the member hands over: compiling accessors costs about as
+    /// much as a few thousand reflected uses.
     internal const int CompileAfter = 1000;
 
     private readonly FieldInfo _field;
-    private readonly JsonValueConverter<TField> _converter;
-    private RefGetter<TOwner, TField> _get;
-    private RefSetter<TOwner, TField> _set;
+    private readonly JsonValueConverter _converter;
+    private RecordMember<TOwner>? _compiled;
     private int _uses;
 
-    public RecordMember(FieldInfo field, JsonValueConverter<TField> converter) : base(field)
+    public ReflectedMember(FieldInfo field, JsonValueConverter converter) : base(field)
     {
         _field = field;
-        _get = RecordAccessors.ReflectedGetter<TOwner, TField>(field);
-        _set = RecordAccessors.ReflectedSetter<TOwner, TField>(field);
         _converter = converter;
     }
 
-    internal bool Compiled => _uses >= CompileAfter;
+    internal bool Compiled => _compiled != null;
 
     public override void Write(Utf8JsonWriter writer, ref TOwner owner)
     {
-        Use();
+        if (Use() is { } compiled)
+        {
+            compiled.Write(writer, ref owner);
+            return;
+        }
         writer.WritePropertyName(EncodedName);
-        _converter.Write(writer, _get(ref owner));
+        _converter.WriteValue(writer, Get(ref owner));
     }
 
     public override void Read(ref Utf8JsonReader reader, ref TOwner owner)
@@ -60,7 +65,61 @@ internal sealed class RecordMember<TOwner, TField> : RecordMember<TOwner>
             reader.Skip();
             return;
         }
-        Use();
+        if (Use() is { } compiled)
+        {
+            compiled.Read(ref reader, ref owner);
+            return;
+        }
+        try
+        {
+            Set(ref owner, _converter.ReadValue(ref reader, Get(ref owner)));
+        }
+        catch (JsonReadException e)
+        {
+            e.AddMember(Name);
+            throw;
+        }
+    }
+
+    private object? Get(ref TOwner owner) =>
+        typeof(TOwner).IsValueType ? _field.GetValueDirect(__makeref(owner)) : _field.GetValue(owner);
+
+    private void Set(ref TOwner owner, object? value)
+    {
+        if (typeof(TOwner).IsValueType) _field.SetValueDirect(__makeref(owner), value!);
+        else _field.SetValue(owner, value);
+    }
+
+    // A race between threads at worst compiles twice; both results are the same.
+    private RecordMember<TOwner>? Use()
+    {
+        if (_compiled != null || ++_uses < CompileAfter) return _compiled;
+        return _compiled = _converter.MemberOf<TOwner>(_field);
+    }
+}
+
+/// A member with compiled accessors, typed by its owner and its field.
+internal sealed class RecordMember<TOwner, TField> : RecordMember<TOwner>
+{
+    private readonly JsonValueConverter<TField> _converter;
+    private readonly RefGetter<TOwner, TField> _get;
+    private readonly RefSetter<TOwner, TField> _set;
+
+    public RecordMember(FieldInfo field, JsonValueConverter<TField> converter) : base(field)
+    {
+        _get = RecordAccessors.Getter<TOwner, TField>(field);
+        _set = RecordAccessors.Setter<TOwner, TField>(field);
+        _converter = converter;
+    }
+
+    public override void Write(Utf8JsonWriter writer, ref TOwner owner)
+    {
+        writer.WritePropertyName(EncodedName);
+        _converter.Write(writer, _get(ref owner));
+    }
+
+    public override void Read(ref Utf8JsonReader reader, ref TOwner owner)
+    {
         try
         {
             _set(ref owner, _converter.Read(ref reader, _get(ref owner)));
@@ -70,13 +129,5 @@ internal sealed class RecordMember<TOwner, TField> : RecordMember<TOwner>
             e.AddMember(Name);
             throw;
         }
-    }
-
-    // A race between threads at worst compiles twice; both results are the same.
-    private void Use()
-    {
-        if (_uses >= CompileAfter || ++_uses < CompileAfter) return;
-        _get = RecordAccessors.Getter<TOwner, TField>(_field);
-        _set = RecordAccessors.Setter<TOwner, TField>(_field);
     }
 }

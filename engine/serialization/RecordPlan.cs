@@ -33,7 +33,7 @@ internal sealed class RecordPlan<T>
         {
             var converter = JsonConverters.ForField(field.FieldType);
             if (converter == null) continue;
-            members.Add(converter.MemberOf<T>(field));
+            members.Add(new ReflectedMember<T>(field, converter));
         }
         var selfContaining = !typeof(T).IsValueType && Reaches(typeof(T), typeof(T), new HashSet<Type>());
         return new RecordPlan<T>(members.ToArray(), selfContaining);

@@ -34,7 +34,7 @@ public sealed partial class World : IDisposable
         Random = new Rng(options.Seed);
         Preferences = options.Preferences
             ?? (options.DataPath != null
-                ? new FilePreferenceStore(System.IO.Path.Combine(options.DataPath, PreferencesFileName))
+                ? new BackgroundSaveStore(new FilePreferenceStore(System.IO.Path.Combine(options.DataPath, PreferencesFileName)))
                 : new MemoryPreferenceStore());
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
@@ -156,11 +156,13 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// Clears Current (when this is it) and removes the temporary data folder the world made.
+    /// Waits for the preferences' saves, clears Current (when this is it) and removes the temporary
+    /// data folder the world made.
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Preferences.Flush();
         if (_current == this) _current = null;
         LogHub.ClearActive(Log);
         if (_ownedDataPath == null) return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine;
 using Platform.Backend.Local;
 
 namespace Host.Tests;
@@ -97,32 +98,76 @@ public sealed partial class MainJobTests : IDisposable
 
     private static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
 
-    [Fact]
-    public void Through_all_thirty_levels_every_level_ends_within_a_bound_of_race_time()
+    /// In a class of its own, so it runs beside the other runs of the main job.
+    public sealed class ThirtyLevels : IDisposable
     {
-        const float bound = 150f;
-        // Thirty levels at the bound, with their menus and result panels: a stuck level runs out of frames.
-        var frames = (int)(30 * (bound + 15f) * 60f);
+        private readonly string _data = Directory.CreateTempSubdirectory("host-play-").FullName;
 
-        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "3", "--levels", "30", "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        public void Dispose() => Directory.Delete(_data, recursive: true);
 
-        Assert.Equal(0, exit);
-        var results = lines.Select(l => ResultLine().Match(l)).Where(m => m.Success).ToList();
-        Assert.Equal(30, results.Count);
-        Assert.All(results, r => Assert.InRange(float.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture), 0f, bound));
-        var wins = results.Count(r => r.Groups[2].Value == "won");
-        var tally = TallyLine().Match(lines[^1]);
-        Assert.True(tally.Success, lines[^1]);
-        Assert.Equal(["30", $"{wins}", $"{30 - wins}"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
-        // The careful player wins most levels, also with the speed it bought.
-        Assert.True(wins >= 24, lines[^1]);
-        Assert.True(HostProcess.Stored(_data, "speedUpgradedTimes") > 0);
-        Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(_data, "coins"));
-        // Put off once, then rated with four stars, which opens the store page; never asked again.
-        Assert.Equal(["rate us: not now", "rate us: 4 stars"], lines.Where(l => l.StartsWith("rate us")));
-        Assert.Single(lines, l => l.StartsWith("[open url] ") && l.Contains("/store/apps/details?id="));
-        Assert.Equal(1 + wins, HostProcess.Stored(_data, "Levels"));
-        Assert.Equal(30, lines.Count(l => l.StartsWith("== Level ")) - 1);
-        Assert.DoesNotContain("[exception]", problems);
+        [Fact]
+        public async Task Through_all_thirty_levels_every_level_ends_within_a_bound_of_race_time()
+        {
+            const float bound = 150f;
+            // Stretches of the thirty levels play side by side, shorter where the levels are longer.
+            // The first starts on a fresh device; the others on a device that has reached their first
+            // level, consented and rated the game, as the first stretch leaves it.
+            (int First, int Levels)[] stretches = [(1, 12), (13, 6), (19, 4), (23, 4), (27, 4)];
+            var folders = stretches
+                .Select((s, i) => i == 0 ? _data : PlacedAt(Directory.CreateTempSubdirectory("host-play-stretch-").FullName, s.First))
+                .ToArray();
+            try
+            {
+                // Each stretch at the bound, with its menus and result panels: a stuck level runs out of frames.
+                // A thread of its own each, so the waits hold no thread of the pool that other tests use.
+                var runs = await Task.WhenAll(stretches.Select((s, i) => Task.Factory.StartNew(() => HostProcess.Play(folders[i],
+                    "--seed", "3", "--levels", $"{s.Levels}", "--frames", $"{(int)(s.Levels * (bound + 15f) * 60f)}"),
+                    CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)));
+
+                var wins = 0;
+                var rated = new List<string>();
+                var storePages = 0;
+                foreach (var ((first, stretch), (exit, lines, problems), data) in stretches.Zip(runs, folders))
+                {
+                    Assert.Equal(0, exit);
+                    Assert.Contains($"== Level {first} - race 1 ==", lines);
+                    var results = lines.Select(l => ResultLine().Match(l)).Where(m => m.Success).ToList();
+                    Assert.Equal(stretch, results.Count);
+                    Assert.All(results, r => Assert.InRange(float.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture), 0f, bound));
+                    var won = results.Count(r => r.Groups[2].Value == "won");
+                    var tally = TallyLine().Match(lines[^1]);
+                    Assert.True(tally.Success, lines[^1]);
+                    Assert.Equal([$"{stretch}", $"{won}", $"{stretch - won}"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
+                    Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(data, "coins"));
+                    Assert.Equal(first + won, HostProcess.Stored(data, "Levels"));
+                    Assert.Equal(stretch, lines.Count(l => l.StartsWith("== Level ")) - 1);
+                    Assert.DoesNotContain("[exception]", problems);
+                    wins += won;
+                    rated.AddRange(lines.Where(l => l.StartsWith("rate us")));
+                    storePages += lines.Count(l => l.StartsWith("[open url] ") && l.Contains("/store/apps/details?id="));
+                }
+                // The careful player wins most levels, also with the speed it bought.
+                Assert.True(wins >= 24, $"{wins} wins of 30");
+                Assert.True(HostProcess.Stored(_data, "speedUpgradedTimes") > 0);
+                // Put off once, then rated with four stars, which opens the store page; never asked again.
+                Assert.Equal(["rate us: not now", "rate us: 4 stars"], rated);
+                Assert.Equal(1, storePages);
+            }
+            finally
+            {
+                foreach (var data in folders.Skip(1)) Directory.Delete(data, recursive: true);
+            }
+        }
+
+        // A device that plays from the level on, has accepted the privacy policy and rated the game.
+        private static string PlacedAt(string data, int level)
+        {
+            var preferences = new FilePreferenceStore(Path.Combine(data, World.PreferencesFileName));
+            preferences.SetInt("Levels", level);
+            preferences.SetInt("privacy_policy_accepted", 1);
+            preferences.SetString("RateUsState", """{"wasGameRated":true}""");
+            preferences.Save();
+            return data;
+        }
     }
 }

@@ -30,8 +30,15 @@ public sealed class ConsentTests : IDisposable
 
     private PrivacyPolicyWindow Consent => _rig.Window<PrivacyPolicyWindow>();
 
-    /// What the device keeps on disk, read apart from the running world.
-    private FilePreferenceStore OnDisk => new(Path.Combine(_folder, World.PreferencesFileName));
+    /// What the device keeps on disk once the world's saves have been written, read apart from the running world.
+    private FilePreferenceStore OnDisk
+    {
+        get
+        {
+            _rig.World.Preferences.Flush();
+            return new(Path.Combine(_folder, World.PreferencesFileName));
+        }
+    }
 
     public void Dispose()
     {

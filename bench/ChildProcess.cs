@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// Programs of the bench run as processes of their own, started the way this one was: through
+/// their own launcher, or by `dotnet` with the assembly.
+internal static class ChildProcess
+{
+    /// This program again, with these arguments.
+    public static ProcessStartInfo Self(params string[] args) => Start("Bench", args);
+
+    /// A program built beside this one.
+    public static ProcessStartInfo Start(string name, params string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var launcher = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var program = launcher ? self : Path.Combine(AppContext.BaseDirectory, name + Path.GetExtension(self));
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (launcher) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return start;
+    }
+
+    /// What the process wrote, line by line, once it has exited; a failure throws.
+    public static string[] Lines(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start)!;
+        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{Path.GetFileName(start.FileName)} {string.Join(' ', start.ArgumentList)} failed: {string.Join(" / ", lines)}");
+        return lines;
+    }
+}

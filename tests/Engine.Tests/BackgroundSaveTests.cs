@@ -1,0 +1,121 @@
+using Engine;
+
+namespace Engine.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class BackgroundSaveTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefs-background-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// A store whose writes wait until the test lets them through, and which keeps what each wrote.
+    private sealed class HeldStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _values = new();
+        private readonly SemaphoreSlim _letThrough = new(0);
+
+        public List<int> Written { get; } = [];
+        public ManualResetEventSlim Writing { get; } = new();
+        public bool Fails { get; set; }
+
+        public void LetThrough(int writes) => _letThrough.Release(writes);
+
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
+        public void SetString(string key, string value) => _values.SetString(key, value);
+        public bool HasKey(string key) => _values.HasKey(key);
+        public void DeleteKey(string key) => _values.DeleteKey(key);
+        public void DeleteAll() => _values.DeleteAll();
+
+        // What is written is what the values were when the write began.
+        public void Save()
+        {
+            var coins = GetInt("coins");
+            Writing.Set();
+            _letThrough.Wait();
+            if (Fails) throw new IOException("disk full");
+            lock (Written) Written.Add(coins);
+        }
+    }
+
+    [Fact]
+    public void Save_returns_at_once_and_saves_asked_for_during_a_write_fold_into_one_more_with_the_latest_values()
+    {
+        var held = new HeldStore();
+        var store = new BackgroundSaveStore(held);
+
+        store.SetInt("coins", 1);
+        store.Save();
+        held.Writing.Wait();
+        foreach (var coins in new[] { 2, 3, 4 })
+        {
+            store.SetInt("coins", coins);
+            store.Save();
+        }
+        held.LetThrough(2);
+        store.Flush();
+
+        Assert.Equal([1, 4], held.Written);
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_and_later_saves_still_go_through()
+    {
+        var log = new CaptureLogSink();
+        var hub = new LogHub(log);
+        LogHub.Active = hub;
+        try
+        {
+            var held = new HeldStore { Fails = true };
+            var store = new BackgroundSaveStore(held);
+            store.Save();
+            held.LetThrough(1);
+            store.Flush();
+            held.Fails = false;
+            store.SetInt("coins", 5);
+            store.Save();
+            held.LetThrough(1);
+            store.Flush();
+
+            Assert.Equal([5], held.Written);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("disk full"));
+        }
+        finally
+        {
+            LogHub.ClearActive(hub);
+        }
+    }
+
+    [Fact]
+    public void A_world_waits_for_its_saves_when_it_is_disposed()
+    {
+        var held = new HeldStore();
+        var world = new World(new WorldOptions { LogToConsole = false, Preferences = new BackgroundSaveStore(held) });
+        world.Preferences.SetInt("coins", 9);
+        world.Preferences.Save();
+        held.Writing.Wait();
+        _ = Task.Delay(100).ContinueWith(_ => held.LetThrough(1));
+
+        world.Dispose();
+
+        Assert.Equal([9], held.Written);
+    }
+
+    [Fact]
+    public void What_a_world_over_a_data_folder_saved_is_in_its_file_once_the_world_is_disposed()
+    {
+        using (var world = new World(new WorldOptions { LogToConsole = false, DataPath = _folder }))
+        {
+            world.Preferences.SetInt("coins", 12);
+            world.Preferences.Save();
+            world.Preferences.SetInt("coins", 13);
+            world.Preferences.Save();
+        }
+
+        Assert.Equal(13, new FilePreferenceStore(Path.Combine(_folder, World.PreferencesFileName)).GetInt("coins"));
+    }
+}
