@@ -37,6 +37,7 @@ internal sealed class CallTurns(int turns, int inside)
     }
 
     /// Blocks until work is done, the calling thread's turn given back meanwhile; rethrows its failure.
+    /// The thread pool makes up for a thread blocked on a task with another, so the turn is usable.
     public static void Wait(Task work)
     {
         if (!work.IsCompleted) GiveBack();
