@@ -74,13 +74,20 @@ internal sealed class SqliteStore : IDisposable
     }
 
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
-    public T Read<T>(Func<SqlSession, T> read)
+    public T Read<T>(Func<SqlSession, T> read) => Read(read, snapshot: true);
+
+    /// One statement that changes nothing: by itself it sees one committed state, so it needs no
+    /// transaction around it.
+    public T ReadOne<T>(Func<SqlSession, T> read) => Read(read, snapshot: false);
+
+    private T Read<T>(Func<SqlSession, T> read, bool snapshot)
     {
         if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var reader = TakeReader();
         try
         {
+            if (!snapshot) return read(reader.Session);
             reader.Session.Begin(immediate: false);
             try
             {
