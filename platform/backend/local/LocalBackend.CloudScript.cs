@@ -17,7 +17,14 @@ public sealed partial class LocalBackend
         var argument = request.FunctionParameter switch
         {
             null => null,
-            JsonElement element => JsonNode.Parse(element.GetRawText()),
+            // The element as read from the request, not written out and parsed again.
+            JsonElement element => element.ValueKind switch
+            {
+                JsonValueKind.Object => JsonObject.Create(element),
+                JsonValueKind.Array => JsonArray.Create(element),
+                JsonValueKind.Null => null,
+                _ => JsonValue.Create(element),
+            },
             var other => BackendJson.ToNode(other),
         };
         var result = new ExecuteCloudScriptResult { FunctionName = name, Revision = Revision };

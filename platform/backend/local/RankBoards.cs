@@ -3,20 +3,24 @@ namespace Platform.Backend.Local;
 /// The boards of every statistic, each read from the database the first time it is asked for
 /// and then kept in step by the writes that change it (in the writer's turn, after their commit).
 /// A board is read once, on a reader connection beside the writer: readers that come meanwhile
-/// wait for that one read, writes go on, and what they commit meanwhile is applied to the board
-/// once it is read. Each board has a lock of its own, so readers of one run side by side and wait
-/// only for the short in-memory change of a write to that board.
+/// wait for that one read (their call turns given back), writes go on, and what they commit
+/// meanwhile is applied to the board once it is read. Each board has a lock of its own, so readers
+/// of one run side by side and wait only for the short in-memory change of a write to that board.
 internal sealed class RankBoards(SqliteStore store)
 {
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Held> _boards = new(StringComparer.Ordinal);
     private int _loads;
+    private int _waiting;
 
     /// Runs in each load after the board's rows were read (tests hold a load with it).
     internal Action? WhileLoading { get; set; }
 
     /// Boards read from the database so far.
     public int Loads => Volatile.Read(ref _loads);
+
+    /// Readers waiting for another's read of a board.
+    internal int WaitingForLoad => Volatile.Read(ref _waiting);
 
     /// Boards held in memory, loaded or loading.
     public int Kept
@@ -41,7 +45,7 @@ internal sealed class RankBoards(SqliteStore store)
             }
             board = held.Board;
         }
-        board ??= load ? Load(statistic, held) : held.Loaded.Task.GetAwaiter().GetResult();
+        board ??= load ? Load(statistic, held) : WaitForLoad(held);
         held.Lock.EnterReadLock();
         try
         {
@@ -50,6 +54,19 @@ internal sealed class RankBoards(SqliteStore store)
         finally
         {
             held.Lock.ExitReadLock();
+        }
+    }
+
+    private RankBoard WaitForLoad(Held held)
+    {
+        Interlocked.Increment(ref _waiting);
+        try
+        {
+            return CallTurns.Wait(held.Loaded.Task);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _waiting);
         }
     }
 

@@ -28,7 +28,7 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
         if (string.IsNullOrEmpty(ticket))
             throw BackendException.NotAuthenticated("This call needs a session ticket in X-Authorization");
         var key = Hash(ticket);
-        var session = store.Read(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
+        var session = store.ReadOne(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
             r => new Session(r.GetString(0), r.GetInt64(1)), ("@h", key))).FirstOrDefault();
         if (session == null)
             throw BackendException.NotAuthenticated("The session ticket is not valid");

@@ -4,9 +4,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Platform.Backend.Local;
 
-/// SQLite storage: one writer connection behind a lock, so every write is one transaction and
-/// concurrent calls never lose an update; reads of a file database run on connections of their
-/// own beside it.
+/// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
+/// one transaction and concurrent calls never lose an update; reads of a file database run on
+/// connections of their own beside it.
 internal sealed class SqliteStore : IDisposable
 {
     private readonly SqliteConnection _connection;
@@ -25,6 +25,9 @@ internal sealed class SqliteStore : IDisposable
     private const int MaxBatch = 64;
     private readonly ConcurrentQueue<PendingWrite> _queued = new();
     private readonly List<PendingWrite> _batch = new();
+    private readonly ManualResetEventSlim _writesQueued = new(false);
+    private int _writerRunning;
+    [ThreadStatic] private static bool t_isWriter;
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -41,6 +44,7 @@ internal sealed class SqliteStore : IDisposable
                 // every second, not in the commit that happens to cross the threshold; the writer still
                 // checkpoints when the log has grown far past it, should those fall behind.
                 _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+                WaitWhileBusy(_session);
             }
             StoreSchema.Apply(_session);
         }
@@ -70,22 +74,28 @@ internal sealed class SqliteStore : IDisposable
     }
 
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
-    public T Read<T>(Func<SqlSession, T> read)
+    public T Read<T>(Func<SqlSession, T> read) => Read(read, snapshot: true);
+
+    /// One statement that changes nothing: by itself it sees one committed state, so it needs no
+    /// transaction around it.
+    public T ReadOne<T>(Func<SqlSession, T> read) => Read(read, snapshot: false);
+
+    private T Read<T>(Func<SqlSession, T> read, bool snapshot)
     {
         if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var reader = TakeReader();
         try
         {
-            using var snapshot = reader.Connection.BeginTransaction(deferred: true);
-            reader.Session.Transaction = snapshot;
+            if (!snapshot) return read(reader.Session);
+            reader.Session.Begin(immediate: false);
             try
             {
                 return read(reader.Session);
             }
             finally
             {
-                reader.Session.Transaction = null;
+                reader.Session.Rollback();
             }
         }
         finally
@@ -97,16 +107,20 @@ internal sealed class SqliteStore : IDisposable
     /// Atomic on the one writer connection: all of it commits, or (when write throws) none of it.
     /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
     /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
-    /// writer's turn, so what it keeps beside the database follows the commits' order.
+    /// writer's turn, so what it keeps beside the database follows the commits' order. Returns once
+    /// the write committed; the caller's call turn is given back while it waits.
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // It would wait for itself.
+        if (t_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
         _queued.Enqueue(pending);
-        lock (_gate)
-        {
-            // A write made in the turn of one that queued before it is done already.
-            while (!pending.Done) RunQueued();
-        }
+        if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
+            new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" }.Start();
+        else
+            _writesQueued.Set();
+        CallTurns.Wait(pending.Committed);
         return pending.Result();
     }
 
@@ -116,22 +130,27 @@ internal sealed class SqliteStore : IDisposable
     {
         lock (_gate)
         {
-            using var probe = _connection.BeginTransaction();
-            _session.Transaction = probe;
+            _session.Begin(immediate: true);
             try
             {
                 _session.Execute("INSERT OR REPLACE INTO meta (key, value) VALUES ('write check', '')");
             }
             finally
             {
-                _session.Transaction = null;
-                probe.Rollback();
+                _session.Rollback();
             }
         }
     }
 
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _queued.Count;
+
+    /// The writer thread runs while writes come and leaves after this long without any, so a store
+    /// nobody disposes keeps no thread.
+    internal TimeSpan WriterIdle { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// Runs when the idle writer thread has decided to leave (tests hold it there).
+    internal Action? WhileLeaving { get; set; }
 
     /// Statements in the writer's turn between its transactions: they see every commit so far,
     /// and no write lands while they run.
@@ -144,7 +163,26 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    // In the writer's turn: everything queued, in one transaction.
+    private void RunWriter()
+    {
+        t_isWriter = true;
+        while (true)
+        {
+            // Set before a queued write is looked for, so one queued after the last look wakes it.
+            _writesQueued.Reset();
+            while (!_queued.IsEmpty)
+            {
+                lock (_gate) RunQueued();
+            }
+            if (_writesQueued.Wait(WriterIdle)) continue;
+            WhileLeaving?.Invoke();
+            // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
+            Interlocked.Exchange(ref _writerRunning, 0);
+            if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
+        }
+    }
+
+    // In the writer's turn: what is queued, up to a batch, in one transaction.
     private void RunQueued()
     {
         var batch = _batch;
@@ -154,16 +192,16 @@ internal sealed class SqliteStore : IDisposable
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _connection.BeginTransaction();
-            _session.Transaction = transaction;
+            _session.Begin(immediate: true);
             try
             {
-                foreach (var write in batch) write.Run(_session, transaction, batch.Count > 1);
-                transaction.Commit();
+                foreach (var write in batch) write.Run(_session, batch.Count > 1);
+                _session.Commit();
             }
-            finally
+            catch
             {
-                _session.Transaction = null;
+                _session.Rollback();
+                throw;
             }
         }
         catch (Exception e)
@@ -176,9 +214,14 @@ internal sealed class SqliteStore : IDisposable
 
     private abstract class PendingWrite
     {
-        public volatile bool Done;
+        private readonly TaskCompletionSource _committed = new();
 
-        public abstract void Run(SqlSession session, SqliteTransaction transaction, bool shared);
+        /// Completes when the write is through: committed and its after-commit step run, or failed.
+        public Task Committed => _committed.Task;
+
+        protected void Complete() => _committed.TrySetResult();
+
+        public abstract void Run(SqlSession session, bool shared);
 
         /// The transaction as a whole failed (the commit, or the database is shut down).
         public abstract void Fail(Exception e);
@@ -192,7 +235,7 @@ internal sealed class SqliteStore : IDisposable
         private T _result = default!;
         private ExceptionDispatchInfo? _failure;
 
-        public override void Run(SqlSession session, SqliteTransaction transaction, bool shared)
+        public override void Run(SqlSession session, bool shared)
         {
             if (!shared)
             {
@@ -208,16 +251,16 @@ internal sealed class SqliteStore : IDisposable
                 }
                 return;
             }
-            transaction.Save("w");
+            session.Execute("SAVEPOINT w");
             try
             {
                 _result = write(session);
-                transaction.Release("w");
+                session.Execute("RELEASE w");
             }
             catch (Exception e)
             {
-                transaction.Rollback("w");
-                transaction.Release("w");
+                session.Execute("ROLLBACK TO w");
+                session.Execute("RELEASE w");
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
         }
@@ -234,7 +277,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
-            Done = true;
+            Complete();
         }
 
         public T Result()
@@ -296,9 +339,15 @@ internal sealed class SqliteStore : IDisposable
         var connection = new SqliteConnection(_readerConnectionString);
         connection.Open();
         reader = new Reader(connection, new SqlSession(connection));
+        WaitWhileBusy(reader.Session);
         _allReaders.Add(reader);
         return reader;
     }
+
+    // A connection that finds the database locked for a moment (a checkpoint ending, the log
+    // starting over) lets SQLite retry within milliseconds; without a busy timeout of its own the
+    // driver sleeps 150 ms before each retry.
+    private static void WaitWhileBusy(SqlSession session) => session.Execute("PRAGMA busy_timeout = 5000");
 
     private sealed record Reader(SqliteConnection Connection, SqlSession Session)
     {

@@ -9,22 +9,12 @@ internal static class FunctionArgument
     /// not fit the record.
     public static T? Read<T>(JsonNode? argument) where T : class
     {
-        var node = argument;
-        if (node is JsonValue value && value.TryGetValue(out string? text))
-        {
-            try
-            {
-                node = JsonNode.Parse(text);
-            }
-            catch (JsonException)
-            {
-                return null;
-            }
-        }
-        if (node is not JsonObject) return null;
         try
         {
-            return BackendJson.FromNode<T>(node);
+            // Text is read into the record at once: anything but an object in it does not fit one.
+            if (argument is JsonValue value && value.TryGetValue(out string? text))
+                return JsonSerializer.Deserialize<T>(text, BackendJson.Options);
+            return argument is JsonObject ? BackendJson.FromNode<T>(argument) : null;
         }
         catch (JsonException)
         {

@@ -49,9 +49,9 @@ public sealed class LoopbackServer : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
         });
         var app = builder.Build();
-        // As many calls run at once as there are processors; the rest wait for a turn without
-        // holding a thread, however many clients queue.
-        var turns = new SemaphoreSlim(Environment.ProcessorCount);
+        // As many calls run at once as there are processors, and beyond them a commit's worth of
+        // calls that wait for the writer; the rest wait without holding a thread, however many queue.
+        var turns = new CallTurns(Environment.ProcessorCount, Environment.ProcessorCount + WaitingCalls);
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
@@ -71,7 +71,9 @@ public sealed class LoopbackServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static async Task Serve(IBackendEndpoint endpoint, SemaphoreSlim turns, string call, HttpContext context)
+    private const int WaitingCalls = 64;
+
+    private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
@@ -82,17 +84,8 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         var body = await ReadBounded(context).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
-        await turns.WaitAsync(context.RequestAborted).ConfigureAwait(false);
-        TransportResponse answer;
-        try
-        {
-            // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
-            answer = endpoint.Handle(call, ticket, body);
-        }
-        finally
-        {
-            turns.Release();
-        }
+        // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
+        var answer = await turns.Run(() => endpoint.Handle(call, ticket, body), context.RequestAborted).ConfigureAwait(false);
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = answer.Body.Length;

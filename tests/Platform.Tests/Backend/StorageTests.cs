@@ -120,6 +120,44 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(["a", "c", "first"], store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
     }
 
+    /// The writer thread leaves once it has been idle a while; a write that comes just as it
+    /// leaves must still find a writer.
+    [Fact]
+    public async Task A_write_that_comes_as_the_idle_writer_leaves_is_committed()
+    {
+        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "idle.db"));
+        using var leaving = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.WhileLeaving = () =>
+        {
+            leaving.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        store.WriterIdle = TimeSpan.FromMilliseconds(1);
+        store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('first', 'DR', 1)"));
+        Assert.True(leaving.Wait(TimeSpan.FromSeconds(10)), "the writer did not leave");
+
+        var late = Task.Run(() => store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('late', 'DR', 1)")));
+        for (var i = 0; i < 1000 && store.QueuedWrites < 1; i++) await Task.Delay(10);
+        Assert.Equal(1, store.QueuedWrites);
+        store.WhileLeaving = null;
+        release.Set();
+
+        await late.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(2L, store.Read(db => db.Scalar("SELECT COUNT(*) FROM balances")));
+    }
+
+    [Fact]
+    public void A_write_made_inside_a_write_is_refused_rather_than_waiting_for_itself()
+    {
+        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "nested.db"));
+
+        var refused = Assert.Throws<InvalidOperationException>(() => store.Write(db => store.Write(inner => 0)));
+
+        Assert.Contains("inside another write", refused.Message);
+        Assert.Equal(1, store.Write(db => 1));
+    }
+
     public static TheoryData<string> Damages => ["header", "text", "directory", "zero bytes", "inner pages"];
 
     [Theory]
