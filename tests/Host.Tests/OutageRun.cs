@@ -11,8 +11,9 @@ namespace Host.Tests;
 /// A main job against backend-servers on one port that a test starts and stops. The run takes its
 /// fixed steps as fast as it can and is stopped at the line where the test steps in, until the
 /// test has started or stopped its servers: a server's start costs the run no game time, however
-/// long it takes. The device's identifier is set before the run, so a server's folder can hold its
-/// account beforehand.
+/// long it takes. The few frames between the line and the stop change nothing the tests look at:
+/// the run's time leaves room for the longest back-off after them. The device's identifier is set
+/// before the run, so a server's folder can hold its account beforehand.
 public abstract partial class OutageRun : IDisposable
 {
     protected const string TitleId = "7F2A1";

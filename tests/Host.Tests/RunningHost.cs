@@ -43,8 +43,9 @@ internal sealed class RunningHost : IDisposable
 
     public static RunningHost Start(params string[] args) => new(Process.Start(HostProcess.StartInfo(args))!, null);
 
-    /// The run is stopped (SIGSTOP) as its first line that matches is read, until Continue: whatever
-    /// a test does meanwhile, however long it takes, costs the run none of its frames.
+    /// The run is stopped (SIGSTOP) as its first line that matches is read, a few frames after it
+    /// was written, until Continue: whatever a test does meanwhile, however long it takes, costs
+    /// the run none of its frames.
     public static RunningHost StartStoppingAt(Func<string, bool> stopAt, params string[] args) =>
         new(Process.Start(HostProcess.StartInfo(args))!, stopAt);
 
