@@ -12,6 +12,7 @@ internal sealed class RunningHost : IDisposable
 
     private const int SigStop = 19;
     private const int SigCont = 18;
+    private const int NoSuchProcess = 3;
 
     private readonly Process _process;
     private readonly BlockingCollection<string> _incoming = new();
@@ -49,8 +50,12 @@ internal sealed class RunningHost : IDisposable
     public static RunningHost StartStoppingAt(Func<string, bool> stopAt, params string[] args) =>
         new(Process.Start(HostProcess.StartInfo(args))!, stopAt);
 
-    /// Lets a stopped run go on.
-    public void Continue() => Signal(SigCont);
+    /// Lets a stopped run go on; one killed meanwhile has nothing to go on with.
+    public void Continue()
+    {
+        if (kill(_process.Id, SigCont) != 0 && Marshal.GetLastPInvokeError() != NoSuchProcess)
+            throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+    }
 
     /// Reads lines until one matches; false when the run ended first.
     public bool WaitFor(Func<string, bool> match)
