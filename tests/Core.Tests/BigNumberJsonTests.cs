@@ -11,7 +11,7 @@ public sealed class BigNumberJsonTests
 
     public BigNumberJsonTests()
     {
-        CoreState.Reset();
+        StaticState.Reset();
         _log = CoreState.CaptureLog();
     }
 

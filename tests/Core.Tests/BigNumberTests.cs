@@ -12,7 +12,7 @@ public sealed class BigNumberTests
 
     public BigNumberTests()
     {
-        CoreState.Reset();
+        StaticState.Reset();
         _log = CoreState.CaptureLog();
     }
 

@@ -9,7 +9,6 @@ internal sealed class ModuleFixture : IDisposable
 {
     public ModuleFixture()
     {
-        CoreState.Reset();
         ResetModuleState();
         World = new World(new WorldOptions { LogToConsole = false });
         Log = new CaptureLogSink();
@@ -37,16 +36,7 @@ internal sealed class ModuleFixture : IDisposable
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
 
-    private static void ResetModuleState()
-    {
-        Trace.Events.Clear();
-        StartResults.Clear();
-        ModuleTypes.Clear();
-        App<TestApp>.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
-    }
+    private static void ResetModuleState() => StaticState.Reset(Trace.Events.Clear, StartResults.Clear, App<TestApp>.Forget);
 }
 
 internal sealed class TestApp : App<TestApp>
