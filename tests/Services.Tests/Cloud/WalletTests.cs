@@ -139,7 +139,7 @@ public sealed class WalletTests
         rig.StepUntil(() => rig.Sent("ExecuteCloudScript") == 3);
         wallet.Unload();
         boot.Resume();
-        rig.StepFor(200);
+        rig.Settle();
 
         Assert.Equal(3, rig.Sent("ExecuteCloudScript"));
     }
