@@ -130,6 +130,16 @@ internal sealed class CloudRig : IDisposable
     /// Every call made so far has been answered (and so has reached the transport); no frame runs.
     public void AwaitAnswers() => Assert.True(Client.WaitForAnswers(TimeSpan.FromSeconds(30)));
 
+    /// Calls of that name get no answer until Release, however long the frames run; the client
+    /// waits for them. Frames are then stepped on the world itself, since settled ones would wait too.
+    public void Hold(string call)
+    {
+        Client.Settings.RequestTimeout = TimeSpan.FromMinutes(1);
+        Spy.Hold(call);
+    }
+
+    public void Release() => Spy.Release();
+
     /// The cloud modules' calls go through this transport from now on, past the spy and the faults.
     public void UseTransport(IBackendTransport transport)
     {
@@ -154,6 +164,9 @@ internal sealed class CloudRig : IDisposable
 
     public void Dispose()
     {
+        // No answer of this test may reach the next one's dispatcher.
+        Spy.Release();
+        Client.WaitForAnswers(TimeSpan.FromSeconds(5));
         BackendConnection.Client = null;
         World.Dispose();
         if (_ownsBackend) Backend.Dispose();

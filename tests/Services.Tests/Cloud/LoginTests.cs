@@ -61,9 +61,7 @@ public sealed class LoginTests
     public void A_login_answering_after_six_seconds_times_out_for_the_caller_yet_completes()
     {
         using var rig = new CloudRig();
-        // The answer is held back for seven seconds of game time, well within the client's own time-out.
-        rig.Client.Settings.RequestTimeout = TimeSpan.FromSeconds(30);
-        rig.Spy.Hold("LoginWithCustomID");
+        rig.Hold("LoginWithCustomID");
         var auth = rig.StartAuth();
         var logins = 0;
         auth.OnLogin += () => logins++;
@@ -71,7 +69,7 @@ public sealed class LoginTests
         var again = new Settled<CloudActionResult>(auth.LoginWithDeviceId());
 
         for (var i = 0; i < 7; i++) rig.World.Step(1f);
-        rig.Spy.Release();
+        rig.Release();
 
         Assert.True(startUp.Done);
         Assert.True(again.Done);
@@ -92,11 +90,11 @@ public sealed class LoginTests
         using var rig = new CloudRig();
         var payload = new GetPlayerCombinedInfoResultPayload { PlayerProfile = new PlayerProfileModel { PlayerId = "CACHED" } };
         rig.Store.Serialize(new PlayfabProfile(payload, null), true);
-        rig.Transport.InjectFault(TransportFault.DroppedAnswer, "LoginWithCustomID");
+        rig.Hold("LoginWithCustomID");
 
         var auth = rig.StartAuth();
         Assert.True(auth.LoggedIn);
-        rig.Steps(6, dt: 1f);
+        for (var i = 0; i < 6; i++) rig.World.Step(1f);
 
         Assert.True(auth.Initialized);
         Assert.True(auth.LoggedIn);
