@@ -1,7 +1,6 @@
 using Engine;
 using Sdk.Tests.Doubles;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using Ulvenca.ProgressTracker.UI;
 using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
@@ -20,7 +19,7 @@ internal sealed class ScreensRig : IDisposable
 
     public ScreensRig(bool withTracker = true)
     {
-        Reset();
+        StaticState.Reset();
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
         WindowsManagerTemplate.Register(World.Resources);
@@ -107,17 +106,6 @@ internal sealed class ScreensRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        Ulvenca.Core.App.ResetState();
+        StaticState.Reset();
     }
 }
