@@ -10,11 +10,11 @@ public sealed class ProgressRecordTests : IDisposable
 
     public ProgressRecordTests()
     {
-        App.ResetState();
+        StaticState.Reset();
         _ = new ClockApp(Now);
     }
 
-    public void Dispose() => App.ResetState();
+    public void Dispose() => StaticState.Reset();
 
     [Theory]
     [InlineData(false, true, 0L, 10, ProgressItemStatus.Rewarded, true)]
