@@ -11,7 +11,7 @@ public sealed class BigNumberJsonTests
 
     public BigNumberJsonTests()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

@@ -12,7 +12,7 @@ public sealed class BigNumberTests
 
     public BigNumberTests()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

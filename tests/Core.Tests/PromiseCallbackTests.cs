@@ -11,7 +11,7 @@ public sealed class PromiseCallbackTests
 
     public PromiseCallbackTests()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

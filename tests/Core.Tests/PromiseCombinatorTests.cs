@@ -9,7 +9,7 @@ public sealed class PromiseCombinatorTests
 
     public PromiseCombinatorTests()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         CoreState.CaptureLog();
     }
 

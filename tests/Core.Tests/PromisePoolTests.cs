@@ -8,7 +8,7 @@ public sealed class PromisePoolTests
 {
     public PromisePoolTests()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         CoreState.CaptureLog();
     }
 

@@ -84,5 +84,5 @@ internal sealed class SdkFixture : IDisposable
     private static T Module<T>() where T : class => App<VelmoranthApp>.Main.GetModule<T>()!;
 
     private static void Reset() =>
-        StaticState.Reset(() => Gate.Start = null, Velmoranth.Reset, Lottery.Reset, App<VelmoranthApp>.Forget);
+        StaticState.Reset(collect: false, () => Gate.Start = null, Velmoranth.Reset, Lottery.Reset, App<VelmoranthApp>.Forget);
 }

@@ -18,7 +18,7 @@ internal sealed class TrackerRig : IDisposable
 
     public TrackerRig()
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
         App = new TrackerApp();
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
@@ -115,7 +115,7 @@ internal sealed class TrackerRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        StaticState.Reset();
+        StaticState.Reset(collect: true);
     }
 
     private static AchievementConfig Achievement(string id, bool overshoot) => new()

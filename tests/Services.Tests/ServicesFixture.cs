@@ -29,7 +29,7 @@ internal sealed class ServicesFixture : IDisposable
         World.Dispose();
     }
 
-    private static void Reset() => StaticState.Reset(App<BootedApp>.Forget);
+    private static void Reset() => StaticState.Reset(collect: true, App<BootedApp>.Forget);
 }
 
 internal sealed class BootedApp : App<BootedApp>;

@@ -9,16 +9,17 @@ namespace TestSupport;
 internal static class StaticState
 {
     /// The forgets a project adds (its applications, its facades) run first, while what they
-    /// drop can still be reached. The pools are emptied last, after two full collections have let
-    /// every unreachable promise reach its pool, so a test sees only its own promises and ids.
-    public static void Reset(params Action[] forgets)
+    /// drop can still be reached. With collect, two full collections then let every unreachable
+    /// promise reach its pool before the pools are emptied, so a test sees only its own promises
+    /// and ids; that costs a collection of the whole heap, so only the tests that count on it ask.
+    public static void Reset(bool collect, params Action[] forgets)
     {
         foreach (var forget in forgets) forget();
         ModuleTypes.Clear();
         App.ResetState();
         BootConfig.Forget();
         SecurityUtil.Reset();
-        FullCollect();
+        if (collect) FullCollect();
         Promise.ResetPools();
         Dispatcher.Reset();
         Pool.DisposeAllPools();

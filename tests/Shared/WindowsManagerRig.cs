@@ -13,10 +13,13 @@ internal abstract class WindowsManagerRig : IDisposable
 {
     public const float Frame = 0.125f;
 
-    /// templates: the rig's own, registered before the manager is made.
-    protected WindowsManagerRig(Action<ResourceRegistry>? templates = null, string? dataPath = null)
+    private readonly bool _collect;
+
+    /// templates: the rig's own, registered before the manager is made; collect: as the reset's.
+    protected WindowsManagerRig(Action<ResourceRegistry>? templates = null, string? dataPath = null, bool collect = false)
     {
-        StaticState.Reset(ModulesApp.ReleaseWaiters);
+        _collect = collect;
+        StaticState.Reset(collect, ModulesApp.ReleaseWaiters);
         World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
         World.Log.AddSink(Log);
         StandardWindowTemplates.Register(World.Resources);
@@ -58,7 +61,7 @@ internal abstract class WindowsManagerRig : IDisposable
     public virtual void Dispose()
     {
         World.Dispose();
-        StaticState.Reset(ModulesApp.ReleaseWaiters);
+        StaticState.Reset(_collect, ModulesApp.ReleaseWaiters);
     }
 
     /// The manager is a manifest module: the core modules are up when it starts.

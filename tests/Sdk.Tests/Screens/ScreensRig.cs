@@ -16,7 +16,7 @@ internal sealed class ScreensRig : WindowsManagerRig
 {
     public const long Now = 1_000_000;
 
-    public ScreensRig(bool withTracker = true) : base(ProgressScreenTemplates.Register)
+    public ScreensRig(bool withTracker = true) : base(ProgressScreenTemplates.Register, collect: true)
     {
         StartManager(withTracker ? [Texts, Clock, Manager, new EngineResources(), Tracker] : [Texts, Clock, Manager, new EngineResources()]);
         World.Step(Frame);

@@ -120,5 +120,5 @@ public sealed class CloudAppTests : IDisposable
 
     private void StepUntil(Func<bool> condition) => _frames.StepUntil(condition, frames: 1000);
 
-    private static void Reset() => StaticState.Reset(CloudApp.Forget);
+    private static void Reset() => StaticState.Reset(collect: true, CloudApp.Forget);
 }

@@ -22,7 +22,7 @@ internal sealed class CloudRig : IDisposable
 
     public CloudRig(string? dataPath = null, LocalBackend? backend = null, Action<LocalBackendOptions>? options = null)
     {
-        StaticState.Reset();
+        StaticState.Reset(collect: false);
         World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
         _frames = new SettledFrames(World, 0.02f);
         World.Log.AddSink(Log);
@@ -34,8 +34,7 @@ internal sealed class CloudRig : IDisposable
         Scripted = new ScriptedEndpoint(Backend);
         Transport = new InProcessTransport(Scripted);
         Spy = new SpyTransport(Transport);
-        Client = new BackendClient(Spy, new BackendClientSettings { RequestTimeout = TimeSpan.FromSeconds(2) });
-        BackendConnection.Client = Client;
+        Client = UseTransport(Spy);
 
         Timer = new Node("Timer").AddComponent<CoroutineTimer>();
         Add(Timer);
@@ -141,10 +140,11 @@ internal sealed class CloudRig : IDisposable
     public void Release() => Spy.Release();
 
     /// The cloud modules' calls go through this transport from now on, past the spy and the faults.
-    public void UseTransport(IBackendTransport transport)
+    public BackendClient UseTransport(IBackendTransport transport)
     {
         Client = new BackendClient(transport, new BackendClientSettings { RequestTimeout = TimeSpan.FromSeconds(2) });
         BackendConnection.Client = Client;
+        return Client;
     }
 
     /// The stored text of a record, or null.
@@ -170,6 +170,6 @@ internal sealed class CloudRig : IDisposable
         BackendConnection.Client = null;
         World.Dispose();
         if (_ownsBackend) Backend.Dispose();
-        StaticState.Reset();
+        StaticState.Reset(collect: false);
     }
 }

@@ -9,7 +9,7 @@ internal sealed class KitWorld : IDisposable
 {
     public KitWorld()
     {
-        StaticState.Reset(ModulesApp.ReleaseWaiters, Vibration.Reset);
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters, Vibration.Reset);
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
         Canvas = new Node("canvas").AddComponent<Canvas>();
@@ -50,7 +50,7 @@ internal sealed class KitWorld : IDisposable
 
     public void Dispose()
     {
-        StaticState.Reset(ModulesApp.ReleaseWaiters, Vibration.Reset);
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters, Vibration.Reset);
         World.Dispose();
     }
 }

@@ -13,7 +13,7 @@ public sealed class ConnectionPanelTests
     {
         var cloud = new FakeCloud(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
-        StaticState.Reset(ModulesApp.ReleaseWaiters);
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters);
         _ = new ModulesApp(cloud, rig.Local, rig.Timer);
         var panel = Panel();
         var beforeModules = panel.statusText!.Text;
