@@ -17,9 +17,15 @@ internal sealed class SettledFrames(World world, float frame = 0.1f)
     /// Every answer due is in before the frame starts.
     public void Step(float? dt = null)
     {
+        AwaitAnswers();
+        world.Step(dt ?? frame);
+    }
+
+    /// Every call made so far has been answered, and so has reached the backend; no frame runs.
+    public static void AwaitAnswers()
+    {
         if (BackendConnection.Client is { } client)
             Assert.True(client.WaitForAnswers(AnswerLimit), "A backend call was not answered within " + AnswerLimit);
-        world.Step(dt ?? frame);
     }
 
     public void Steps(int count, float? dt = null)

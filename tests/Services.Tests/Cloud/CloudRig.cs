@@ -127,7 +127,7 @@ internal sealed class CloudRig : IDisposable
     public void Settle(float dt = 0.02f) => _frames.Settle(dt);
 
     /// Every call made so far has been answered (and so has reached the transport); no frame runs.
-    public void AwaitAnswers() => Assert.True(Client.WaitForAnswers(TimeSpan.FromSeconds(30)));
+    public void AwaitAnswers() => SettledFrames.AwaitAnswers();
 
     /// Calls of that name get no answer until Release, however long the frames run; the client
     /// waits for them. Frames are then stepped on the world itself, since settled ones would wait too.
