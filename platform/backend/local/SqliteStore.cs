@@ -5,8 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Platform.Backend.Local;
 
 /// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
-/// one transaction and concurrent calls never lose an update; reads of a file database run on
-/// connections of their own beside it.
+/// atomic (in a transaction, or a savepoint of its own when writes queued together commit in one)
+/// and concurrent calls never lose an update; reads of a file database run on connections of their own
+/// beside it.
 internal sealed class SqliteStore : IDisposable
 {
     private readonly SqliteConnection _connection;
