@@ -150,10 +150,11 @@ public sealed class LoginTests
         Assert.False(auth.LoggedIn);
     }
 
+    /// Whether a config is linked -> the error the start-up logs (null = none: no config names the field).
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked)
+    [InlineData(true, "You need to specify Playfab Title Id in the PlayfabConfig")]
+    [InlineData(false, null)]
+    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked, string? error)
     {
         using var rig = new CloudRig();
         var config = CloudRig.AuthConfig();
@@ -164,7 +165,8 @@ public sealed class LoginTests
         var startUp = new Settled(auth.InitPromise!);
 
         Assert.Equal("PlayfabAuthManager is not configured", startUp.Error!.Message);
-        if (linked) Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        string[] errors = error == null ? [] : [error];
+        Assert.Equal(errors, rig.Log.Texts(LogLevel.Error));
         // Other modules still ask it to log in; they get a failed login, not an exception.
         Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.Login()).Value);
         Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.LoginWithDeviceId()).Value);
