@@ -54,8 +54,7 @@ public sealed class DamagedAssetBootTests : IDisposable
         for (var frame = 0; frame < FrameBound && !done && failure == null; frame++)
         {
             GiveConsent();
-            rig.World.Step(FrameTime);
-            Thread.Sleep(1);
+            rig.Step(FrameTime);
         }
 
         if (bootFails)
@@ -72,8 +71,7 @@ public sealed class DamagedAssetBootTests : IDisposable
         var spend = Velmoranth.SpendDravels(1);
         for (var frame = 0; frame < FrameBound && spend.CurrentState == Ulvenca.Core.PromiseState.Pending; frame++)
         {
-            rig.World.Step(FrameTime);
-            Thread.Sleep(1);
+            rig.Step(FrameTime);
         }
         Assert.NotEqual(Ulvenca.Core.PromiseState.Pending, spend.CurrentState);
     }

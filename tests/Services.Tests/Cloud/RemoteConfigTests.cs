@@ -104,10 +104,10 @@ public sealed class RemoteConfigTests
         Assert.Equal(5, asset.a);
         rig.Backend.SetTitleData(nameof(SyncedConfig), "{\"a\":6}");
         rig.Steps(28, dt: 1f);
-        Thread.Sleep(150);
+        rig.AwaitAnswers();
         Assert.Equal(1, rig.Sent("GetTitleData"));
         rig.Steps(4, dt: 1f);
-        rig.StepUntil(() => rig.Sent("GetTitleData") == 2, dt: 0.001f, timeoutMs: 2000);
+        rig.StepUntil(() => rig.Sent("GetTitleData") == 2, dt: 0.001f);
 
         rig.StepUntil(() => asset.a == 6);
     }
@@ -127,7 +127,7 @@ public sealed class RemoteConfigTests
         rig.StepUntil(() => first.Done && rig.Sent("GetTitleData") == 1);
         var second = new Settled<CloudActionResult>(auth.LoginWithDeviceId());
         rig.StepUntil(() => second.Done);
-        rig.StepFor(200);
+        rig.Settle();
         Assert.Equal(1, rig.Sent("GetTitleData"));
 
         rig.Steps(33, dt: 1f);
@@ -147,7 +147,7 @@ public sealed class RemoteConfigTests
 
         Assert.True(manager.Initialized);
         rig.Steps(40, dt: 1f);
-        Thread.Sleep(150);
+        rig.AwaitAnswers();
         Assert.Equal(0, rig.Sent("GetTitleData"));
     }
 

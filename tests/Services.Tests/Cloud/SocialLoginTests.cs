@@ -74,7 +74,7 @@ public sealed class SocialLoginTests
 
         Assert.Equal(CloudActionResult.Success, social.Await(social.Manager.Login()).Value);
         if (line != null) social.Rig.StepUntil(() => social.Rig.Lines().Contains(line));
-        else social.Rig.StepFor(100);
+        else social.Rig.Settle();
 
         var account = Direct.Account(social.Rig.Backend, SocialRig.Token);
         Assert.Equal(platform == RuntimePlatform.Android ? social.Rig.DeviceId : null, account.AndroidDeviceInfo?.AndroidDeviceId);

@@ -118,7 +118,7 @@ public sealed class ServiceWindowTests
         auth.Redirect("com.example.early");
         rig.Settle();
         var beforeInit = redirect.IsShown;
-        KitApp.Initialize();
+        ModulesApp.Initialize();
         auth.Redirect("com.example.racer");
         rig.Settle();
         var shown = (redirect.IsShown, rig.Stack());
@@ -183,7 +183,7 @@ public sealed class ServiceWindowTests
         var bar = rig.Manager.topBarObject!;
 
         wallet.Balance.SetValue(40);
-        KitApp.Initialize();
+        ModulesApp.Initialize();
         wallet.Balance.SetValue(45);
 
         Assert.Equal([CanvasType.HUD, CanvasType.Window], roots.Select(r => r.Type));
