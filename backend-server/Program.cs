@@ -5,7 +5,7 @@ using Platform.Backend.Rewards;
 using Platform.Backend.Server;
 
 // dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]
-const string UsageLine = "usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)";
+const string usageLine = "usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)";
 int? port = null;
 string? data = null;
 string? seedFile = null;
@@ -17,7 +17,7 @@ for (var i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--help" or "-h":
-            Console.WriteLine(UsageLine);
+            Console.WriteLine(usageLine);
             return 0;
         case "--port" when int.TryParse(value, out var p) && p is >= 0 and <= 65535:
             port = p;
@@ -111,7 +111,7 @@ return 0;
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"backend-server: {problem}");
-    Console.Error.WriteLine(UsageLine);
+    Console.Error.WriteLine(usageLine);
     return 2;
 }
 

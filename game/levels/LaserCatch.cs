@@ -1,10 +1,12 @@
 using Engine;
 
 /// The trigger along a laser's beam: a runner that enters it is sent back through its
-/// LaserMethod with the laser's object, whose name is the checkpoint.
-internal sealed class LaserCatch : Behaviour
+/// LaserMethod with the laser's object, whose name is the checkpoint. Public so that a player
+/// outside the game (the host's autopilot) can tell the beams among the triggers it sees.
+public sealed class LaserCatch : Behaviour
 {
-    public Node? laserObject;
+    // Set by the level's builder; copied with the level like a public field.
+    [Serialized] internal Node? laserObject;
 
     protected override void OnTriggerEntered(Collider other)
     {

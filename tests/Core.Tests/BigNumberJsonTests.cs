@@ -11,7 +11,7 @@ public sealed class BigNumberJsonTests
 
     public BigNumberJsonTests()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

@@ -12,7 +12,7 @@ public sealed class BigNumberTests
 
     public BigNumberTests()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

@@ -7,7 +7,7 @@ internal sealed class EngineFixture : IDisposable
 {
     public EngineFixture()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         World = new World();
         Log = new CaptureLogSink();
         World.Log.AddSink(Log);

@@ -7,7 +7,7 @@ public sealed class PoolTests
 {
     private readonly List<string> _journal = new();
 
-    public PoolTests() => CoreState.Reset();
+    public PoolTests() => StaticState.Reset(collect: true);
 
     [Fact]
     public void Take_from_an_empty_pool_makes_one_item_through_its_own_return_path()

@@ -11,7 +11,7 @@ public sealed class PromiseCallbackTests
 
     public PromiseCallbackTests()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         _log = CoreState.CaptureLog();
     }
 

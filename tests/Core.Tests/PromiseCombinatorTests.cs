@@ -9,7 +9,7 @@ public sealed class PromiseCombinatorTests
 
     public PromiseCombinatorTests()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         CoreState.CaptureLog();
     }
 

@@ -8,7 +8,7 @@ public sealed class PromisePoolTests
 {
     public PromisePoolTests()
     {
-        CoreState.Reset();
+        StaticState.Reset(collect: true);
         CoreState.CaptureLog();
     }
 
@@ -30,7 +30,7 @@ public sealed class PromisePoolTests
         var calls = new List<string>();
         var (weak, oldId) = ReleaseSettled(calls);
 
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         Assert.Equal(1, Promise<string>.PoolCount);
         var reused = Promise<string>.Create();
@@ -50,7 +50,7 @@ public sealed class PromisePoolTests
         var calls = 0;
         var weak = ReleasePending(() => calls++);
 
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         // The promise and the one its Then made.
         Assert.Equal(2, Promise.PoolCount);
@@ -65,7 +65,7 @@ public sealed class PromisePoolTests
     {
         var weak = ReleaseSelfCapturing();
 
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         Assert.Equal(1, Promise<int>.PoolCount);
         Assert.Same(weak.Target, Promise<int>.Create());
@@ -81,8 +81,8 @@ public sealed class PromisePoolTests
         for (var life = 0; life < 3; life++)
         {
             ids.Add(TakeAndRelease());
-            CoreState.FullCollect();
-            CoreState.FullCollect();
+            StaticState.FullCollect();
+            StaticState.FullCollect();
             Assert.Equal(Promise.POOL_CAPACITY, Promise.PoolCount);
         }
         Assert.Equal(3, ids.Count);
@@ -94,7 +94,7 @@ public sealed class PromisePoolTests
     {
         var ids = ReleaseMany(PromisePool<Promise<int>>.MAX_POOLED + 300);
 
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         Assert.Equal(PromisePool<Promise<int>>.MAX_POOLED, Promise<int>.PoolCount);
         var constructed = Promise<int>.ConstructedCount;
@@ -110,7 +110,7 @@ public sealed class PromisePoolTests
         Promise.Init();
 
         Promise.ResetPools();
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         Assert.Equal(0, Promise.PoolCount);
     }
@@ -129,7 +129,7 @@ public sealed class PromisePoolTests
 
         Assert.Equal(Promise.POOL_CAPACITY, made);
         Assert.Equal(Promise.POOL_CAPACITY, Promise.PoolCount);
-        CoreState.FullCollect();
+        StaticState.FullCollect();
         Assert.Equal(Promise.POOL_CAPACITY + 1, Promise.PoolCount);
         Assert.Equal(1, Promise.ConstructedCount - constructed);
     }
@@ -164,7 +164,7 @@ public sealed class PromisePoolTests
         var failure = new Exception("x");
         TakeAndRelease();
         ReleaseMany(1);
-        CoreState.FullCollect();
+        StaticState.FullCollect();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var plain = Promise.Create();
@@ -236,7 +236,7 @@ public sealed class PromisePoolTests
         Action first = () =>
         {
             calls.Add("first");
-            CoreState.FullCollect();
+            StaticState.FullCollect();
             if (valued) Promise<int>.Create().Progress(_ => calls.Add("next life")).Done(_ => calls.Add("next life")).Catch(_ => calls.Add("next life"));
             else Promise.Create().Progress(_ => calls.Add("next life")).Done(() => calls.Add("next life")).Catch(_ => calls.Add("next life"));
         };

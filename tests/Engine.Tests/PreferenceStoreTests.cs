@@ -53,13 +53,26 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Make(kind);
 
+        SetAndSaveFromManyThreads(store);
+
+        Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, store.GetInt("key" + i, -1)));
+    }
+
+    [Fact]
+    public void The_memory_store_counts_every_save_made_from_many_threads()
+    {
+        var store = new MemoryPreferenceStore();
+
+        SetAndSaveFromManyThreads(store);
+
+        Assert.Equal(10, store.SaveCount);
+    }
+
+    /// 200 keys set at once, every 20th followed by a save.
+    private static void SetAndSaveFromManyThreads(IPreferenceStore store) =>
         Parallel.For(0, 200, i =>
         {
             store.SetInt("key" + i, i);
             if (i % 20 == 0) store.Save();
         });
-
-        Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, store.GetInt("key" + i, -1)));
-        if (store is MemoryPreferenceStore memory) Assert.Equal(10, memory.SaveCount);
-    }
 }

@@ -1,7 +1,6 @@
 using Engine;
 using Sdk.Tests.Doubles;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using VelmoranthSDK;
 using VelmoranthSDK.Lottery;
 
@@ -84,18 +83,6 @@ internal sealed class SdkFixture : IDisposable
 
     private static T Module<T>() where T : class => App<VelmoranthApp>.Main.GetModule<T>()!;
 
-    private static void Reset()
-    {
-        Gate.Start = null;
-        Velmoranth.Reset();
-        Lottery.Reset();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        ModuleTypes.Clear();
-        App<VelmoranthApp>.Forget();
-        Ulvenca.Core.App.ResetState();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
-    }
+    private static void Reset() =>
+        StaticState.Reset(collect: false, () => Gate.Start = null, Velmoranth.Reset, Lottery.Reset, App<VelmoranthApp>.Forget);
 }

@@ -1,7 +1,6 @@
 using Engine;
 using Sdk.Tests.Doubles;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using Ulvenca.ProgressTracker;
 using Ulvenca.SharedData;
 
@@ -19,7 +18,7 @@ internal sealed class TrackerRig : IDisposable
 
     public TrackerRig()
     {
-        Reset();
+        StaticState.Reset(collect: true);
         App = new TrackerApp();
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
@@ -116,7 +115,7 @@ internal sealed class TrackerRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Reset();
+        StaticState.Reset(collect: true);
     }
 
     private static AchievementConfig Achievement(string id, bool overshoot) => new()
@@ -129,16 +128,4 @@ internal sealed class TrackerRig : IDisposable
             new AchievementConfig.StepConfig { reward = 10, startAmount = 0, targetAmount = 20 },
         ],
     };
-
-    private static void Reset()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        Ulvenca.Core.App.ResetState();
-        BootConfig.Forget();
-    }
 }

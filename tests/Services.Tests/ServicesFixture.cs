@@ -1,6 +1,5 @@
 using Engine;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 
 namespace Services.Tests;
 
@@ -30,19 +29,7 @@ internal sealed class ServicesFixture : IDisposable
         World.Dispose();
     }
 
-    private static void Reset()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        ModuleTypes.Clear();
-        App<BootedApp>.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-    }
+    private static void Reset() => StaticState.Reset(collect: true, App<BootedApp>.Forget);
 }
 
 internal sealed class BootedApp : App<BootedApp>;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.LocalCacheManager;
@@ -43,18 +42,14 @@ internal sealed class ServicesWorld : IDisposable
         for (var i = 0; i < count; i++) World.Step(0.02f);
     }
 
-    /// Steps frames, with a little real time between them for the network, until the condition holds.
-    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < timeoutMs)
+    /// Steps frames until the condition holds, with a little wall time after each for the request
+    /// threads; nothing here counts game time.
+    public void StepUntil(Func<bool> condition, int frames = 2000) =>
+        FrameLoop.StepUntil(condition, () =>
         {
             World.Step(0.02f);
-            if (condition()) return;
             Thread.Sleep(5);
-        }
-        Assert.Fail($"Condition not met within {timeoutMs} ms.");
-    }
+        }, frames);
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
 

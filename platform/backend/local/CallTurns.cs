@@ -8,7 +8,7 @@ namespace Platform.Backend.Local;
 internal sealed class CallTurns(int turns, int inside)
 {
     // The turn the call running on this thread holds, if it still does.
-    [ThreadStatic] private static SemaphoreSlim? t_turn;
+    [ThreadStatic] private static SemaphoreSlim? _heldTurn;
 
     private readonly SemaphoreSlim _turns = new(turns);
     private readonly SemaphoreSlim _inside = new(inside);
@@ -20,7 +20,7 @@ internal sealed class CallTurns(int turns, int inside)
         try
         {
             await _turns.WaitAsync(cancellationToken).ConfigureAwait(false);
-            t_turn = _turns;
+            _heldTurn = _turns;
             try
             {
                 return call();
@@ -53,9 +53,9 @@ internal sealed class CallTurns(int turns, int inside)
 
     private static void GiveBack()
     {
-        var turn = t_turn;
+        var turn = _heldTurn;
         if (turn == null) return;
-        t_turn = null;
+        _heldTurn = null;
         turn.Release();
     }
 }

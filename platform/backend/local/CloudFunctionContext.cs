@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Platform.Backend.Local;
 
 /// What a cloud function may use: the caller, the clock, the random source, title data and the
-/// storage (each helper its own transaction; Transaction for several steps that belong together).
+/// storage (each helper atomic on its own; Transaction for several steps that belong together).
 public sealed class CloudFunctionContext
 {
     private readonly LocalBackend _backend;

@@ -57,7 +57,8 @@ public sealed partial class LocalBackend
             throw BackendException.InvalidParams("DisplayName",
                 $"DisplayName must be {DisplayNameRules.MinLength} to {DisplayNameRules.MaxLength} characters, not blank, without control characters");
         if (DisplayNameRules.IsProfane(name!)) throw BackendException.ProfaneDisplayName();
-        // Names are unique in the title; the check and the change are one transaction.
+        // Names are unique in the title; the check and the change are one write, and no other write
+        // runs between them.
         _store.Write(db =>
         {
             if (db.Scalar("SELECT 1 FROM players WHERE display_name = @n AND id <> @p AND deleted = 0 LIMIT 1",

@@ -120,7 +120,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
     });
 
-    // A read needs no transaction: the store's lock already keeps writes out.
+    // Reads see one committed state and never wait for the writer: a file database reads on a
+    // connection of its own in a snapshot transaction beside it; the in-memory one, which has only the
+    // writer's connection, reads in the writer's turn.
     internal T InRead<T>(Func<StorageTransaction, T> read) => _store.Read(db =>
     {
         var view = new StorageTransaction(db, Time, readOnly: true);

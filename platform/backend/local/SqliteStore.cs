@@ -5,8 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Platform.Backend.Local;
 
 /// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
-/// one transaction and concurrent calls never lose an update; reads of a file database run on
-/// connections of their own beside it.
+/// atomic (in a transaction, or a savepoint of its own when writes queued together commit in one)
+/// and concurrent calls never lose an update; reads of a file database run on connections of their own
+/// beside it.
 internal sealed class SqliteStore : IDisposable
 {
     private readonly SqliteConnection _connection;
@@ -27,7 +28,7 @@ internal sealed class SqliteStore : IDisposable
     private readonly List<PendingWrite> _batch = new();
     private readonly ManualResetEventSlim _writesQueued = new(false);
     private int _writerRunning;
-    [ThreadStatic] private static bool t_isWriter;
+    [ThreadStatic] private static bool _isWriter;
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -113,7 +114,7 @@ internal sealed class SqliteStore : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // It would wait for itself.
-        if (t_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
+        if (_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
         _queued.Enqueue(pending);
         if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
@@ -165,7 +166,7 @@ internal sealed class SqliteStore : IDisposable
 
     private void RunWriter()
     {
-        t_isWriter = true;
+        _isWriter = true;
         while (true)
         {
             // Set before a queued write is looked for, so one queued after the last look wakes it.

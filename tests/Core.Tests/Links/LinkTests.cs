@@ -35,7 +35,7 @@ public sealed class LinkTests : IDisposable
         Assert.Equal(equal, L(left) == L(right));
         Assert.Equal(!equal, L(left) != L(right));
         Assert.Equal(equal, L(left).Equals(L(right)));
-        if (equal) Assert.Equal(L(left).GetHashCode(), L(right).GetHashCode());
+        Assert.Equal(equal, L(left).GetHashCode() == L(right).GetHashCode());
     }
 
     [Fact]

@@ -9,8 +9,7 @@ internal sealed class ModuleFixture : IDisposable
 {
     public ModuleFixture()
     {
-        CoreState.Reset();
-        ResetModuleState();
+        ResetModuleState(collect: true);
         World = new World(new WorldOptions { LogToConsole = false });
         Log = new CaptureLogSink();
         World.Log.AddSink(Log);
@@ -31,22 +30,13 @@ internal sealed class ModuleFixture : IDisposable
 
     public void Dispose()
     {
-        ResetModuleState();
+        ResetModuleState(collect: false);
         World.Dispose();
     }
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Texts(level);
 
-    private static void ResetModuleState()
-    {
-        Trace.Events.Clear();
-        StartResults.Clear();
-        ModuleTypes.Clear();
-        App<TestApp>.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
-    }
+    private static void ResetModuleState(bool collect) => StaticState.Reset(collect, Trace.Events.Clear, StartResults.Clear, App<TestApp>.Forget);
 }
 
 internal sealed class TestApp : App<TestApp>

@@ -7,7 +7,7 @@ namespace Core.Tests.Shared;
 [Collection(StaticStateCollection.Name)]
 public sealed class LeaderboardPlayerEntryTests
 {
-    public LeaderboardPlayerEntryTests() => CoreState.Reset();
+    public LeaderboardPlayerEntryTests() => StaticState.Reset(collect: true);
 
     [Fact]
     public void Returning_an_entry_to_its_pool_drops_its_avatar_and_destroys_the_texture_once_it_arrives()

@@ -10,11 +10,11 @@ public sealed class ProgressRecordTests : IDisposable
 
     public ProgressRecordTests()
     {
-        App.ResetState();
+        StaticState.Reset(collect: false);
         _ = new ClockApp(Now);
     }
 
-    public void Dispose() => App.ResetState();
+    public void Dispose() => StaticState.Reset(collect: false);
 
     [Theory]
     [InlineData(false, true, 0L, 10, ProgressItemStatus.Rewarded, true)]

@@ -87,11 +87,27 @@ public sealed class ExtentionMethodsTests
     }
 
     [Fact]
-    public void Small_helpers()
+    public void SetAlpha_replaces_only_the_alpha()
     {
-        Assert.Equal(0.5f, new Color(1, 0, 0, 1).SetAlpha(0.5f).a);
-        Assert.Equal(90f, GeometryHelper.LookRotation2D(new Engine.Vector2(0, 1), new Engine.Vector2(0, 0), 0f), 3);
+        var color = new Color(1f, 0.5f, 0.25f, 1f).SetAlpha(0.5f);
+
+        Assert.Equal((1f, 0.5f, 0.25f, 0.5f), (color.r, color.g, color.b, color.a));
+    }
+
+    /// From, to, offset -> degrees.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 90f)]
+    [InlineData(1f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(2f, 2f, 3f, 2f, 0f, 180f)]
+    [InlineData(0f, 1f, 0f, 0f, -90f, 0f)]
+    public void LookRotation2D_is_the_angle_of_the_line_from_the_second_point_to_the_first_plus_the_offset(
+        float fromX, float fromY, float toX, float toY, float offset, float degrees) =>
+        Assert.Equal(degrees, GeometryHelper.LookRotation2D(new Engine.Vector2(fromX, fromY), new Engine.Vector2(toX, toY), offset), 3);
+
+    [Fact]
+    public void GetStreamingAssetsPath_puts_a_relative_name_in_the_packed_assets_and_keeps_a_rooted_one()
+    {
+        Assert.Equal("jar:file://" + AppContext.BaseDirectory.TrimEnd('/') + "/!assets/data.bin", FileHelper.GetStreamingAssetsPath("data.bin"));
         Assert.Equal("/abs", FileHelper.GetStreamingAssetsPath("/abs"));
-        Assert.EndsWith("/!assets/data.bin", FileHelper.GetStreamingAssetsPath("data.bin"));
     }
 }

@@ -22,7 +22,9 @@ public sealed class SpendDravelsTests
         Assert.Equal(balance, rig.Balance);
         // The gift and the spend: two changes, so the version is one past the gift's time.
         var version = rig.Time.Now.ToUnixTimeMilliseconds() + 1;
-        if (code == 200) Assert.Equal($$"""{"rubyCredits":{{balance}},"country":"DE","version":{{version}}}""", answer["wallet"]!.ToJsonString());
+        // A refusal carries no wallet: the device reads it again instead.
+        var wallet = code == 200 ? $$"""{"rubyCredits":{{balance}},"country":"DE","version":{{version}}}""" : null;
+        Assert.Equal(wallet, answer["wallet"]?.ToJsonString());
     }
 
     public static TheoryData<object?, int> Arguments => new()

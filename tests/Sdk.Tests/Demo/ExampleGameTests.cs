@@ -179,15 +179,15 @@ public sealed class ExampleGameTests : IDisposable
     [Fact]
     public void A_failed_start_shows_its_message_with_retry_and_retry_is_refused_while_not_initialised()
     {
-        const string Missing = "BootConfig not found! Should be at Resources/Configs/BootConfig";
+        const string missing = "BootConfig not found! Should be at Resources/Configs/BootConfig";
         var screen = Screen();
         var failed = (Looks(screen), screen.errorText!.Text);
 
         EventSystem.Click(screen.retryButton!.Node);
 
-        Assert.Equal(((false, false, true, true), Missing), failed);
-        Assert.Equal(((false, false, true, true), Missing), (Looks(screen), screen.errorText.Text));
-        Assert.Contains("VELMORANTH: Intialization failed: " + Missing, _sdk.Lines(LogLevel.Error));
+        Assert.Equal(((false, false, true, true), missing), failed);
+        Assert.Equal(((false, false, true, true), missing), (Looks(screen), screen.errorText.Text));
+        Assert.Contains("VELMORANTH: Intialization failed: " + missing, _sdk.Lines(LogLevel.Error));
         Assert.Contains(_sdk.Lines(LogLevel.Exception), line => line.Contains("Cannot reconnect. Velmoranth is not initialized"));
     }
 }

@@ -6,8 +6,8 @@ using VelmoranthSDK;
 namespace Sdk.Tests.EndToEnd;
 
 /// The SDK started from a copy of the application's assets in which one configuration asset is
-/// damaged: the start-up ends within a bounded number of frames, initialised or (for the boot's
-/// own two assets) with the boot's file-not-found error.
+/// damaged: the start-up ends within a bounded number of frames, initialised or (for most damage to
+/// the boot's own two assets) with the boot's file-not-found error.
 [Collection(StaticStateCollection.Name)]
 public sealed class DamagedAssetBootTests : IDisposable
 {
@@ -19,14 +19,20 @@ public sealed class DamagedAssetBootTests : IDisposable
 
     private readonly string _copy = Directory.CreateTempSubdirectory("damaged-assets-").FullName;
 
-    public static TheoryData<string, string> Cases()
+    /// Asset, damage -> whether the boot fails with its file-not-found error.
+    public static TheoryData<string, string, bool> Cases()
     {
-        var data = new TheoryData<string, string>();
+        var data = new TheoryData<string, string, bool>();
         var configs = Path.Combine(AuthoredAssetsTests.Folder, "Configs");
         foreach (var file in Directory.GetFiles(configs, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
+            var asset = Path.GetRelativePath(configs, file);
             foreach (var damage in new[] { "truncated", "empty", "wrong types", "required values empty" })
-                data.Add(Path.GetRelativePath(configs, file), damage);
+            {
+                // A manifest whose type names are all emptied names no module, and the boot goes on without any.
+                var bootFails = BootAssets.Contains(asset) && !(asset == "ModuleManifest.json" && damage == "required values empty");
+                data.Add(asset, damage, bootFails);
+            }
         }
         return data;
     }
@@ -35,7 +41,7 @@ public sealed class DamagedAssetBootTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task A_damaged_configuration_asset_never_keeps_the_start_up_from_ending(string asset, string damage)
+    public async Task A_damaged_configuration_asset_never_keeps_the_start_up_from_ending(string asset, string damage, bool bootFails)
     {
         CopyDirectory(AuthoredAssetsTests.Folder, _copy);
         var path = Path.Combine(_copy, "Configs", asset);
@@ -48,11 +54,10 @@ public sealed class DamagedAssetBootTests : IDisposable
         for (var frame = 0; frame < FrameBound && !done && failure == null; frame++)
         {
             GiveConsent();
-            rig.World.Step(FrameTime);
-            Thread.Sleep(1);
+            rig.Step(FrameTime);
         }
 
-        if (BootAssets.Contains(asset) && failure != null)
+        if (bootFails)
         {
             Assert.IsType<FileNotFoundException>(failure);
             return;
@@ -66,8 +71,7 @@ public sealed class DamagedAssetBootTests : IDisposable
         var spend = Velmoranth.SpendDravels(1);
         for (var frame = 0; frame < FrameBound && spend.CurrentState == Ulvenca.Core.PromiseState.Pending; frame++)
         {
-            rig.World.Step(FrameTime);
-            Thread.Sleep(1);
+            rig.Step(FrameTime);
         }
         Assert.NotEqual(Ulvenca.Core.PromiseState.Pending, spend.CurrentState);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Engine;
 using Platform.Backend.Client;
@@ -15,13 +14,15 @@ namespace Sdk.Tests.EndToEnd;
 
 /// The SDK booted by Velmoranth.Init from the application's own assets, against the local backend
 /// (seeded with the application's title data) in process or through its loopback server. The
-/// device's account exists already and holds StartBalance Dravels.
+/// device's account exists already and holds StartBalance Dravels. Its frames are settled: each
+/// waits first until every call made so far has been answered.
 internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
 {
     public const string TitleId = "7F2A1";
     public const int StartBalance = 100;
 
     private readonly SdkFixture _sdk = new();
+    private readonly SettledFrames _frames;
     private LoopbackServer? _server;
     private HttpTransport? _transport;
 
@@ -31,6 +32,7 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
         options.FunctionSets.Add(new RewardsFunctions());
         Backend = new LocalBackend(options);
         Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
+        _frames = new SettledFrames(World, 0.02f);
         World.App.Identifier = "com.ulvenca.run";
         World.App.Version = "1.0";
         World.Resources.AddFolder(resources);
@@ -82,22 +84,14 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public void Advance(TimeSpan span)
     {
         Time.Now += span;
-        World.Step((float)span.TotalSeconds);
+        _frames.Step((float)span.TotalSeconds);
     }
 
     protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
 
-    /// Frames, with a little wall time between them for the backend's threads, until it holds.
-    public void StepUntil(Func<bool> condition, int timeoutMs = 20_000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs) Assert.Fail("Condition not met within " + timeoutMs + " ms.");
-            World.Step(0.02f);
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    public void Step(float dt = 0.02f) => _frames.Step(dt);
+
+    public void StepUntil(Func<bool> condition, int frames = 1000) => _frames.StepUntil(condition, frames);
 
     public async ValueTask DisposeAsync()
     {

@@ -22,15 +22,15 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     public const string TitleId = "7F2A1";
     public const float Frame = 0.1f;
 
-    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(20);
-
     private readonly SdkFixture _sdk = new();
+    private readonly SettledFrames _frames;
     private readonly HttpTransport _http = new();
     private readonly List<string> _folders = [];
     private BackendServerProcess? _server;
 
     public ServerProcessRig()
     {
+        _frames = new SettledFrames(World, Frame);
         World.App.Identifier = "com.ulvenca.run";
         World.App.Version = "1.0";
         World.Resources.AddFolder(AuthoredAssetsTests.Folder);
@@ -96,24 +96,13 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     }
 
     /// One frame, once every call made so far has been answered and handed to the main thread.
-    public void Step()
-    {
-        Assert.True(Client.WaitForAnswers(AnswerLimit), "A backend call was not answered within " + AnswerLimit);
-        World.Step(Frame);
-    }
+    public void Step() => _frames.Step();
 
     protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
 
-    public void StepUntil(Func<bool> condition, int frames = 200)
-    {
-        for (var i = 0; i < frames && !condition(); i++) Step();
-        Assert.True(condition(), $"Condition not met within {frames} frames.");
-    }
+    public void StepUntil(Func<bool> condition, int frames = 200) => _frames.StepUntil(condition, frames);
 
-    public void StepFor(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) Step();
-    }
+    public void StepFor(float seconds) => _frames.Steps((int)MathF.Round(seconds / Frame));
 
     public void Dispose()
     {

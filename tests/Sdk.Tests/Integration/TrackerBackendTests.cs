@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
@@ -12,11 +11,13 @@ public sealed class TrackerBackendTests : IDisposable
 {
     private readonly TrackerRig _rig = new();
     private readonly BackendRig _backend;
+    private readonly SettledFrames _frames;
 
     public TrackerBackendTests()
     {
         Dispatcher.Initialize();
         _backend = new BackendRig();
+        _frames = new SettledFrames(_rig.World, 0.02f);
         JsonRecords.FromJsonOverwrite(BackendRig.TitleData("ProgressTrackerConfig"), _rig.Config);
         _rig.Config.enableDebugLog = true;
         _rig.Config.configSyncFrequencySeconds = 0;
@@ -42,7 +43,7 @@ public sealed class TrackerBackendTests : IDisposable
         Assert.Contains("Live version: 1.0, App version: 1.0", _rig.Lines);
         AssertSameAsBackend();
 
-        _rig.Wait(3);
+        Wait(3);
         _rig.Tracker.IncrementQuest("test_quest", 5);
         StepUntil(SameAsBackend);
 
@@ -53,13 +54,13 @@ public sealed class TrackerBackendTests : IDisposable
         AssertSameAsBackend();
 
         // One unit since the last upload: the download falls short and the device's copy goes up.
-        _rig.Wait(3);
+        Wait(3);
         _rig.Tracker.IncrementQuest("quest_multiply_reward", 1);
         StepUntil(SameAsBackend);
         Assert.Contains("Getting progress from cloud...", _rig.Lines);
         Assert.Equal(1, (int)_backend.Call("GetProgress")["quests"]![0]!["progress"]!);
 
-        _rig.Wait(3);
+        Wait(3);
         _rig.Tracker.IncrementAchievement("test_achievement", 3);
         StepUntil(SameAsBackend);
         Settle(_rig.Tracker.ClaimAchievementReward("test_achievement"));
@@ -101,16 +102,8 @@ public sealed class TrackerBackendTests : IDisposable
         return promise;
     }
 
-    /// Frames with a little real time between them for the backend's threads.
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 10_000)
-        {
-            _rig.World.Step(0.02f);
-            if (condition()) return;
-            Thread.Sleep(2);
-        }
-        Assert.Fail("Condition not met within 10 s.");
-    }
+    private void StepUntil(Func<bool> condition) => _frames.StepUntil(condition, frames: 1000);
+
+    /// The tracker's pause between uploads, in frames of 0.25 s.
+    private void Wait(float seconds) => _frames.Steps((int)Math.Ceiling(seconds / 0.25f), 0.25f);
 }

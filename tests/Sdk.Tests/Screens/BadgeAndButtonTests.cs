@@ -28,7 +28,7 @@ public sealed class BadgeAndButtonTests
         var badge = OnCanvas<ProgressNotificator>();
         var seen = new List<bool> { badge.ActiveSelf };
 
-        ScreensApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
         seen.Add(badge.ActiveSelf);
         quest.progress = 10;
         rig.Tracker.RaiseQuest();
@@ -46,7 +46,7 @@ public sealed class BadgeAndButtonTests
         using var rig = new ScreensRig();
         rig.Tracker.Quests.Add((ScreensRig.Quest("runs"), new QuestData { id = "runs", progress = 4 }));
         var button = OnCanvas<OpenProgressTrackerButton>();
-        ScreensApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
 
         rig.Click(button.Transform);
 
@@ -63,7 +63,7 @@ public sealed class BadgeAndButtonTests
         var button = OnCanvas<OpenProgressTrackerButton>();
         var buttonBefore = button.ActiveSelf;
 
-        ScreensApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
 
         Assert.True(buttonBefore);
         Assert.False(button.ActiveSelf);

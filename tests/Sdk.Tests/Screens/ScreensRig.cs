@@ -1,7 +1,6 @@
 using Engine;
 using Sdk.Tests.Doubles;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using Ulvenca.ProgressTracker.UI;
 using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
@@ -10,35 +9,18 @@ using EngineResources = Ulvenca.ResourcesManager.ResourcesManager;
 
 namespace Sdk.Tests.Screens;
 
-/// The windows manager made from its template with the standard and progress window templates,
-/// in an application of English texts, a server clock standing at Now and a tracker double (or
-/// none). The core modules are up; ModulesInitialized is for the test to reach. Frames are 0.125 s.
-internal sealed class ScreensRig : IDisposable
+/// The windows manager with the standard and progress window templates, in an application of
+/// English texts, a server clock standing at Now and a tracker double (or none). The core modules
+/// are up; ModulesInitialized is for the test to reach.
+internal sealed class ScreensRig : WindowsManagerRig
 {
-    public const float Frame = 0.125f;
     public const long Now = 1_000_000;
 
-    public ScreensRig(bool withTracker = true)
+    public ScreensRig(bool withTracker = true) : base(ProgressScreenTemplates.Register, collect: true)
     {
-        Reset();
-        World = new World(new WorldOptions { LogToConsole = false });
-        World.Log.AddSink(Log);
-        WindowsManagerTemplate.Register(World.Resources);
-        StandardWindowTemplates.Register(World.Resources);
-        ProgressScreenTemplates.Register(World.Resources);
-        Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
-        var modules = new List<object> { Texts, Clock, Manager, new EngineResources() };
-        if (withTracker) modules.Add(Tracker);
-        App = new ScreensApp([.. modules]);
-        ScreensApp.Reach(AppState.CoreModulesInitialized);
-        Manager.SetUp(App);
-        Manager.Init();
+        StartManager(withTracker ? [Texts, Clock, Manager, new EngineResources(), Tracker] : [Texts, Clock, Manager, new EngineResources()]);
         World.Step(Frame);
     }
-
-    public World World { get; }
-
-    public CaptureLogSink Log { get; } = new();
 
     public TextsDouble Texts { get; } = new();
 
@@ -46,13 +28,7 @@ internal sealed class ScreensRig : IDisposable
 
     public TrackerDouble Tracker { get; } = new();
 
-    public ScreensApp App { get; }
-
-    public WindowsManager Manager { get; }
-
     public ProgressTrackerWindow Window => Manager.GetWindow<ProgressTrackerWindow>()!;
-
-    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
 
     public List<QuestView> QuestRows => Window.questsSet!.GetActiveElements<QuestView>().Select(row => row!).ToList();
 
@@ -89,35 +65,7 @@ internal sealed class ScreensRig : IDisposable
         return Window;
     }
 
-    public void Steps(int count)
-    {
-        for (var i = 0; i < count; i++) World.Step(Frame);
-    }
-
-    /// Steps until two frames in a row end with no animation running.
-    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
-
-    /// Clicks the control and lets the manager finish what the click started.
-    public void Click(Component control) => WindowFrames.Click(World, Manager, Frame, control.Node);
-
     /// The names of the row's status objects that are shown, in the template's order.
     public static string Shown(Element row) =>
         string.Join(",", new[] { "Progress", "ClaimButton", "Claimed", "CooldownText" }.Where(name => row.Transform.Find(name) is { } part && part.Node.ActiveSelf));
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        Ulvenca.Core.App.ResetState();
-    }
 }

@@ -4,7 +4,6 @@ using Platform.Backend.Client;
 using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
-using Ulvenca.Core.Pooling;
 using Ulvenca.Playfab;
 using Ulvenca.Services;
 using Ulvenca.SharedData;
@@ -19,6 +18,7 @@ public sealed class CloudAppTests : IDisposable
     private const string TitleId = "CLOUDE2E";
 
     private readonly World _world;
+    private readonly SettledFrames _frames;
     private readonly CaptureLogSink _log = new();
     private readonly LocalBackend _backend = new(new LocalBackendOptions { TitleId = TitleId });
 
@@ -27,6 +27,7 @@ public sealed class CloudAppTests : IDisposable
         Reset();
         _world = new World(new WorldOptions { LogToConsole = false });
         _world.Log.AddSink(_log);
+        _frames = new SettledFrames(_world, 0.02f);
         _world.App.Identifier = "com.ulvenca.run";
         _world.RegisterStartupHook(Dispatcher.Initialize);
         _world.RegisterStartupHook(Promise.Init);
@@ -111,34 +112,13 @@ public sealed class CloudAppTests : IDisposable
         StepUntil(() => settings.Done);
         Assert.Equal((1.5f, "dunes"), (settings.Value!.speed, settings.Value.track));
 
-        _world.Step(0.02f);
+        _frames.Step();
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Exception);
         Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("Production bundle ids does not match!"));
         Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("NOT-FOR-DEVICES"));
     }
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > 10_000) Assert.Fail("Condition not met within 10 s.");
-            _world.Step(0.02f);
-            Thread.Sleep(2);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => _frames.StepUntil(condition, frames: 1000);
 
-    private static void Reset()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Promise.ResetPools();
-        Dispatcher.Reset();
-        Pool.DisposeAllPools();
-        ModuleTypes.Clear();
-        CloudApp.Forget();
-        App.ResetState();
-        BootConfig.Forget();
-    }
+    private static void Reset() => StaticState.Reset(collect: true, CloudApp.Forget);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Local;
@@ -14,16 +13,18 @@ namespace Services.Tests.Cloud;
 
 /// A fresh world with a captured log and the dispatcher, a local backend in process (client ->
 /// spy -> in-process transport with faults -> scripted answers -> local backend), and a fake
-/// application with the real timer and record store and a double of the HTTP module. Disposing
-/// it is the explicit reset of every process-wide state the cloud modules touch.
+/// application with the real timer and record store and a double of the HTTP module. Its frames
+/// are settled: each waits first until every call made so far has been answered. Disposing it is
+/// the explicit reset of every process-wide state the cloud modules touch.
 internal sealed class CloudRig : IDisposable
 {
     public const string TitleId = "T1";
 
     public CloudRig(string? dataPath = null, LocalBackend? backend = null, Action<LocalBackendOptions>? options = null)
     {
-        ResetStatics();
+        StaticState.Reset(collect: false);
         World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
+        _frames = new SettledFrames(World, 0.02f);
         World.Log.AddSink(Log);
         Dispatcher.Initialize();
         var backendOptions = new LocalBackendOptions { TitleId = TitleId, TimeProvider = Clock };
@@ -33,8 +34,7 @@ internal sealed class CloudRig : IDisposable
         Scripted = new ScriptedEndpoint(Backend);
         Transport = new InProcessTransport(Scripted);
         Spy = new SpyTransport(Transport);
-        Client = new BackendClient(Spy, new BackendClientSettings { RequestTimeout = TimeSpan.FromSeconds(2) });
-        BackendConnection.Client = Client;
+        Client = UseTransport(Spy);
 
         Timer = new Node("Timer").AddComponent<CoroutineTimer>();
         Add(Timer);
@@ -43,6 +43,7 @@ internal sealed class CloudRig : IDisposable
     }
 
     private readonly bool _ownsBackend;
+    private readonly SettledFrames _frames;
 
     public World World { get; }
 
@@ -58,7 +59,8 @@ internal sealed class CloudRig : IDisposable
 
     public SpyTransport Spy { get; }
 
-    public BackendClient Client { get; }
+    /// The client the cloud modules share.
+    public BackendClient Client { get; private set; }
 
     public FakeApp App { get; } = new();
 
@@ -117,33 +119,32 @@ internal sealed class CloudRig : IDisposable
         return auth;
     }
 
-    public void Steps(int count, float dt = 0.02f)
+    public void Steps(int count, float dt = 0.02f) => _frames.Steps(count, dt);
+
+    public void StepUntil(Func<bool> condition, float dt = 0.02f, int frames = 1000) => _frames.StepUntil(condition, frames, dt);
+
+    /// Frames until one ends with no call under way.
+    public void Settle(float dt = 0.02f) => _frames.Settle(dt);
+
+    /// Every call made so far has been answered (and so has reached the transport); no frame runs.
+    public void AwaitAnswers() => SettledFrames.AwaitAnswers();
+
+    /// Calls of that name get no answer until Release, however long the frames run; the client
+    /// waits for them. Frames are then stepped on the world itself, since settled ones would wait too.
+    public void Hold(string call)
     {
-        for (var i = 0; i < count; i++) World.Step(dt);
+        Client.Settings.RequestTimeout = TimeSpan.FromMinutes(1);
+        Spy.Hold(call);
     }
 
-    /// Steps frames, with a little real time between them for the backend's threads.
-    public void StepUntil(Func<bool> condition, float dt = 0.02f, int timeoutMs = 10_000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < timeoutMs)
-        {
-            World.Step(dt);
-            if (condition()) return;
-            Thread.Sleep(2);
-        }
-        Assert.Fail($"Condition not met within {timeoutMs} ms.");
-    }
+    public void Release() => Spy.Release();
 
-    /// Steps frames for the given real time, so replies that are under way arrive and are handled.
-    public void StepFor(int milliseconds, float dt = 0.02f)
+    /// The cloud modules' calls go through this transport from now on, past the spy and the faults.
+    public BackendClient UseTransport(IBackendTransport transport)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < milliseconds)
-        {
-            World.Step(dt);
-            Thread.Sleep(2);
-        }
+        Client = new BackendClient(transport, new BackendClientSettings { RequestTimeout = TimeSpan.FromSeconds(2) });
+        BackendConnection.Client = Client;
+        return Client;
     }
 
     /// The stored text of a record, or null.
@@ -163,17 +164,12 @@ internal sealed class CloudRig : IDisposable
 
     public void Dispose()
     {
+        // No answer of this test may reach the next one's dispatcher.
+        Spy.Release();
+        Client.WaitForAnswers(TimeSpan.FromSeconds(5));
         BackendConnection.Client = null;
         World.Dispose();
         if (_ownsBackend) Backend.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        Ulvenca.Core.App.ResetState();
-        Dispatcher.Reset();
-        BootConfig.Forget();
-        SecurityUtil.Reset();
+        StaticState.Reset(collect: false);
     }
 }

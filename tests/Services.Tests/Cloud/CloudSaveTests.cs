@@ -57,7 +57,7 @@ public sealed class CloudSaveTests
 
         var first = new Settled<GameSave>(auth.GetSaveData(Fresh));
         rig.StepUntil(() => first.Done && rig.Sent("UpdateUserData") == 1);
-        rig.StepFor(100);
+        rig.Settle();
         Assert.Equal(1, first.Value!.coins);
         Assert.Equal("{\"coins\":1,\"stamp\":10}", CloudSave(rig, auth));
 
@@ -90,7 +90,7 @@ public sealed class CloudSaveTests
 
         var save = new Settled<GameSave>(auth.GetSaveData(Fresh));
         rig.StepUntil(() => save.Done);
-        rig.StepFor(200);
+        rig.Settle();
 
         Assert.Equal(1, save.Value!.coins);
         Assert.Equal(1, rig.Sent("UpdateUserData"));

@@ -71,7 +71,8 @@ public sealed class GatewayTests
         // A lost network turns the connection flag off, a time-out alone does not; an expired session
         // is made again for the call, a refused one is left off.
         Assert.Equal(connected, auth.Connected.Value);
-        if (code == CloudScriptResponseCode.InvalidJson) Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Exception);
+        // Only an answer that does not read as the reply is logged as an exception.
+        Assert.Equal(code == CloudScriptResponseCode.InvalidJson, rig.Log.Entries.Any(e => e.Level == LogLevel.Exception));
     }
 
     [Fact]

@@ -72,12 +72,12 @@ internal sealed class LeaderboardRig : IDisposable
     /// Steps whole seconds of game time until the clock reaches the time, then lets replies under way arrive.
     public void StepTo(float scaledSeconds)
     {
-        while (Engine.Time.ScaledTime < scaledSeconds) Rig.World.Step(1f);
+        while (Engine.Time.ScaledTime < scaledSeconds) Rig.Steps(1, 1f);
         Settle();
     }
 
-    /// Frames without game time, long enough for replies under way to arrive.
-    public void Settle() => Rig.StepFor(60, dt: 0f);
+    /// Frames without game time until every reply under way has arrived.
+    public void Settle() => Rig.Settle(dt: 0f);
 
     public int Posts => Rig.Sent("UpdatePlayerStatistics");
 

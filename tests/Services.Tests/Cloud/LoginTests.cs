@@ -61,14 +61,15 @@ public sealed class LoginTests
     public void A_login_answering_after_six_seconds_times_out_for_the_caller_yet_completes()
     {
         using var rig = new CloudRig();
-        rig.Transport.InjectDelay(TimeSpan.FromMilliseconds(1500), "LoginWithCustomID", times: 1);
+        rig.Hold("LoginWithCustomID");
         var auth = rig.StartAuth();
         var logins = 0;
         auth.OnLogin += () => logins++;
         var startUp = new Settled(auth.InitPromise!);
         var again = new Settled<CloudActionResult>(auth.LoginWithDeviceId());
 
-        rig.Steps(7, dt: 1f);
+        for (var i = 0; i < 7; i++) rig.World.Step(1f);
+        rig.Release();
 
         Assert.True(startUp.Done);
         Assert.True(again.Done);
@@ -89,11 +90,11 @@ public sealed class LoginTests
         using var rig = new CloudRig();
         var payload = new GetPlayerCombinedInfoResultPayload { PlayerProfile = new PlayerProfileModel { PlayerId = "CACHED" } };
         rig.Store.Serialize(new PlayfabProfile(payload, null), true);
-        rig.Transport.InjectFault(TransportFault.DroppedAnswer, "LoginWithCustomID");
+        rig.Hold("LoginWithCustomID");
 
         var auth = rig.StartAuth();
         Assert.True(auth.LoggedIn);
-        rig.Steps(6, dt: 1f);
+        for (var i = 0; i < 6; i++) rig.World.Step(1f);
 
         Assert.True(auth.Initialized);
         Assert.True(auth.LoggedIn);
@@ -149,10 +150,11 @@ public sealed class LoginTests
         Assert.False(auth.LoggedIn);
     }
 
+    /// Whether a config is linked -> the error the start-up logs (null = none: no config names the field).
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked)
+    [InlineData(true, "You need to specify Playfab Title Id in the PlayfabConfig")]
+    [InlineData(false, null)]
+    public void Without_a_title_id_start_up_rejects_later_logins_fail_and_nothing_is_sent(bool linked, string? error)
     {
         using var rig = new CloudRig();
         var config = CloudRig.AuthConfig();
@@ -163,7 +165,8 @@ public sealed class LoginTests
         var startUp = new Settled(auth.InitPromise!);
 
         Assert.Equal("PlayfabAuthManager is not configured", startUp.Error!.Message);
-        if (linked) Assert.Contains("You need to specify Playfab Title Id in the PlayfabConfig", rig.Log.Texts(LogLevel.Error));
+        string[] errors = error == null ? [] : [error];
+        Assert.Equal(errors, rig.Log.Texts(LogLevel.Error));
         // Other modules still ask it to log in; they get a failed login, not an exception.
         Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.Login()).Value);
         Assert.Equal(CloudActionResult.UnknownError, new Settled<CloudActionResult>(auth.LoginWithDeviceId()).Value);
@@ -332,7 +335,7 @@ public sealed class LoginTests
         auth.OnAppRedirectionReceived += redirects.Add;
 
         rig.StepUntil(() => auth.Connected.Value && rig.Sent("GetTitleData") == 1);
-        rig.StepFor(300);
+        rig.Settle();
 
         Assert.Equal(redirect == null ? [] : [redirect], redirects);
     }
@@ -346,7 +349,7 @@ public sealed class LoginTests
         var auth = rig.LoggedIn();
 
         rig.StepUntil(() => rig.Sent("ExecuteCloudScript") == 1);
-        rig.StepFor(300);
+        rig.Settle();
 
         var events = rig.Backend.GetPlayerEvents(auth.Profile!.Id!);
         Assert.Contains(events, e => e.Name == "ReportInstallReferrer" && e.Body == """{"referrer":"utm_source=test"}""");
@@ -361,7 +364,7 @@ public sealed class LoginTests
         rig.Add(new ConsentDouble(accepted));
 
         var auth = rig.StartAuth();
-        rig.StepFor(300);
+        rig.Settle();
 
         Assert.Equal(!accepted, rig.World.QuitRequested);
         Assert.Equal(accepted, auth.Connected.Value);

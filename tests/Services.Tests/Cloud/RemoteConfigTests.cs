@@ -22,18 +22,22 @@ public sealed class RemoteConfigTests
     }
 
     private const string NoLogin = "offline";
+    private const string NoLoginLine = "Cannot login, using default config of type RemoteSettings";
+    private const string NoTitleData = "Cannot get title data with key RemoteSettings";
 
-    /// Stored record, title data (null = no entry), login -> the resolved record (null = none).
+    /// Stored record, title data (null = no entry), login -> the resolved record (null = none) and
+    /// the start of the one line the manager tells (null = none).
     [Theory]
-    [InlineData(null, "{\"a\":5}", "", "{\"a\":5,\"b\":2}")]
-    [InlineData("{\"a\":3,\"b\":4}", "{\"b\":7}", "", "{\"a\":1,\"b\":7}")]
-    [InlineData("{\"a\":3,\"b\":4}", null, "", "{\"a\":3,\"b\":4}")]
-    [InlineData("{\"a\":3,\"b\":4}", "{\"a\":", "", "{\"a\":3,\"b\":4}")]
-    [InlineData("{\"a\":3,\"b\":4}", "null", "", "{\"a\":3,\"b\":4}")]
-    [InlineData(null, null, "", null)]
-    [InlineData(null, "{\"a\":5}", NoLogin, null)]
-    [InlineData("{\"a\":3,\"b\":4}", "{\"a\":5}", NoLogin, "{\"a\":3,\"b\":4}")]
-    public void The_record_form_takes_the_title_data_else_the_stored_record(string? stored, string? titleData, string login, string? expected)
+    [InlineData(null, "{\"a\":5}", "", "{\"a\":5,\"b\":2}", null)]
+    [InlineData("{\"a\":3,\"b\":4}", "{\"b\":7}", "", "{\"a\":1,\"b\":7}", null)]
+    [InlineData("{\"a\":3,\"b\":4}", null, "", "{\"a\":3,\"b\":4}", NoTitleData)]
+    [InlineData("{\"a\":3,\"b\":4}", "{\"a\":", "", "{\"a\":3,\"b\":4}", "Malformed JSON for RemoteSettings: ")]
+    [InlineData("{\"a\":3,\"b\":4}", "null", "", "{\"a\":3,\"b\":4}", "Empty JSON for RemoteSettings")]
+    [InlineData(null, null, "", null, NoTitleData)]
+    [InlineData(null, "{\"a\":5}", NoLogin, null, NoLoginLine)]
+    [InlineData("{\"a\":3,\"b\":4}", "{\"a\":5}", NoLogin, "{\"a\":3,\"b\":4}", NoLoginLine)]
+    public void The_record_form_takes_the_title_data_else_the_stored_record(string? stored, string? titleData, string login, string? expected,
+        string? told)
     {
         using var rig = new CloudRig();
         if (stored != null) Preferences.SetString(nameof(RemoteSettings), stored);
@@ -50,19 +54,23 @@ public sealed class RemoteConfigTests
         Assert.Equal(expected, load.Value == null ? null : JsonRecords.ToJson(load.Value));
         Assert.Equal(expected ?? stored, rig.Raw(nameof(RemoteSettings)));
         rig.Steps(2);
-        if (login == NoLogin) Assert.Contains("Cannot login, using default config of type RemoteSettings", rig.Lines());
-        else if (titleData == null) Assert.Contains("Cannot get title data with key RemoteSettings", rig.Lines());
+        // The login's own lines aside.
+        var lines = rig.Log.Texts(LogLevel.Info).Where(line => !line.StartsWith("PLAYFAB: ")).ToList();
+        if (told == null) Assert.Empty(lines);
+        else Assert.StartsWith(told, Assert.Single(lines));
     }
 
-    /// Stored record, title data, login -> the asset's (a, b) afterwards; it starts as (1, 2).
+    /// Stored record, title data, login -> the asset's (a, b) afterwards (it starts as (1, 2)) and
+    /// the stored record (null = none).
     [Theory]
-    [InlineData(null, "{\"a\":5}", "", 5, 2)]
-    [InlineData("{\"b\":9}", "{\"a\":5}", "", 5, 9)]
-    [InlineData("{\"b\":9}", "{\"a\":5,\"b\":\"x\"}", "", 1, 9)]
-    [InlineData("{\"b\":9}", null, "", 1, 9)]
-    [InlineData("{\"b\":9}", "{\"a\":5}", NoLogin, 1, 9)]
-    [InlineData(null, "{\"a\":5}", NoLogin, 1, 2)]
-    public void The_overwrite_form_keeps_what_the_title_data_does_not_name(string? stored, string? titleData, string login, int a, int b)
+    [InlineData(null, "{\"a\":5}", "", 5, 2, "{\"enableDebugLog\":false,\"a\":5,\"b\":2}")]
+    [InlineData("{\"b\":9}", "{\"a\":5}", "", 5, 9, "{\"enableDebugLog\":false,\"a\":5,\"b\":9}")]
+    [InlineData("{\"b\":9}", "{\"a\":5,\"b\":\"x\"}", "", 1, 9, "{\"b\":9}")]
+    [InlineData("{\"b\":9}", null, "", 1, 9, "{\"b\":9}")]
+    [InlineData("{\"b\":9}", "{\"a\":5}", NoLogin, 1, 9, "{\"b\":9}")]
+    [InlineData(null, "{\"a\":5}", NoLogin, 1, 2, null)]
+    public void The_overwrite_form_keeps_what_the_title_data_does_not_name(string? stored, string? titleData, string login, int a, int b,
+        string? storedAfter)
     {
         using var rig = new CloudRig();
         if (stored != null) Preferences.SetString(nameof(SyncedConfig), stored);
@@ -80,7 +88,7 @@ public sealed class RemoteConfigTests
         Assert.Equal((a, b), (asset.a, asset.b));
         var bad = titleData != null && titleData.Contains("\"x\"");
         Assert.Equal(bad, rig.Log.Entries.Any(e => e.Level == LogLevel.Exception));
-        if (login != NoLogin && titleData != null && !bad) Assert.Contains("\"a\":5", rig.Raw(nameof(SyncedConfig)));
+        Assert.Equal(storedAfter, rig.Raw(nameof(SyncedConfig)));
     }
 
     [Fact]
@@ -96,10 +104,10 @@ public sealed class RemoteConfigTests
         Assert.Equal(5, asset.a);
         rig.Backend.SetTitleData(nameof(SyncedConfig), "{\"a\":6}");
         rig.Steps(28, dt: 1f);
-        Thread.Sleep(150);
+        rig.AwaitAnswers();
         Assert.Equal(1, rig.Sent("GetTitleData"));
         rig.Steps(4, dt: 1f);
-        rig.StepUntil(() => rig.Sent("GetTitleData") == 2, dt: 0.001f, timeoutMs: 2000);
+        rig.StepUntil(() => rig.Sent("GetTitleData") == 2, dt: 0.001f);
 
         rig.StepUntil(() => asset.a == 6);
     }
@@ -119,7 +127,7 @@ public sealed class RemoteConfigTests
         rig.StepUntil(() => first.Done && rig.Sent("GetTitleData") == 1);
         var second = new Settled<CloudActionResult>(auth.LoginWithDeviceId());
         rig.StepUntil(() => second.Done);
-        rig.StepFor(200);
+        rig.Settle();
         Assert.Equal(1, rig.Sent("GetTitleData"));
 
         rig.Steps(33, dt: 1f);
@@ -139,7 +147,7 @@ public sealed class RemoteConfigTests
 
         Assert.True(manager.Initialized);
         rig.Steps(40, dt: 1f);
-        Thread.Sleep(150);
+        rig.AwaitAnswers();
         Assert.Equal(0, rig.Sent("GetTitleData"));
     }
 

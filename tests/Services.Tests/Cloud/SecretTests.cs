@@ -35,7 +35,7 @@ public sealed class SecretTests
             Done(auth.LoginWithDeviceId()),
         };
         rig.StepUntil(() => calls.All(done => done()));
-        rig.StepFor(200);
+        rig.Settle();
         auth.Logout();
         var afterLogout = Done(gateway.ExecuteCloudScript<Wallet>("GetWallet", null, false, false));
         rig.StepUntil(afterLogout);

@@ -40,7 +40,7 @@ public sealed class SessionHealingTests
     public void A_call_that_finds_no_session_logs_in_again_once_and_goes_on(string lost, CloudScriptResponseCode code, bool connected)
     {
         using var rig = new CloudRig(options: o => o.SessionLifetime = TimeSpan.FromMinutes(10));
-        var frames = new SettledFrames(rig);
+        var frames = new SettledFrames(rig.World);
         var auth = rig.LoggedIn();
         var gateway = rig.StartGateway();
         var player = auth.Profile!.Id;
@@ -50,7 +50,7 @@ public sealed class SessionHealingTests
                 rig.Clock.Now += TimeSpan.FromMinutes(11);
                 break;
             case "forgotten":
-                frames.Client.ForgetAllCredentials();
+                rig.Client.ForgetAllCredentials();
                 break;
             default:
                 rig.Spy.ForgedTicket = "forged-ticket";
@@ -70,7 +70,7 @@ public sealed class SessionHealingTests
     public void While_the_backend_does_not_answer_logins_back_off_from_one_second_doubling_to_thirty_and_go_on_once_it_answers()
     {
         using var rig = new CloudRig();
-        var frames = new SettledFrames(rig);
+        var frames = new SettledFrames(rig.World);
         rig.Transport.InjectFault(TransportFault.ServerError, "LoginWithCustomID");
         var auth = new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", CloudRig.AuthConfig(",\"useAdvertisementdIdForAuth\":false")));
         var attempts = new List<float>();
@@ -101,7 +101,7 @@ public sealed class SessionHealingTests
     public void The_first_answer_of_any_call_ends_the_back_off_and_the_login_comes_at_once()
     {
         using var rig = new CloudRig();
-        var frames = new SettledFrames(rig);
+        var frames = new SettledFrames(rig.World);
         var auth = rig.LoggedIn();
         var gateway = rig.StartGateway();
         var attempts = 0;
@@ -129,7 +129,7 @@ public sealed class SessionHealingTests
     public void A_time_out_alone_leaves_the_device_connected()
     {
         using var rig = new CloudRig();
-        var frames = new SettledFrames(rig);
+        var frames = new SettledFrames(rig.World);
         var auth = rig.LoggedIn();
         var gateway = rig.StartGateway();
         var flag = new List<bool>();
@@ -150,7 +150,8 @@ public sealed class SessionHealingTests
         using var rig = new CloudRig(options: o => o.FunctionSets.Add(new RewardsFunctions()));
         using var empty = new LocalBackend(new LocalBackendOptions { TitleId = CloudRig.TitleId, FunctionSets = { new RewardsFunctions() } });
         var endpoint = new SwitchedEndpoint(rig.Scripted);
-        var frames = new SettledFrames(rig, new InProcessTransport(endpoint));
+        rig.UseTransport(new InProcessTransport(endpoint));
+        var frames = new SettledFrames(rig.World);
         var auth = rig.LoggedIn();
         var first = auth.Profile!.Id!;
         rig.Backend.TryChangeBalance(first, ServiceFunctions.CreditsCurrency, 100, out _);

@@ -74,7 +74,7 @@ public sealed class SocialLoginTests
 
         Assert.Equal(CloudActionResult.Success, social.Await(social.Manager.Login()).Value);
         if (line != null) social.Rig.StepUntil(() => social.Rig.Lines().Contains(line));
-        else social.Rig.StepFor(100);
+        else social.Rig.Settle();
 
         var account = Direct.Account(social.Rig.Backend, SocialRig.Token);
         Assert.Equal(platform == RuntimePlatform.Android ? social.Rig.DeviceId : null, account.AndroidDeviceInfo?.AndroidDeviceId);
@@ -126,16 +126,20 @@ public sealed class SocialLoginTests
         Assert.Throws<InvalidOperationException>(() => Direct.Account(social.Rig.Backend, SocialRig.Token));
     }
 
+    /// Situation -> the link's error (null = linked) and the line the manager tells (null = none).
     [Theory]
-    [InlineData("signs in", null)]
-    [InlineData("not connected", null)]
-    [InlineData("sign-in cancelled", "")]
-    [InlineData("sign-in fails", "no network")]
-    [InlineData("token rejected", "The Facebook access token is not valid")]
-    [InlineData("player linked to another", "This player is already linked to another Facebook account")]
-    [InlineData("account claimed by another", "This Facebook account is already linked to another player")]
-    [InlineData("no module", "IFacebookProfile Module not found")]
-    public void Link_outcomes(string situation, string? error)
+    [InlineData("signs in", null, "Facebook account linked: {}")]
+    [InlineData("not connected", null, "Facebook account linked: {}")]
+    [InlineData("sign-in cancelled", "", null)]
+    [InlineData("sign-in fails", "no network", null)]
+    [InlineData("token rejected", "The Facebook access token is not valid",
+        "Facebook account linking failed: The Facebook access token is not valid")]
+    [InlineData("player linked to another", "This player is already linked to another Facebook account",
+        "Facebook account linking failed: This player is already linked to another Facebook account")]
+    [InlineData("account claimed by another", "This Facebook account is already linked to another player",
+        "Facebook account linking failed: This Facebook account is already linked to another player")]
+    [InlineData("no module", "IFacebookProfile Module not found", "Cannot use Facebook. IFacebookProfile Module not found")]
+    public void Link_outcomes(string situation, string? error, string? told)
     {
         using var social = new SocialRig(withFacebook: situation != "no module");
         social.Facebook.Profile = social.Ann;
@@ -168,22 +172,25 @@ public sealed class SocialLoginTests
                 break;
         }
 
+        var from = social.Rig.Lines().Count();
+
         var link = social.Await(social.Manager.LinkAccount());
 
         Assert.Equal(error, link.Error?.Message);
         Assert.Equal(error == null, social.Manager.IsLinked());
         Assert.Equal(situation == "not connected" ? deviceLogins + 1 : deviceLogins, social.Rig.Sent("LoginWithCustomID"));
-        if (situation is "token rejected" or "player linked to another" or "account claimed by another")
-            Assert.Contains("Facebook account linking failed: " + error, social.Rig.Lines());
-        if (situation == "no module") Assert.Contains("Cannot use Facebook. IFacebookProfile Module not found", social.Rig.Log.Texts(LogLevel.Error));
+        Assert.Equal(Lines(told), Told(social, from));
     }
 
+    /// Situation -> the refusal, whether the manager still counts the account linked and the line it
+    /// tells (null = none).
     [Theory]
-    [InlineData("no module", "IFacebookProfile Module not found")]
-    [InlineData("not connected", "Cannot unlink facebook account! Not connected!")]
-    [InlineData("not linked", "Facebook account not linked!")]
-    [InlineData("unlinked elsewhere", "No Facebook account is linked to this player")]
-    public void Unlink_refusals(string situation, string error)
+    [InlineData("no module", "IFacebookProfile Module not found", false, "Cannot use Facebook. IFacebookProfile Module not found")]
+    [InlineData("not connected", "Cannot unlink facebook account! Not connected!", true, null)]
+    [InlineData("not linked", "Facebook account not linked!", false, null)]
+    [InlineData("unlinked elsewhere", "No Facebook account is linked to this player", true,
+        "Error trying to unlink Facebook account! No Facebook account is linked to this player")]
+    public void Unlink_refusals(string situation, string error, bool linked, string? told)
     {
         using var social = new SocialRig(withFacebook: situation != "no module");
         social.Facebook.Profile = social.Ann;
@@ -192,18 +199,22 @@ public sealed class SocialLoginTests
         if (situation == "unlinked elsewhere")
             Direct.Call<UnlinkFacebookAccountResult>((ok, fail) => social.Rig.Client.UnlinkFacebookAccount(new UnlinkFacebookAccountRequest(), ok, fail));
         var calls = social.Rig.Sent("UnlinkFacebookAccount");
+        var from = social.Rig.Lines().Count();
 
         var unlink = social.Await(social.Manager.UnlinkAccount());
 
         Assert.Equal(error, unlink.Error!.Message);
         Assert.Equal(0, social.Facebook.LogoutCalls);
         Assert.Equal(situation == "unlinked elsewhere" ? calls + 1 : calls, social.Rig.Sent("UnlinkFacebookAccount"));
-        if (situation == "unlinked elsewhere")
-        {
-            Assert.Contains("Error trying to unlink Facebook account! " + error, social.Rig.Lines());
-            Assert.True(social.Manager.IsLinked());
-        }
+        Assert.Equal(linked, social.Manager.IsLinked());
+        Assert.Equal(Lines(told), Told(social, from));
     }
+
+    private static string[] Lines(string? line) => line == null ? [] : [line];
+
+    /// What the manager told from the given line on, the login's lines and its "Trying to ..." aside.
+    private static string[] Told(SocialRig social, int from) =>
+        social.Rig.Lines().Skip(from).Where(line => !line.StartsWith("PLAYFAB: ") && !line.StartsWith("Trying to ")).ToArray();
 
     [Fact]
     public void No_log_line_carries_an_access_token_or_a_session_ticket()

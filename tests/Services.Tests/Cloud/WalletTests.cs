@@ -58,14 +58,14 @@ public sealed class WalletTests
     {
         using var rig = new CloudRig();
         rig.Store.Serialize(new Wallet { rubyCredits = 40, country = "DE" }, true);
-        rig.Transport.InjectFault(TransportFault.DroppedAnswer, "LoginWithCustomID");
+        rig.Hold("LoginWithCustomID");
         rig.StartAuth();
         rig.StartGateway();
 
         var wallet = rig.StartWallet();
         // The refresh waits for the login under way, which gives up after five seconds.
         Assert.Equal(0, wallet.Credits.Value);
-        rig.StepUntil(() => wallet.Initialized, dt: 0.25f);
+        FrameLoop.StepUntil(() => wallet.Initialized, () => rig.World.Step(0.25f), frames: 40);
 
         Assert.Equal(40, wallet.Credits.Value);
         Assert.Equal("DE", wallet.Country);
@@ -139,7 +139,7 @@ public sealed class WalletTests
         rig.StepUntil(() => rig.Sent("ExecuteCloudScript") == 3);
         wallet.Unload();
         boot.Resume();
-        rig.StepFor(200);
+        rig.Settle();
 
         Assert.Equal(3, rig.Sent("ExecuteCloudScript"));
     }

@@ -28,7 +28,7 @@ public sealed class ConsentTests : IDisposable
         _rig.World.Resources.Register(ConfigPath, _config);
     }
 
-    private PrivacyPolicyWindow Consent => _rig.Window<PrivacyPolicyWindow>();
+    private PrivacyPolicyWindow Consent => _rig.Get<PrivacyPolicyWindow>();
 
     /// What the device keeps on disk once the world's saves have been written, read apart from the running world.
     private FilePreferenceStore OnDisk

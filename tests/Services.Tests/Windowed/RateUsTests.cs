@@ -16,7 +16,7 @@ public sealed class RateUsTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private RateUsWindow Window => _rig.Window<RateUsWindow>();
+    private RateUsWindow Window => _rig.Get<RateUsWindow>();
 
     private string? Record => _rig.World.Preferences.HasKey("RateUsState") ? _rig.World.Preferences.GetString("RateUsState") : null;
 
@@ -51,7 +51,7 @@ public sealed class RateUsTests : IDisposable
         var later = new Outcome<bool>(manager.TryToRateUs());
         var laterAtOnce = later.Settled;
         _rig.Settle();
-        var thanks = _rig.Window<PopUpWindow>();
+        var thanks = _rig.Get<PopUpWindow>();
 
         Assert.True(asked);
         Assert.Equal((true, true), (first.Settled, first.Value));

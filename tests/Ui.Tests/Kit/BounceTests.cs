@@ -15,7 +15,7 @@ public sealed class BounceTests
     {
         using var w = new KitWorld();
         var sounds = new SoundProbe();
-        _ = new KitApp(new Node("runner").AddComponent<RoutineRunner>(), sounds);
+        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), sounds);
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -39,7 +39,7 @@ public sealed class BounceTests
     public void A_release_without_a_press_starts_nothing_and_a_missing_sound_module_plays_nothing()
     {
         using var w = new KitWorld();
-        var app = new KitApp(new Node("runner").AddComponent<RoutineRunner>());
+        var app = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -60,7 +60,7 @@ public sealed class BounceTests
     public void A_button_bounces_on_pointer_down_up_and_exit_only_while_interactable()
     {
         using var w = new KitWorld();
-        _ = new KitApp(new Node("runner").AddComponent<RoutineRunner>());
+        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
         var rect = KitWorld.Box("ok", w.Canvas.Transform, 200f, 80f);
         rect.LocalScale = Rest;
         rect.AddComponent<Image>();
@@ -88,7 +88,7 @@ public sealed class BounceTests
     {
         using var w = new KitWorld();
         var events = new EventManagerProbe();
-        _ = new KitApp(new Node("runner").AddComponent<RoutineRunner>(), events);
+        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), events);
         var node = new Node("crate");
         node.Transform.LocalScale = Rest;
         node.AddComponent<BounceAnimation>();
@@ -98,7 +98,7 @@ public sealed class BounceTests
         crate.AddListener(() => clicks++);
         crate.AddListener(() => clicks += 10);
         Assert.Empty(events.Registered);
-        KitApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
 
         crate.OnPointerDown(Vector3.zero);
         w.Steps(2, 0.05f);
@@ -120,12 +120,12 @@ public sealed class BounceTests
     public void A_physics_button_without_an_event_manager_logs_once()
     {
         using var w = new KitWorld();
-        _ = new KitApp();
+        _ = new ModulesApp();
         var crate = new Node("crate").AddComponent<Physics2DButton>();
 
         crate.AddListener(() => { });
         crate.AddListener(() => { });
-        KitApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
         crate.OnClick(Vector3.zero);
 
         Assert.Equal(["Physics2DButton requires IEventManager module!"], w.Errors);

@@ -1,5 +1,4 @@
 using Engine;
-using Ulvenca.Core.Pooling;
 using Ulvenca.Utils;
 
 namespace Ui.Tests.Kit;
@@ -10,9 +9,7 @@ internal sealed class KitWorld : IDisposable
 {
     public KitWorld()
     {
-        KitApp.Reset();
-        Vibration.Reset();
-        Pool.DisposeAllPools();
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters, Vibration.Reset);
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
         Canvas = new Node("canvas").AddComponent<Canvas>();
@@ -53,8 +50,7 @@ internal sealed class KitWorld : IDisposable
 
     public void Dispose()
     {
-        KitApp.Reset();
-        Vibration.Reset();
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters, Vibration.Reset);
         World.Dispose();
     }
 }

@@ -13,12 +13,12 @@ public sealed class ConnectionPanelTests
     {
         var cloud = new FakeCloud(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
-        KitApp.Reset();
-        _ = new KitApp(cloud, rig.Local, rig.Timer);
+        StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters);
+        _ = new ModulesApp(cloud, rig.Local, rig.Timer);
         var panel = Panel();
         var beforeModules = panel.statusText!.Text;
 
-        KitApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Reach(AppState.ModulesInitialized);
         var offline = Look(panel);
         cloud.ConnectedValue.SetValue(true);
         var online = Look(panel);

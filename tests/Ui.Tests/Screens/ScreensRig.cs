@@ -9,37 +9,20 @@ using Ulvenca.Windows;
 
 namespace Ui.Tests.Screens;
 
-/// The windows manager made from its template, with the standard and the screen templates, in a
-/// kit application that holds a localization, a timer, a clock at ClockNow and the given modules;
-/// the application is initialised. Frames are 0.125 s.
-internal sealed class ScreensRig : IDisposable
+/// The windows manager with the standard and the screen templates, in an application that holds a
+/// localization, a timer, a clock at ClockNow and the given modules; the application is initialised.
+internal sealed class ScreensRig : WindowsManagerRig
 {
-    public const float Frame = 0.125f;
     public const long ClockNow = 1_000_000;
 
-    public ScreensRig(params object[] modules)
+    public ScreensRig(params object[] modules) : base(ScreenTemplates.Register)
     {
-        KitApp.Reset();
-        World = new World(new WorldOptions { LogToConsole = false });
-        World.Log.AddSink(Log);
-        StandardWindowTemplates.Register(World.Resources);
-        ScreenTemplates.Register(World.Resources);
-        WindowsManagerTemplate.Register(World.Resources);
-        Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
-        EngineObject.KeepAcrossScenes(Manager.Node);
         Timer = new Node("timer").AddComponent<ScreensTimer>();
-        App = new KitApp([Local, Timer, Clock, Manager, new EngineResources(), .. modules]);
-        KitApp.Reach(AppState.CoreModulesInitialized);
-        Manager.SetUp(App);
-        Manager.Init();
-        KitApp.Reach(AppState.ModulesInitialized);
-        KitApp.Initialize();
+        StartManager([Local, Timer, Clock, Manager, new EngineResources(), .. modules]);
+        ModulesApp.Reach(AppState.ModulesInitialized);
+        ModulesApp.Initialize();
         World.Step(Frame);
     }
-
-    public World World { get; }
-
-    public CaptureLogSink Log { get; } = new();
 
     public StubLocalization Local { get; } = new StubLocalization().Sheet()
         .Text("#ok", "OK")
@@ -66,39 +49,11 @@ internal sealed class ScreensRig : IDisposable
 
     public ScreensTimer Timer { get; }
 
-    public KitApp App { get; }
-
-    public WindowsManager Manager { get; }
-
-    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
-
-    public T Get<T>() where T : class, IWindow => Manager.GetWindow<T>()!;
-
-    /// Top first.
-    public string Stack() => string.Join(",", Manager.GetWindowStack().Select(w => w.GetType().Name));
-
     /// The pop-up's text while it is shown, else null.
     public string? PopUpText()
     {
         var popUp = Get<PopUpWindow>();
         return popUp.IsShown ? popUp.messageText!.Text : null;
-    }
-
-    public void Steps(int count)
-    {
-        for (var i = 0; i < count; i++) World.Step(Frame);
-    }
-
-    /// Steps until two frames in a row end with no animation running.
-    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
-
-    /// Clicks the control and lets the manager finish what the click started.
-    public void Click(Component control) => WindowFrames.Click(World, Manager, Frame, control.Node);
-
-    public void Dispose()
-    {
-        KitApp.Reset();
-        World.Dispose();
     }
 }
 

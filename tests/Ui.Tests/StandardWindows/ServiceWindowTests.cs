@@ -82,12 +82,12 @@ public sealed class ServiceWindowTests
     }
 
     [Theory]
-    [InlineData(0, "NotReady", false, 1, true)]
-    [InlineData(5, "Canceled,Success", false, 1, false)]
-    [InlineData(5, "NotReady,Error,Success", true, 3, false)]
-    [InlineData(2, "Error,NotReady,Error,Success", false, 3, true)]
+    [InlineData(0, "NotReady", false, 1, "Something went wrong.")]
+    [InlineData(5, "Canceled,Success", false, 1, null)]
+    [InlineData(5, "NotReady,Error,Success", true, 3, null)]
+    [InlineData(2, "Error,NotReady,Error,Success", false, 3, "Something went wrong.")]
     public void The_ad_loading_window_retries_an_unavailable_ad_and_answers_whether_it_was_watched(
-        int attemptsCount, string answers, bool watched, int tries, bool errorPopUp)
+        int attemptsCount, string answers, bool watched, int tries, string? errorPopUp)
     {
         var ads = new StubAds(answers.Split(',').Select(Enum.Parse<RewardedShowResult>));
         using var rig = new StandardWindowsRig();
@@ -104,8 +104,8 @@ public sealed class ServiceWindowTests
         Assert.Equal(Enumerable.Repeat("triple_coins", tries), ads.Shows.Select(s => s.placement));
         Assert.All(ads.Shows.Zip(ads.Shows.Skip(1)), pair => Assert.InRange(pair.Second.time - pair.First.time, 2f, 2.2f));
         Assert.False(loading.IsShown);
-        Assert.Equal(errorPopUp, rig.Get<PopUpWindow>().IsShown);
-        if (errorPopUp) Assert.Equal("Something went wrong.", rig.Get<PopUpWindow>().messageText!.Text);
+        var popUp = rig.Get<PopUpWindow>();
+        Assert.Equal(errorPopUp, popUp.IsShown ? popUp.messageText!.Text : null);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class ServiceWindowTests
         auth.Redirect("com.example.early");
         rig.Settle();
         var beforeInit = redirect.IsShown;
-        KitApp.Initialize();
+        ModulesApp.Initialize();
         auth.Redirect("com.example.racer");
         rig.Settle();
         var shown = (redirect.IsShown, rig.Stack());
@@ -183,7 +183,7 @@ public sealed class ServiceWindowTests
         var bar = rig.Manager.topBarObject!;
 
         wallet.Balance.SetValue(40);
-        KitApp.Initialize();
+        ModulesApp.Initialize();
         wallet.Balance.SetValue(45);
 
         Assert.Equal([CanvasType.HUD, CanvasType.Window], roots.Select(r => r.Type));

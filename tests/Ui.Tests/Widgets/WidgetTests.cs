@@ -105,7 +105,7 @@ public sealed class WidgetTests
     {
         using var w = new KitWorld();
         var local = new StubLocalization().Text("play", "Play", "Играть");
-        _ = new KitApp(local);
+        _ = new ModulesApp(local);
         var label = UiNode("label", w.Canvas.Transform).AddComponent<Label>();
         label.Text = "template";
         var text = label.AddComponent<LocalizedText>();
@@ -115,7 +115,7 @@ public sealed class WidgetTests
 
         w.World.Step(0.1f);
         var beforeCore = label.Text;
-        KitApp.Reach(AppState.CoreModulesInitialized);
+        ModulesApp.Reach(AppState.CoreModulesInitialized);
         var english = label.Text;
         local.SetLanguage(SystemLanguage.Russian);
         var russian = label.Text;
@@ -171,14 +171,14 @@ public sealed class WidgetTests
         using var w = new KitWorld();
         var wallet = new StubWallet();
         wallet.Balance.SetValue(1500);
-        _ = new KitApp(wallet);
+        _ = new ModulesApp(wallet);
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "-";
         var orphan = UiNode("orphan", w.Canvas.Transform).AddComponent<WalletView>();
 
         var beforeInit = view.amountText.Text;
-        KitApp.Initialize();
+        ModulesApp.Initialize();
         var initial = view.amountText.Text;
         wallet.Balance.SetValue(1234567);
         var changed = view.amountText.Text;
@@ -195,12 +195,12 @@ public sealed class WidgetTests
     public void A_wallet_view_without_a_wallet_module_keeps_its_template_text()
     {
         using var w = new KitWorld();
-        _ = new KitApp();
+        _ = new ModulesApp();
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "0";
 
-        KitApp.Initialize();
+        ModulesApp.Initialize();
 
         Assert.Equal("0", view.amountText.Text);
     }

@@ -1,14 +1,17 @@
 using Ulvenca.Core;
 
-namespace Ui.Tests.Kit;
+namespace TestSupport;
 
-/// The application as the kit sees it: the modules a test hands it, found by interface.
-internal sealed class KitApp : App
+/// The current application as the modules and windows under test see it: the modules a test
+/// hands it, found by interface. Making it makes it the current application.
+internal sealed class ModulesApp : App
 {
-    private readonly List<object> _modules = new();
+    public ModulesApp(params object[] modules) => Modules.AddRange(modules);
 
-    public KitApp(params object[] modules) => _modules.AddRange(modules);
+    /// A test may add modules or take them away as it goes.
+    public List<object> Modules { get; } = [];
 
+    /// Cached lookups that found no module.
     public int LookupErrors { get; private set; }
 
     public override IBoot? Boot => null;
@@ -26,13 +29,12 @@ internal sealed class KitApp : App
     /// Resolves the application's initialisation promise.
     public static void Initialize() => InitPromiseSource.Resolve();
 
-    /// Runs whatever still waits for a state, then goes back to a fresh process's state with a new init promise.
-    public static void Reset()
+    /// Runs whatever still waits for a state, so nothing a test left waiting runs in the next one.
+    public static void ReleaseWaiters()
     {
         SetState(AppState.CoreModulesInitialized);
         SetState(AppState.ModulesInitialized);
         SetState(AppState.Loading);
-        ResetState();
     }
 
     public override IPromise<IModule> CreateModule(ModuleLink? moduleLink) => throw new NotSupportedException();
@@ -53,5 +55,5 @@ internal sealed class KitApp : App
 
     public override ModuleLink? GetModuleLink(Type type) => null;
 
-    private T? Find<T>() where T : class => _modules.OfType<T>().FirstOrDefault();
+    private T? Find<T>() where T : class => Modules.OfType<T>().FirstOrDefault();
 }

@@ -1,8 +1,9 @@
 using Ulvenca.Core;
 
-namespace Services.Tests.Cloud;
+namespace Services.Tests;
 
-/// The application as the modules under test see it: the modules a test hands it, found by interface.
+/// The application as the modules under test see it: the boot and the modules a test hands it,
+/// found by interface. Unlike an App, making it leaves the current application alone.
 internal sealed class FakeApp : IApp
 {
     public List<IModule> Modules { get; } = [];
@@ -15,7 +16,7 @@ internal sealed class FakeApp : IApp
 
     public IResourcesManager? ResourcesManager => null;
 
-    public ILocalizationManager? Local => null;
+    public ILocalizationManager? Local => GetModule<ILocalizationManager>();
 
     public IServerTime? ServerTime => null;
 
