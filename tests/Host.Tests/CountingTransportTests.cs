@@ -5,7 +5,11 @@ namespace Host.Tests;
 
 public sealed class CountingTransportTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMilliseconds(50);
+    // A wait that must give up; the call it waits for never answers.
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(50);
+    // A wait that must end by itself: it only guards against one that never would. It also waits
+    // for the thread pool to be quiet, which the other tests in this process keep busy now and then.
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
 
     [Fact]
     public void A_call_that_hangs_is_waited_for_once_and_then_no_longer_holds_up_the_frames()
@@ -13,11 +17,11 @@ public sealed class CountingTransportTests
         var transport = new CountingTransport(new HangingTransport());
 
         var hung = transport.SendAsync(Request("Hang"), CancellationToken.None);
-        Assert.False(transport.WaitForNewAnswers(Limit));
-        Assert.True(transport.WaitForNewAnswers(Limit));
+        Assert.False(transport.WaitForNewAnswers(Short));
+        Assert.True(transport.WaitForNewAnswers(Patient));
 
         var answered = transport.SendAsync(Request("Quick"), CancellationToken.None);
-        Assert.True(transport.WaitForNewAnswers(TimeSpan.FromSeconds(30)));
+        Assert.True(transport.WaitForNewAnswers(Patient));
         Assert.True(answered.IsCompletedSuccessfully);
         Assert.False(hung.IsCompleted);
         Assert.False(transport.Idle);

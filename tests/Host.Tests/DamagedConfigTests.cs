@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Host.Tests;
 
 /// A build whose packed configurations were damaged: when the application cannot start, the run
@@ -38,15 +36,14 @@ public sealed class DamagedConfigTests : IDisposable
     public void A_configuration_the_start_needs_ends_the_run_with_one_line_naming_the_file_and_exit_1(string name, string damage, string why)
     {
         Damage(name, damage);
-        var clock = Stopwatch.StartNew();
 
+        // A run that sat on the first screen would end at its frame budget, with the tally and exit 0.
         var (exit, lines, problems) = HostProcess.RunFrom(Path.Combine(_build, "Host.dll"), "play", "--data", _data, "--seed", "1", "--frames", "3000");
 
         Assert.Equal(1, exit);
         var line = Assert.Single(problems.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("cannot start: " + Config(name) + why, line);
         Assert.DoesNotContain(lines, l => l.StartsWith("levels played", StringComparison.Ordinal));
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "The run took " + clock.Elapsed + " to give up.");
     }
 
     [Fact]

@@ -9,10 +9,12 @@ public sealed class LateBackendTests : OutageRun
     {
         var folder = Folder(balance: 100);
         IReadOnlyList<string> lines;
-        using (var run = Start(seconds: 40))
+        Func<string, bool> notAnswering = l => l.StartsWith($"[backend] {Address} is not answering");
+        using (var run = Start(seconds: 40, stopAt: notAnswering))
         {
-            Assert.True(run.WaitFor(l => l.StartsWith($"[backend] {Address} is not answering")), "The run never tried the backend.");
+            Assert.True(run.WaitFor(notAnswering), "The run never tried the backend.");
             using var server = StartServer(folder);
+            run.Continue();
             lines = Finish(run);
         }
 

@@ -2,13 +2,18 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Platform.Backend.Client;
 using Platform.Backend.Local;
+using Platform.Backend.Transport;
 
 namespace Host.Tests;
 
-/// A main job paced in real time against backend-servers on one port that a test starts and stops,
-/// so a server's start is a few seconds of game time too. The device's identifier is set before
-/// the run, so a server's folder can hold its account beforehand.
+/// A main job against backend-servers on one port that a test starts and stops. The run takes its
+/// fixed steps as fast as it can and is stopped at the line where the test steps in, until the
+/// test has started or stopped its servers: a server's start costs the run no game time, however
+/// long it takes. The few frames between the line and the stop change nothing the tests look at:
+/// the run's time leaves room for the longest back-off after them. The device's identifier is set
+/// before the run, so a server's folder can hold its account beforehand.
 public abstract partial class OutageRun : IDisposable
 {
     protected const string TitleId = "7F2A1";
@@ -35,12 +40,22 @@ public abstract partial class OutageRun : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// The run for some seconds of game time at the game's 90 frames a second.
-    private protected RunningHost Start(int seconds) =>
-        RunningHost.Start("play", "--data", Data, "--backend", Address, "--seed", "5", "--realtime",
-            "--frames", (seconds * 90).ToString(CultureInfo.InvariantCulture));
+    /// The run for some seconds of game time in fixed steps of 1/60 s, stopped at the first line
+    /// that matches until the test lets it go on.
+    private protected RunningHost Start(int seconds, Func<string, bool> stopAt) =>
+        RunningHost.StartStoppingAt(stopAt, "play", "--data", Data, "--backend", Address, "--seed", "5",
+            "--frames", (seconds * 60).ToString(CultureInfo.InvariantCulture));
 
-    private protected BackendServerProcess StartServer(string folder) => BackendServerProcess.Start(folder, Port, "--title", TitleId);
+    /// A server on the run's port, which has answered one call of its own: the run's calls then come
+    /// to a warm server, and each is answered within the wait the run gives it before its next frame.
+    private protected BackendServerProcess StartServer(string folder)
+    {
+        var server = BackendServerProcess.Start(folder, Port, "--title", TitleId);
+        using var http = new HttpTransport();
+        var client = new BackendClient(http, new BackendClientSettings { TitleId = TitleId, ServerUrl = server.BaseAddress.ToString() });
+        Assert.Null(BackendCalls.Login(client, "warm-up").GetAwaiter().GetResult().Error);
+        return server;
+    }
 
     /// A fresh server folder; with a balance, the device's account is in it with that many Dravels.
     protected string Folder(int? balance = null)

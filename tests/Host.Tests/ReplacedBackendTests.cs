@@ -13,11 +13,13 @@ public sealed class ReplacedBackendTests : OutageRun
         var server = StartServer(first);
         try
         {
-            using var run = Start(seconds: 60);
+            Func<string, bool> go = l => l == "  go!";
+            using var run = Start(seconds: 60, stopAt: go);
             // The menu comes only after the first login and the wallet: the device shows 100 by now.
-            Assert.True(run.WaitFor(l => l == "  go!"), "The first race never started.");
+            Assert.True(run.WaitFor(go), "The first race never started.");
             server.Dispose();
             server = StartServer(second);
+            run.Continue();
             lines = Finish(run);
         }
         finally

@@ -10,24 +10,52 @@ internal sealed class RunningHost : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
 
+    private const int SigStop = 19;
+    private const int SigCont = 18;
+    private const int NoSuchProcess = 3;
+
     private readonly Process _process;
     private readonly BlockingCollection<string> _incoming = new();
     private readonly List<string> _lines = new();
     private readonly Task<string> _errors;
+    private readonly Thread _reader;
 
-    private RunningHost(Process process)
+    private RunningHost(Process process, Func<string, bool>? stopAt)
     {
         _process = process;
-        _process.OutputDataReceived += (_, e) =>
+        // A thread of its own, not the pool's: a line is read the moment it comes, however busy
+        // the pool is with the other tests' waits.
+        _reader = new Thread(() =>
         {
-            if (e.Data == null) _incoming.CompleteAdding();
-            else _incoming.Add(e.Data);
-        };
-        _process.BeginOutputReadLine();
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (stopAt != null && stopAt(line))
+                {
+                    stopAt = null;
+                    Signal(SigStop);
+                }
+                _incoming.Add(line);
+            }
+            _incoming.CompleteAdding();
+        }) { IsBackground = true, Name = "host output" };
+        _reader.Start();
         _errors = _process.StandardError.ReadToEndAsync();
     }
 
-    public static RunningHost Start(params string[] args) => new(Process.Start(HostProcess.StartInfo(args))!);
+    public static RunningHost Start(params string[] args) => new(Process.Start(HostProcess.StartInfo(args))!, null);
+
+    /// The run is stopped (SIGSTOP) as its first line that matches is read, a few frames after it
+    /// was written, until Continue: whatever a test does meanwhile, however long it takes, costs
+    /// the run none of its frames.
+    public static RunningHost StartStoppingAt(Func<string, bool> stopAt, params string[] args) =>
+        new(Process.Start(HostProcess.StartInfo(args))!, stopAt);
+
+    /// Lets a stopped run go on; one killed meanwhile has nothing to go on with.
+    public void Continue()
+    {
+        if (kill(_process.Id, SigCont) != 0 && Marshal.GetLastPInvokeError() != NoSuchProcess)
+            throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+    }
 
     /// Reads lines until one matches; false when the run ended first.
     public bool WaitFor(Func<string, bool> match)
@@ -70,6 +98,8 @@ internal sealed class RunningHost : IDisposable
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        // The reader ends at the end of the output, which the kill brings.
+        _reader.Join();
         _process.Dispose();
         _incoming.Dispose();
     }

@@ -39,12 +39,14 @@ public sealed partial class StoppedRunTests : IDisposable
         IReadOnlyList<string> lines;
         int exit;
         string problems;
-        using (var run = RunningHost.Start("play", "--data", _data, "--seed", "2", "--levels", "30"))
+        // Stopped as the fifth race starts, so the signal comes in that race however late the test reads the line.
+        using (var run = RunningHost.StartStoppingAt(FifthRaceStart(), "play", "--data", _data, "--seed", "2", "--levels", "30"))
         {
             var left = 0;
             Assert.True(run.WaitFor(l => LeaveLine().IsMatch(l) && ++left == 4), "The run ended before its fourth level.");
             Assert.True(run.WaitFor(l => l == "  go!"), "The fifth race never started.");
             run.Signal(signal);
+            run.Continue();
             (exit, lines, problems) = run.Finish();
         }
 
@@ -75,6 +77,13 @@ public sealed partial class StoppedRunTests : IDisposable
         Assert.Equal(held, Number(start.Groups[3].Value));
         Assert.Contains(inPlay, next);
         Assert.DoesNotContain("privacy policy: accepted", next);
+    }
+
+    /// The start of the race after the fourth level was left.
+    private static Func<string, bool> FifthRaceStart()
+    {
+        var left = 0;
+        return l => (LeaveLine().IsMatch(l) ? ++left : left) == 4 && l == "  go!";
     }
 
     private static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Platform.Backend.Local;
 using Platform.Backend.Server;
+using Platform.Backend.Transport;
 
 namespace Platform.Tests.Backend;
 
@@ -14,26 +15,49 @@ public sealed class ConnectionLimitTests
     public async Task Beyond_the_connection_limit_new_connections_are_refused_while_those_held_are_served_and_idle_ones_time_out()
     {
         using var backend = new LocalBackend();
+        var held = new HeldAnswers(backend);
         var limits = new LoopbackServerLimits { MaxConnections = 4, KeepAliveTimeout = TimeSpan.FromSeconds(1) };
-        await using var server = await LoopbackServer.StartAsync(backend, limits);
-        var held = new List<TcpClient>();
-        for (var i = 0; i < limits.MaxConnections; i++) held.Add(await Connect(server));
+        await using var server = await LoopbackServer.StartAsync(held, limits);
+        var connections = new List<TcpClient>();
+        var answers = new List<Task<string?>>();
         try
         {
-            // Every held connection is served, at once and again on the same connection.
-            foreach (var connection in held) Assert.StartsWith("HTTP/1.1 200", await Post(connection, server));
+            // Each connection sends its call as it opens, and the answers wait for the test: no held
+            // connection sits idle, so none reaches the idle time-out before the extra one is tried.
+            for (var i = 0; i < limits.MaxConnections; i++)
+            {
+                connections.Add(await Connect(server));
+                answers.Add(TryPost(connections[^1], server));
+            }
 
             using var extra = await Connect(server);
             Assert.Null(await TryPost(extra, server));
 
+            // Every held connection is served.
+            held.Open.Set();
+            foreach (var answer in answers) Assert.StartsWith("HTTP/1.1 200", await answer);
+
             // Left idle, the held connections are closed by the server, and newcomers get in.
-            foreach (var connection in held) Assert.True(await ClosedByServer(connection), "an idle connection stayed open");
+            foreach (var connection in connections) Assert.True(await ClosedByServer(connection), "an idle connection stayed open");
             using var later = await Connect(server);
             Assert.StartsWith("HTTP/1.1 200", await Post(later, server));
         }
         finally
         {
-            foreach (var connection in held) connection.Dispose();
+            held.Open.Set();
+            foreach (var connection in connections) connection.Dispose();
+        }
+    }
+
+    /// Answers once Open is set.
+    private sealed class HeldAnswers(IBackendEndpoint inner) : IBackendEndpoint
+    {
+        public ManualResetEventSlim Open { get; } = new();
+
+        public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
+        {
+            Open.Wait(TimeSpan.FromSeconds(20));
+            return inner.Handle(call, sessionTicket, body);
         }
     }
 

@@ -105,9 +105,13 @@ public sealed class StorageTests : IDisposable
         }, afterCommit: p => committed.Add(p)));
         var first = Insert("first");
         Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
-        var queued = new[] { Insert("a"), Insert("b", fail: true), Insert("c") };
-        for (var i = 0; i < 1000 && store.QueuedWrites < 3; i++) await Task.Delay(10);
-        Assert.Equal(3, store.QueuedWrites);
+        // One at a time: tasks started together reach the queue in whatever order the pool runs them.
+        var queued = new List<Task>();
+        foreach (var (player, fail) in new[] { ("a", false), ("b", true), ("c", false) })
+        {
+            queued.Add(Insert(player, fail));
+            await WhenQueued(store, queued.Count);
+        }
 
         release.Set();
         await first;
@@ -138,8 +142,7 @@ public sealed class StorageTests : IDisposable
         Assert.True(leaving.Wait(TimeSpan.FromSeconds(10)), "the writer did not leave");
 
         var late = Task.Run(() => store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('late', 'DR', 1)")));
-        for (var i = 0; i < 1000 && store.QueuedWrites < 1; i++) await Task.Delay(10);
-        Assert.Equal(1, store.QueuedWrites);
+        await WhenQueued(store, 1);
         store.WhileLeaving = null;
         release.Set();
 
@@ -280,5 +283,11 @@ public sealed class StorageTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private static async Task WhenQueued(SqliteStore store, int writes)
+    {
+        for (var i = 0; i < 2000 && store.QueuedWrites < writes; i++) await Task.Delay(10);
+        Assert.Equal(writes, store.QueuedWrites);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Backend;
 using Platform.Backend.Models;
 using Platform.Backend.Transport;
@@ -6,6 +7,9 @@ namespace Platform.Tests.Backend;
 
 public sealed class TransportFaultTests
 {
+    // For calls that never answer; a call that answers meets the rig's patient time-out instead.
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(100);
+
     [Theory]
     [InlineData(TransportFault.Timeout, BackendErrorCode.ServiceUnavailable, 408)]
     [InlineData(TransportFault.ServerError, BackendErrorCode.ServiceUnavailable, 500)]
@@ -13,8 +17,9 @@ public sealed class TransportFaultTests
     public async Task Fault_ReachesTheErrorCallback(TransportFault fault, BackendErrorCode code, int httpCode)
     {
         await using var rig = await Rig.Create();
-        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(200);
         await rig.Login("p");
+        // Only the call that never answers meets the time-out; a short one would race the others.
+        if (fault == TransportFault.Timeout) rig.Client.Settings.RequestTimeout = Short;
         rig.Transport!.InjectFault(fault);
 
         var error = await Rig.Fails<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
@@ -39,12 +44,14 @@ public sealed class TransportFaultTests
     public async Task DroppedAnswer_RunsTheCallAndEndsAtTheClientsTimeOutAsOverHttp()
     {
         await using var rig = await Rig.Create();
-        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(100);
         await rig.Login("p");
         rig.Transport!.InjectFault(TransportFault.DroppedAnswer, "UpdateUserData", times: 1);
+        var patient = rig.Client.Settings.RequestTimeout;
+        rig.Client.Settings.RequestTimeout = Short;
 
         var error = await Rig.Fails<UpdateUserDataResult>((ok, fail) =>
             rig.Client.UpdateUserData(new UpdateUserDataRequest { Data = new() { ["k"] = "v" } }, ok, fail));
+        rig.Client.Settings.RequestTimeout = patient;
         var read = await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
 
         Assert.Equal(BackendErrorCode.ServiceUnavailable, error.Error);
@@ -74,14 +81,16 @@ public sealed class TransportFaultTests
     {
         await using var rig = await Rig.Create();
         await rig.Login("p");
-        rig.Client.Settings.RequestTimeout = TimeSpan.FromMilliseconds(300);
 
         rig.Transport!.InjectDelay(TimeSpan.FromMilliseconds(100), "GetTitleData", times: 1);
-        var started = DateTime.UtcNow;
+        var started = Stopwatch.GetTimestamp();
         await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
-        Assert.True(DateTime.UtcNow - started >= TimeSpan.FromMilliseconds(90));
+        // Only a lower bound: however slow the machine, the answer cannot come before its delay.
+        Assert.True(Stopwatch.GetElapsedTime(started) >= TimeSpan.FromMilliseconds(90));
 
-        rig.Transport.Delay = TimeSpan.FromSeconds(5);
+        // A delay that only the client's time-out ends.
+        rig.Client.Settings.RequestTimeout = Short;
+        rig.Transport.Delay = TimeSpan.FromHours(1);
         var error = await Rig.Fails<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
         Assert.Equal("Request timed out", error.ErrorMessage);
     }
