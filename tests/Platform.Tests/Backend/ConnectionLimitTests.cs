@@ -29,12 +29,15 @@ public sealed class ConnectionLimitTests
                 connections.Add(await Connect(server));
                 answers.Add(TryPost(connections[^1], server));
             }
+            // A call that reached the backend is on a connection the server holds; until all have,
+            // the extra one could be taken in place of one still in the accept queue.
+            Assert.True(SpinWait.SpinUntil(() => held.Arrived == limits.MaxConnections, TimeSpan.FromSeconds(20)), "the held calls never reached the backend");
 
             using var extra = await Connect(server);
             Assert.Null(await TryPost(extra, server));
 
             // Every held connection is served.
-            held.Open.Set();
+            held.LetThrough();
             foreach (var answer in answers) Assert.StartsWith("HTTP/1.1 200", await answer);
 
             // Left idle, the held connections are closed by the server, and newcomers get in.
@@ -44,19 +47,26 @@ public sealed class ConnectionLimitTests
         }
         finally
         {
-            held.Open.Set();
+            held.LetThrough();
             foreach (var connection in connections) connection.Dispose();
         }
     }
 
-    /// Answers once Open is set.
+    /// Answers once let through; counts the calls that have arrived. A held call gives its turn back
+    /// as the backend's own waits do, so every held call arrives whatever the number of processors.
     private sealed class HeldAnswers(IBackendEndpoint inner) : IBackendEndpoint
     {
-        public ManualResetEventSlim Open { get; } = new();
+        private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _arrived;
+
+        public int Arrived => Volatile.Read(ref _arrived);
+
+        public void LetThrough() => _open.TrySetResult();
 
         public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
         {
-            Open.Wait(TimeSpan.FromSeconds(20));
+            Interlocked.Increment(ref _arrived);
+            CallTurns.Wait(_open.Task.WaitAsync(TimeSpan.FromSeconds(20)));
             return inner.Handle(call, sessionTicket, body);
         }
     }

@@ -21,23 +21,16 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public const string TitleId = "7F2A1";
     public const int StartBalance = 100;
 
-    private readonly SdkFixture _sdk = new();
-    private readonly SettledFrames _frames;
     private LoopbackServer? _server;
     private HttpTransport? _transport;
 
     private SdkBackendRig(string resources)
+        : base(resources, 0.02f)
     {
         var options = new LocalBackendOptions { TitleId = TitleId, RandomSeed = 11, TimeProvider = Time };
         options.FunctionSets.Add(new RewardsFunctions());
         Backend = new LocalBackend(options);
         Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
-        _frames = new SettledFrames(World, 0.02f);
-        World.App.Identifier = "com.ulvenca.run";
-        World.App.Version = "1.0";
-        World.Resources.AddFolder(resources);
-        WebRequest.Handler = new NoSheetHandler();
-        Dispatcher.Initialize();
         var login = "{\"CustomId\":\"" + World.App.DeviceUniqueIdentifier + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
         Backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
         Player = Backend.FindPlayerByCustomId(World.App.DeviceUniqueIdentifier)!;
@@ -49,10 +42,6 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public LocalBackend Backend { get; }
 
     public string Player { get; }
-
-    public World World => _sdk.World;
-
-    public CaptureLogSink Log => _sdk.Log;
 
     public int BackendBalance => Backend.GetBalance(Player, ServiceFunctions.CreditsCurrency);
 
@@ -84,23 +73,21 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public void Advance(TimeSpan span)
     {
         Time.Now += span;
-        _frames.Step((float)span.TotalSeconds);
+        Frames.Step((float)span.TotalSeconds);
     }
 
     protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
 
-    public void Step(float dt = 0.02f) => _frames.Step(dt);
+    public void Step(float dt = 0.02f) => Frames.Step(dt);
 
-    public void StepUntil(Func<bool> condition, int frames = 1000) => _frames.StepUntil(condition, frames);
+    public void StepUntil(Func<bool> condition, int frames = 1000) => Frames.StepUntil(condition, frames);
 
     public async ValueTask DisposeAsync()
     {
-        if (Ulvenca.Core.App.Core != null) App<VelmoranthApp>.Unload();
-        BackendConnection.Client = null;
-        WebRequest.Handler = null;
+        UnloadSdk();
         if (_server != null) await _server.DisposeAsync();
         _transport?.Dispose();
         Backend.Dispose();
-        _sdk.Dispose();
+        DisposeWorld();
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Ulvenca.Core;
+using Ulvenca.Playfab;
 using VelmoranthSDK;
 
 namespace Sdk.Tests.EndToEnd;
@@ -8,7 +9,37 @@ namespace Sdk.Tests.EndToEnd;
 /// frames. Each rig says how its frames go until a condition holds.
 internal abstract class SdkRig
 {
+    private readonly SdkFixture _sdk = new();
+
+    /// A world that starts as the game's: its identity, the given assets, no sheet to download.
+    protected SdkRig(string resources, float frame)
+    {
+        Frames = new SettledFrames(World, frame);
+        World.App.Identifier = "com.ulvenca.run";
+        World.App.Version = "1.0";
+        World.Resources.AddFolder(resources);
+        WebRequest.Handler = new NoSheetHandler();
+        Dispatcher.Initialize();
+    }
+
+    public World World => _sdk.World;
+
+    public CaptureLogSink Log => _sdk.Log;
+
+    protected SettledFrames Frames { get; }
+
     protected abstract void FramesUntil(Func<bool> condition);
+
+    /// Unloads the SDK and lets go of the backend client; the world is let go by DisposeWorld,
+    /// after the rig's own backend.
+    protected static void UnloadSdk()
+    {
+        if (Ulvenca.Core.App.Core != null) App<VelmoranthApp>.Unload();
+        BackendConnection.Client = null;
+        WebRequest.Handler = null;
+    }
+
+    protected void DisposeWorld() => _sdk.Dispose();
 
     /// Velmoranth.Init, then frames until the callback came; the consent a fresh device is asked
     /// for is given with one click on the consent window's accept button.

@@ -22,26 +22,17 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     public const string TitleId = "7F2A1";
     public const float Frame = 0.1f;
 
-    private readonly SdkFixture _sdk = new();
-    private readonly SettledFrames _frames;
     private readonly HttpTransport _http = new();
     private readonly List<string> _folders = [];
     private BackendServerProcess? _server;
 
     public ServerProcessRig()
+        : base(AuthoredAssetsTests.Folder, Frame)
     {
-        _frames = new SettledFrames(World, Frame);
-        World.App.Identifier = "com.ulvenca.run";
-        World.App.Version = "1.0";
-        World.Resources.AddFolder(AuthoredAssetsTests.Folder);
-        WebRequest.Handler = new NoSheetHandler();
-        Dispatcher.Initialize();
         Port = FreePort();
         Client = new BackendClient(_http, new BackendClientSettings { ServerUrl = $"http://127.0.0.1:{Port}/", RequestTimeout = TimeSpan.FromSeconds(5) });
         BackendConnection.Client = Client;
     }
-
-    public World World => _sdk.World;
 
     public int Port { get; }
 
@@ -96,22 +87,20 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     }
 
     /// One frame, once every call made so far has been answered and handed to the main thread.
-    public void Step() => _frames.Step();
+    public void Step() => Frames.Step();
 
     protected override void FramesUntil(Func<bool> condition) => StepUntil(condition);
 
-    public void StepUntil(Func<bool> condition, int frames = 200) => _frames.StepUntil(condition, frames);
+    public void StepUntil(Func<bool> condition, int frames = 200) => Frames.StepUntil(condition, frames);
 
-    public void StepFor(float seconds) => _frames.Steps((int)MathF.Round(seconds / Frame));
+    public void StepFor(float seconds) => Frames.Steps((int)MathF.Round(seconds / Frame));
 
     public void Dispose()
     {
-        if (Ulvenca.Core.App.Core != null) App<VelmoranthApp>.Unload();
-        BackendConnection.Client = null;
-        WebRequest.Handler = null;
+        UnloadSdk();
         StopServer();
         _http.Dispose();
-        _sdk.Dispose();
+        DisposeWorld();
         foreach (var folder in _folders) Directory.Delete(folder, recursive: true);
     }
 
