@@ -1,8 +1,8 @@
 using System.Net.Sockets;
+using Backend.Local;
+using Backend.Rewards;
+using Backend.Server;
 using BackendServer;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
-using Platform.Backend.Server;
 
 // dotnet run --project backend-server -- --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]
 const string usageLine = "usage: backend-server --port N [--data DIR] [--seed-file FILE] [--title-settings FILE] [--title ID]   (port 0 = any free port)";

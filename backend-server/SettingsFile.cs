@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Backend.Local;
+using Backend.Local;
 
 namespace BackendServer;
 

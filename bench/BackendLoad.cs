@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Backend.Local;
 using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Models;
 using Platform.Backend.Transport;
 

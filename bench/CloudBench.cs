@@ -1,8 +1,8 @@
+using Backend.Local;
+using Backend.Server;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Server;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;

@@ -1,5 +1,5 @@
+using Backend.Local;
 using BenchmarkDotNet.Attributes;
-using Platform.Backend.Local;
 
 namespace Bench;
 

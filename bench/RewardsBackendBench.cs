@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Backend.Local;
+using Backend.Rewards;
+using Backend.Server;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Models;
-using Platform.Backend.Rewards;
-using Platform.Backend.Server;
 using Platform.Backend.Transport;
 
 namespace Bench;

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Backend.Local;
 using Microsoft.Data.Sqlite;
-using Platform.Backend.Local;
 
 namespace Bench;
 

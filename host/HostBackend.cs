@@ -1,7 +1,7 @@
 using System.Data.Common;
+using Backend.Local;
+using Backend.Rewards;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
 using Platform.Backend.Transport;
 using Ulvenca.Playfab;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Platform.Backend.Local;
+using Backend.Local;
 
 namespace Bench.Reliability;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Platform.Backend.Local;
+using Backend.Local;
 
 namespace BackendServerChecks;
 

@@ -10,7 +10,7 @@ namespace Platform.Backend;
 /// The wire's JSON rules: public fields and properties under their declared names, nulls left out.
 public static class BackendJson
 {
-    public static JsonSerializerOptions Options { get; } = Create();
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
 
     public static string ToJson(object? value) =>
         JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
@@ -25,7 +25,8 @@ public static class BackendJson
 
     public static T? FromNode<T>(JsonNode? node) => node == null ? default : node.Deserialize<T>(Options);
 
-    private static JsonSerializerOptions Create()
+    /// The wire's rules with more generated serializers before the client's own (the server's records).
+    public static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? records = null)
     {
         var options = new JsonSerializerOptions
         {
@@ -33,7 +34,9 @@ public static class BackendJson
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
             // The wire is never embedded in HTML; keep quotes in text values readable.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(BackendJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+            TypeInfoResolver = records == null
+                ? JsonTypeInfoResolver.Combine(BackendJsonContext.Default, new DefaultJsonTypeInfoResolver())
+                : JsonTypeInfoResolver.Combine(records, BackendJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         // The requests of every session's first calls, in their serializer form by hand (see each).
         options.Converters.Add(new LoginWithCustomIDRequestConverter());

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Platform.Backend.Models;
-using Platform.Backend.Rewards;
 
 namespace Platform.Backend;
 
@@ -39,31 +38,6 @@ namespace Platform.Backend;
 [JsonSerializable(typeof(GetFriendLeaderboardRequest))]
 [JsonSerializable(typeof(GetLeaderboardAroundPlayerRequest))]
 [JsonSerializable(typeof(GetLeaderboardAroundPlayerResult))]
-// The rewards functions: arguments, answers and the records kept per player and per title.
-[JsonSerializable(typeof(SpendDravelsRequest))]
-[JsonSerializable(typeof(SpendDravelsResponse))]
-[JsonSerializable(typeof(ErrorResponse))]
-[JsonSerializable(typeof(Ticket))]
-[JsonSerializable(typeof(DailyRaffle))]
-[JsonSerializable(typeof(RegisterTicketResponse))]
-[JsonSerializable(typeof(DailyLotteryRewardResponse))]
-[JsonSerializable(typeof(DailyLotteryRecord))]
-[JsonSerializable(typeof(InstantLotteryData))]
-[JsonSerializable(typeof(EnrollInstantLotteryRequest))]
-[JsonSerializable(typeof(EnrollInstantLotteryResponse))]
-[JsonSerializable(typeof(InstantLotteriesRecord))]
-[JsonSerializable(typeof(SlotMachineRequest))]
-[JsonSerializable(typeof(SlotMachineResponse))]
-[JsonSerializable(typeof(GetSummaryResponse))]
-[JsonSerializable(typeof(GetProgressDataResponse))]
-[JsonSerializable(typeof(UploadProgressResponse))]
-[JsonSerializable(typeof(ClaimQuestRequest))]
-[JsonSerializable(typeof(ClaimAchievementRequest))]
-[JsonSerializable(typeof(ClaimQuestRewardResponse))]
-[JsonSerializable(typeof(ClaimAchievementRewardResponse))]
-[JsonSerializable(typeof(GetVersionRequest))]
-[JsonSerializable(typeof(GetVersionResponse))]
-[JsonSerializable(typeof(StoredProgress))]
 // Texts and values the calls carry as they are.
 [JsonSerializable(typeof(JsonNode))]
 [JsonSerializable(typeof(JsonObject))]

@@ -1,26 +1,25 @@
 using System.Diagnostics.CodeAnalysis;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Transport;
 
 namespace Ulvenca.Playfab;
 
 /// The backend client that every cloud module of the application shares (one session for all).
-/// The top of the stack (host or SDK application) sets it before the application boots, e.g. to
-/// an HTTP client for a loopback server or a real title. Unset, the first use makes a client for
-/// an in-process local backend with in-memory storage.
+/// The top of the stack (host, SDK application or test rig) sets it before the application boots:
+/// a client for an embedded backend, a loopback server or a real title. Nothing here makes one.
 public static class BackendConnection
 {
     private static readonly Lock _lock = new();
     private static BackendClient? _client;
 
-    /// Setting null drops the current client; the next use makes the default one again.
+    /// Throws when the top of the stack has set none; setting null drops the current one.
     [AllowNull]
     public static BackendClient Client
     {
         get
         {
-            lock (_lock) return _client ??= CreateDefault();
+            lock (_lock)
+                return _client ?? throw new InvalidOperationException(
+                    "No backend client is set: the application's host sets BackendConnection.Client before it boots.");
         }
         set
         {
@@ -28,5 +27,12 @@ public static class BackendConnection
         }
     }
 
-    private static BackendClient CreateDefault() => new(new InProcessTransport(new LocalBackend()));
+    /// The client set, or null: for those that only wait on its calls.
+    public static BackendClient? Current
+    {
+        get
+        {
+            lock (_lock) return _client;
+        }
+    }
 }

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Backend.Local;
 using Platform.Backend;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 
 namespace Host.Tests;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Platform.Backend.Local;
+using Backend.Local;
 
 namespace Host.Tests;
 

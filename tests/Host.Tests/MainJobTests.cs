@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Backend.Local;
 using Engine;
-using Platform.Backend.Local;
 
 namespace Host.Tests;
 

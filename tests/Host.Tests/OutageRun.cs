@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Backend.Local;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 
 namespace Host.Tests;

@@ -24,7 +24,7 @@ internal sealed class SettledFrames(World world, float frame = 0.1f)
     /// Every call made so far has been answered, and so has reached the backend; no frame runs.
     public static void AwaitAnswers()
     {
-        if (BackendConnection.Client is { } client)
+        if (BackendConnection.Current is { } client)
             Assert.True(client.WaitForAnswers(AnswerLimit), "A backend call was not answered within " + AnswerLimit);
     }
 
@@ -48,6 +48,6 @@ internal sealed class SettledFrames(World world, float frame = 0.1f)
     public void Settle(float? dt = null, int frames = 100)
     {
         Step(dt);
-        FrameLoop.StepUntil(() => BackendConnection.Client is not { CallsUnderWay: > 0 }, () => Step(dt), frames);
+        FrameLoop.StepUntil(() => BackendConnection.Current is not { CallsUnderWay: > 0 }, () => Step(dt), frames);
     }
 }

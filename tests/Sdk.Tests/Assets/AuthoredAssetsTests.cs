@@ -122,11 +122,11 @@ public sealed class AuthoredAssetsTests : IDisposable
     [Fact]
     public void The_titles_settings_let_the_client_post_its_scores()
     {
-        var settings = Platform.Backend.Local.TitleSettings.FromFile(Path.Combine(Folder, "Backend", "TitleSettings.json"));
+        var settings = Backend.Local.TitleSettings.FromFile(Path.Combine(Folder, "Backend", "TitleSettings.json"));
 
         Assert.True(settings.AllowClientToPostPlayerStatistics);
         Assert.Throws<System.Text.Json.JsonException>(() =>
-            Platform.Backend.Local.TitleSettings.FromJson("""{"AllowClientToPostPlayerStatistic": true}"""));
+            Backend.Local.TitleSettings.FromJson("""{"AllowClientToPostPlayerStatistic": true}"""));
     }
 
     /// The title and description keys of the seeded quests and achievements, and the reminder keys.

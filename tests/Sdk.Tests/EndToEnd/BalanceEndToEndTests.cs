@@ -1,4 +1,4 @@
-using Platform.Backend.Local;
+using Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.SharedData;

@@ -1,9 +1,9 @@
 using System.Text;
+using Backend.Local;
+using Backend.Rewards;
+using Backend.Server;
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
-using Platform.Backend.Server;
 using Platform.Backend.Transport;
 using Sdk.Tests.Assets;
 using Ulvenca.Core;

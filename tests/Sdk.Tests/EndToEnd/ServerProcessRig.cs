@@ -1,10 +1,10 @@
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Backend.Local;
+using Backend.Rewards;
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
 using Platform.Backend.Transport;
 using Sdk.Tests.Assets;
 using Ulvenca.Core;

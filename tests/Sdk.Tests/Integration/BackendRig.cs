@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Backend.Local;
+using Backend.Rewards;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Models;
-using Platform.Backend.Rewards;
 using Platform.Backend.Transport;
 using Ulvenca.Playfab;
 

@@ -1,7 +1,7 @@
 using System.Text;
+using Backend.Local;
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
@@ -69,7 +69,7 @@ public sealed class CloudAppTests : IDisposable
     [Fact]
     public async Task Over_a_loopback_socket_the_same_and_a_dropped_connection_is_a_lost_network()
     {
-        await using var server = await Platform.Backend.Server.LoopbackServer.StartAsync(_backend);
+        await using var server = await Backend.Server.LoopbackServer.StartAsync(_backend);
         using var transport = new HttpTransport();
         var client = new BackendClient(transport, new BackendClientSettings { ServerUrl = server.BaseAddress.ToString() });
         BackendConnection.Client = client;

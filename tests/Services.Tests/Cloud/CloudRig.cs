@@ -1,6 +1,6 @@
+using Backend.Local;
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.CoroutineTimer;

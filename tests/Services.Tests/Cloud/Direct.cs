@@ -1,5 +1,5 @@
+using Backend.Local;
 using Platform.Backend.Client;
-using Platform.Backend.Local;
 using Platform.Backend.Models;
 using Platform.Backend.Transport;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
+using Backend.Local;
 using Engine;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;

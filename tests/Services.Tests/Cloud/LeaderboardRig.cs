@@ -1,5 +1,5 @@
+using Backend.Local;
 using Engine;
-using Platform.Backend.Local;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;

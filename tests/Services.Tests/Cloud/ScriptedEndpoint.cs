@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Platform.Backend.Local;
+using Backend.Local;
 using Platform.Backend.Transport;
 
 namespace Services.Tests.Cloud;

@@ -1,6 +1,6 @@
+using Backend.Local;
+using Backend.Rewards;
 using Engine;
-using Platform.Backend.Local;
-using Platform.Backend.Rewards;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;

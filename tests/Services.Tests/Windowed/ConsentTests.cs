@@ -1,4 +1,7 @@
+using Backend.Local;
 using Engine;
+using Platform.Backend.Client;
+using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
 using Ulvenca.Privacy;
@@ -108,6 +111,7 @@ public sealed class ConsentTests : IDisposable
         var playfab = new PlayfabConfig();
         JsonRecords.FromJsonOverwrite("{\"titleId\": \"T1\"}", playfab);
         _rig.World.Resources.Register("Configs/PlayfabConfig", playfab);
+        BackendConnection.Client = new BackendClient(new InProcessTransport(new LocalBackend()));
         var provider = _rig.Add(new PrivacyPolicyProvider(Link.Create<ModuleConfigLink>(ConfigPath)));
         var auth = _rig.Add(new PlayfabAuthManager(Link.Create<ModuleConfigLink>("Configs/PlayfabConfig")));
 

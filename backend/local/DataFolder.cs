@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Local;
+
+/// Opens the database in the data folder, first meeting the mistakes an operator makes with it: a
+/// folder that is a file or cannot be written, a log or shared-memory file that is a folder, a
+/// database that can be read but not written. Each is a BackendStorageException whose one line
+/// names the folder or file, raised before anything is served.
+internal static class DataFolder
+{
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    public static SqliteStore Open(string folder, string path, DateTimeOffset now, Action<string>? report)
+    {
+        if (File.Exists(folder)) throw new BackendStorageException($"backend data folder {folder} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // The database's log and shared memory are made beside it as it is used.
+            using (File.Create(Path.Combine(folder, $".write-check-{Guid.NewGuid():N}"), 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var why = e is UnauthorizedAccessException ? "permission denied" : OneLine(e.Message);
+            throw new BackendStorageException($"backend data folder {folder} cannot be written: {why}", e);
+        }
+        foreach (var suffix in Companions)
+        {
+            if (Directory.Exists(path + suffix))
+                throw new BackendStorageException($"backend database file {path + suffix} is a folder; move it out of the way");
+        }
+        try
+        {
+            DamagedDatabase.SetAsideIfDamaged(path, now, report);
+            var store = SqliteStore.OpenFile(path);
+            try
+            {
+                store.CheckWritable();
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            throw new BackendStorageException($"backend database {path} cannot be {(e.SqliteErrorCode == ReadOnly ? "written" : "used")}: {OneLine(e.Message)}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendStorageException($"backend database {path} cannot be used: {OneLine(e.Message)}", e);
+        }
+    }
+
+    private const int ReadOnly = 8;
+
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text;
+using Platform.Backend;
+using Platform.Backend.Models;
+
+namespace Backend.Local;
+
+// The checks behind RequestLimits, each run before the request touches storage.
+public sealed partial class LocalBackend
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ListFields = new();
+
+    private static void CheckBody(ReadOnlyMemory<byte> body)
+    {
+        if (body.Length > RequestLimits.MaxRequestBodyBytes)
+            throw BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
+        // The reader skips unknown members without looking at their bytes; JSON is UTF-8 throughout.
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span))
+            throw new BackendException(400, BackendErrorCode.InvalidRequest, "The request body is not UTF-8");
+    }
+
+    private static void CheckLength(string value, int max, string member)
+    {
+        if (value.Length > max) throw BackendException.InvalidParams(member, $"{member} must not be longer than {max} characters");
+    }
+
+    private static void CheckUserDataWrite(UpdateUserDataRequest request)
+    {
+        if (request.Data is { Count: > RequestLimits.MaxUserDataKeysPerWrite })
+            throw BackendException.InvalidParams("Data", $"At most {RequestLimits.MaxUserDataKeysPerWrite} keys may be written at once");
+        if (request.KeysToRemove is { Count: > RequestLimits.MaxUserDataKeysPerWrite })
+            throw BackendException.InvalidParams("KeysToRemove", $"At most {RequestLimits.MaxUserDataKeysPerWrite} keys may be removed at once");
+        foreach (var key in (request.Data?.Keys ?? Enumerable.Empty<string>()).Concat(request.KeysToRemove ?? []))
+            if (key != null) CheckLength(key.Trim(), RequestLimits.MaxUserDataKeyLength, "Data");
+        foreach (var value in request.Data?.Values ?? Enumerable.Empty<string?>())
+        {
+            if (value != null && Encoding.UTF8.GetByteCount(value) > RequestLimits.MaxUserDataValueBytes)
+                throw BackendException.InvalidParams("Data", $"A user data value must not be larger than {RequestLimits.MaxUserDataValueBytes} bytes");
+        }
+        if (request.Permission is { } permission && !Enum.IsDefined(permission))
+            throw BackendException.InvalidParams("Permission", "Permission must be Private or Public");
+    }
+
+    private static void CheckStatistics(List<StatisticUpdate> statistics)
+    {
+        if (statistics.Count > RequestLimits.MaxStatisticsPerCall)
+            throw BackendException.InvalidParams("Statistics", $"At most {RequestLimits.MaxStatisticsPerCall} statistics may be updated at once");
+    }
+
+    /// A list member holding null is a malformed request, whichever call it is.
+    private static void CheckNoNullElements(object request)
+    {
+        var fields = ListFields.GetOrAdd(request.GetType(), type => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>)
+                && !f.FieldType.GetGenericArguments()[0].IsValueType)
+            .ToArray());
+        foreach (var field in fields)
+        {
+            if (field.GetValue(request) is IList list && list.Contains(null))
+                throw BackendException.InvalidParams(field.Name, field.Name + " must not hold null");
+        }
+    }
+}

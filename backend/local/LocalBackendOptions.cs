@@ -1,0 +1,33 @@
+namespace Backend.Local;
+
+public sealed class LocalBackendOptions
+{
+    /// The title served: logins that name another are refused, and a database kept for another
+    /// title is not opened. Unset: the title the database was kept for, or any for a database
+    /// that was kept for none (a new or an in-memory one).
+    public string? TitleId { get; set; }
+
+    /// Folder of the database file; null keeps everything in memory (tests).
+    public string? DataDirectory { get; set; }
+
+    public string DatabaseFileName { get; set; } = "backend.db";
+
+    public TitleSettings TitleSettings { get; set; } = new();
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// The country every player is placed in (the wallet's "country").
+    public string Country { get; set; } = "US";
+
+    /// Seed of the random source the cloud functions draw from; null draws from the system's
+    /// cryptographic source, so no two runs repeat.
+    public int? RandomSeed { get; set; }
+
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// Cloud functions added to the built-in ones.
+    public List<ICloudFunctionSet> FunctionSets { get; } = [];
+
+    /// Receives the backend's diagnostic lines (failed calls' exceptions).
+    public Action<string>? Log { get; set; }
+}

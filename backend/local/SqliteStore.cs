@@ -1,0 +1,361 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Local;
+
+/// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
+/// atomic (in a transaction, or a savepoint of its own when writes queued together commit in one)
+/// and concurrent calls never lose an update; reads of a file database run on connections of their own
+/// beside it.
+internal sealed class SqliteStore : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly SqlSession _session;
+    private readonly Lock _gate = new();
+    // Readers of a file database, each on a connection of its own: in WAL mode they read beside
+    // the writer from the last committed state. An in-memory database has one connection only,
+    // so its reads take the writer's turn.
+    private readonly string? _readerConnectionString;
+    private readonly ConcurrentBag<Reader> _readers = new();
+    private readonly ConcurrentBag<Reader> _allReaders = new();
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
+    private readonly Timer? _checkpoints;
+    private readonly Lock _checkpointing = new();
+    private SqliteConnection? _checkpointer;
+    private const int MaxBatch = 64;
+    private readonly ConcurrentQueue<PendingWrite> _queued = new();
+    private readonly List<PendingWrite> _batch = new();
+    private readonly ManualResetEventSlim _writesQueued = new(false);
+    private int _writerRunning;
+    [ThreadStatic] private static bool _isWriter;
+    private volatile bool _disposed;
+    private volatile bool _closing;
+
+    private SqliteStore(string connectionString, string? readerConnectionString)
+    {
+        _connection = new SqliteConnection(connectionString);
+        _session = new SqlSession(_connection);
+        try
+        {
+            _connection.Open();
+            if (readerConnectionString != null)
+            {
+                // Checkpoints (the log written back into the database and synced) run beside the writer
+                // every second, not in the commit that happens to cross the threshold; the writer still
+                // checkpoints when the log has grown far past it, should those fall behind.
+                _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+                WaitWhileBusy(_session);
+            }
+            StoreSchema.Apply(_session);
+        }
+        catch
+        {
+            _session.Dispose();
+            _connection.Dispose();
+            throw;
+        }
+        _readerConnectionString = readerConnectionString;
+        if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+    }
+
+    public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
+
+    public static SqliteStore OpenFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var reader = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        return new SqliteStore(builder.ToString(), reader.ToString());
+    }
+
+    /// Statements that change nothing, seeing one committed state; beside the writer for a file.
+    public T Read<T>(Func<SqlSession, T> read) => Read(read, snapshot: true);
+
+    /// One statement that changes nothing: by itself it sees one committed state, so it needs no
+    /// transaction around it.
+    public T ReadOne<T>(Func<SqlSession, T> read) => Read(read, snapshot: false);
+
+    private T Read<T>(Func<SqlSession, T> read, bool snapshot)
+    {
+        if (_readerConnectionString == null) return Exclusive(read);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var reader = TakeReader();
+        try
+        {
+            if (!snapshot) return read(reader.Session);
+            reader.Session.Begin(immediate: false);
+            try
+            {
+                return read(reader.Session);
+            }
+            finally
+            {
+                reader.Session.Rollback();
+            }
+        }
+        finally
+        {
+            _readers.Add(reader);
+        }
+    }
+
+    /// Atomic on the one writer connection: all of it commits, or (when write throws) none of it.
+    /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
+    /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
+    /// writer's turn, so what it keeps beside the database follows the commits' order. Returns once
+    /// the write committed; the caller's call turn is given back while it waits.
+    public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // It would wait for itself.
+        if (_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
+        var pending = new PendingWrite<T>(write, afterCommit);
+        _queued.Enqueue(pending);
+        if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
+            new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" }.Start();
+        else
+            _writesQueued.Set();
+        CallTurns.Wait(pending.Committed);
+        return pending.Result();
+    }
+
+    /// Throws when the database can be read but not written (a read-only file is opened read-only
+    /// without a word, and only the first write would tell): a write taken back at once.
+    public void CheckWritable()
+    {
+        lock (_gate)
+        {
+            _session.Begin(immediate: true);
+            try
+            {
+                _session.Execute("INSERT OR REPLACE INTO meta (key, value) VALUES ('write check', '')");
+            }
+            finally
+            {
+                _session.Rollback();
+            }
+        }
+    }
+
+    /// Writes waiting for the writer's turn.
+    internal int QueuedWrites => _queued.Count;
+
+    /// The writer thread runs while writes come and leaves after this long without any, so a store
+    /// nobody disposes keeps no thread.
+    internal TimeSpan WriterIdle { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// Runs when the idle writer thread has decided to leave (tests hold it there).
+    internal Action? WhileLeaving { get; set; }
+
+    /// Statements in the writer's turn between its transactions: they see every commit so far,
+    /// and no write lands while they run.
+    public T Exclusive<T>(Func<SqlSession, T> read)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return read(_session);
+        }
+    }
+
+    private void RunWriter()
+    {
+        _isWriter = true;
+        while (true)
+        {
+            // Set before a queued write is looked for, so one queued after the last look wakes it.
+            _writesQueued.Reset();
+            while (!_queued.IsEmpty)
+            {
+                lock (_gate) RunQueued();
+            }
+            if (_writesQueued.Wait(WriterIdle)) continue;
+            WhileLeaving?.Invoke();
+            // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
+            Interlocked.Exchange(ref _writerRunning, 0);
+            if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
+        }
+    }
+
+    // In the writer's turn: what is queued, up to a batch, in one transaction.
+    private void RunQueued()
+    {
+        var batch = _batch;
+        batch.Clear();
+        while (batch.Count < MaxBatch && _queued.TryDequeue(out var next)) batch.Add(next);
+        if (batch.Count == 0) return;
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _session.Begin(immediate: true);
+            try
+            {
+                foreach (var write in batch) write.Run(_session, batch.Count > 1);
+                _session.Commit();
+            }
+            catch
+            {
+                _session.Rollback();
+                throw;
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (var write in batch) write.Fail(e);
+        }
+        foreach (var write in batch) write.Finish();
+        batch.Clear();
+    }
+
+    private abstract class PendingWrite
+    {
+        private readonly TaskCompletionSource _committed = new();
+
+        /// Completes when the write is through: committed and its after-commit step run, or failed.
+        public Task Committed => _committed.Task;
+
+        protected void Complete() => _committed.TrySetResult();
+
+        public abstract void Run(SqlSession session, bool shared);
+
+        /// The transaction as a whole failed (the commit, or the database is shut down).
+        public abstract void Fail(Exception e);
+
+        /// After the commit: the write's after-commit step, when it succeeded.
+        public abstract void Finish();
+    }
+
+    private sealed class PendingWrite<T>(Func<SqlSession, T> write, Action<T>? afterCommit) : PendingWrite
+    {
+        private T _result = default!;
+        private ExceptionDispatchInfo? _failure;
+
+        public override void Run(SqlSession session, bool shared)
+        {
+            if (!shared)
+            {
+                try
+                {
+                    _result = write(session);
+                }
+                catch (Exception e)
+                {
+                    // Alone in its transaction: the whole transaction is rolled back with it.
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                    throw;
+                }
+                return;
+            }
+            session.Execute("SAVEPOINT w");
+            try
+            {
+                _result = write(session);
+                session.Execute("RELEASE w");
+            }
+            catch (Exception e)
+            {
+                session.Execute("ROLLBACK TO w");
+                session.Execute("RELEASE w");
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+
+        public override void Fail(Exception e) => _failure ??= ExceptionDispatchInfo.Capture(e);
+
+        public override void Finish()
+        {
+            try
+            {
+                if (_failure == null) afterCommit?.Invoke(_result);
+            }
+            catch (Exception e)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+            Complete();
+        }
+
+        public T Result()
+        {
+            _failure?.Throw();
+            return _result;
+        }
+    }
+
+    /// The writer closes last: the last connection to close writes the log back into the database
+    /// file, which a read-only one cannot do.
+    public void Dispose()
+    {
+        _closing = true;
+        _checkpoints?.Dispose();
+        lock (_checkpointing)
+        {
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+        }
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            foreach (var reader in _allReaders) reader.Dispose();
+            _session.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    /// Copies what the log holds back into the database beside the writer and the readers (a
+    /// passive checkpoint waits for nobody); the writer's commits then reuse the log from its start.
+    private void Checkpoint()
+    {
+        lock (_checkpointing)
+        {
+            if (_closing) return;
+            try
+            {
+                if (_checkpointer == null)
+                {
+                    _checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+                    _checkpointer.Open();
+                }
+                using var command = _checkpointer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Busy or shut down: the next tick tries again.
+            }
+        }
+    }
+
+    private Reader TakeReader()
+    {
+        if (_readers.TryTake(out var reader)) return reader;
+        var connection = new SqliteConnection(_readerConnectionString);
+        connection.Open();
+        reader = new Reader(connection, new SqlSession(connection));
+        WaitWhileBusy(reader.Session);
+        _allReaders.Add(reader);
+        return reader;
+    }
+
+    // A connection that finds the database locked for a moment (a checkpoint ending, the log
+    // starting over) lets SQLite retry within milliseconds; without a busy timeout of its own the
+    // driver sleeps 150 ms before each retry.
+    private static void WaitWhileBusy(SqlSession session) => session.Execute("PRAGMA busy_timeout = 5000");
+
+    private sealed record Reader(SqliteConnection Connection, SqlSession Session)
+    {
+        public void Dispose()
+        {
+            Session.Dispose();
+            Connection.Dispose();
+        }
+    }
+}

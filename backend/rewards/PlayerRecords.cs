@@ -1,0 +1,17 @@
+using Backend.Local;
+
+namespace Backend.Rewards;
+
+/// The rewards state kept per player, as JSON records of the storage.
+internal static class PlayerRecords
+{
+    public const string ProgressKey = "rewards.progress";
+    public const string DailyLotteryKey = "rewards.daily_lottery";
+    public const string InstantLotteriesKey = "rewards.instant_lotteries";
+
+    public static T Load<T>(StorageTransaction tx, string playerId, string key) where T : class, new() =>
+        tx.GetPlayerRecord(playerId, key) is { } json ? ServerJson.FromJson<T>(json) ?? new T() : new T();
+
+    public static void Save(StorageTransaction tx, string playerId, string key, object record) =>
+        tx.SetPlayerRecord(playerId, key, ServerJson.ToJson(record));
+}

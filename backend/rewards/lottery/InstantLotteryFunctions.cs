@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using Backend.Local;
+
+namespace Backend.Rewards;
+
+/// An enrolment is {id, requestId}: the client makes the request id once per enrolment and sends
+/// it again only with that enrolment's retries. A request id already paid is answered with that
+/// enrolment's reward and the current states and wallet, marked as a replay, without a draw or a
+/// payment. Every other enrolment, also one sent as the bare lottery id by older clients, is
+/// judged on its own.
+internal static class InstantLotteryFunctions
+{
+    private const int MaxRequestIdLength = 64;
+
+    public static JsonNode GetInstantLotteries(string playerId, JsonNode? argument, CloudFunctionContext context) =>
+        context.Transaction(tx =>
+        {
+            var rules = Rules(tx, context);
+            var records = Load(tx, playerId);
+            var states = rules.Lotteries.Select(l => rules.Current(records.Get(l.id), l).State()).ToList();
+            return Node(new InstantLotteryData { instantLotteries = states });
+        });
+
+    public static JsonNode EnrollInstantLottery(string playerId, JsonNode? argument, CloudFunctionContext context)
+    {
+        var request = Read(argument);
+        var id = request?.id;
+        if (string.IsNullOrEmpty(id)) return Error(RewardsCode.InvalidRequest, "An enrolment needs a lottery id");
+        var requestId = request!.requestId;
+        if (requestId is { Length: 0 or > MaxRequestIdLength })
+            return Error(RewardsCode.InvalidRequest, $"A request id has 1 to {MaxRequestIdLength} characters");
+        return context.Transaction(tx =>
+        {
+            var rules = Rules(tx, context);
+            if (rules.Find(id) is not { } lottery) return Error(RewardsCode.NotFound, $"There is no lottery '{id}'");
+            var records = Load(tx, playerId);
+            var record = rules.Current(records.Get(id), lottery);
+            if (requestId != null && records.FindPaid(requestId) is { } paid)
+                return paid.lottery == id
+                    ? Answer(paid.reward, record, paid.affected.Select(records.Get), Wallet.Of(tx, context), replay: true)
+                    : Error(RewardsCode.InvalidRequest, "The request id belongs to another enrolment");
+            if (rules.IsLocked(lottery, record)) return Error(RewardsCode.Locked, $"The lottery '{id}' is locked");
+            if (rules.IsOnCooldown(record)) return Error(RewardsCode.Conflict, $"The lottery '{id}' is on cooldown");
+            if (record.attemptsMade >= lottery.maximumAttempts) return Error(RewardsCode.Conflict, $"No attempts left in the lottery '{id}'");
+
+            var reward = rules.Draw(lottery, context.Random);
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, reward, out var balance))
+                return Error(RewardsCode.Failed, "The balance cannot take the reward");
+            rules.CountEnrolment(record, lottery);
+            var affected = rules.AdvanceConditions(records, id);
+            if (requestId != null)
+                records.RememberPaid(new PaidEnrolment { requestId = requestId, lottery = id, reward = reward, affected = affected });
+            PlayerRecords.Save(tx, playerId, PlayerRecords.InstantLotteriesKey, records);
+            return Answer(reward, record, affected.Select(records.Get), Wallet.Of(balance, context), replay: false);
+        });
+    }
+
+    private static EnrollInstantLotteryRequest? Read(JsonNode? argument) =>
+        FunctionArgument.Text(argument) is { } text && !text.TrimStart().StartsWith('{')
+            ? new EnrollInstantLotteryRequest { id = text }
+            : FunctionArgument.Read<EnrollInstantLotteryRequest>(argument);
+
+    private static JsonNode Answer(int reward, InstantLotteryRecord record, IEnumerable<InstantLotteryRecord> affected, Wallet wallet,
+        bool replay) =>
+        Node(new EnrollInstantLotteryResponse
+        {
+            code = RewardsCode.Ok,
+            reward = reward,
+            replay = replay,
+            state = record.State(),
+            affectedLotteries = affected.Select(a => a.State()).ToList(),
+            wallet = wallet,
+        });
+
+    private static InstantLotteryRules Rules(StorageTransaction tx, CloudFunctionContext context) =>
+        new(TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey), context.Now.ToUnixTimeSeconds());
+
+    private static InstantLotteriesRecord Load(StorageTransaction tx, string playerId) =>
+        PlayerRecords.Load<InstantLotteriesRecord>(tx, playerId, PlayerRecords.InstantLotteriesKey);
+
+    private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
+
+    private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
+}

@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using Backend.Local;
+
+namespace Backend.Rewards;
+
+/// {bet}: the bet must be positive and covered; a slot is drawn by its chance (a weight), the
+/// payout is the bet times its multiplier rounded down, and the balance moves by payout - bet.
+/// Every roll is kept as a player event.
+internal static class SlotMachineFunctions
+{
+    public const string RollEvent = "slot_machine_roll";
+
+    public static JsonNode RollSlotMachine(string playerId, JsonNode? argument, CloudFunctionContext context)
+    {
+        if (FunctionArgument.Read<SlotMachineRequest>(argument) is not { bet: > 0 } request)
+            return Error(RewardsCode.InvalidRequest, "A bet must be a positive number of Dravels");
+        var bet = request.bet;
+        return context.Transaction(tx =>
+        {
+            var slots = (TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey).slotMachine?.slots ?? [])
+                .Where(s => s is { chance: > 0 }).ToList();
+            if (slots.Count == 0) return Error(RewardsCode.NotFound, "The slot machine is not configured");
+            if (tx.GetBalance(playerId, ServiceFunctions.CreditsCurrency) < bet)
+                return Error(RewardsCode.NotEnoughDravels, "The bet is above the balance");
+
+            var slot = Pick(slots, context.Random);
+            var multiplier = float.IsFinite(slot.multiplier) ? Math.Max(slot.multiplier, 0f) : 0f;
+            var reward = (int)Math.Min(int.MaxValue, Math.Floor(bet * (double)multiplier));
+            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, (int)Math.Clamp((long)reward - bet, int.MinValue, int.MaxValue),
+                    out var balance))
+                return Error(RewardsCode.Failed, "The balance cannot take the reward");
+            tx.AppendEvent(playerId, RollEvent, ServerJson.ToJson(new { bet, multiplier, reward }));
+            return Node(new SlotMachineResponse { code = RewardsCode.Ok, reward = reward, multiplier = multiplier, wallet = Wallet.Of(balance, context) });
+        });
+    }
+
+    private static SlotMachineReward Pick(List<SlotMachineReward> slots, BackendRandom random)
+    {
+        var roll = random.Next(0, slots.Sum(s => s.chance));
+        foreach (var slot in slots)
+        {
+            if (roll < slot.chance) return slot;
+            roll -= slot.chance;
+        }
+        return slots[^1];
+    }
+
+    private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
+
+    private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
+}

@@ -1,7 +1,0 @@
-namespace Platform.Backend.Local;
-
-/// A group of cloud functions that registers itself; listed in LocalBackendOptions.FunctionSets.
-public interface ICloudFunctionSet
-{
-    void Register(CloudFunctionRegistry registry);
-}

@@ -1,4 +1,0 @@
-namespace Platform.Backend.Local;
-
-/// A balance and its version, which rises with every change of it.
-public readonly record struct StoredBalance(int Amount, long Version);

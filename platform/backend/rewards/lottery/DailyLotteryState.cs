@@ -1,8 +1,0 @@
-namespace Platform.Backend.Rewards;
-
-internal enum DailyLotteryState
-{
-    AcceptingTickets = 0,
-    WaitingForRaffleResults = 1,
-    ReadyToClaimReward = 2,
-}

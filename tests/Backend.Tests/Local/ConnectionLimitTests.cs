@@ -1,0 +1,132 @@
+using System.Net.Sockets;
+using System.Text;
+using Backend.Local;
+using Backend.Server;
+using Platform.Backend.Transport;
+
+namespace Backend.Tests.Local;
+
+/// Idle or piled-up local connections cannot bring the loopback server down.
+public sealed class ConnectionLimitTests
+{
+    private const string Login = "{\"TitleId\":\"T3ST\",\"CustomId\":\"p\",\"CreateAccount\":true}";
+
+    [Fact]
+    public async Task Beyond_the_connection_limit_new_connections_are_refused_while_those_held_are_served_and_idle_ones_time_out()
+    {
+        using var backend = new LocalBackend();
+        var held = new HeldAnswers(backend);
+        var limits = new LoopbackServerLimits { MaxConnections = 4, KeepAliveTimeout = TimeSpan.FromSeconds(1) };
+        await using var server = await LoopbackServer.StartAsync(held, limits);
+        var connections = new List<TcpClient>();
+        var answers = new List<Task<string?>>();
+        try
+        {
+            // Each connection sends its call as it opens, and the answers wait for the test: no held
+            // connection sits idle, so none reaches the idle time-out before the extra one is tried.
+            for (var i = 0; i < limits.MaxConnections; i++)
+            {
+                connections.Add(await Connect(server));
+                answers.Add(TryPost(connections[^1], server));
+            }
+            // A call that reached the backend is on a connection the server holds; until all have,
+            // the extra one could be taken in place of one still in the accept queue.
+            Assert.True(SpinWait.SpinUntil(() => held.Arrived == limits.MaxConnections, TimeSpan.FromSeconds(20)), "the held calls never reached the backend");
+
+            using var extra = await Connect(server);
+            Assert.Null(await TryPost(extra, server));
+
+            // Every held connection is served.
+            held.LetThrough();
+            foreach (var answer in answers) Assert.StartsWith("HTTP/1.1 200", await answer);
+
+            // Left idle, the held connections are closed by the server, and newcomers get in.
+            foreach (var connection in connections) Assert.True(await ClosedByServer(connection), "an idle connection stayed open");
+            using var later = await Connect(server);
+            Assert.StartsWith("HTTP/1.1 200", await Post(later, server));
+        }
+        finally
+        {
+            held.LetThrough();
+            foreach (var connection in connections) connection.Dispose();
+        }
+    }
+
+    /// Answers once let through; counts the calls that have arrived. A held call gives its turn back
+    /// as the backend's own waits do, so every held call arrives whatever the number of processors.
+    private sealed class HeldAnswers(IBackendEndpoint inner) : IBackendEndpoint
+    {
+        private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _arrived;
+
+        public int Arrived => Volatile.Read(ref _arrived);
+
+        public void LetThrough() => _open.TrySetResult();
+
+        public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
+        {
+            Interlocked.Increment(ref _arrived);
+            CallTurns.Wait(_open.Task.WaitAsync(TimeSpan.FromSeconds(20)));
+            return inner.Handle(call, sessionTicket, body);
+        }
+    }
+
+    private static async Task<TcpClient> Connect(LoopbackServer server)
+    {
+        var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", server.Port);
+        return client;
+    }
+
+    private static async Task<string> Post(TcpClient connection, LoopbackServer server) =>
+        await TryPost(connection, server) ?? throw new InvalidOperationException("no answer");
+
+    /// The status line of the answer, or null when the server closed the connection instead.
+    private static async Task<string?> TryPost(TcpClient connection, LoopbackServer server)
+    {
+        var request = $"POST /Client/LoginWithCustomID HTTP/1.1\r\nHost: 127.0.0.1:{server.Port}\r\nContent-Type: application/json\r\n" +
+                      $"Content-Length: {Encoding.UTF8.GetByteCount(Login)}\r\n\r\n{Login}";
+        var stream = connection.GetStream();
+        try
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+            // The whole answer, so that nothing of it is left on the connection.
+            var answer = new List<byte>();
+            var buffer = new byte[16 * 1024];
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            while (true)
+            {
+                var read = await stream.ReadAsync(buffer, wait.Token);
+                if (read == 0) return null;
+                answer.AddRange(buffer.AsSpan(0, read));
+                var text = Encoding.ASCII.GetString(answer.ToArray());
+                var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                if (end < 0) continue;
+                var length = text.Split("\r\n").First(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))[15..].Trim();
+                if (answer.Count >= end + 4 + int.Parse(length)) return text.Split("\r\n")[0];
+            }
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<bool> ClosedByServer(TcpClient connection)
+    {
+        var buffer = new byte[1];
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            return await connection.GetStream().ReadAsync(buffer, wait.Token) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Backend.Local;
+using static Backend.Tests.Local.Direct;
+
+namespace Backend.Tests.Local;
+
+/// Failures the backend cannot answer for (a full disk fails every write) reach the operator as
+/// one line each the first time, and then as one line with a count at most once a second.
+public sealed class FailureLogTests
+{
+    [Fact]
+    public void A_failure_is_one_line_and_its_repeats_one_line_with_their_count_at_most_once_a_second()
+    {
+        var time = new ManualTime();
+        var lines = new List<string>();
+        var log = new FailureLog(lines.Add, time);
+        var full = new IOException("No space left on device\n(the disk is full)");
+
+        for (var i = 0; i < 500; i++) log.Report(i % 2 == 0 ? "UpdateUserData failed" : "LoginWithCustomID failed", full);
+        time.Now += TimeSpan.FromSeconds(0.9);
+        log.Report("UpdateUserData failed", full);
+        var withinTheSecond = lines.Count;
+        time.Now += TimeSpan.FromSeconds(0.2);
+        log.Report("UpdateUserData failed", full);
+        log.Report("GetWallet failed", new InvalidOperationException("another fault"));
+        log.Report("UpdateUserData failed", full);
+        log.Dispose();
+
+        Assert.Equal(1, withinTheSecond);
+        Assert.Equal([
+            "UpdateUserData failed: IOException: No space left on device (the disk is full)",
+            "UpdateUserData failed: IOException: No space left on device (the disk is full) (501 more times in 1.1 s)",
+            "GetWallet failed: InvalidOperationException: another fault",
+            "UpdateUserData failed: IOException: No space left on device (the disk is full) (1 more time in 0.0 s)",
+        ], lines);
+    }
+
+    [Fact]
+    public void A_cloud_function_that_keeps_throwing_is_reported_once_not_with_a_stack_trace_per_call()
+    {
+        var lines = new ConcurrentQueue<string>();
+        using var backend = new LocalBackend(new LocalBackendOptions { Log = lines.Enqueue });
+        backend.Functions.Register("Broken", (_, _, _) => throw new InvalidOperationException("broken function"));
+        var ticket = Login(backend, "player");
+
+        for (var i = 0; i < 200; i++)
+            Assert.Equal(200, Call(backend, "ExecuteCloudScript", ticket, new JsonObject { ["FunctionName"] = "Broken" }).Status);
+
+        var line = Assert.Single(lines);
+        Assert.Equal("Cloud function Broken threw: InvalidOperationException: broken function", line);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+using Backend.Local;
+using Backend.Rewards;
+using Backend.Tests.Local;
+using Platform.Backend.Client;
+using Platform.Backend.Models;
+
+namespace Backend.Tests.Rewards;
+
+/// The local backend with the rewards functions and the sample title data, a manual clock, a
+/// seeded random source and one logged-in player.
+internal sealed class RewardsRig : IAsyncDisposable
+{
+    public const string Currency = ServiceFunctions.CreditsCurrency;
+
+    private RewardsRig(Rig rig, ManualTime time, string player)
+    {
+        Rig = rig;
+        Time = time;
+        Player = player;
+    }
+
+    public Rig Rig { get; }
+
+    public ManualTime Time { get; }
+
+    public string Player { get; }
+
+    public LocalBackend Backend => Rig.Backend;
+
+    public int Balance => Backend.GetBalance(Player, Currency);
+
+    public long Now => Time.Now.ToUnixTimeSeconds();
+
+    public static async Task<RewardsRig> Create(string transport = Rig.InProcess)
+    {
+        var time = new ManualTime();
+        var options = new LocalBackendOptions
+        {
+            TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365),
+        };
+        options.FunctionSets.Add(new RewardsFunctions());
+        var rig = await Rig.Create(transport, options);
+        rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
+        var player = (await rig.Login("player")).PlayFabId!;
+        return new RewardsRig(rig, time, player);
+    }
+
+    public void Give(int amount) => Assert.True(Backend.TryChangeBalance(Player, Currency, amount, out _));
+
+    public void Advance(TimeSpan span) => Time.Now += span;
+
+    /// Another logged-in player of the same backend, on the same transport.
+    public async Task<(BackendClient Client, string Player)> OtherPlayer(string customId)
+    {
+        var client = Rig.OtherClient();
+        var login = await Rig.Login(customId, client: client);
+        return (client, login.PlayFabId!);
+    }
+
+    public Task<JsonNode> Call(string function, object? argument = null) => Call(Rig.Client, function, argument);
+
+    public static async Task<JsonNode> Call(BackendClient client, string function, object? argument = null)
+    {
+        var result = await Rig.Ok<ExecuteCloudScriptResult>((ok, fail) => client.ExecuteCloudScript(new ExecuteCloudScriptRequest
+        {
+            FunctionName = function,
+            FunctionParameter = argument,
+            RevisionSelection = CloudScriptRevisionOption.Live,
+        }, ok, fail));
+        Assert.Null(result.Error);
+        return result.FunctionResult!;
+    }
+
+    public async ValueTask DisposeAsync() => await Rig.DisposeAsync();
+}
