@@ -10,8 +10,6 @@ namespace Backend.Rewards;
 /// judged on its own.
 internal static class InstantLotteryFunctions
 {
-    private const int MaxRequestIdLength = 64;
-
     public static JsonNode GetInstantLotteries(string playerId, JsonNode? argument, CloudFunctionContext context) =>
         context.Transaction(tx =>
         {
@@ -27,8 +25,7 @@ internal static class InstantLotteryFunctions
         var id = request?.id;
         if (string.IsNullOrEmpty(id)) return Error(RewardsCode.InvalidRequest, "An enrolment needs a lottery id");
         var requestId = request!.requestId;
-        if (requestId is { Length: 0 or > MaxRequestIdLength })
-            return Error(RewardsCode.InvalidRequest, $"A request id has 1 to {MaxRequestIdLength} characters");
+        if (!RequestId.Fits(requestId)) return Error(RewardsCode.InvalidRequest, RequestId.Problem);
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
