@@ -14,7 +14,7 @@ internal static class InstantLotteryFunctions
         context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var records = Load(tx, playerId);
+            var records = Load(tx, playerId, rules, context);
             var states = rules.Lotteries.Select(l => rules.Current(records.Get(l.id), l).State()).ToList();
             return Node(new InstantLotteryData { instantLotteries = states });
         });
@@ -30,7 +30,7 @@ internal static class InstantLotteryFunctions
         {
             var rules = Rules(tx, context);
             if (rules.Find(id) is not { } lottery) return Error(RewardsCode.NotFound, $"There is no lottery '{id}'");
-            var records = Load(tx, playerId);
+            var records = Load(tx, playerId, rules, context);
             var record = rules.Current(records.Get(id), lottery);
             if (requestId != null && records.FindPaid(requestId) is { } paid)
                 return paid.lottery == id
@@ -72,8 +72,18 @@ internal static class InstantLotteryFunctions
     private static InstantLotteryRules Rules(StorageTransaction tx, CloudFunctionContext context) =>
         new(TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey), context.Now.ToUnixTimeSeconds());
 
-    private static InstantLotteriesRecord Load(StorageTransaction tx, string playerId) =>
-        PlayerRecords.Load<InstantLotteriesRecord>(tx, playerId, PlayerRecords.InstantLotteriesKey);
+    /// The player's counters, with unlocks kept while the clock stood ahead brought back and stored so.
+    private static InstantLotteriesRecord Load(StorageTransaction tx, string playerId, InstantLotteryRules rules, CloudFunctionContext context)
+    {
+        var records = PlayerRecords.Load<InstantLotteriesRecord>(tx, playerId, PlayerRecords.InstantLotteriesKey);
+        var brought = rules.BringBackUnlocks(records);
+        if (brought.Count == 0) return records;
+        var (record, kept) = brought[0];
+        context.TellTimeBroughtBack("instant lottery unlocks", $"The unlock of instant lottery '{record.id}' of player {playerId}", kept,
+            Math.Max(record.unlockTimestamp, context.Now.ToUnixTimeSeconds()));
+        PlayerRecords.Save(tx, playerId, PlayerRecords.InstantLotteriesKey, records);
+        return records;
+    }
 
     private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
 
