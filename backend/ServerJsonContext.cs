@@ -17,6 +17,7 @@ namespace Backend;
 [JsonSerializable(typeof(EnrollInstantLotteryRequest))]
 [JsonSerializable(typeof(EnrollInstantLotteryResponse))]
 [JsonSerializable(typeof(InstantLotteriesRecord))]
+[JsonSerializable(typeof(PaidRequestsRecord))]
 [JsonSerializable(typeof(SlotMachineRequest))]
 [JsonSerializable(typeof(SlotMachineResponse))]
 [JsonSerializable(typeof(GetSummaryResponse))]

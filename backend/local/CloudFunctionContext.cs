@@ -49,6 +49,11 @@ public sealed class CloudFunctionContext
         Transaction(tx => tx.AppendEvent(PlayerId, name, text));
     }
 
+    /// Tells the operator, once for each kind (as "quest unlocks"), that a stored time (Unix seconds)
+    /// lay later than the rules allow and was brought back.
+    public void TellTimeBroughtBack(string kind, string what, long kept, long broughtBackTo) =>
+        _backend.TimesAhead.Tell(kind, what, DateTimeOffset.FromUnixTimeSeconds(kept), DateTimeOffset.FromUnixTimeSeconds(broughtBackTo));
+
     public T Transaction<T>(Func<StorageTransaction, T> work) => _backend.InTransaction(work);
 
     public void Transaction(Action<StorageTransaction> work) => _backend.InTransaction(tx =>

@@ -38,7 +38,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
             _store.Dispose();
             throw;
         }
-        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
+        TimesAhead = new TimesAheadLog(Options.Log);
+        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime, TimesAhead);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
@@ -52,6 +53,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     internal TimeProvider Time { get; }
 
     internal BackendRandom Random { get; }
+
+    internal TimesAheadLog TimesAhead { get; }
 
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _store.QueuedWrites;

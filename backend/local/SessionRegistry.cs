@@ -6,7 +6,7 @@ namespace Backend.Local;
 
 /// Session tickets: 256 random bits each, kept in the store only as their SHA-256, so the
 /// database holds no usable credential and a restart of the backend logs nobody out.
-internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, TimeSpan lifetime)
+internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, TimeSpan lifetime, TimesAheadLog timesAhead)
 {
     private int _issued;
 
@@ -36,6 +36,14 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
         {
             store.Write(db => db.Execute("DELETE FROM sessions WHERE ticket_hash = @h", ("@h", key)));
             throw BackendException.NotAuthenticated("The session ticket has expired");
+        }
+        // A ticket issued while the clock stood ahead lives no longer than one issued now.
+        var latest = (time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds();
+        if (session.Expires > latest)
+        {
+            store.Write(db => db.Execute("UPDATE sessions SET expires = @e WHERE ticket_hash = @h AND expires > @e", ("@e", latest), ("@h", key)));
+            timesAhead.Tell("session expiries", $"The expiry of a session ticket of player {session.PlayerId}",
+                DateTimeOffset.FromUnixTimeMilliseconds(session.Expires), DateTimeOffset.FromUnixTimeMilliseconds(latest));
         }
         return session.PlayerId;
     }

@@ -8,6 +8,8 @@ internal static class PlayerRecords
     public const string ProgressKey = "rewards.progress";
     public const string DailyLotteryKey = "rewards.daily_lottery";
     public const string InstantLotteriesKey = "rewards.instant_lotteries";
+    public const string PaidSpendsKey = "rewards.paid_spends";
+    public const string PaidRollsKey = "rewards.paid_rolls";
 
     public static T Load<T>(StorageTransaction tx, string playerId, string key) where T : class, new() =>
         tx.GetPlayerRecord(playerId, key) is { } json ? ServerJson.FromJson<T>(json) ?? new T() : new T();

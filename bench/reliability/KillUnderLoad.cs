@@ -1,20 +1,32 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Bench.Reliability;
 
 /// Devices spend and write without pause while the server is killed outright (SIGKILL) and started
-/// again, over and over. Afterwards no write the server answered as done may be missing: each
-/// balance is at most its start less the acknowledged spends (and at least that less the spends
-/// whose answer was lost), each stored counter at least the last acknowledged one.
+/// again, over and over. Each spend carries a request id of its own, and a spend whose answer was
+/// lost is asked for again with it until it is answered, as a device does. Afterwards no write the
+/// server answered as done may be missing: each balance is at most its start less the acknowledged
+/// spends (and at least that less the spends whose outcome stayed unknown), each stored counter at
+/// least the last acknowledged one.
 internal static class KillUnderLoad
 {
-    /// Failed: the answers 5xx; a server that was killed answers nothing, never a failure.
-    public sealed record Result(int Kills, int Acknowledged, int Unanswered, int Failed, int Lost, int Inconsistent, int DamageReports);
+    /// Failed: the answers 5xx; a server that was killed answers nothing, never a failure. AskedAgain:
+    /// spends whose answer was lost at least once; Replayed: of those, the ones the server had made
+    /// before the answer was lost (answered again under their request id); Unanswered: spends whose
+    /// outcome stayed unknown.
+    public sealed record Result(int Kills, int Acknowledged, int AskedAgain, int Replayed, int Unanswered, int Failed, int Lost,
+        int Inconsistent, int DamageReports);
+
+    /// How long a device keeps asking for one spend's outcome: longer than a restart takes.
+    private static readonly TimeSpan AskingFor = TimeSpan.FromSeconds(30);
 
     private sealed class Device(string customId)
     {
         public string CustomId { get; } = customId;
         public int AckedSpends;
+        public int AskedAgain;
+        public int Replayed;
         public int UnknownSpends;
         public int Failed;
         public int AckedCounter = -1;
@@ -52,7 +64,8 @@ internal static class KillUnderLoad
         }
         var damage = server.Problems.Count(line => line.Contains("is damaged", StringComparison.Ordinal));
         return new Result(kills, devices.Sum(d => d.AckedSpends) + devices.Count(d => d.AckedCounter >= 0),
-            devices.Sum(d => d.UnknownSpends), devices.Sum(d => d.Failed), lost, inconsistent, damage);
+            devices.Sum(d => d.AskedAgain), devices.Sum(d => d.Replayed), devices.Sum(d => d.UnknownSpends), devices.Sum(d => d.Failed),
+            lost, inconsistent, damage);
     }
 
     private static async Task Work(Uri server, Device device, CancellationToken stop)
@@ -65,23 +78,49 @@ internal static class KillUnderLoad
                 await Task.Delay(50, CancellationToken.None);
                 continue;
             }
-            var (status, envelope) = await wire.Post("ExecuteCloudScript", "{\"FunctionName\":\"SpendDravels\",\"FunctionParameter\":{\"amount\":1}}");
-            if (status == 200 && (int?)envelope?["data"]?["FunctionResult"]?["code"] == 200) device.AckedSpends++;
-            else if (status == 401) wire.Ticket = null;
-            else
-            {
-                // A 5xx may or may not have spent, as a lost answer; but it is a failure, not a kill.
-                if (status >= 500) device.Failed++;
-                device.UnknownSpends++;
-                // Mostly a server that is down: knock again a little later.
-                await Task.Delay(20, CancellationToken.None);
-            }
+            await Spend(wire, device);
 
             var next = device.TriedCounter + 1;
             device.TriedCounter = next;
-            (status, _) = await wire.Post("UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["counter"] = next.ToString() } }.ToJsonString());
+            var (status, _) = await wire.Post("UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["counter"] = next.ToString() } }.ToJsonString());
             if (status == 200) device.AckedCounter = next;
             else if (status == 401) wire.Ticket = null;
+            else if (status >= 500) device.Failed++;
+        }
+    }
+
+    /// One spend, asked for until its outcome is known (or for AskingFor).
+    private static async Task Spend(Wire wire, Device device)
+    {
+        var body = new JsonObject
+        {
+            ["FunctionName"] = "SpendDravels",
+            ["FunctionParameter"] = new JsonObject { ["amount"] = 1, ["requestId"] = Guid.NewGuid().ToString("N") },
+        }.ToJsonString();
+        var asking = Stopwatch.StartNew();
+        for (var attempt = 0; ; attempt++)
+        {
+            if (attempt > 0)
+            {
+                if (attempt == 1) device.AskedAgain++;
+                if (asking.Elapsed > AskingFor)
+                {
+                    device.UnknownSpends++;
+                    return;
+                }
+                // Mostly a server that is down: knock again a little later.
+                await Task.Delay(20, CancellationToken.None);
+            }
+            if (wire.Ticket == null && !await wire.Login(device.CustomId)) continue;
+            var (status, envelope) = await wire.Post("ExecuteCloudScript", body);
+            if (status == 200 && envelope?["data"]?["FunctionResult"] is JsonObject result)
+            {
+                if ((int?)result["code"] == 200) device.AckedSpends++;
+                if ((bool?)result["replay"] == true) device.Replayed++;
+                return;
+            }
+            if (status == 401) wire.Ticket = null;
+            // A 5xx may or may not have spent, as a lost answer; but it is a failure, not a kill.
             else if (status >= 500) device.Failed++;
         }
     }

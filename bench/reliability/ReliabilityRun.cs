@@ -13,7 +13,8 @@ namespace Bench.Reliability;
 /// exact), the first rank reads of a large board with writes beside them, the operator's mistakes
 /// (one line each, exit 1), a session lost to a server restarted empty and a server that comes up
 /// late, the title's bound on statistics, and kills of the server under load (no acknowledged write
-/// lost, no 5xx). Exits 1 when any of these does not hold.
+/// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id).
+/// Exits 1 when any of these does not hold.
 internal static class ReliabilityRun
 {
     private const int MixedBalance = 1000;
@@ -110,9 +111,12 @@ internal static class ReliabilityRun
 
             var killing = await KillUnderLoad.Run(server, killed, KilledBalance, kills, seed: 12);
             Console.WriteLine($"kill -9 under load: {killing.Kills} kills, {killing.Acknowledged} acknowledged writes, " +
-                              $"{killing.Unanswered} spends unanswered, {killing.Failed} answers 5xx; {killing.Lost} devices lost an acknowledged write, " +
+                              $"{killing.AskedAgain} spends asked again under their request id after a lost answer ({killing.Replayed} of them " +
+                              $"made before the answer was lost, answered again and spent once), {killing.Unanswered} spends left unknown, " +
+                              $"{killing.Failed} answers 5xx; {killing.Lost} devices lost an acknowledged write, " +
                               $"{killing.Inconsistent} inconsistent, {killing.DamageReports} damage reports");
             checks.Add(("no acknowledged write lost", killing.Lost == 0 && killing.Inconsistent == 0 && killing.DamageReports == 0));
+            checks.Add(("every spend whose answer was lost settled by asking again under its request id", killing.Unanswered == 0));
             checks.Add(("no 5xx under kills", killing.Failed == 0));
             checks.Add(("no damaged database set aside", Directory.GetFileSystemEntries(folder, "*.damaged-*").Length == 0));
         }

@@ -34,8 +34,13 @@ internal static class Balance
     /// call refused before sending (no login) did not run. Returns whether the call was unanswered.
     public static bool ReloadIfUnanswered(IWalletManager? wallet, CloudScriptResponseCode code, Action then)
     {
-        if (code == CloudScriptResponseCode.OK || code == CloudScriptResponseCode.NotLoggedIn) return false;
+        if (!Unanswered(code)) return false;
         (EngineObject.IsPresent(wallet) ? wallet!.Refresh() : Promise.Resolved()).Always(then);
         return true;
     }
+
+    /// A call that may have run on the backend without its answer arriving or being readable (a
+    /// time-out, a lost connection, a server error, a cut answer); one refused before sending did not run.
+    public static bool Unanswered(CloudScriptResponseCode code) =>
+        code != CloudScriptResponseCode.OK && code != CloudScriptResponseCode.NotLoggedIn;
 }

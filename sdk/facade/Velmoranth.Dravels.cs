@@ -19,9 +19,10 @@ public static partial class Velmoranth
         }
     }
 
-    /// True when the backend spent the amount; never rejects, every failure is false. Without a
-    /// readable answer, or refused though the balance shown covers it, the balance is read again
-    /// first, so it shows what the backend holds.
+    /// True when the backend spent the amount; never rejects, every failure is false. A spend
+    /// whose answer was lost is asked for once more under its own request id, which the backend
+    /// spends once however often it arrives. Still without a readable answer, or refused though the
+    /// balance shown covers it, the balance is read again first, so it shows what the backend holds.
     public static IPromise<bool> SpendDravels(int amount)
     {
         var app = Main;
@@ -32,10 +33,21 @@ public static partial class Velmoranth
             promise.Resolve(false);
             return promise;
         }
-        var request = JsonRecords.ToJson(new SpendDravelsRequest { amount = amount });
-        script!.ExecuteCloudScript<SpendDravelsResponse>("SpendDravels", request, true, false).Done(answer =>
+        var request = JsonRecords.ToJson(new SpendDravelsRequest { amount = amount, requestId = Guid.NewGuid().ToString("N") });
+        Spend(app, script!, amount, request, promise, askedAgain: false);
+        return promise;
+    }
+
+    private static void Spend(VelmoranthApp app, ICloudScriptManager script, int amount, string request, Promise<bool> promise, bool askedAgain)
+    {
+        script.ExecuteCloudScript<SpendDravelsResponse>("SpendDravels", request, true, false).Done(answer =>
         {
             var (response, code) = answer;
+            if (!askedAgain && Balance.Unanswered(code))
+            {
+                Spend(app, script, amount, request, promise, askedAgain: true);
+                return;
+            }
             // The spend may have been made: the balance is read again before answering.
             if (Balance.ReloadIfUnanswered(app.Wallet, code, () => promise.Resolve(false))) return;
             if (response == null || response.code != 200)
@@ -46,7 +58,6 @@ public static partial class Velmoranth
             Balance.Apply(app.Wallet, response.wallet);
             promise.Resolve(true);
         });
-        return promise;
     }
 
     public static void RefreshDravelsAmount()
@@ -58,6 +69,9 @@ public static partial class Velmoranth
     public sealed class SpendDravelsRequest
     {
         public int amount;
+
+        /// Made once per spend and sent again only when its answer was lost.
+        public string requestId = "";
     }
 
     public sealed class SpendDravelsResponse
@@ -67,5 +81,8 @@ public static partial class Velmoranth
 
         /// The wallet after the spend.
         public Wallet wallet = Balance.Absent;
+
+        /// The answer repeats a spend the backend made already under the same request id.
+        public bool replay;
     }
 }

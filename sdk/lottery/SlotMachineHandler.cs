@@ -17,7 +17,9 @@ public sealed class SlotMachineHandler : LotteryHandler
 
     public SlotMachineConfig GetConfig() => config.slotMachine;
 
-    /// Never rejects. A bet that is not positive or not covered by the balance is not sent.
+    /// Never rejects. A bet that is not positive or not covered by the balance is not sent. A spin
+    /// whose answer was lost is asked for once more under its own request id: the backend rolls it
+    /// once and answers that roll again, so the player sees the outcome the bet paid for.
     public IPromise<SlotMachineResult> Spin(int betAmount)
     {
         var promise = Promise<SlotMachineResult>.Create();
@@ -27,25 +29,38 @@ public sealed class SlotMachineHandler : LotteryHandler
             promise.Resolve(Unsuccessful);
             return promise;
         }
-        Call<SlotMachineResponse>("RollSlotMachine", CloudArgument.Object(new SlotMachineRequest { bet = betAmount }), true).Done(answer =>
+        Send(new SlotMachineRequest { bet = betAmount, requestId = Guid.NewGuid().ToString("N") }, promise, askedAgain: false);
+        return promise;
+    }
+
+    private void Send(SlotMachineRequest request, Promise<SlotMachineResult> promise, bool askedAgain)
+    {
+        Call<SlotMachineResponse>("RollSlotMachine", CloudArgument.Object(request), true).Done(answer =>
         {
+            if (!askedAgain && Balance.Unanswered(answer.code))
+            {
+                Send(request, promise, askedAgain: true);
+                return;
+            }
             // The bet may have been taken: the balance is read again before answering.
             if (Balance.ReloadIfUnanswered(wallet, answer.code, () => promise.Resolve(Unsuccessful))) return;
             if (answer.code != CloudScriptResponseCode.OK || answer.result == null || answer.result.code != 200)
             {
-                if (!Balance.ReloadIfStale(wallet, answer.code, betAmount, () => promise.Resolve(Unsuccessful))) promise.Resolve(Unsuccessful);
+                if (!Balance.ReloadIfStale(wallet, answer.code, request.bet, () => promise.Resolve(Unsuccessful))) promise.Resolve(Unsuccessful);
                 return;
             }
             Balance.Apply(wallet, answer.result.wallet);
             promise.Resolve(new SlotMachineResult(true, answer.result.multiplier, answer.result.reward));
         });
-        return promise;
     }
 
     [Serializable]
     internal sealed class SlotMachineRequest
     {
         public int bet;
+
+        /// Made once per spin and sent again only when its answer was lost.
+        public string requestId = "";
     }
 
     [Serializable]
@@ -54,6 +69,9 @@ public sealed class SlotMachineHandler : LotteryHandler
         public int reward;
         public float multiplier;
         public Wallet wallet = Balance.Absent;
+
+        /// The answer repeats a roll the backend made already under the same request id.
+        public bool replay;
     }
 
     public readonly struct SlotMachineResult(bool success, float multiplier, int reward)

@@ -6,7 +6,11 @@ namespace Backend.Rewards;
 internal static class DailyLotteryFunctions
 {
     public static JsonNode GetDailyLotteryData(string playerId, JsonNode? argument, CloudFunctionContext context) =>
-        context.Transaction(tx => Node(Rules(tx, context).Data(Load(tx, playerId))));
+        context.Transaction(tx =>
+        {
+            var rules = Rules(tx, context);
+            return Node(rules.Data(Load(tx, playerId, rules, context)));
+        });
 
     public static JsonNode RegisterDailyLottery(string playerId, JsonNode? argument, CloudFunctionContext context)
     {
@@ -15,7 +19,7 @@ internal static class DailyLotteryFunctions
         {
             var rules = Rules(tx, context);
             if (rules.Problem(numbers) is { } problem) return Error(RewardsCode.InvalidRequest, problem);
-            var record = Load(tx, playerId);
+            var record = Load(tx, playerId, rules, context);
             switch (rules.State(record))
             {
                 case DailyLotteryState.ReadyToClaimReward:
@@ -34,7 +38,7 @@ internal static class DailyLotteryFunctions
         context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var record = Load(tx, playerId);
+            var record = Load(tx, playerId, rules, context);
             if (rules.State(record) != DailyLotteryState.ReadyToClaimReward)
                 return record.tickets.Count == 0
                     ? Error(RewardsCode.NotFound, "There is no reward to claim")
@@ -62,8 +66,15 @@ internal static class DailyLotteryFunctions
         new(TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey).dailyLottery ?? new DailyLotteryConfig(),
             context.Now.ToUnixTimeSeconds());
 
-    private static DailyLotteryRecord Load(StorageTransaction tx, string playerId) =>
-        PlayerRecords.Load<DailyLotteryRecord>(tx, playerId, PlayerRecords.DailyLotteryKey);
+    /// The player's tickets, with a raffle time kept while the clock stood ahead brought back and stored so.
+    private static DailyLotteryRecord Load(StorageTransaction tx, string playerId, DailyRaffleRules rules, CloudFunctionContext context)
+    {
+        var record = PlayerRecords.Load<DailyLotteryRecord>(tx, playerId, PlayerRecords.DailyLotteryKey);
+        if (rules.BringBackRaffle(record) is not { } kept) return record;
+        context.TellTimeBroughtBack("daily raffle times", $"The daily raffle of the tickets of player {playerId}", kept, record.raffleTimestamp);
+        PlayerRecords.Save(tx, playerId, PlayerRecords.DailyLotteryKey, record);
+        return record;
+    }
 
     private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
 

@@ -42,6 +42,17 @@ internal sealed class DailyRaffleRules(DailyLotteryConfig config, long now)
         };
     }
 
+    /// Tickets wait for the next raffle at the latest, so a raffle time further ahead was kept while
+    /// the clock stood ahead: the tickets go to the next raffle. The time they had, or null.
+    public long? BringBackRaffle(DailyLotteryRecord record)
+    {
+        if (record.tickets.Count == 0 || record.raffleTimestamp <= Upcoming) return null;
+        var kept = record.raffleTimestamp;
+        record.raffleTimestamp = Upcoming;
+        record.raffleId = IdOf(record.raffleTimestamp);
+        return kept;
+    }
+
     /// Null for a fitting ticket, else the reason it does not fit.
     public string? Problem(List<int>? numbers)
     {

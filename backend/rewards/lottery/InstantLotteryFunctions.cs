@@ -10,13 +10,11 @@ namespace Backend.Rewards;
 /// judged on its own.
 internal static class InstantLotteryFunctions
 {
-    private const int MaxRequestIdLength = 64;
-
     public static JsonNode GetInstantLotteries(string playerId, JsonNode? argument, CloudFunctionContext context) =>
         context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var records = Load(tx, playerId);
+            var records = Load(tx, playerId, rules, context);
             var states = rules.Lotteries.Select(l => rules.Current(records.Get(l.id), l).State()).ToList();
             return Node(new InstantLotteryData { instantLotteries = states });
         });
@@ -27,13 +25,12 @@ internal static class InstantLotteryFunctions
         var id = request?.id;
         if (string.IsNullOrEmpty(id)) return Error(RewardsCode.InvalidRequest, "An enrolment needs a lottery id");
         var requestId = request!.requestId;
-        if (requestId is { Length: 0 or > MaxRequestIdLength })
-            return Error(RewardsCode.InvalidRequest, $"A request id has 1 to {MaxRequestIdLength} characters");
+        if (!RequestId.Fits(requestId)) return Error(RewardsCode.InvalidRequest, RequestId.Problem);
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
             if (rules.Find(id) is not { } lottery) return Error(RewardsCode.NotFound, $"There is no lottery '{id}'");
-            var records = Load(tx, playerId);
+            var records = Load(tx, playerId, rules, context);
             var record = rules.Current(records.Get(id), lottery);
             if (requestId != null && records.FindPaid(requestId) is { } paid)
                 return paid.lottery == id
@@ -75,8 +72,18 @@ internal static class InstantLotteryFunctions
     private static InstantLotteryRules Rules(StorageTransaction tx, CloudFunctionContext context) =>
         new(TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey), context.Now.ToUnixTimeSeconds());
 
-    private static InstantLotteriesRecord Load(StorageTransaction tx, string playerId) =>
-        PlayerRecords.Load<InstantLotteriesRecord>(tx, playerId, PlayerRecords.InstantLotteriesKey);
+    /// The player's counters, with unlocks kept while the clock stood ahead brought back and stored so.
+    private static InstantLotteriesRecord Load(StorageTransaction tx, string playerId, InstantLotteryRules rules, CloudFunctionContext context)
+    {
+        var records = PlayerRecords.Load<InstantLotteriesRecord>(tx, playerId, PlayerRecords.InstantLotteriesKey);
+        var brought = rules.BringBackUnlocks(records);
+        if (brought.Count == 0) return records;
+        var (record, kept) = brought[0];
+        context.TellTimeBroughtBack("instant lottery unlocks", $"The unlock of instant lottery '{record.id}' of player {playerId}", kept,
+            Math.Max(record.unlockTimestamp, context.Now.ToUnixTimeSeconds()));
+        PlayerRecords.Save(tx, playerId, PlayerRecords.InstantLotteriesKey, records);
+        return records;
+    }
 
     private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
 

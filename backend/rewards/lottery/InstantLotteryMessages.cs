@@ -31,9 +31,11 @@ internal sealed class EnrollInstantLotteryResponse : Response
     public Wallet? wallet;
 }
 
+/// Older clients send the bet alone.
 internal sealed class SlotMachineRequest
 {
     public int bet;
+    public string? requestId;
 }
 
 internal sealed class SlotMachineResponse : Response
@@ -41,4 +43,7 @@ internal sealed class SlotMachineResponse : Response
     public int reward;
     public float multiplier;
     public Wallet? wallet;
+
+    /// The answer repeats a roll made already under the same request id.
+    public bool replay;
 }

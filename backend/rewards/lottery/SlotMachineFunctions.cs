@@ -5,7 +5,9 @@ namespace Backend.Rewards;
 
 /// {bet}: the bet must be positive and covered; a slot is drawn by its chance (a weight), the
 /// payout is the bet times its multiplier rounded down, and the balance moves by payout - bet.
-/// Every roll is kept as a player event.
+/// Every roll is kept as a player event. A request id already rolled is answered again with that
+/// roll's outcome and the wallet as it is now, without a draw; a roll without one (an older
+/// client) is judged on its own.
 internal static class SlotMachineFunctions
 {
     public const string RollEvent = "slot_machine_roll";
@@ -14,9 +16,18 @@ internal static class SlotMachineFunctions
     {
         if (FunctionArgument.Read<SlotMachineRequest>(argument) is not { bet: > 0 } request)
             return Error(RewardsCode.InvalidRequest, "A bet must be a positive number of Dravels");
-        var bet = request.bet;
+        if (!RequestId.Fits(request.requestId)) return Error(RewardsCode.InvalidRequest, RequestId.Problem);
+        var (bet, requestId) = (request.bet, request.requestId);
         return context.Transaction(tx =>
         {
+            var paid = requestId == null ? null : PlayerRecords.Load<PaidRequestsRecord>(tx, playerId, PlayerRecords.PaidRollsKey);
+            if (paid?.Find(requestId!) is { } rolled)
+                return rolled.stake == bet
+                    ? Node(new SlotMachineResponse
+                    {
+                        code = RewardsCode.Ok, reward = rolled.reward, multiplier = rolled.multiplier, wallet = Wallet.Of(tx, context), replay = true,
+                    })
+                    : Error(RewardsCode.InvalidRequest, "The request id belongs to another roll");
             var slots = (TitleConfig.Read<LotteryConfig>(tx, TitleConfig.LotteryKey).slotMachine?.slots ?? [])
                 .Where(s => s is { chance: > 0 }).ToList();
             if (slots.Count == 0) return Error(RewardsCode.NotFound, "The slot machine is not configured");
@@ -30,6 +41,11 @@ internal static class SlotMachineFunctions
                     out var balance))
                 return Error(RewardsCode.Failed, "The balance cannot take the reward");
             tx.AppendEvent(playerId, RollEvent, ServerJson.ToJson(new { bet, multiplier, reward }));
+            if (paid != null)
+            {
+                paid.Remember(new PaidRequest { requestId = requestId!, stake = bet, reward = reward, multiplier = multiplier });
+                PlayerRecords.Save(tx, playerId, PlayerRecords.PaidRollsKey, paid);
+            }
             return Node(new SlotMachineResponse { code = RewardsCode.Ok, reward = reward, multiplier = multiplier, wallet = Wallet.Of(balance, context) });
         });
     }

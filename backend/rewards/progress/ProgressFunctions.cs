@@ -15,22 +15,24 @@ internal static class ProgressFunctions
     public static JsonNode GetProgressSummary(string playerId, JsonNode? argument, CloudFunctionContext context) =>
         context.Transaction(tx =>
         {
-            var copy = Load(tx, playerId);
+            var rules = Rules(tx, context);
+            var copy = Load(tx, playerId, rules, context);
             if (copy.IsEmpty) return Node(new GetSummaryResponse());
             var data = copy.AsData();
-            return Node(new GetSummaryResponse { totalProgress = Rules(tx, context).Total(data), md5 = ProgressChecksum.Of(data) });
+            return Node(new GetSummaryResponse { totalProgress = rules.Total(data), md5 = ProgressChecksum.Of(data) });
         });
 
     public static JsonNode GetProgress(string playerId, JsonNode? argument, CloudFunctionContext context) =>
         context.Transaction(tx =>
         {
-            var copy = Load(tx, playerId);
+            var rules = Rules(tx, context);
+            var copy = Load(tx, playerId, rules, context);
             var data = copy.AsData();
             return Node(new GetProgressDataResponse
             {
                 achievements = copy.achievements,
                 quests = copy.quests,
-                totalProgress = copy.IsEmpty ? 0 : Rules(tx, context).Total(data),
+                totalProgress = copy.IsEmpty ? 0 : rules.Total(data),
                 md5 = copy.IsEmpty ? "" : ProgressChecksum.Of(data),
                 bundle = copy.bundle,
                 version = copy.version,
@@ -44,7 +46,7 @@ internal static class ProgressFunctions
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var copy = Load(tx, playerId);
+            var copy = Load(tx, playerId, rules, context);
             copy.quests = rules.MergeQuests(copy.quests, upload.quests ?? []);
             copy.achievements = rules.MergeAchievements(copy.achievements, upload.achievements ?? []);
             copy.bundle = upload.bundle ?? "";
@@ -61,7 +63,7 @@ internal static class ProgressFunctions
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var copy = Load(tx, playerId);
+            var copy = Load(tx, playerId, rules, context);
             if (rules.Quest(sent.id) == null) return Node(new ClaimQuestRewardResponse { code = RewardsCode.NotFound });
             if (!rules.IsStarted(sent.id, copy.quests)) return Node(new ClaimQuestRewardResponse { code = RewardsCode.Locked });
             if (rules.MergeOne(copy.quests, sent) is not { } quest)
@@ -83,7 +85,7 @@ internal static class ProgressFunctions
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            var copy = Load(tx, playerId);
+            var copy = Load(tx, playerId, rules, context);
             if (rules.MergeOne(copy.achievements, sent) is not { } achievement)
                 return Node(new ClaimAchievementRewardResponse { code = RewardsCode.NotFound });
             var refusal = Refusal(rules.Status(achievement));
@@ -110,8 +112,18 @@ internal static class ProgressFunctions
     private static ProgressRules Rules(StorageTransaction tx, CloudFunctionContext context) =>
         new(TitleConfig.Read<ProgressTrackerConfig>(tx, TitleConfig.ProgressTrackerKey), context.Now.ToUnixTimeSeconds());
 
-    private static StoredProgress Load(StorageTransaction tx, string playerId) =>
-        PlayerRecords.Load<StoredProgress>(tx, playerId, PlayerRecords.ProgressKey);
+    /// The server's copy, with unlocks kept while the clock stood ahead brought back and stored so.
+    private static StoredProgress Load(StorageTransaction tx, string playerId, ProgressRules rules, CloudFunctionContext context)
+    {
+        var copy = PlayerRecords.Load<StoredProgress>(tx, playerId, PlayerRecords.ProgressKey);
+        var brought = rules.BringBackUnlocks(copy.quests);
+        if (brought.Count == 0) return copy;
+        var (quest, kept) = brought[0];
+        context.TellTimeBroughtBack("quest unlocks", $"The unlock of quest '{quest.id}' of player {playerId}", kept,
+            Math.Max(quest.unlockTimestamp, context.Now.ToUnixTimeSeconds()));
+        PlayerRecords.Save(tx, playerId, PlayerRecords.ProgressKey, copy);
+        return copy;
+    }
 
     private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
 }

@@ -98,13 +98,6 @@ public sealed class CraftedRequestTests
     private static async Task<int> Claim(RewardsRig rig, JsonNode data, string function = "ClaimQuestReward") =>
         (int)(await rig.Call(function, ClaimBody(data.DeepClone())))["code"]!;
 
-    private static JsonObject UploadClaimBody(JsonNode[] achievements, JsonNode[] quests) => new()
-    {
-        ["achievements"] = new JsonArray(achievements.Select(a => a.DeepClone()).ToArray()),
-        ["quests"] = new JsonArray(quests.Select(q => q.DeepClone()).ToArray()),
-        ["totalProgress"] = 0, ["md5"] = "", ["bundle"] = "com.ulvenca.run", ["version"] = 3,
-    };
-
     private static async Task Upload(RewardsRig rig, JsonNode[]? achievements = null, JsonNode[]? quests = null) =>
         Assert.Equal(200, (int)(await rig.Call("UploadProgress", UploadClaimBody(achievements ?? [], quests ?? [])))["code"]!);
 

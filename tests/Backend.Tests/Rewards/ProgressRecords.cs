@@ -19,4 +19,12 @@ internal static class ProgressRecords
 
     /// A claim's body: the record with the device's version and bundle.
     public static JsonObject ClaimBody(JsonNode data) => new() { ["data"] = data, ["version"] = 3, ["bundle"] = "com.ulvenca.run" };
+
+    /// An upload's body: the records with the device's version and bundle.
+    public static JsonObject UploadClaimBody(JsonNode[] achievements, JsonNode[] quests) => new()
+    {
+        ["achievements"] = new JsonArray(achievements.Select(a => a.DeepClone()).ToArray()),
+        ["quests"] = new JsonArray(quests.Select(q => q.DeepClone()).ToArray()),
+        ["totalProgress"] = 0, ["md5"] = "", ["bundle"] = "com.ulvenca.run", ["version"] = 3,
+    };
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Platform.Backend.Client;
 
 namespace Backend.Tests.Rewards;
@@ -40,5 +41,27 @@ public sealed class RewardsConcurrencyTests
             // The later the change, the higher its version: a device can put the answers in order.
             Assert.Equal(Enumerable.Range(50, 200).Reverse(), group.OrderBy(a => a.Item4).Select(a => a.Item3));
         }
+    }
+
+    public static TheoryData<string, string> Retried => new()
+    {
+        { "SpendDravels", """{"amount":7,"requestId":"r1"}""" },
+        { "RollSlotMachine", """{"bet":7,"requestId":"r1"}""" },
+    };
+
+    /// A device that asks again while its first call is still running: every copy of the call
+    /// answers as the one that ran, and only that one moves Dravels.
+    [Theory, MemberData(nameof(Retried))]
+    public async Task TwentyCopiesOfOneRequestAtOnce_AreAppliedOnce(string function, string argument)
+    {
+        await using var rig = await RewardsRig.Create(Local.Rig.Http);
+        rig.Give(100);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => rig.Call(function, JsonNode.Parse(argument)))));
+
+        Assert.All(answers, a => Assert.Equal(200, (int)a["code"]!));
+        var applied = Assert.Single(answers, a => !(bool)a["replay"]!);
+        Assert.Equal(100 - 7 + ((int?)applied["reward"] ?? 0), rig.Balance);
+        Assert.All(answers, a => Assert.Equal((int?)applied["reward"], (int?)a["reward"]));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Backend.Local;
 using Backend.Rewards;
@@ -13,11 +14,12 @@ internal sealed class RewardsRig : IAsyncDisposable
 {
     public const string Currency = ServiceFunctions.CreditsCurrency;
 
-    private RewardsRig(Rig rig, ManualTime time, string player)
+    private RewardsRig(Rig rig, ManualTime time, string player, ConcurrentQueue<string> lines)
     {
         Rig = rig;
         Time = time;
         Player = player;
+        Lines = lines;
     }
 
     public Rig Rig { get; }
@@ -25,6 +27,9 @@ internal sealed class RewardsRig : IAsyncDisposable
     public ManualTime Time { get; }
 
     public string Player { get; }
+
+    /// The backend's log.
+    public ConcurrentQueue<string> Lines { get; }
 
     public LocalBackend Backend => Rig.Backend;
 
@@ -35,15 +40,16 @@ internal sealed class RewardsRig : IAsyncDisposable
     public static async Task<RewardsRig> Create(string transport = Rig.InProcess)
     {
         var time = new ManualTime();
+        var lines = new ConcurrentQueue<string>();
         var options = new LocalBackendOptions
         {
-            TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365),
+            TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365), Log = lines.Enqueue,
         };
         options.FunctionSets.Add(new RewardsFunctions());
         var rig = await Rig.Create(transport, options);
         rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
         var player = (await rig.Login("player")).PlayFabId!;
-        return new RewardsRig(rig, time, player);
+        return new RewardsRig(rig, time, player, lines);
     }
 
     public void Give(int amount) => Assert.True(Backend.TryChangeBalance(Player, Currency, amount, out _));

@@ -55,8 +55,13 @@ public sealed class ExampleGameTests : IDisposable
     private static (bool loading, bool main, bool error, bool retry) Looks(ExampleGame screen) =>
         (screen.loadingObject!.ActiveSelf, screen.mainScreen!.ActiveSelf, screen.errorText!.Node.ActiveSelf, screen.retryButton!.Node.ActiveSelf);
 
-    // An enrolment is named by its lottery; its request id is new each time.
-    private static object? Named(object? args) => args is JsonObject { } enrolment && enrolment["requestId"] != null ? (string?)enrolment["id"] : args;
+    // An enrolment is named by its lottery, a spend by its amount; their request ids are new each time.
+    private static object? Named(object? args) => args switch
+    {
+        JsonObject enrolment when enrolment["requestId"] != null => (string?)enrolment["id"],
+        string text when JsonNode.Parse(text) is JsonObject spend && spend.Remove("requestId") => spend.ToJsonString(),
+        _ => args,
+    };
 
     /// Everything the doubles saw and the info lines written while the action ran, by kind.
     private List<string> During(Action action)
@@ -103,7 +108,7 @@ public sealed class ExampleGameTests : IDisposable
     [InlineData("watchInterstitialAdButton", "interstitial general_ad|PopUpWindow interstitial shown")]
     [InlineData("toggleBanner", "banner True")]
     [InlineData("retryButton", "connected True")]
-    [InlineData("spendDravel", "SpendDravels {\"amount\":1}|spent: False")]
+    [InlineData("spendDravel", "SpendDravels {\"amount\":1}|SpendDravels {\"amount\":1}|spent: False")]
     [InlineData("showRateUs", "rate us")]
     public void Each_button_calls_its_facade_operation(string button, string expected)
     {

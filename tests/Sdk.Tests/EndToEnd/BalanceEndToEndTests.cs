@@ -46,9 +46,34 @@ public sealed class BalanceEndToEndTests
         Assert.Equal(rig.BackendBalance, Velmoranth.Dravels.Value);
         Assert.Equal(ProgressItemStatus.Rewarded, App<VelmoranthApp>.Main.Progress!.GetQuestStatus("test_quest"));
 
+        // The spend is asked for again under its request id: told as made, made once.
         rig.Transport.InjectFault(TransportFault.DroppedAnswer, "SpendDravels", times: 1);
-        Assert.False(rig.Settle(Velmoranth.SpendDravels(30)));
+        Assert.True(rig.Settle(Velmoranth.SpendDravels(30)));
         Assert.Equal(SdkBackendRig.StartBalance - 20, rig.BackendBalance);
+        Assert.Equal(rig.BackendBalance, Velmoranth.Dravels.Value);
+    }
+
+    /// A cut answer comes after the backend applied the call; a server error before.
+    [Theory]
+    [InlineData(TransportFault.MalformedAnswer)]
+    [InlineData(TransportFault.ServerError)]
+    public async Task A_spend_and_a_spin_whose_answers_are_lost_show_the_outcome_the_player_paid_for(TransportFault fault)
+    {
+        await using var rig = await SdkBackendRig.StartAsync(loopback: false);
+        rig.Init();
+        Assert.Null(rig.Rejection(Lottery.Init()));
+
+        rig.Transport!.InjectFault(fault, "SpendDravels", times: 1);
+        Assert.True(rig.Settle(Velmoranth.SpendDravels(30)));
+        Assert.Equal(SdkBackendRig.StartBalance - 30, rig.BackendBalance);
+        Assert.Equal(rig.BackendBalance, Velmoranth.Dravels.Value);
+
+        rig.Transport.InjectFault(fault, "RollSlotMachine", times: 1);
+        var spin = rig.Settle(Lottery.SlotMachine.Spin(10));
+        Assert.True(spin.success);
+        Assert.Equal(1, rig.SlotRolls);
+        Assert.Equal((int)Math.Floor(10 * (double)spin.multiplier), spin.reward);
+        Assert.Equal(SdkBackendRig.StartBalance - 40 + spin.reward, rig.BackendBalance);
         Assert.Equal(rig.BackendBalance, Velmoranth.Dravels.Value);
     }
 

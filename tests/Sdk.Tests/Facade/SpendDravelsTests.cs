@@ -50,7 +50,40 @@ public sealed class SpendDravelsTests : IDisposable
         Velmoranth.SpendDravels(5);
 
         var call = Assert.Single(_sdk.Scripts.Calls);
-        Assert.Equal(new Doubles.FakeScripts.Call("SpendDravels", """{"amount":5}""", true, false), call);
+        Assert.Equal(("SpendDravels", true, false), (call.Method, call.LogStreamEvent, call.ExecuteLatestRevision));
+        Assert.Matches("""^\{"amount":5,"requestId":"[0-9a-f]{32}"\}$""", Assert.IsType<string>(call.Args));
+    }
+
+    /// However the answer was lost, the spend is asked for once more under its own request id, so
+    /// the backend answers what it did with it instead of spending again.
+    [Theory]
+    [InlineData(CloudScriptResponseCode.NoInternet, true)]
+    [InlineData(CloudScriptResponseCode.BadRequest, true)]
+    [InlineData(CloudScriptResponseCode.ScriptException, true)]
+    [InlineData(CloudScriptResponseCode.InvalidJson, true)]
+    [InlineData(CloudScriptResponseCode.EmptyResponse, true)]
+    [InlineData(CloudScriptResponseCode.NotLoggedIn, false)]
+    public void A_spend_whose_answer_was_lost_is_asked_for_again_with_its_request_id(CloudScriptResponseCode lost, bool askedAgain)
+    {
+        _sdk.Wallet.ServerBalance = 70;
+        _sdk.Scripts.Fail("SpendDravels", lost)
+            .Answer("SpendDravels", """{"code":200,"wallet":{"rubyCredits":70,"country":"US"},"replay":true}""");
+        bool? result = null;
+
+        Velmoranth.SpendDravels(30).Done(r => result = r);
+
+        Assert.Equal(askedAgain, result);
+        var sent = _sdk.Scripts.Calls.Select(c => (string)c.Args!).ToList();
+        Assert.Equal(askedAgain ? 2 : 1, sent.Count);
+        Assert.Single(sent.Distinct());
+        Assert.Equal(askedAgain ? [70] : [], _sdk.Wallet.Forced);
+        Assert.Equal(0, _sdk.Wallet.Refreshes);
+
+        // The next spend is one of its own.
+        _sdk.Scripts.Calls.Clear();
+        _sdk.Scripts.Answer("SpendDravels", """{"code":200,"wallet":{"rubyCredits":40,"country":"US"}}""");
+        Velmoranth.SpendDravels(30);
+        Assert.NotEqual(sent[0], (string)Assert.Single(_sdk.Scripts.Calls).Args!);
     }
 
     [Fact]
