@@ -63,7 +63,7 @@ internal sealed class GameHost
             problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle();
-            backend.TellReachability(output);
+            backend.TellReachability(output, world.Time.UnscaledTime);
             frames++;
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");

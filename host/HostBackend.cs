@@ -31,7 +31,7 @@ internal sealed class HostBackend : IDisposable
     public BackendClient Client { get; }
 
     /// Tells when the backend at the address stops answering and when it answers again.
-    public void TellReachability(TextWriter output) => _watch?.Tell(output);
+    public void TellReachability(TextWriter output, float now) => _watch?.Tell(output, now);
 
     /// The embedded backend; null for one at an address.
     internal LocalBackend? Embedded => _local;

@@ -11,6 +11,9 @@ public interface ICloudAuthentication : IModule
 
     event Action OnLoginAttempt;
 
+    /// Raised when the login that OnLoginAttempt announced has its outcome, whoever started it.
+    event Action OnLoginAttemptEnded { add { } remove { } }
+
     event Action OnLogout;
 
     event Action OnUserOpenedWebInterface;

@@ -89,7 +89,7 @@ internal sealed class CarefulPlayer
     private void NewLevel(canvasmanager ui, float now)
     {
         var replay = _watch != null && _watch.Result == LevelResult.Lost;
-        _watch = new LevelWatch(_out, ui, replay);
+        _watch = new LevelWatch(_out, ui, replay, played: Played < _levels);
         _finger = null;
         _player = null;
         _levelSeenAt = now;
@@ -122,7 +122,7 @@ internal sealed class CarefulPlayer
         // A window the pilot has left no longer holds the level.
         if (_answers.OnlyLeftShown(_windows)) return false;
         if (Agree() || Press("AcceptButton", "privacy policy: accepted")) return true;
-        if (Press("OkayButton", "pop-up: OK")) return true;
+        if (Press("OkayButton", PopUpAnswer)) return true;
         var notDecided = Node.Find("NotDecidedButton");
         if (notDecided != null && ShownWindows.Hold(notDecided))
         {
@@ -136,17 +136,23 @@ internal sealed class CarefulPlayer
         return true;
     }
 
-    private bool Press(string name, string told)
+    private bool Press(string name, string told) => Press(name, _ => told);
+
+    // The answer is told as the finger lands, before whatever it sets off tells its own.
+    private bool Press(string name, Func<Window, string> told)
     {
         var node = Node.Find(name);
         if (node == null || !ShownWindows.Hold(node)) return false;
         var window = node.GetComponentInParent<Window>()!;
-        if (!_answers.Allows(window) || !Tap.On(node)) return false;
+        if (!_answers.Allows(window) || !Tap.On(node, () => _out.WriteLine(told(window)))) return false;
         _answers.Answered(window);
-        _out.WriteLine(told);
         _answered = window;
         return true;
     }
+
+    // Which pop-up: its message as the screen shows it.
+    private static string PopUpAnswer(Window window) =>
+        window is PopUpWindow { messageText: { } message } ? $"pop-up \"{message.Text}\": OK" : "pop-up: OK";
 
     // Accept waits for the agreement: a toggle that shows off is ticked first, as a person would.
     private bool Agree()
@@ -192,12 +198,13 @@ internal sealed class CarefulPlayer
     {
         if (float.IsNaN(_menuReadySince)) _menuReadySince = now;
         if (now - _menuReadySince < MenuPause) return;
-        if (Errands(ui, now)) return;
+        // Done with its levels, the player quits; errands are for a level it will play.
         if (Played >= _levels)
         {
             if (Tap.On(ui.menuPanel, "quitButton")) _out.WriteLine("quit");
             return;
         }
+        if (Errands(ui, now)) return;
         if (_playPressed || now - _levelSeenAt < PlayAfter) return;
         _playPressed = Tap.On(ui.menuPanel, "playButton");
     }

@@ -3,9 +3,9 @@ using Engine;
 
 namespace Host.Autopilot;
 
-/// Watches one level scene and tells what a player would see: the level's name, the countdown,
-/// the order of the bars now and then, lives lost, qualifications and eliminations, the result.
-/// Times are seconds of the race since its start.
+/// Watches one level scene and tells what a player would see: the level, the countdown, the order
+/// of the bars now and then, lives lost, qualifications and eliminations, the result. It tells in
+/// the host's own English whatever the device's language. Times are seconds of the race since its start.
 internal sealed class LevelWatch
 {
     /// How often the order of the bars is told, when it changed.
@@ -25,12 +25,15 @@ internal sealed class LevelWatch
     private bool _qualified;
 
     private readonly bool _replay;
+    private readonly bool _played;
 
-    public LevelWatch(TextWriter output, canvasmanager ui, bool replay)
+    /// A level the run will not play (the menu it quits from) is not announced.
+    public LevelWatch(TextWriter output, canvasmanager ui, bool replay, bool played = true)
     {
         _out = output;
         _ui = ui;
         _replay = replay;
+        _played = played;
         _countdownShown = new bool[ui.getSetGoImageList.Length];
     }
 
@@ -52,8 +55,12 @@ internal sealed class LevelWatch
             // The bars are bound and the name is set at the manager's first frame.
             if (_ui.sliders.Count == 0) return;
             _announced = true;
-            _out.WriteLine();
-            _out.WriteLine("== " + _ui.levelText.Text + (_replay ? " == (again)" : " =="));
+            if (_played)
+            {
+                _out.WriteLine();
+                // As the level's name reads in English; a level is one race.
+                _out.WriteLine($"== Level {_ui.levelNo} - race 1 ==" + (_replay ? " (again)" : ""));
+            }
         }
         WatchCountdown();
         var manager = gamemanager.Instance!;
@@ -86,7 +93,7 @@ internal sealed class LevelWatch
         _raceStart = now;
         _lives = GameData.CurrentLives;
         foreach (var bot in EngineObject.FindAll<enemyscript>()) _bots.Add(new Runner(bot));
-        _out.WriteLine($"  [{Seconds(0f)}] the race is on, {_ui.currentLivesText.Text}");
+        _out.WriteLine($"  [{Seconds(0f)}] the race is on, {Lives(_lives)}");
         _lastOrder = Order();
         _out.WriteLine($"  [{Seconds(0f)}] order: {_lastOrder}");
         _nextOrderAt = OrderEvery;
@@ -113,8 +120,8 @@ internal sealed class LevelWatch
         }
         _lives = lives;
         _out.WriteLine(lives < 0
-            ? $"  [{Seconds(t)}] hit, no lives left"
-            : $"  [{Seconds(t)}] hit, {_ui.currentLivesText.Text}");
+            ? $"  [{Seconds(t)}] hit, out of lives"
+            : $"  [{Seconds(t)}] hit, {Lives(lives)} left");
     }
 
     private void WatchRunners(gamemanager manager, float t)
@@ -171,6 +178,8 @@ internal sealed class LevelWatch
         }
         return string.Join(", ", names);
     }
+
+    private static string Lives(int lives) => lives == 1 ? "1 life" : $"{lives} lives";
 
     private static string Seconds(float t) => t.ToString("0.0", CultureInfo.InvariantCulture) + "s";
 

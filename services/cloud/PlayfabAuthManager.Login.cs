@@ -80,6 +80,7 @@ public sealed partial class PlayfabAuthManager
                     finally
                     {
                         EndLogin(login);
+                        OnLoginAttemptEnded();
                     }
                     if (LogsEnabled)
                         LogLine(string.Format("Logged in using custom device id: new account: {0}, '{1}'. json: {2}",
@@ -91,6 +92,7 @@ public sealed partial class PlayfabAuthManager
                     // A time-out while the client still holds a session says nothing about that session.
                     FailLogin(error.Error.ToString(), error.Error, login, keepFlag: error.TimedOut && Client.IsClientLoggedIn(),
                         backOff: !error.Answered);
+                    OnLoginAttemptEnded();
                 }));
         }
         catch (Exception e)
@@ -98,6 +100,7 @@ public sealed partial class PlayfabAuthManager
             // The client refuses before sending, e.g. a title id that can't name a server.
             EndLogin(login);
             FailLogin(e.Message, BackendErrorCode.Unknown, login);
+            OnLoginAttemptEnded();
         }
         return login;
     }

@@ -45,6 +45,8 @@ public sealed partial class PlayfabAuthManager : Module, ICloudAuthentication
 
     public event Action OnLoginAttempt = () => { };
 
+    public event Action OnLoginAttemptEnded = () => { };
+
     public event Action OnLogout = () => { };
 
     public event Action OnUserOpenedWebInterface = () => { };

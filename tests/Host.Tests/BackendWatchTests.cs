@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 using Platform.Backend.Transport;
 using TestSupport;
 
@@ -8,17 +11,24 @@ public sealed class BackendWatchTests
 {
     private const string Address = "http://127.0.0.1:5080";
 
-    /// Answers each call by the next step of a script: a status code, or a failure to reach.
+    /// Answers each call by the next step of a script: a status code (answered in the backend's
+    /// form, with data or an error of its own), a status and a body, or a failure to reach.
     private sealed class Scripted(params object[] steps) : IBackendTransport
     {
         private int _next;
 
         public Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken) => steps[_next++] switch
         {
-            int status => Task.FromResult(new TransportResponse(status, Encoding.UTF8.GetBytes("{}"))),
+            int status => Answer(status, status < 300
+                ? """{"code":200,"status":"OK","data":{}}"""
+                : $$"""{"code":{{status}},"status":"Error","error":"InvalidParams","errorCode":1000,"errorMessage":"no"}"""),
+            (int status, string body) => Answer(status, body),
             "timeout" => Task.FromCanceled<TransportResponse>(new CancellationToken(canceled: true)),
             _ => Task.FromException<TransportResponse>(new TransportException("Cannot reach the backend: Connection refused")),
         };
+
+        private static Task<TransportResponse> Answer(int status, string body) =>
+            Task.FromResult(new TransportResponse(status, Encoding.UTF8.GetBytes(body)));
     }
 
     private static List<string> Run(params object[] steps)
@@ -36,9 +46,12 @@ public sealed class BackendWatchTests
             {
             }
         }
-        watch.Tell(told);
-        return told.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
+        watch.Tell(told, 0f);
+        return Lines(told);
     }
+
+    private static List<string> Lines(StringWriter told) =>
+        told.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
 
     [Fact]
     public void A_backend_that_stops_answering_is_told_once_and_again_once_when_it_answers()
@@ -51,6 +64,50 @@ public sealed class BackendWatchTests
             $"[backend] {Address} answers again",
             $"[backend] {Address} is not answering (no answer within the time-out); playing offline",
         ], Run(200, "refused", "refused", 200, 400, 503, 500, 200, "timeout", "refused"));
+    }
+
+    /// An answer's body -> why it is not the backend's.
+    [Theory]
+    [InlineData("not json", "HTTP 200: not JSON")]
+    [InlineData("[]", "HTTP 200: not an object")]
+    [InlineData("{}", "HTTP 200: no data")]
+    [InlineData("""{"code":200,"status":"OK"}""", "HTTP 200: no data")]
+    public void An_answer_not_in_the_backends_form_is_told_once_as_such_and_a_real_answer_after_it_as_answering_again(string body, string why)
+    {
+        Assert.Equal(
+        [
+            $"[backend] {Address} is not answering as the backend does ({why}); playing offline",
+            $"[backend] {Address} answers again",
+        ], Run(200, (200, body), (200, body), 400, (200, body)).Take(2));
+    }
+
+    [Fact]
+    public async Task A_call_unanswered_for_five_seconds_of_the_runs_clock_is_told_once_and_its_late_answer_as_answering_again()
+    {
+        var answer = new TaskCompletionSource<TransportResponse>();
+        var watch = new BackendWatch(new Held(answer.Task), Address);
+        var told = new StringWriter();
+        var request = new TransportRequest("LoginWithCustomID", ReadOnlyMemory<byte>.Empty, null, new Uri(Address + "/"));
+
+        var call = watch.SendAsync(request, CancellationToken.None);
+        watch.Tell(told, 10f);
+        watch.Tell(told, 14.9f);
+        var beforeFiveSeconds = Lines(told);
+        watch.Tell(told, 15f);
+        watch.Tell(told, 40f);
+        var overdue = Lines(told);
+        answer.SetResult(new TransportResponse(200, Encoding.UTF8.GetBytes("""{"code":200,"status":"OK","data":{}}""")));
+        await call;
+        watch.Tell(told, 41f);
+
+        Assert.Empty(beforeFiveSeconds);
+        Assert.Equal([$"[backend] {Address} is not answering (no answer within 5 s); playing offline"], overdue);
+        Assert.Equal($"[backend] {Address} answers again", Lines(told)[^1]);
+    }
+
+    private sealed class Held(Task<TransportResponse> answer) : IBackendTransport
+    {
+        public Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken) => answer;
     }
 
     [Fact]
@@ -73,6 +130,62 @@ public sealed class BackendWatchTests
         }
         finally
         {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// What a server at the address answers every login with.
+    [Theory]
+    [InlineData("not json", "not JSON")]
+    [InlineData("[]", "not an object")]
+    public void A_run_against_a_server_that_answers_but_not_as_the_backend_does_says_so_once_on_the_output_and_nothing_per_call(string body,
+        string why)
+    {
+        var data = Directory.CreateTempSubdirectory("host-garbled-").FullName;
+        using var server = new LoopbackServer(new()
+        {
+            ["/Client/LoginWithCustomID"] = r => LoopbackServer.Write(r, 200, Encoding.UTF8.GetBytes(body)),
+        });
+        try
+        {
+            var address = server.Url("");
+
+            var (exit, lines, problems) = HostProcess.Play(data, "--backend", address, "--frames", "1800");
+
+            Assert.Equal(0, exit);
+            Assert.Equal([$"[backend] {address} is not answering as the backend does (HTTP 200: {why}); playing offline"],
+                lines.Where(l => l.StartsWith("[backend] ")));
+            Assert.DoesNotContain("[backend]", problems);
+            Assert.Contains("privacy policy: accepted", lines);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_run_against_a_server_that_takes_the_call_and_never_answers_says_so_once_in_a_fast_run()
+    {
+        var data = Directory.CreateTempSubdirectory("host-silent-").FullName;
+        // Connections wait in the listener's backlog: taken, and never answered.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
+            var (exit, lines, _) = HostProcess.Play(data, "--backend", address, "--frames", "900");
+
+            Assert.Equal(0, exit);
+            // Within five seconds of the run's clock, or at the client's own time-out on a machine slow enough to reach it first.
+            var told = Assert.Single(lines, l => l.StartsWith("[backend] "));
+            Assert.Matches($@"^\[backend\] {Regex.Escape(address)} is not answering \(no answer within (5 s|the time-out)\); playing offline$", told);
+            Assert.Contains("privacy policy: accepted", lines);
+        }
+        finally
+        {
+            listener.Stop();
             Directory.Delete(data, recursive: true);
         }
     }

@@ -35,7 +35,7 @@ public sealed class DamagedDeviceIdTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("quit", lines[^2]);
-        Assert.Matches(@"^levels played: 2, ", lines[^1]);
+        Assert.Matches(@"^levels played this run: 2, ", lines[^1]);
         var told = Assert.Single(problems.Split('\n'), l => l.Contains("device id", StringComparison.Ordinal));
         var aside = Assert.Single(Directory.GetFiles(_data, AppServices.DeviceIdFileName + ".damaged-*"));
         Assert.Matches($"^\\[error\\] device id {Regex.Escape(IdFile)} is damaged \\(.+\\); kept as '{Regex.Escape(aside)}'; ", told);

@@ -13,7 +13,7 @@ public sealed partial class MainJobTests : IDisposable
     [GeneratedRegex(@"^  \[(\d+\.\d)s\] result: (won|lost)")]
     private static partial Regex ResultLine();
 
-    [GeneratedRegex(@"^levels played: (\d+), wins: (\d+), losses: (\d+), coins: (\d+), dravels: (\d+)$")]
+    [GeneratedRegex(@"^levels played this run: (\d+), wins: (\d+), losses: (\d+); balance: (\d+) coins, (\d+) dravels$")]
     private static partial Regex TallyLine();
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -140,7 +140,7 @@ public sealed partial class MainJobTests : IDisposable
                     Assert.Equal([$"{stretch}", $"{won}", $"{stretch - won}"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
                     Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(data, "coins"));
                     Assert.Equal(first + won, HostProcess.Stored(data, "Levels"));
-                    Assert.Equal(stretch, lines.Count(l => l.StartsWith("== Level ")) - 1);
+                    Assert.Equal(stretch, lines.Count(l => l.StartsWith("== Level ")));
                     Assert.DoesNotContain("[exception]", problems);
                     wins += won;
                     rated.AddRange(lines.Where(l => l.StartsWith("rate us")));

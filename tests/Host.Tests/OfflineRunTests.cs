@@ -13,7 +13,7 @@ public sealed partial class OfflineRunTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("host-offline-run-").FullName;
     private readonly string _address = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
 
-    [GeneratedRegex(@"^levels played: (\d+), wins: \d+, losses: \d+, coins: \d+, dravels: \d+$")]
+    [GeneratedRegex(@"^levels played this run: (\d+), wins: \d+, losses: \d+; balance: \d+ coins, \d+ dravels$")]
     private static partial Regex TallyLine();
 
     [GeneratedRegex(@"^claim (\w+) failed again; closing the progress window and playing on$")]
@@ -32,7 +32,7 @@ public sealed partial class OfflineRunTests : IDisposable
         // A reward waited from some level on; each visit tried its claim twice, then left.
         var visits = lines.Count(l => GiveUpLine().IsMatch(l));
         Assert.InRange(visits, 1, 8);
-        Assert.InRange(lines.Count(l => l == "pop-up: OK"), 2 * visits, 2 * visits + 8);
+        Assert.InRange(lines.Count(l => l.StartsWith("pop-up \"", StringComparison.Ordinal) && l.EndsWith("\": OK", StringComparison.Ordinal)), 2 * visits, 2 * visits + 8);
         Assert.DoesNotContain("[exception]", problems);
     }
 

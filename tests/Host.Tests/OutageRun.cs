@@ -30,7 +30,7 @@ public abstract partial class OutageRun : IDisposable
 
     protected string Address => $"http://127.0.0.1:{Port}";
 
-    [GeneratedRegex(@"^levels played: \d+, wins: \d+, losses: \d+, coins: \d+, dravels: (\d+)$")]
+    [GeneratedRegex(@"^levels played this run: \d+, wins: \d+, losses: \d+; balance: \d+ coins, (\d+) dravels$")]
     private static partial Regex TallyLine();
 
     public void Dispose()

@@ -25,7 +25,7 @@ public sealed partial class StoppedRunTests : IDisposable
     [GeneratedRegex(@"^state: (.+) \((level \d+), (\d+) coins\); backend: embedded$")]
     private static partial Regex StartLine();
 
-    [GeneratedRegex(@"^levels played: \d+, wins: \d+, losses: \d+, coins: (\d+), dravels: \d+$")]
+    [GeneratedRegex(@"^levels played this run: \d+, wins: \d+, losses: \d+; balance: (\d+) coins, \d+ dravels$")]
     private static partial Regex TallyLine();
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -4,9 +4,25 @@ using Platform.Backend.Transport;
 namespace Platform.Backend.Client;
 
 /// Reads the answer envelope: {code, status, data} or {code, status, error, errorCode, errorMessage}.
-internal static class AnswerReader
+public static class AnswerReader
 {
-    public static BackendError? Read(string call, TransportResponse response, out JsonElement data)
+    /// Why the answer is not in the backend's form (an envelope with data, or one with an error
+    /// code); null when it is. Whether its data fits a call's result is not looked at.
+    public static string? FormProblem(TransportResponse response)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(response.Body);
+        }
+        catch (JsonException)
+        {
+            return "not JSON";
+        }
+        using (document) return FormProblem(document.RootElement, response.StatusCode);
+    }
+
+    internal static BackendError? Read(string call, TransportResponse response, out JsonElement data)
     {
         data = default;
         var status = response.StatusCode;
@@ -18,20 +34,14 @@ internal static class AnswerReader
         catch (JsonException e)
         {
             // The text of a broken answer may hold anything, a ticket too: report only where it broke.
-            return status >= 500
-                ? BackendError.Unavailable(call, status)
-                : BackendError.Malformed(call, status, $"not JSON (byte {e.BytePositionInLine ?? 0})");
+            return NotTheBackends(call, status, $"not JSON (byte {e.BytePositionInLine ?? 0})");
         }
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return status >= 500 ? BackendError.Unavailable(call, status) : BackendError.Malformed(call, status, "not an object");
-            var hasCode = root.TryGetProperty("errorCode", out var code) && code.ValueKind == JsonValueKind.Number;
-            if (hasCode || status < 200 || status > 299)
+            if (FormProblem(root, status) is { } problem) return NotTheBackends(call, status, problem);
+            if (root.TryGetProperty("errorCode", out var code) && code.ValueKind == JsonValueKind.Number)
             {
-                if (!hasCode)
-                    return status >= 500 ? BackendError.Unavailable(call, status) : BackendError.Malformed(call, status, "no error code");
                 return new BackendError(call,
                     Int(root, "code") ?? status,
                     Text(root, "status") ?? "",
@@ -40,12 +50,21 @@ internal static class AnswerReader
                     Text(root, "errorMessage") ?? "",
                     Details(root));
             }
-            if (!root.TryGetProperty("data", out var payload))
-                return BackendError.Malformed(call, status, "no data");
-            data = payload.Clone();
+            data = root.GetProperty("data").Clone();
             return null;
         }
     }
+
+    private static string? FormProblem(JsonElement root, int status)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "not an object";
+        if (root.TryGetProperty("errorCode", out var code) && code.ValueKind == JsonValueKind.Number) return null;
+        if (status < 200 || status > 299) return "no error code";
+        return root.TryGetProperty("data", out _) ? null : "no data";
+    }
+
+    private static BackendError NotTheBackends(string call, int status, string problem) =>
+        status >= 500 ? BackendError.Unavailable(call, status) : BackendError.Garbled(call, status, problem);
 
     private static int? Int(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : null;

@@ -4,6 +4,8 @@ namespace Platform.Backend.Client;
 
 public sealed class BackendError
 {
+    private bool _notTheBackends;
+
     internal BackendError(string call, int httpCode, string httpStatus, BackendErrorCode error, string? errorName,
         string errorMessage, IReadOnlyDictionary<string, IReadOnlyList<string>>? errorDetails = null)
     {
@@ -38,8 +40,9 @@ public sealed class BackendError
     /// No answer came within the time-out; the call may have run, and the session may still hold.
     public bool TimedOut => HttpCode == 408;
 
-    /// Whether the backend itself answered, with an error of its own or a garbled answer.
-    public bool Answered => Error != BackendErrorCode.ServiceUnavailable;
+    /// Whether the backend itself answered, with an error of its own or data the call cannot use.
+    /// An answer not in the backend's form at all (not its envelope) is no answer of the backend's.
+    public bool Answered => !_notTheBackends && Error != BackendErrorCode.ServiceUnavailable;
 
     public string GenerateErrorReport()
     {
@@ -66,4 +69,8 @@ public sealed class BackendError
 
     internal static BackendError Malformed(string call, int httpCode, string problem) =>
         new(call, httpCode, "JsonParseError", BackendErrorCode.JsonParseError, null, "Malformed answer: " + problem);
+
+    /// An answer that is not the backend's envelope: whatever sent it, the backend did not answer.
+    internal static BackendError Garbled(string call, int httpCode, string problem) =>
+        new(call, httpCode, "JsonParseError", BackendErrorCode.JsonParseError, null, "Malformed answer: " + problem) { _notTheBackends = true };
 }

@@ -11,26 +11,33 @@ namespace Backend.Tests.Local;
 
 public sealed class HttpTransportTests
 {
+    /// Whether the backend answered: an error envelope of its own is its answer; a body that is not
+    /// its envelope, or a server error without one, is not.
     [Theory]
-    [InlineData(200, "{\"code\":200,\"status\":\"OK\",\"da", BackendErrorCode.JsonParseError)]
-    [InlineData(200, "{\"code\":200,\"status\":\"OK\"}", BackendErrorCode.JsonParseError)]
-    [InlineData(500, "<html>Internal Server Error</html>", BackendErrorCode.ServiceUnavailable)]
-    [InlineData(503, "", BackendErrorCode.ServiceUnavailable)]
+    [InlineData(200, "{\"code\":200,\"status\":\"OK\",\"da", BackendErrorCode.JsonParseError, false)]
+    [InlineData(200, "{\"code\":200,\"status\":\"OK\"}", BackendErrorCode.JsonParseError, false)]
+    [InlineData(200, "[]", BackendErrorCode.JsonParseError, false)]
+    [InlineData(404, "Not Found", BackendErrorCode.JsonParseError, false)]
+    [InlineData(500, "<html>Internal Server Error</html>", BackendErrorCode.ServiceUnavailable, false)]
+    [InlineData(503, "", BackendErrorCode.ServiceUnavailable, false)]
     [InlineData(503, "{\"code\":503,\"status\":\"ServiceUnavailable\",\"error\":\"ServiceUnavailable\",\"errorCode\":1123,\"errorMessage\":\"busy\"}",
-        BackendErrorCode.ServiceUnavailable)]
+        BackendErrorCode.ServiceUnavailable, false)]
     [InlineData(400, "{\"code\":400,\"status\":\"BadRequest\",\"error\":\"SomethingNew\",\"errorCode\":1999,\"errorMessage\":\"new\"}",
-        (BackendErrorCode)1999)]
-    public async Task BrokenOrErrorAnswers_ReachTheErrorCallback(int status, string body, BackendErrorCode code)
+        (BackendErrorCode)1999, true)]
+    public async Task BrokenOrErrorAnswers_ReachTheErrorCallback(int status, string body, BackendErrorCode code, bool answered)
     {
         await using var server = await LoopbackServer.StartAsync(new FixedEndpoint(status, body));
         using var http = new HttpTransport();
         var client = new BackendClient(http, new BackendClientSettings { TitleId = "T3ST", ServerUrl = server.BaseAddress.ToString() });
+        var answers = 0;
+        client.Answered += () => answers++;
 
         var error = await Rig.Fails<LoginResult>((ok, fail) =>
             client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "p" }, ok, fail));
 
         Assert.Equal(code, error.Error);
         Assert.Equal(status, error.HttpCode);
+        Assert.Equal((answered, answered ? 1 : 0), (error.Answered, answers));
     }
 
     [Fact]

@@ -66,12 +66,15 @@ public sealed class SessionHealingTests
         Assert.Equal(connected, auth.Connected.Value);
     }
 
-    [Fact]
-    public void While_the_backend_does_not_answer_logins_back_off_from_one_second_doubling_to_thirty_and_go_on_once_it_answers()
+    /// A server error without the backend's envelope, or an answer cut short: neither is the backend's answer.
+    [Theory]
+    [InlineData(TransportFault.ServerError)]
+    [InlineData(TransportFault.MalformedAnswer)]
+    public void While_the_backend_does_not_answer_logins_back_off_from_one_second_doubling_to_thirty_and_go_on_once_it_answers(TransportFault fault)
     {
         using var rig = new CloudRig();
         var frames = new SettledFrames(rig.World);
-        rig.Transport.InjectFault(TransportFault.ServerError, "LoginWithCustomID");
+        rig.Transport.InjectFault(fault, "LoginWithCustomID");
         var auth = new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", CloudRig.AuthConfig(",\"useAdvertisementdIdForAuth\":false")));
         var attempts = new List<float>();
         var failures = new List<float>();

@@ -37,6 +37,7 @@ public sealed class ConnectionPanel : Behaviour
         if (_cloud == null) return;
         _cloud.Connected.OnValueChanged -= SetConnected;
         _cloud.OnLoginAttempt -= OnLoginAttempt;
+        _cloud.OnLoginAttemptEnded -= OnLoginAttemptEnded;
         _cloud = null;
     }
 
@@ -54,6 +55,7 @@ public sealed class ConnectionPanel : Behaviour
         if (reconnectButton) reconnectButton!.Clicked.AddListener(Reconnect);
         SetConnected(cloud.Connected.Value);
         cloud.OnLoginAttempt += OnLoginAttempt;
+        cloud.OnLoginAttemptEnded += OnLoginAttemptEnded;
         if (statusText) LocalTexts.Show(statusText!, "connection_lost");
         SetConnecting(false);
     }
@@ -61,6 +63,12 @@ public sealed class ConnectionPanel : Behaviour
     private void OnLoginAttempt()
     {
         if (Node.ActiveInHierarchy) SetConnecting(true);
+    }
+
+    // Logins also retry by themselves: each one's end gives the button back, whoever started it.
+    private void OnLoginAttemptEnded()
+    {
+        if (this) SetConnecting(false);
     }
 
     // The connecting look comes from the login's own attempt event. A login that fails outright
