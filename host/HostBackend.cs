@@ -18,14 +18,14 @@ internal sealed class HostBackend : IDisposable
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
 
     private readonly LocalBackend? _local;
-    private readonly CountingTransport _transport;
     private BackendWatch? _watch;
+    // Calls up to this number have had their wait; a fast frame no longer waits for them.
+    private long _settledUpTo;
 
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
         _local = local;
-        _transport = new CountingTransport(transport);
-        Client = new BackendClient(_transport, settings);
+        Client = new BackendClient(transport, settings);
     }
 
     public BackendClient Client { get; }
@@ -39,7 +39,13 @@ internal sealed class HostBackend : IDisposable
     /// Waits until every call made since the last frame has been answered and its answer handed to
     /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
     /// hangs is waited for once; the frames then go on at full speed while it is pending.
-    public void Settle() => _transport.WaitForNewAnswers(SettleLimit);
+    public void Settle()
+    {
+        var upTo = Client.CallsSent;
+        Client.WaitForAnswers(SettleLimit, sentAfter: _settledUpTo);
+        // Calls sent during the wait get their own wait in the next frame.
+        _settledUpTo = upTo;
+    }
 
     /// The backend's and the client's own lines go to the operator's problem output. Throws
     /// UnusableFolderException when the embedded backend cannot keep its data in the data folder.
