@@ -14,6 +14,10 @@ internal sealed class HostBackend : IDisposable
     // The title the application's PlayfabConfig names; the embedded backend serves only it.
     private const string TitleId = "7F2A1";
 
+    // The embedded backend's folder and database within the data folder.
+    private const string FolderName = "backend";
+    private const string DatabaseName = "backend.db";
+
     // How long a fast run waits for the backend's answers before it takes the next frame anyway.
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
 
@@ -36,6 +40,9 @@ internal sealed class HostBackend : IDisposable
     /// The embedded backend; null for one at an address.
     internal LocalBackend? Embedded => _local;
 
+    /// The embedded backend's database, within the data folder.
+    internal static string DatabaseFile => Path.Combine(FolderName, DatabaseName);
+
     /// Waits until every call made since the last frame has been answered and its answer handed to
     /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
     /// hangs is waited for once; the frames then go on at full speed while it is pending.
@@ -49,12 +56,16 @@ internal sealed class HostBackend : IDisposable
 
     /// The backend's and the client's own lines go to the operator's problem output. Throws
     /// UnusableFolderException when the embedded backend cannot keep its data in the data folder.
-    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
-    {
-        Action<string> report = line =>
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems) =>
+        Connect(options, resourcesFolder, line =>
         {
-            lock (problems) problems.WriteLine("[backend] " + line);
-        };
+            lock (problems) problems.WriteLine(line);
+        });
+
+    /// The same, each line told through tell.
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, Action<string> tell)
+    {
+        Action<string> report = line => tell("[backend] " + line);
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
@@ -67,7 +78,7 @@ internal sealed class HostBackend : IDisposable
             var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
             var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
             BackendWarmUp.Start(TitleId, settings, titleData);
-            var folder = Path.Combine(options.DataPath, "backend");
+            var folder = Path.Combine(options.DataPath, FolderName);
             LocalBackend local;
             try
             {
@@ -76,6 +87,7 @@ internal sealed class HostBackend : IDisposable
                     TitleId = TitleId,
                     TitleSettings = settings,
                     DataDirectory = folder,
+                    DatabaseFileName = DatabaseName,
                     RandomSeed = options.Seed,
                     FunctionSets = { new RewardsFunctions() },
                     Log = report,

@@ -21,6 +21,7 @@ public sealed class BackgroundSaveStore(IPreferenceStore inner) : IPreferenceSto
     public bool HasKey(string key) => inner.HasKey(key);
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public void DeleteAll() => inner.DeleteAll();
+    public IReadOnlyList<string> Unsaved => inner.Unsaved;
 
     public void Save()
     {

@@ -18,6 +18,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // Set when the file could not be read: saving would replace values that may still be in it.
     private bool _inMemoryOnly;
     private bool _saveFailureTold;
+    // What the file holds as far as this store knows: what it read, then what each save wrote.
+    private Dictionary<string, PreferenceValue> _onDisk = new(StringComparer.Ordinal);
 
     public FilePreferenceStore(string path) : this(path, File.ReadAllBytes)
     {
@@ -54,7 +56,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (_saveLock)
         {
             if (_inMemoryOnly) return;
-            var bytes = PreferenceFile.Write(_table.Snapshot());
+            var snapshot = _table.Snapshot();
+            var bytes = PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
             // A name of its own per save: two stores over one file never write the same temporary file.
             var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
@@ -68,15 +71,35 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
                 BeforeRename?.Invoke(temp);
                 File.Move(temp, FilePath, overwrite: true);
+                _onDisk = new Dictionary<string, PreferenceValue>(snapshot, StringComparer.Ordinal);
                 _saveFailureTold = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // A write past the file-size limit (EFBIG) comes as an argument error of the stream.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 TryDelete(temp);
                 // Every set of a value saves: one line for the run, not one per save.
                 if (_saveFailureTold) return;
                 _saveFailureTold = true;
                 Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message.TrimEnd('.')}; the values stay in memory, later failures are not told");
+            }
+        }
+    }
+
+    public IReadOnlyList<string> Unsaved
+    {
+        get
+        {
+            var snapshot = _table.Snapshot();
+            lock (_saveLock)
+            {
+                var keys = new List<string>();
+                foreach (var (key, value) in snapshot)
+                    if (!_onDisk.TryGetValue(key, out var kept) || kept != value) keys.Add(key);
+                foreach (var key in _onDisk.Keys)
+                    if (Array.FindIndex(snapshot, entry => entry.Key == key) < 0) keys.Add(key);
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
             }
         }
     }
@@ -98,6 +121,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (PreferenceFile.TryRead(bytes, out var values, out var problem))
         {
             _table.Load(values);
+            _onDisk = values;
             return;
         }
         Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {DamagedFile.KeepCopy(FilePath, bytes)}");

@@ -36,8 +36,12 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("level2", 2);
         Assert.False(File.Exists(FilePath));
 
+        Assert.Equal(["level", "level2", "name", "odd", "volume"], store.Unsaved);
         store.Save();
+        Assert.Empty(store.Unsaved);
         store.SetInt("unsaved", 1);
+        store.SetFloat("volume", 0.1f);
+        Assert.Equal(["unsaved"], store.Unsaved);
         var again = new FilePreferenceStore(FilePath);
 
         Assert.Equal((int.MinValue, 0.1f, "Zoë \"q\" \\ \n", 2), (again.GetInt("level"), again.GetFloat("volume"), again.GetString("name"), again.GetInt("level2")));
@@ -130,6 +134,7 @@ public sealed class PreferenceFileTests : IDisposable
         var error = Assert.Single(_log.Entries);
         Assert.StartsWith($"Preferences file '{FilePath}' could not be saved: ", error.Text);
         Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal(["coins"], store.Unsaved);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
@@ -144,6 +149,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.Save();
 
         Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal(["coins"], store.Unsaved);
         Assert.Equal("{\"coins\":{\"int\":822}}", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         Assert.Equal([$"Preferences file '{FilePath}' could not be read: Input/output error; playing on in memory, nothing will be saved over it"],
