@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Backend.Local;
 using Backend.Rewards;
+using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
 using Ulvenca.Playfab;
@@ -62,8 +63,9 @@ internal sealed class HostBackend : IDisposable
             lock (problems) problems.WriteLine(line);
         });
 
-    /// The same, each line told through tell.
-    public static HostBackend Connect(HostOptions options, string resourcesFolder, Action<string> tell)
+    /// The same, each line told through tell; device is the device's preference store, whose
+    /// stored profile names the account the embedded backend should still hold.
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, Action<string> tell, IPreferenceStore? device = null)
     {
         Action<string> report = line => tell("[backend] " + line);
         HostBackend backend;
@@ -79,6 +81,7 @@ internal sealed class HostBackend : IDisposable
             var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
             BackendWarmUp.Start(TitleId, settings, titleData);
             var folder = Path.Combine(options.DataPath, FolderName);
+            if (device != null) TellLostAccount(options.DataPath, Path.Combine(folder, DatabaseName), device, report);
             LocalBackend local;
             try
             {
@@ -111,6 +114,28 @@ internal sealed class HostBackend : IDisposable
         }
         BackendConnection.Client = backend.Client;
         return backend;
+    }
+
+    // A database gone from a played folder takes the player's account with it; the fresh start
+    // that follows must not pass for a first one.
+    private static void TellLostAccount(string dataPath, string database, IPreferenceStore device, Action<string> report)
+    {
+        if (File.Exists(database) || Directory.Exists(database)) return;
+        var stored = device.GetString(nameof(PlayfabProfile));
+        if (stored.Length == 0) return;
+        string? account;
+        try
+        {
+            var profile = JsonRecords.FromJson<PlayfabProfile>(stored);
+            account = profile?.info?.AccountInfo?.PlayFabId ?? profile?.Id;
+        }
+        catch (ArgumentException)
+        {
+            // A profile that cannot be read names no account; the login tells its own story.
+            return;
+        }
+        if (string.IsNullOrEmpty(account)) return;
+        report($"backend database {database} is missing, but the device's profile in {dataPath} names account {account}; starting a fresh one, with a new account");
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ internal sealed class HostWorld : IDisposable
             HostBackend backend;
             try
             {
-                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problemLog.Tell);
+                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problemLog.Tell, world.Preferences);
             }
             catch (UnusableFolderException e)
             {
