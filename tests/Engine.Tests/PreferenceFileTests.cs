@@ -120,6 +120,32 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(["first {", "second {"], copies.Select(File.ReadAllText).Order());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_larger_than_preferences_ever_are_is_moved_aside_unread_told_once_and_taken_as_empty(bool endless)
+    {
+        const long size = FilePreferenceStore.MaxFileBytes + 1;
+        if (endless) File.CreateSymbolicLink(FilePath, "/dev/zero");
+        else using (var file = File.Create(FilePath)) file.SetLength(size);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var store = new FilePreferenceStore(FilePath);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // What has no length of its own is read only up to the bound.
+        Assert.InRange(allocated, 0, endless ? 4L * FilePreferenceStore.MaxFileBytes : FilePreferenceStore.MaxFileBytes / 2);
+        Assert.False(store.HasKey("coins"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder, FilePreferenceStore.DefaultFileName + ".damaged-*"));
+        Assert.False(File.Exists(FilePath));
+        var held = endless ? "" : $"{size} bytes, ";
+        Assert.Equal([$"Preferences file '{FilePath}' is damaged and was taken as empty: {held}more than the {FilePreferenceStore.MaxFileBytes} bytes it may hold; kept as '{aside}'"],
+            _log.Entries.Select(e => e.Text));
+        store.SetInt("coins", 3);
+        store.Save();
+        Assert.Equal(3, new FilePreferenceStore(FilePath).GetInt("coins"));
+    }
+
     [Fact]
     public void A_failed_save_is_logged_once_and_the_values_stay_in_memory()
     {
