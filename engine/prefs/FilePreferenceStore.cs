@@ -97,10 +97,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
             lock (_saveLock)
             {
                 var keys = new List<string>();
+                var inMemory = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var (key, value) in snapshot)
+                {
+                    inMemory.Add(key);
                     if (!_onDisk.TryGetValue(key, out var kept) || kept != value) keys.Add(key);
+                }
                 foreach (var key in _onDisk.Keys)
-                    if (Array.FindIndex(snapshot, entry => entry.Key == key) < 0) keys.Add(key);
+                    if (!inMemory.Contains(key)) keys.Add(key);
                 keys.Sort(StringComparer.Ordinal);
                 return keys;
             }

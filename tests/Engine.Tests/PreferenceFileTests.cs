@@ -42,6 +42,8 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("unsaved", 1);
         store.SetFloat("volume", 0.1f);
         Assert.Equal(["unsaved"], store.Unsaved);
+        store.DeleteKey("odd");
+        Assert.Equal(["odd", "unsaved"], store.Unsaved);
         var again = new FilePreferenceStore(FilePath);
 
         Assert.Equal((int.MinValue, 0.1f, "Zoë \"q\" \\ \n", 2), (again.GetInt("level"), again.GetFloat("volume"), again.GetString("name"), again.GetInt("level2")));
