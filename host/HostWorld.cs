@@ -110,7 +110,7 @@ internal sealed class HostWorld : IDisposable
     {
         var parts = new List<string>();
         if (World.Preferences.Unsaved is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
-        if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend calls ({HostBackend.DatabaseFile})");
+        if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
         return parts.Count == 0 ? null : string.Join("; ", parts);
     }
 

@@ -28,7 +28,7 @@ public sealed partial class FullDiskTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Equal("quit", lines[^2]);
         Assert.Matches(@"^levels played: 3, .*; not saved: Levels, .*coins.* \(prefs\.json\)", lines[^1]);
-        Assert.Equal(problems.Contains("(1110)"), lines[^1].Contains(@" backend calls (backend/backend.db)"));
+        Assert.Equal(problems.Contains("(1110)"), Regex.IsMatch(lines[^1], @" backend calls? \(backend/backend\.db\)"));
         Assert.Equal(2, HostProcess.Stored(_data, "Levels"));
         var told = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(told, l => l.Contains("could not be saved", StringComparison.Ordinal));
