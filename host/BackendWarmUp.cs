@@ -9,10 +9,9 @@ namespace Host;
 
 /// The embedded backend's first answers of a process cost what the first use of its database,
 /// its cryptography and the wire's JSON metadata costs. A throwaway backend in memory answers the
-/// calls of the game's start-up on a thread of its own while the game starts, the requests written
+/// calls of the game's start-up on the thread pool while the game starts, the requests written
 /// and the answers read with the client's JSON rules, so the player's own first calls are answered
-/// at the warm speed. It takes no thread of the pool (the frames' wait for answers looks at the
-/// pool's queue), and nothing of it is kept, logged or waited for.
+/// at the warm speed. Nothing of it is kept, logged or waited for.
 internal static class BackendWarmUp
 {
     private static int _started;
@@ -21,7 +20,7 @@ internal static class BackendWarmUp
     public static void Start(string titleId, TitleSettings settings, string titleDataFile)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        new Thread(() => Run(titleId, settings, titleDataFile)) { IsBackground = true, Name = "Backend warm-up" }.Start();
+        _ = Task.Run(() => Run(titleId, settings, titleDataFile));
     }
 
     private static void Run(string titleId, TitleSettings settings, string titleDataFile)

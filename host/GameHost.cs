@@ -68,9 +68,9 @@ internal sealed class GameHost
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         run.Quit();
-        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime);
+        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime, run.NotSaved());
         output.WriteLine(Tally.ToString());
-        return 0;
+        return Tally.NotSaved == null ? 0 : 1;
     }
 
     // Where the run's state lives, where it goes on from, and whom it plays against.

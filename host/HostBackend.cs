@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Backend.Local;
 using Backend.Rewards;
+using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
 using Ulvenca.Playfab;
@@ -14,18 +15,22 @@ internal sealed class HostBackend : IDisposable
     // The title the application's PlayfabConfig names; the embedded backend serves only it.
     private const string TitleId = "7F2A1";
 
+    // The embedded backend's folder and database within the data folder.
+    private const string FolderName = "backend";
+    private const string DatabaseName = "backend.db";
+
     // How long a fast run waits for the backend's answers before it takes the next frame anyway.
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
 
     private readonly LocalBackend? _local;
-    private readonly CountingTransport _transport;
     private BackendWatch? _watch;
+    // Calls up to this number have had their wait; a fast frame no longer waits for them.
+    private long _settledUpTo;
 
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
         _local = local;
-        _transport = new CountingTransport(transport);
-        Client = new BackendClient(_transport, settings);
+        Client = new BackendClient(transport, settings);
     }
 
     public BackendClient Client { get; }
@@ -36,19 +41,33 @@ internal sealed class HostBackend : IDisposable
     /// The embedded backend; null for one at an address.
     internal LocalBackend? Embedded => _local;
 
+    /// The embedded backend's database, within the data folder.
+    internal static string DatabaseFile => Path.Combine(FolderName, DatabaseName);
+
     /// Waits until every call made since the last frame has been answered and its answer handed to
     /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
     /// hangs is waited for once; the frames then go on at full speed while it is pending.
-    public void Settle() => _transport.WaitForNewAnswers(SettleLimit);
+    public void Settle()
+    {
+        var upTo = Client.CallsSent;
+        Client.WaitForAnswers(SettleLimit, sentAfter: _settledUpTo);
+        // Calls sent during the wait get their own wait in the next frame.
+        _settledUpTo = upTo;
+    }
 
     /// The backend's and the client's own lines go to the operator's problem output. Throws
     /// UnusableFolderException when the embedded backend cannot keep its data in the data folder.
-    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems)
-    {
-        Action<string> report = line =>
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, TextWriter problems) =>
+        Connect(options, resourcesFolder, line =>
         {
-            lock (problems) problems.WriteLine("[backend] " + line);
-        };
+            lock (problems) problems.WriteLine(line);
+        });
+
+    /// The same, each line told through tell; device is the device's preference store, whose
+    /// stored profile names the account the embedded backend should still hold.
+    public static HostBackend Connect(HostOptions options, string resourcesFolder, Action<string> tell, IPreferenceStore? device = null)
+    {
+        Action<string> report = line => tell("[backend] " + line);
         HostBackend backend;
         if (options.BackendUrl is { } url)
         {
@@ -61,7 +80,8 @@ internal sealed class HostBackend : IDisposable
             var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
             var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
             BackendWarmUp.Start(TitleId, settings, titleData);
-            var folder = Path.Combine(options.DataPath, "backend");
+            var folder = Path.Combine(options.DataPath, FolderName);
+            if (device != null) TellLostAccount(options.DataPath, Path.Combine(folder, DatabaseName), device, report);
             LocalBackend local;
             try
             {
@@ -70,6 +90,7 @@ internal sealed class HostBackend : IDisposable
                     TitleId = TitleId,
                     TitleSettings = settings,
                     DataDirectory = folder,
+                    DatabaseFileName = DatabaseName,
                     RandomSeed = options.Seed,
                     FunctionSets = { new RewardsFunctions() },
                     Log = report,
@@ -93,6 +114,28 @@ internal sealed class HostBackend : IDisposable
         }
         BackendConnection.Client = backend.Client;
         return backend;
+    }
+
+    // A database gone from a played folder takes the player's account with it; the fresh start
+    // that follows must not pass for a first one.
+    private static void TellLostAccount(string dataPath, string database, IPreferenceStore device, Action<string> report)
+    {
+        if (File.Exists(database) || Directory.Exists(database)) return;
+        var stored = device.GetString(nameof(PlayfabProfile));
+        if (stored.Length == 0) return;
+        string? account;
+        try
+        {
+            var profile = JsonRecords.FromJson<PlayfabProfile>(stored);
+            account = profile?.info?.AccountInfo?.PlayFabId ?? profile?.Id;
+        }
+        catch (ArgumentException)
+        {
+            // A profile that cannot be read names no account; the login tells its own story.
+            return;
+        }
+        if (string.IsNullOrEmpty(account)) return;
+        report($"backend database {database} is missing, but the device's profile in {dataPath} names account {account}; starting a fresh one, with a new account");
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ internal sealed class HostWorld : IDisposable
             HostBackend backend;
             try
             {
-                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problems);
+                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problemLog.Tell, world.Preferences);
             }
             catch (UnusableFolderException e)
             {
@@ -95,17 +95,30 @@ internal sealed class HostWorld : IDisposable
         return "cannot start: " + (World.Resources.ProblemWith(path) ?? Path.Combine(BuildList.ResourcesFolder, path + ".json") + " is missing");
     }
 
-    /// Quits as the application does, saves the preferences and tells what the engine still had to say.
+    /// Quits as the application does, saves the preferences, waits until they are written and tells
+    /// what the engine still had to say.
     public void Quit()
     {
         World.SendQuit();
         World.Preferences.Save();
+        World.Preferences.Flush();
         ProblemLog.Flush();
+    }
+
+    /// What of the run's state is not on disk, once it has quit; null when all of it is.
+    public string? NotSaved()
+    {
+        var parts = new List<string>();
+        if (World.Preferences.Unsaved is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
+        if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
+        return parts.Count == 0 ? null : string.Join("; ", parts);
     }
 
     public void Dispose()
     {
         Backend.Dispose();
         World.Dispose();
+        // The backend's last counts come as it closes.
+        ProblemLog.Finish();
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
     private readonly FrozenDictionary<string, Route> _routes;
     // The title served: the one given, else the one the database was made for; null serves any.
     private readonly string? _titleId;
+    private int _failedCalls;
 
     public LocalBackend(LocalBackendOptions? options = null)
     {
@@ -56,6 +57,10 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
     internal TimesAheadLog TimesAhead { get; }
 
+    /// Calls that failed inside the backend (a full disk, a failing database) and so kept nothing
+    /// of what they would have changed.
+    public int FailedCalls => Volatile.Read(ref _failedCalls);
+
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _store.QueuedWrites;
 
@@ -83,6 +88,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
         catch (Exception e)
         {
+            Interlocked.Increment(ref _failedCalls);
             _failures.Report(call + " failed", e);
             return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
         }

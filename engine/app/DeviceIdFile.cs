@@ -6,6 +6,9 @@ namespace Engine;
 /// the application still knows it, and only without that is a new one made.
 internal static class DeviceIdFile
 {
+    /// Room for the id and white space around it; a larger file is damage, moved aside unread.
+    public const int MaxBytes = 1024;
+
     public static string ReadOrCreate(string path, Func<string?>? recovery)
     {
         var problem = Read(path, out var stored);
@@ -31,7 +34,9 @@ internal static class DeviceIdFile
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path).Trim();
+            var read = BoundedFile.ReadText(path, MaxBytes, out var tooLarge);
+            if (read == null) return tooLarge;
+            text = read.Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

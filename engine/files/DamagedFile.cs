@@ -4,7 +4,7 @@ namespace Engine;
 
 /// A damaged file of the data folder is kept beside it under a dated name of its own, so what it
 /// held stays for recovery and nothing written later replaces it.
-internal static class DamagedFile
+public static class DamagedFile
 {
     /// A copy of the bytes beside the file; the text tells where, or why no copy could be kept.
     public static string KeepCopy(string path, byte[] bytes) => Keep(path, name =>

@@ -1,8 +1,7 @@
 namespace Engine;
 
-/// A preference store whose saves go to disk on a thread of their own: Save returns at once and the
-/// file is written, synced and renamed into place meanwhile, so a frame never waits for the disk
-/// (nor does the write hold a thread of the pool).
+/// A preference store whose saves go to disk on the thread pool: Save returns at once and the
+/// file is written, synced and renamed into place meanwhile, so a frame never waits for the disk.
 /// Saves asked for while one is being written are folded into one more, which writes the values
 /// as they are when it starts. Flush waits until every save asked for so far has been written;
 /// the world flushes when it is disposed, so a run that ends keeps everything it saved, and one
@@ -22,6 +21,7 @@ public sealed class BackgroundSaveStore(IPreferenceStore inner) : IPreferenceSto
     public bool HasKey(string key) => inner.HasKey(key);
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public void DeleteAll() => inner.DeleteAll();
+    public IReadOnlyList<string> Unsaved => inner.Unsaved;
 
     public void Save()
     {
@@ -34,7 +34,7 @@ public sealed class BackgroundSaveStore(IPreferenceStore inner) : IPreferenceSto
             }
             _writing = true;
         }
-        new Thread(Write) { IsBackground = true, Name = "Preference saves" }.Start();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Write(), null);
     }
 
     public void Flush()

@@ -5,26 +5,31 @@ namespace Engine;
 /// file in the same folder that is then renamed over the old one, so a crash leaves either the old
 /// file or the new one, never a torn one; what killed saves left is cleared when the next store is
 /// made. A damaged file is copied beside under a dated name, reported with one error line that names
-/// the copy, and taken as empty. A file that cannot be read is reported once and never written
+/// the copy, and taken as empty; one past the size bound is moved beside unread. A file that cannot be read is reported once and never written
 /// over: the values live in memory only. A failed save is reported once, and the values stay in memory.
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
+    /// Far above what the game keeps here; a larger file is damage, moved aside unread.
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly PreferenceTable _table = new();
     private readonly Lock _saveLock = new();
 
-    private readonly Func<string, byte[]> _read;
+    private readonly Func<string, byte[]>? _read;
     // Set when the file could not be read: saving would replace values that may still be in it.
     private bool _inMemoryOnly;
     private bool _saveFailureTold;
+    // What the file holds as far as this store knows: what it read, then what each save wrote.
+    private Dictionary<string, PreferenceValue> _onDisk = new(StringComparer.Ordinal);
 
-    public FilePreferenceStore(string path) : this(path, File.ReadAllBytes)
+    public FilePreferenceStore(string path) : this(path, null)
     {
     }
 
-    /// Test seam: reads the file's bytes.
-    internal FilePreferenceStore(string path, Func<string, byte[]> read)
+    /// Test seam: reads the file's bytes in place of the bounded read.
+    internal FilePreferenceStore(string path, Func<string, byte[]>? read)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
@@ -54,7 +59,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (_saveLock)
         {
             if (_inMemoryOnly) return;
-            var bytes = PreferenceFile.Write(_table.Snapshot());
+            var snapshot = _table.Snapshot();
+            var bytes = PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
             // A name of its own per save: two stores over one file never write the same temporary file.
             var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
@@ -68,9 +74,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
                 BeforeRename?.Invoke(temp);
                 File.Move(temp, FilePath, overwrite: true);
+                _onDisk = new Dictionary<string, PreferenceValue>(snapshot, StringComparer.Ordinal);
                 _saveFailureTold = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // A write past the file-size limit (EFBIG) comes as an argument error of the stream.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 TryDelete(temp);
                 // Every set of a value saves: one line for the run, not one per save.
@@ -81,13 +89,36 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    public IReadOnlyList<string> Unsaved
+    {
+        get
+        {
+            var snapshot = _table.Snapshot();
+            lock (_saveLock)
+            {
+                var keys = new List<string>();
+                var inMemory = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (key, value) in snapshot)
+                {
+                    inMemory.Add(key);
+                    if (!_onDisk.TryGetValue(key, out var kept) || kept != value) keys.Add(key);
+                }
+                foreach (var key in _onDisk.Keys)
+                    if (!inMemory.Contains(key)) keys.Add(key);
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
+        var tooLarge = "";
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = _read(FilePath);
+            bytes = _read != null ? _read(FilePath) : BoundedFile.Read(FilePath, MaxFileBytes, out tooLarge);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,9 +126,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
             Log.Error($"Preferences file '{FilePath}' could not be read: {e.Message.TrimEnd('.')}; playing on in memory, nothing will be saved over it");
             return;
         }
+        if (bytes == null)
+        {
+            Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {tooLarge}; {DamagedFile.MoveAside(FilePath)}");
+            return;
+        }
         if (PreferenceFile.TryRead(bytes, out var values, out var problem))
         {
             _table.Load(values);
+            _onDisk = values;
             return;
         }
         Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {problem}; {DamagedFile.KeepCopy(FilePath, bytes)}");

@@ -18,4 +18,8 @@ public interface IPreferenceStore
     void Flush()
     {
     }
+
+    /// The keys whose values in memory differ from what the store keeps on disk (set, changed or
+    /// deleted since the last save that went through), in ordinal order; none where nothing is kept on disk.
+    IReadOnlyList<string> Unsaved => [];
 }

@@ -15,4 +15,5 @@ public static class Preferences
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
     public static void Save() => Current.Save();
+    public static void Flush() => Current.Flush();
 }

@@ -254,6 +254,6 @@ internal sealed class CarefulPlayer
         if (!left) return;
         _resultLeft = true;
         // What the player holds as it leaves: a run stopped from here on goes on with these.
-        _out.WriteLine((won ? "  -> next level" : "  -> replay") + $" ({GameData.Coins} coins)");
+        Told.Done(_out, (won ? "  -> next level" : "  -> replay") + $" ({GameData.Coins} coins)");
     }
 }

@@ -62,7 +62,7 @@ internal sealed class ProgressVisit(TextWriter output)
                 return true;
             }
             var paid = Dravels() - claim.Dravels;
-            if (paid > 0) output.WriteLine($"claimed {claim.Id}: +{paid} dravels");
+            if (paid > 0) Told.Done(output, $"claimed {claim.Id}: +{paid} dravels");
             return true;
         }
         if (ClaimOne()) return true;

@@ -36,7 +36,7 @@ internal sealed class ShopVisit(TextWriter output)
             Close(ui);
             return;
         }
-        output.WriteLine(lives
+        Told.Done(output, lives
             ? $"shop: lives {GameData.LivesMax} for {price} coins"
             : $"shop: speed {GameData.SpeedUpgradedTimes} for {price} coins");
     }

@@ -32,7 +32,7 @@ internal sealed class Tripling(TextWriter output, Random luck)
         if (offer != null && offer.ActiveInHierarchy && now - _takenAt < AdGiveUp) return true;
         _taken = false;
         var gained = GameData.Coins - _coinsBefore;
-        if (gained > 0) output.WriteLine($"tripled: +{gained} coins");
+        if (gained > 0) Told.Done(output, $"tripled: +{gained} coins");
         return false;
     }
 }

@@ -117,14 +117,19 @@ public sealed class AttributionPlugin
     }
 
     /// Earlier versions began the journal with one; the lines after it are kept as they are.
+    /// Only the mark is read: a journal grows with every run and is never read whole.
     private static void DropByteOrderMark(string path)
     {
         if (!File.Exists(path)) return;
-        var bytes = File.ReadAllBytes(path);
         var mark = Encoding.UTF8.Preamble;
-        if (!bytes.AsSpan().StartsWith(mark)) return;
         var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes[mark.Length..]);
+        using (var journal = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var start = new byte[mark.Length];
+            if (journal.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan().SequenceEqual(mark)) return;
+            using var copy = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            journal.CopyTo(copy);
+        }
         File.Move(temporary, path, overwrite: true);
     }
 

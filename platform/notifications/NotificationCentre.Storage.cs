@@ -6,6 +6,9 @@ namespace Platform.Notifications;
 // The centre's file: written whole to a temporary file and moved over the old one.
 public sealed partial class NotificationCentre
 {
+    /// Far above what the centre keeps here; a larger file is damage, moved aside unread.
+    public const int MaxFileBytes = 1024 * 1024;
+
     private StoredState? _state;
 
     public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
@@ -18,7 +21,10 @@ public sealed partial class NotificationCentre
         if (!File.Exists(path)) return new StoredState();
         try
         {
-            return StoredState.Read(File.ReadAllText(path));
+            var text = BoundedFile.ReadText(path, MaxFileBytes, out var tooLarge);
+            if (text != null) return StoredState.Read(text);
+            Log.Warning($"NotificationCentre: {path} is damaged ({tooLarge}); {DamagedFile.MoveAside(path)}, starting empty");
+            return new StoredState();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

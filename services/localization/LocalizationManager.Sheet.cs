@@ -17,13 +17,21 @@ public sealed partial class LocalizationManager
         }
     }
 
+    /// Far above any sheet the game is given; a larger copy is damage, moved aside unread.
+    public const int MaxLocalCopyBytes = 16 * 1024 * 1024;
+
     private void ReadLocalSheet()
     {
         var path = LocalCopyPath;
         if (File.Exists(path))
         {
-            Parse(File.ReadAllLines(path));
-            return;
+            if (BoundedFile.ReadText(path, MaxLocalCopyBytes, out var tooLarge) is { } text)
+            {
+                Parse(SplitLines(text));
+                return;
+            }
+            // Told whatever the module's logging setting: the file is set aside for good.
+            Engine.Log.Error($"Localization copy {path} is damaged ({tooLarge}); {DamagedFile.MoveAside(path)}, reading the packed sheet");
         }
         var asset = Resources.Load<TextAsset>(fileName);
         if (!asset)

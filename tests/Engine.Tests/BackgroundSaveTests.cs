@@ -91,6 +91,20 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
+    public void Once_flushed_it_tells_the_keys_that_a_failed_write_left_off_the_disk()
+    {
+        var path = Path.Combine(_folder, World.PreferencesFileName);
+        Directory.CreateDirectory(path);
+        var store = new BackgroundSaveStore(new FilePreferenceStore(path));
+
+        store.SetInt("coins", 3);
+        store.Save();
+        store.Flush();
+
+        Assert.Equal(["coins"], store.Unsaved);
+    }
+
+    [Fact]
     public void A_world_waits_for_its_saves_when_it_is_disposed()
     {
         var held = new HeldStore();

@@ -61,4 +61,23 @@ public sealed partial class DeviceIdTests : IDisposable
         Assert.Equal(line == null ? [] : [string.Format(line, FilePath, aside.SingleOrDefault())], _log.Entries.Select(e => e.Text));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
+
+    [Fact]
+    public void A_file_larger_than_an_id_ever_is_is_moved_aside_unread()
+    {
+        const long size = 200L * 1024 * 1024;
+        using (var file = File.Create(FilePath)) file.SetLength(size);
+        var app = new AppServices(_folder) { DeviceIdentifierRecovery = () => Recovered };
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var id = app.DeviceUniqueIdentifier;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(Recovered, id);
+        Assert.InRange(allocated, 0, 1024 * 1024);
+        var aside = Assert.Single(Directory.GetFiles(_folder, AppServices.DeviceIdFileName + ".damaged-*"));
+        Assert.Equal(size, new FileInfo(aside).Length);
+        Assert.Equal($"device id {FilePath} is damaged ({size} bytes, more than the {DeviceIdFile.MaxBytes} bytes it may hold); kept as '{aside}'; " +
+                     "recovered from the application's records", Assert.Single(_log.Entries).Text);
+    }
 }

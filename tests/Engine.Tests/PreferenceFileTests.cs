@@ -36,8 +36,14 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("level2", 2);
         Assert.False(File.Exists(FilePath));
 
+        Assert.Equal(["level", "level2", "name", "odd", "volume"], store.Unsaved);
         store.Save();
+        Assert.Empty(store.Unsaved);
         store.SetInt("unsaved", 1);
+        store.SetFloat("volume", 0.1f);
+        Assert.Equal(["unsaved"], store.Unsaved);
+        store.DeleteKey("odd");
+        Assert.Equal(["odd", "unsaved"], store.Unsaved);
         var again = new FilePreferenceStore(FilePath);
 
         Assert.Equal((int.MinValue, 0.1f, "Zoë \"q\" \\ \n", 2), (again.GetInt("level"), again.GetFloat("volume"), again.GetString("name"), again.GetInt("level2")));
@@ -116,6 +122,32 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(["first {", "second {"], copies.Select(File.ReadAllText).Order());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_larger_than_preferences_ever_are_is_moved_aside_unread_told_once_and_taken_as_empty(bool endless)
+    {
+        const long size = FilePreferenceStore.MaxFileBytes + 1;
+        if (endless) File.CreateSymbolicLink(FilePath, "/dev/zero");
+        else using (var file = File.Create(FilePath)) file.SetLength(size);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var store = new FilePreferenceStore(FilePath);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // What has no length of its own is read only up to the bound.
+        Assert.InRange(allocated, 0, endless ? 4L * FilePreferenceStore.MaxFileBytes : FilePreferenceStore.MaxFileBytes / 2);
+        Assert.False(store.HasKey("coins"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder, FilePreferenceStore.DefaultFileName + ".damaged-*"));
+        Assert.False(File.Exists(FilePath));
+        var held = endless ? "" : $"{size} bytes, ";
+        Assert.Equal([$"Preferences file '{FilePath}' is damaged and was taken as empty: {held}more than the {FilePreferenceStore.MaxFileBytes} bytes it may hold; kept as '{aside}'"],
+            _log.Entries.Select(e => e.Text));
+        store.SetInt("coins", 3);
+        store.Save();
+        Assert.Equal(3, new FilePreferenceStore(FilePath).GetInt("coins"));
+    }
+
     [Fact]
     public void A_failed_save_is_logged_once_and_the_values_stay_in_memory()
     {
@@ -130,6 +162,7 @@ public sealed class PreferenceFileTests : IDisposable
         var error = Assert.Single(_log.Entries);
         Assert.StartsWith($"Preferences file '{FilePath}' could not be saved: ", error.Text);
         Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal(["coins"], store.Unsaved);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
@@ -144,6 +177,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.Save();
 
         Assert.Equal(5, store.GetInt("coins"));
+        Assert.Equal(["coins"], store.Unsaved);
         Assert.Equal("{\"coins\":{\"int\":822}}", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         Assert.Equal([$"Preferences file '{FilePath}' could not be read: Input/output error; playing on in memory, nothing will be saved over it"],

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Host.Tests;
 
 public sealed class DamagedDataTests : IDisposable
@@ -26,5 +28,28 @@ public sealed class DamagedDataTests : IDisposable
         Assert.Contains(aside, reported);
         if (!directory) Assert.Equal("not a database", File.ReadAllText(aside));
         Assert.DoesNotContain("Exception", problems);
+    }
+
+    [Fact]
+    public void A_missing_backend_database_that_the_device_profile_names_an_account_of_is_told_in_one_line_before_a_new_account_is_made()
+    {
+        Assert.Equal(0, HostProcess.Play(_data, "--seed", "1", "--frames", "600").Exit);
+        var database = Path.Combine(_data, "backend", "backend.db");
+        var account = PlayerId();
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(database)!, "backend.db*")) File.Delete(file);
+
+        var (exit, _, problems) = HostProcess.Play(_data, "--seed", "1", "--frames", "600");
+
+        Assert.Equal(0, exit);
+        var told = Assert.Single(problems.Split('\n'), line => line.Contains(database, StringComparison.Ordinal));
+        Assert.Equal($"[backend] backend database {database} is missing, but the device's profile in {_data} names account {account}; " +
+                     "starting a fresh one, with a new account", told);
+        Assert.NotEqual(account, PlayerId());
+    }
+
+    private string PlayerId()
+    {
+        using var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile"));
+        return profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
     }
 }

@@ -15,10 +15,30 @@ internal static class HostProcess
     /// The host with these arguments, to its end.
     public static (int Exit, string[] Lines, string Problems) Run(params string[] args) => RunFrom(typeof(GameHost).Assembly.Location, args);
 
-    /// The host of another build output folder (a copy whose files a test changed), to its end.
-    public static (int Exit, string[] Lines, string Problems) RunFrom(string host, params string[] args)
+    /// The main job with no file of its own allowed past the size limit, as on a disk that has
+    /// filled up: each write beyond it fails (EFBIG) instead of ending the process.
+    public static (int Exit, string[] Lines, string Problems) PlayWithFileSizeLimit(string data, int kilobytes, params string[] options)
     {
-        using var process = Process.Start(StartInfo(args, host))!;
+        var plain = StartInfo(["play", "--data", data, .. options]);
+        var limited = new ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = plain.WorkingDirectory,
+        };
+        foreach (var arg in new[] { "-c", $"trap '' XFSZ; ulimit -f {kilobytes}; exec \"$@\"", "bash", plain.FileName }.Concat(plain.ArgumentList))
+            limited.ArgumentList.Add(arg);
+        // The runtime keeps its code in a double-mapped file that the limit would stop.
+        limited.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        return Finish(limited);
+    }
+
+    /// The host of another build output folder (a copy whose files a test changed), to its end.
+    public static (int Exit, string[] Lines, string Problems) RunFrom(string host, params string[] args) => Finish(StartInfo(args, host));
+
+    private static (int Exit, string[] Lines, string Problems) Finish(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var problems = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))

@@ -12,6 +12,7 @@ internal sealed class RunningHost : IDisposable
 
     private const int SigStop = 19;
     private const int SigCont = 18;
+    private const int SigKill = 9;
     private const int NoSuchProcess = 3;
 
     private readonly Process _process;
@@ -20,7 +21,7 @@ internal sealed class RunningHost : IDisposable
     private readonly Task<string> _errors;
     private readonly Thread _reader;
 
-    private RunningHost(Process process, Func<string, bool>? stopAt)
+    private RunningHost(Process process, Func<string, bool>? stopAt, int signal = SigStop)
     {
         _process = process;
         // A thread of its own, not the pool's: a line is read the moment it comes, however busy
@@ -32,7 +33,7 @@ internal sealed class RunningHost : IDisposable
                 if (stopAt != null && stopAt(line))
                 {
                     stopAt = null;
-                    Signal(SigStop);
+                    Signal(signal);
                 }
                 _incoming.Add(line);
             }
@@ -49,6 +50,10 @@ internal sealed class RunningHost : IDisposable
     /// the run none of its frames.
     public static RunningHost StartStoppingAt(Func<string, bool> stopAt, params string[] args) =>
         new(Process.Start(HostProcess.StartInfo(args))!, stopAt);
+
+    /// The run is killed (SIGKILL) the moment its first line that matches is read.
+    public static RunningHost StartKillingAt(Func<string, bool> killAt, params string[] args) =>
+        new(Process.Start(HostProcess.StartInfo(args))!, killAt, SigKill);
 
     /// Lets a stopped run go on; one killed meanwhile has nothing to go on with.
     public void Continue()

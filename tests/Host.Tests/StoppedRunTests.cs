@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
+using Backend.Local;
 
 namespace Host.Tests;
 
@@ -24,6 +26,12 @@ public sealed partial class StoppedRunTests : IDisposable
 
     [GeneratedRegex(@"^state: (.+) \((level \d+), (\d+) coins\); backend: embedded$")]
     private static partial Regex StartLine();
+
+    [GeneratedRegex(@"^shop: speed (\d+) for \d+ coins$")]
+    private static partial Regex SpeedLine();
+
+    [GeneratedRegex(@"^claimed \S+: \+(\d+) dravels$")]
+    private static partial Regex ClaimLine();
 
     [GeneratedRegex(@"^levels played this run: \d+, wins: \d+, losses: \d+; balance: (\d+) coins, \d+ dravels$")]
     private static partial Regex TallyLine();
@@ -77,6 +85,39 @@ public sealed partial class StoppedRunTests : IDisposable
         Assert.Equal(held, Number(start.Groups[3].Value));
         Assert.Contains(inPlay, next);
         Assert.DoesNotContain("privacy policy: accepted", next);
+    }
+
+    [Theory]
+    [InlineData("  -> ")]
+    [InlineData("shop: ")]
+    [InlineData("claimed ")]
+    public void A_run_killed_the_moment_it_tells_a_level_change_a_purchase_or_a_claim_has_it_on_disk(string told)
+    {
+        IReadOnlyList<string> lines;
+        using (var run = RunningHost.StartKillingAt(l => l.StartsWith(told, StringComparison.Ordinal),
+                   "play", "--data", _data, "--seed", "2", "--levels", "30"))
+        {
+            int exit;
+            (exit, lines, _) = run.Finish();
+            Assert.NotEqual(0, exit);
+        }
+
+        var last = lines[^1];
+        Assert.StartsWith(told, last);
+        var lastLeave = lines.ToList().FindLastIndex(l => LeaveLine().IsMatch(l));
+        var coins = (lastLeave < 0 ? 0 : Number(LeaveLine().Match(lines[lastLeave]).Groups[2].Value))
+            - lines.Skip(lastLeave + 1).Select(l => SpendLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        var level = Number(LevelLine().Match(lines.Last(l => LevelLine().IsMatch(l))).Groups[1].Value["Level ".Length..]);
+        if (LeaveLine().Match(last) is { Success: true } leave && leave.Groups[1].Value == "next level") level++;
+        Assert.Equal((level, coins), (HostProcess.Stored(_data, "Levels"), HostProcess.Stored(_data, "coins", 0)));
+        if (SpeedLine().Match(last) is { Success: true } speed)
+            Assert.Equal(Number(speed.Groups[1].Value), HostProcess.Stored(_data, "speedUpgradedTimes"));
+
+        var dravels = lines.Select(l => ClaimLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        using var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile"));
+        var player = profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+        using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = Path.Combine(_data, "backend") });
+        Assert.Equal(dravels, backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
     }
 
     /// The start of the race after the fourth level was left.

@@ -89,6 +89,24 @@ public sealed class LocalizationSheetTests : IDisposable
         Assert.Equal("Local", manager.GetText("play"));
     }
 
+    [Fact]
+    public void A_local_copy_larger_than_a_sheet_ever_is_is_moved_aside_unread_told_once_and_the_packed_sheet_read()
+    {
+        const long size = LocalizationManager.MaxLocalCopyBytes + 1;
+        using (var file = File.Create(_rig.LocalCopyPath)) file.SetLength(size);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var manager = _rig.Start("key\tEnglish\nplay\tPacked\n");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal("Packed", manager.GetText("play"));
+        Assert.InRange(allocated, 0, LocalizationManager.MaxLocalCopyBytes / 2);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_rig.LocalCopyPath)!, "localization.csv.damaged-*"));
+        Assert.Equal(size, new FileInfo(aside).Length);
+        Assert.Equal([$"Localization copy {_rig.LocalCopyPath} is damaged ({size} bytes, more than the {LocalizationManager.MaxLocalCopyBytes} bytes it may hold); " +
+                      $"kept as '{aside}', reading the packed sheet"], _rig.Lines(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(null, "Cannot parse file from resources! Should be inside Resources/localization.csv")]
     [InlineData("", "Invalid google sheet!")]

@@ -13,7 +13,7 @@ namespace Platform.Backend.Client;
 public sealed partial class BackendClient(IBackendTransport transport, BackendClientSettings? settings = null)
 {
     private volatile Session? _session;
-    private int _underWay;
+    private readonly CallsInFlight _calls = new();
 
     public BackendClientSettings Settings { get; } = settings ?? new BackendClientSettings();
 
@@ -29,11 +29,18 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
     public bool IsClientLoggedIn() => _session != null;
 
     /// Calls sent and not yet through their callback.
-    public int CallsUnderWay => Volatile.Read(ref _underWay);
+    public int CallsUnderWay => _calls.Count;
+
+    /// The number of calls sent so far; a later wait can leave those out.
+    public long CallsSent => _calls.LastSent;
 
     /// Waits until every call sent so far has been through its callback (true), or until the limit
     /// has passed (false), so a frame loop can let every answer in before its next frame.
-    public bool WaitForAnswers(TimeSpan limit) => SpinWait.SpinUntil(() => CallsUnderWay == 0, limit);
+    public bool WaitForAnswers(TimeSpan limit) => _calls.WaitFor(0, limit);
+
+    /// The same for the calls sent after the first sentAfter ones: a call that outlived an earlier
+    /// wait is left to answer whenever it does.
+    public bool WaitForAnswers(TimeSpan limit, long sentAfter) => _calls.WaitFor(sentAfter, limit);
 
     /// Forgets the session ticket and player id; later calls that need a login throw.
     public void ForgetAllCredentials() => _session = null;
@@ -47,8 +54,8 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         var session = _session ?? throw new BackendNotLoggedInException(call);
         var body = Write(request, fill);
         var message = new TransportRequest(call, body, session.Ticket, Settings.ResolveBaseAddress());
-        Interlocked.Increment(ref _underWay);
-        _ = Task.Run(() => RunAsync(message, ReadResult<TResult>, onResult, onError, session));
+        var number = _calls.Begin();
+        _ = Task.Run(() => RunAsync(number, message, ReadResult<TResult>, onResult, onError, session));
     }
 
     private void SendLogin(string call, object request, Action<LoginResult> onResult, Action<BackendError> onError)
@@ -64,8 +71,8 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
                 throw new InvalidOperationException("Must have a title id set to call " + call);
         });
         var message = new TransportRequest(call, body, null, Settings.ResolveBaseAddress());
-        Interlocked.Increment(ref _underWay);
-        _ = Task.Run(() => RunAsync(message, AdoptLogin, onResult, onError));
+        var number = _calls.Begin();
+        _ = Task.Run(() => RunAsync(number, message, AdoptLogin, onResult, onError));
     }
 
     private static byte[] Write(object request, Action<JsonObject>? fill)
@@ -77,7 +84,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         return JsonSerializer.SerializeToUtf8Bytes(json, BackendJson.Options);
     }
 
-    private async Task RunAsync<TResult>(TransportRequest message, Func<JsonElement, TResult> read,
+    private async Task RunAsync<TResult>(long number, TransportRequest message, Func<JsonElement, TResult> read,
         Action<TResult> onResult, Action<BackendError> onError, Session? sentWith = null)
     {
         var call = message.Call;
@@ -136,7 +143,7 @@ public sealed partial class BackendClient(IBackendTransport transport, BackendCl
         }
         finally
         {
-            Interlocked.Decrement(ref _underWay);
+            _calls.End(number);
         }
     }
 

@@ -31,6 +31,28 @@ public sealed class AnswerWaitTests
         Assert.Equal(4, answered);
     }
 
+    [Fact]
+    public async Task A_call_that_outlived_its_wait_is_left_out_of_the_waits_for_the_calls_sent_after_it()
+    {
+        HeldCall? held = null;
+        await using var rig = await Rig.Create(wrap: backend => held = new HeldCall(backend, "GetTitleData"));
+        await rig.Login("p");
+        var before = rig.Client.CallsSent;
+        held!.Open.Reset();
+        rig.Client.GetTitleData(new GetTitleDataRequest(), _ => { }, _ => { });
+        var upToHeld = rig.Client.CallsSent;
+        Assert.False(rig.Client.WaitForAnswers(TimeSpan.FromMilliseconds(50), sentAfter: before));
+
+        var answered = 0;
+        rig.Client.GetUserData(new GetUserDataRequest(), _ => Interlocked.Increment(ref answered), _ => Interlocked.Increment(ref answered));
+        Assert.True(rig.Client.WaitForAnswers(TimeSpan.FromSeconds(20), sentAfter: upToHeld));
+        Assert.Equal(1, answered);
+        Assert.Equal(1, rig.Client.CallsUnderWay);
+        Assert.False(rig.Client.WaitForAnswers(TimeSpan.FromMilliseconds(50)));
+        held.Open.Set();
+        Assert.True(rig.Client.WaitForAnswers(TimeSpan.FromSeconds(20)));
+    }
+
     /// Holds every call of one name while Open is reset.
     private sealed class HeldCall(IBackendEndpoint inner, string call) : IBackendEndpoint
     {

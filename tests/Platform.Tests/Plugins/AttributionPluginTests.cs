@@ -58,6 +58,21 @@ public sealed class AttributionPluginTests : IDisposable
     }
 
     [Fact]
+    public void A_long_journal_is_appended_to_without_being_read()
+    {
+        var plugin = new AttributionPlugin();
+        const long size = 200L * 1024 * 1024;
+        using (var file = File.Create(plugin.FilePath)) file.SetLength(size);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        plugin.SendEvent("later", new Dictionary<string, string?>());
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.InRange(allocated, 0, 1024 * 1024);
+        Assert.InRange(new FileInfo(plugin.FilePath).Length, size + 10, size + 1000);
+    }
+
+    [Fact]
     public void A_journal_that_cannot_be_written_is_one_warning_and_the_records_stay_in_memory()
     {
         var blocked = Path.Combine(_world.DataPath, "blocked");

@@ -34,6 +34,27 @@ public sealed class NotificationCentreTests : IDisposable
         Assert.Equal(3, second.SendNotification(At(Start), "main"));
     }
 
+    [Fact]
+    public void A_file_larger_than_the_centre_ever_writes_is_moved_aside_unread_told_once_and_the_centre_starts_empty()
+    {
+        var path = Path.Combine(_world.DataPath, "notifications.json");
+        const long size = NotificationCentre.MaxFileBytes + 1;
+        using (var file = File.Create(path)) file.SetLength(size);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var centre = Centre();
+        Assert.Empty(centre.Channels);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.InRange(allocated, 0, NotificationCentre.MaxFileBytes / 2);
+        var aside = Assert.Single(Directory.GetFiles(_world.DataPath, "notifications.json.damaged-*"));
+        Assert.Equal(size, new FileInfo(aside).Length);
+        Assert.Equal($"NotificationCentre: {path} is damaged ({size} bytes, more than the {NotificationCentre.MaxFileBytes} bytes it may hold); " +
+                     $"kept as '{aside}', starting empty", Assert.Single(_world.Log.Texts(LogLevel.Warning)));
+        Assert.Equal(1, centre.SendNotification(At(Start.AddHours(1)), "main"));
+        Assert.True(File.Exists(path));
+    }
+
     // The file of an earlier run, as that run wrote it.
     private const string StoredFile = """
         {

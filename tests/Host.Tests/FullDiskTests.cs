@@ -1,0 +1,39 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Host.Tests;
+
+/// A disk that fills up under a played folder: the run plays on, its tally says what it could not
+/// save and its exit status is not 0, and each failure is told once and then counted.
+public sealed partial class FullDiskTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("host-full-disk-").FullName;
+
+    [GeneratedRegex(@" \(\d+ more times? in \d+\.\d s\)$")]
+    private static partial Regex Count();
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void The_tally_names_what_was_not_saved_the_status_is_not_0_and_no_failure_is_told_twice()
+    {
+        Assert.Equal(0, HostProcess.Play(_data, "--seed", "2", "--levels", "1").Exit);
+        // A preferences file larger than the limit: none of its saves can go through.
+        var kept = new FilePreferenceStore(Path.Combine(_data, World.PreferencesFileName));
+        kept.SetString("padding", new string('x', 60_000));
+        kept.Save();
+
+        var (exit, lines, problems) = HostProcess.PlayWithFileSizeLimit(_data, 48, "--seed", "2", "--levels", "3");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("quit", lines[^2]);
+        Assert.Matches(@"^levels played this run: 3, .*; not saved: Levels, .*coins.* \(prefs\.json\)", lines[^1]);
+        Assert.Equal(problems.Contains("(1110)"), Regex.IsMatch(lines[^1], @" backend calls? \(backend/backend\.db\)"));
+        Assert.Equal(2, HostProcess.Stored(_data, "Levels"));
+        var told = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(told, l => l.Contains("could not be saved", StringComparison.Ordinal));
+        var firsts = told.Where(l => !Count().IsMatch(l)).ToList();
+        Assert.Equal(firsts.Distinct().Count(), firsts.Count);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+}
