@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// Fills a picture with flat-shaded triangles seen by a camera, each pixel keeping the nearest
-/// surface (a depth buffer of inverse depths, so the order triangles come in does not matter).
+/// surface (a depth buffer of inverse depths, so the order triangles come in does not matter,
+/// except between surfaces in the same place, where the later shows).
 /// Pixels are 8-bit RGBA words, rows from the top.
 internal ref struct WorldRaster
 {
@@ -10,6 +11,10 @@ internal ref struct WorldRaster
     private static readonly Vector3 Light = new Vector3(-0.3f, 1f, -0.5f).normalized;
     private const float Ambient = 0.55f;
     private const float Diffuse = 0.45f;
+
+    // Two surfaces in one place (a tile laid flush into a slope) differ in depth only by rounding:
+    // within this part of the depth the later one shows, so it shows whole.
+    private const float Tie = 1f - 2e-5f;
 
     private readonly Span<uint> _pixels;
     private readonly Span<float> _depth;
@@ -103,18 +108,18 @@ internal ref struct WorldRaster
             var from = Math.Max(0, Row(left));
             var to = Math.Min(_width, Row(right));
             if (from >= to) continue;
-            var w = a.z + wx * (from + 0.5f - a.x) + wy * (yc - a.y);
+            var w0 = a.z + wx * (from + 0.5f - a.x) + wy * (yc - a.y);
             var row = y * _width;
             var pixels = _pixels.Slice(row + from, to - from);
             var depth = _depth.Slice(row + from, to - from);
             for (var i = 0; i < pixels.Length; i++)
             {
-                if (w > depth[i])
+                var w = w0 + wx * i;
+                if (w >= depth[i] * Tie)
                 {
                     depth[i] = w;
                     pixels[i] = colour;
                 }
-                w += wx;
             }
         }
     }

@@ -266,6 +266,33 @@ public sealed class WorldPictureTests
     }
 
     [Fact]
+    public void A_tile_laid_flush_into_a_slope_shows_whole()
+    {
+        using var w = new TestWorld();
+        var tilt = Quaternion.Euler(-25f, 0f, 0f);
+        var slope = Box(new Vector3(0f, 0f, 10f), new Vector3(10f, 1f, 10f), Green);
+        slope.Transform.Rotation = tilt;
+        // Its top in the slope's top: the later of two surfaces in one place shows.
+        var tile = Box(new Vector3(0f, 0f, 10f) + tilt * new Vector3(0f, 0.4f, 0f), new Vector3(3f, 0.2f, 3f), Red);
+        tile.Transform.Rotation = tilt;
+        var eye = Eye(new Vector3(0f, 9f, 2f), new Vector3(40f, 0f, 0f));
+
+        using var picture = Picture(w);
+
+        var focal = 0.5f * Side / MathF.Tan(MathF.PI / 6f);
+        var inverse = Quaternion.Inverse(eye.Transform.Rotation);
+        for (var u = -1.3f; u <= 1.31f; u += 0.26f)
+        {
+            for (var v = -1.3f; v <= 1.31f; v += 0.26f)
+            {
+                var view = inverse * (new Vector3(0f, 0f, 10f) + tilt * new Vector3(u, 0.5f, v) - eye.Transform.Position);
+                var (x, y) = ((int)(100f + focal * view.x / view.z), (int)(100f - focal * view.y / view.z));
+                AssertShows(Red, picture.GetPixel(x, y), $"the tile at {u:0.00},{v:0.00}");
+            }
+        }
+    }
+
+    [Fact]
     public void Faces_turned_differently_take_the_light_differently()
     {
         using var w = new TestWorld();
