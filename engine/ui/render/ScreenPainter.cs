@@ -34,11 +34,8 @@ internal static class ScreenPainter
         }
         canvas.Flush();
         using var pixels = surface.PeekPixels() ?? throw new InvalidOperationException("The drawing surface keeps no pixels.");
-        // Rows predicted from the row above compress the wide flat areas well at a fraction of the
-        // time the full search of filters takes.
-        using var png = pixels.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Up, 2))
-            ?? throw new InvalidOperationException("The picture could not be encoded.");
-        return png.ToArray();
+        // Everything is drawn over an opaque background, so the premultiplied pixels are the plain ones.
+        return PngFile.Encode(pixels.GetPixelSpan<byte>(), width, height, pixels.RowBytes);
     }
 
     /// Straight into the surface's pixels, before anything else is drawn on it.
