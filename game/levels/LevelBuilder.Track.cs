@@ -8,12 +8,19 @@ internal sealed partial class LevelBuilder
     /// The track's surface bends with the runners' path at least this often, in units along it.
     private const float SurfaceStep = 1.5f;
 
+    /// The ground behind the start line, where the cameras stand as the race starts.
+    private const float StartApron = 24f;
+
     private readonly List<double> _checkpoints = new();
 
     private void BuildTrack()
     {
         var ground = new Node("ground");
         var width = 2f * _track.HalfWidth;
+        var start = _playerFollower.EvaluatePosition(0.0);
+        var apron = Child(ground, "start apron", Vector3.zero);
+        apron.AddComponent<MeshFilter>().Mesh = TrackSurface.Build("start apron", [start - StartApron * Vector3.forward, start], _track.HalfWidth, 0.5f, true, false);
+        apron.AddComponent<MeshRenderer>().SharedMaterial = _materials.Ground;
         for (var i = 0; i < _level.Sections.Count; i++)
         {
             var section = _level.Sections[i];
@@ -22,7 +29,8 @@ internal sealed partial class LevelBuilder
             var mid = 0.5f * (from + to);
             var height = _track.Height(from);
             var name = $"section {i + 1} {section.Kind}";
-            var (first, last) = (i == 0, i == _level.Sections.Count - 1);
+            // The start apron goes on into the first stretch.
+            var (first, last) = (false, i == _level.Sections.Count - 1);
             switch (section.Kind)
             {
                 case SectionKind.Swim:
