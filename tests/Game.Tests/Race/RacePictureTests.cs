@@ -67,6 +67,41 @@ public sealed class RacePictureTests
     }
 
     [Fact]
+    public void Before_the_start_the_introduction_shot_shows_every_runner_on_the_start_line()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        race.Ui.menuPanel.SetActive(false);
+        using var picture = SKBitmap.Decode(ScreenCapture.Png());
+
+        Assert.True(Camera.Main!.GetComponent<CameraFollow>()!.mainCamera);
+        foreach (var runner in race.Manager.playerList)
+        {
+            var (x, y) = InPicture(runner.Position + Vector3.up)!.Value;
+            Assert.True(IsShadeOf(picture.GetPixel(x, y), ColourOf(runner)), $"{runner.Name} at {x},{y} is {picture.GetPixel(x, y)}");
+        }
+    }
+
+    [Fact]
+    public void In_the_closing_shot_of_a_lost_race_the_picture_turns_to_the_player()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Start(race, TestLevels.Of());
+        race.Manager.winPos = race.Manager.playerList.Count - 1;
+        race.StepFor(1f);
+        // The failure panel's shade aside, the world behind it.
+        race.Ui.failPanel.SetActive(false);
+        using var picture = SKBitmap.Decode(ScreenCapture.Png());
+
+        var (x, y) = InPicture(race.Player.Transform.Position)!.Value;
+        Assert.InRange(x, Screen.Width / 2 - 1, Screen.Width / 2 + 1);
+        Assert.InRange(y, Screen.Height / 2 - 1, Screen.Height / 2 + 1);
+        var body = InPicture(race.Player.Transform.Position + Vector3.up)!.Value;
+        Assert.True(IsShadeOf(picture.GetPixel(body.X, body.Y), ColourOf(race.Player.Transform)), $"the player is {picture.GetPixel(body.X, body.Y)}");
+    }
+
+    [Fact]
     public void At_the_end_of_the_win_shot_the_picture_shows_the_winner_on_the_finish()
     {
         using var race = new RaceWorld();
