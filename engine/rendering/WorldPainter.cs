@@ -19,6 +19,7 @@ internal static class WorldPainter
             raster.Clear(camera.BackgroundColor);
             foreach (var collider in world.Physics.Colliders)
             {
+                // A node with a mesh shows its mesh, not its collider.
                 if (!collider.IsLiveCollider || collider.GetComponent<MeshFilter>() != null) continue;
                 var renderer = RendererOf(collider.Node);
                 if (renderer == null) continue;

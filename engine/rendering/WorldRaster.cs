@@ -35,8 +35,6 @@ internal ref struct WorldRaster
         _shade = -1f;
     }
 
-    public readonly WorldView View => _view;
-
     public readonly void Clear(Color background)
     {
         _pixels.Fill(Pack(background, 1f));
