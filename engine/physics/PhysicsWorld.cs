@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep
 
     internal int ColliderCount => _colliders.Count;
 
+    internal List<Collider> Colliders => _colliders;
+
     internal void Add(Collider collider)
     {
         _colliders.Add(collider);

@@ -1,8 +1,9 @@
 namespace Engine;
 
-/// Draws its node with materials (nothing is drawn; they are kept). The shared materials may be
-/// used by many renderers; Material and Materials give this renderer its own copy of each, made
-/// on first use and kept from then on.
+/// Gives its node's shape (its colliders, or its mesh) a look: pictures of the screen draw that
+/// shape in the first material's colour. The shared materials may be used by many renderers;
+/// Material and Materials give this renderer its own copy of each, made on first use and kept
+/// from then on.
 public abstract class Renderer : Component
 {
     [Serialized] private Material?[] _sharedMaterials = [];

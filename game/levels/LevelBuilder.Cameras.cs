@@ -15,7 +15,7 @@ internal sealed partial class LevelBuilder
     {
         var rig = new Node("cameras");
         var zones = new Node("cameraZones");
-        var intro = CameraNode(rig, "Main Camera", new Vector3(_track.HalfWidth + 18f, 16f, -10f), new Vector3(0f, 1f, 12f), finale);
+        var intro = CameraNode(rig, "Main Camera", new Vector3(_track.HalfWidth + 6f, 9f, -9f), new Vector3(0f, 1f, 8f), finale);
         intro.mainCamera = true;
         var chain = new List<CameraFollow> { intro };
         Chain(chain, SectionCamera(rig, "camera 1", 0f, SectionKind.Run, finish: false, finale));
@@ -41,7 +41,7 @@ internal sealed partial class LevelBuilder
     private CameraFollow SectionCamera(Node rig, string name, float z, SectionKind kind, bool finish, FinaleParts finale)
     {
         var target = RunnerPoint(z, _track.LaneX(_track.PlayerLane));
-        var camera = CameraNode(rig, name, target + ViewOffset(kind, finish), target + new Vector3(0f, 1f, 4f), finale);
+        var camera = CameraNode(rig, name, target + ViewOffset(kind, finish), target + new Vector3(0f, 0f, 8f), finale);
         camera.Node.SetActive(false);
         return camera;
     }
@@ -51,7 +51,8 @@ internal sealed partial class LevelBuilder
         var node = Child(rig, name, position);
         node.Tag = Camera.MainCameraTag;
         node.Transform.Rotation = Quaternion.LookRotation(lookAt - position, Vector3.up);
-        node.AddComponent<Camera>();
+        node.AddComponent<Camera>().BackgroundColor = materialmanager.hexToColor(_level.Theme.SkyTop);
+        node.AddComponent<ViewFit>();
         var follow = node.AddComponent<CameraFollow>();
         follow.Player = _player.Transform;
         follow.cameraRotate = finale.CameraRotate;
@@ -61,15 +62,15 @@ internal sealed partial class LevelBuilder
 
     // Each kind of section has a view of its own, so two cameras in a row never stand together.
     private static Vector3 ViewOffset(SectionKind kind, bool finish) => finish
-        ? new Vector3(6f, 8f, -12f)
+        ? new Vector3(8f, 10f, -16f)
         : kind switch
         {
-            SectionKind.Crawl => new Vector3(0f, 4.5f, -7f),
-            SectionKind.Swim => new Vector3(-6f, 6f, -8f),
-            SectionKind.Crouch => new Vector3(5f, 5f, -8f),
-            SectionKind.Ladder => new Vector3(9f, 5f, -4f),
-            SectionKind.Jump => new Vector3(-8f, 4f, -5f),
-            SectionKind.Slow => new Vector3(0f, 9f, -9f),
-            _ => new Vector3(0f, 7f, -10f),
+            SectionKind.Crawl => new Vector3(0f, 7f, -12f),
+            SectionKind.Swim => new Vector3(-8f, 8f, -13f),
+            SectionKind.Crouch => new Vector3(7f, 7f, -13f),
+            SectionKind.Ladder => new Vector3(13f, 7f, -8f),
+            SectionKind.Jump => new Vector3(-12f, 6f, -9f),
+            SectionKind.Slow => new Vector3(0f, 12f, -13f),
+            _ => new Vector3(0f, 9f, -16f),
         };
 }

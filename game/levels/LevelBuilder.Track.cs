@@ -5,12 +5,22 @@ internal sealed partial class LevelBuilder
 {
     private const float WaterTriggerInset = 2f;
 
+    /// The track's surface bends with the runners' path at least this often, in units along it.
+    private const float SurfaceStep = 1.5f;
+
+    /// The ground behind the start line, where the cameras stand as the race starts.
+    private const float StartApron = 24f;
+
     private readonly List<double> _checkpoints = new();
 
     private void BuildTrack()
     {
         var ground = new Node("ground");
         var width = 2f * _track.HalfWidth;
+        var start = _playerFollower.EvaluatePosition(0.0);
+        var apron = Child(ground, "start apron", Vector3.zero);
+        apron.AddComponent<MeshFilter>().Mesh = TrackSurface.Build("start apron", [start - StartApron * Vector3.forward, start], _track.HalfWidth, 0.5f, true, false);
+        apron.AddComponent<MeshRenderer>().SharedMaterial = _materials.Ground;
         for (var i = 0; i < _level.Sections.Count; i++)
         {
             var section = _level.Sections[i];
@@ -19,25 +29,26 @@ internal sealed partial class LevelBuilder
             var mid = 0.5f * (from + to);
             var height = _track.Height(from);
             var name = $"section {i + 1} {section.Kind}";
+            // The start apron goes on into the first stretch.
+            var (first, last) = (false, i == _level.Sections.Count - 1);
             switch (section.Kind)
             {
                 case SectionKind.Swim:
-                    Box(ground, name, new Vector3(0f, height - 1f, mid), new Vector3(width, 2f, section.Length), _materials.Water);
+                    Surface(ground, name, from, to, 2f, _materials.Water, first, last);
                     break;
                 case SectionKind.Slow:
-                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Treadmill)
-                        .AddComponent<threadmill>();
+                    Surface(ground, name, from, to, 0.5f, _materials.Treadmill, first, last).AddComponent<threadmill>();
                     break;
                 case SectionKind.Jump:
-                    Box(ground, name, new Vector3(0f, height - 0.25f, from + 2f), new Vector3(width, 0.5f, 4f), _materials.Ground);
-                    Box(ground, name + " landing", new Vector3(0f, height - 0.25f, to - 2f), new Vector3(width, 0.5f, 4f), _materials.Ground);
+                    Surface(ground, name, from, from + 4f, 0.5f, _materials.Ground, first, true);
+                    Surface(ground, name + " landing", to - 4f, to, 0.5f, _materials.Ground, true, last);
                     break;
                 case SectionKind.Ladder:
-                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Ground);
+                    Surface(ground, name, from, to, 0.5f, _materials.Ground, first, last);
                     Box(ground, name + " wall", new Vector3(0f, height + 0.5f * TrackLayout.LadderRise, mid), new Vector3(width, TrackLayout.LadderRise, 1f), _materials.Scenery);
                     break;
                 default:
-                    Box(ground, name, new Vector3(0f, height - 0.25f, mid), new Vector3(width, 0.5f, section.Length), _materials.Ground);
+                    Surface(ground, name, from, to, 0.5f, _materials.Ground, first, last);
                     if (section.Kind == SectionKind.Crawl)
                         Box(ground, name + " roof", new Vector3(0f, height + 1.6f, mid), new Vector3(width, 0.2f, section.Length), _materials.Scenery);
                     if (section.Kind == SectionKind.Crouch)
@@ -45,6 +56,21 @@ internal sealed partial class LevelBuilder
                     break;
             }
         }
+    }
+
+    /// The stretch of track from one z to another, under the feet of the runners as their
+    /// followers carry them, across every lane.
+    private Node Surface(Node parent, string name, float from, float to, float depth, Material material, bool closeStart, bool closeEnd)
+    {
+        var start = PercentAt(from);
+        var end = PercentAt(to);
+        var steps = Math.Max(1, (int)MathF.Ceiling((to - from) / SurfaceStep));
+        var along = new Vector3[steps + 1];
+        for (var i = 0; i <= steps; i++) along[i] = _playerFollower.EvaluatePosition(start + (end - start) * i / steps);
+        var node = Child(parent, name, Vector3.zero);
+        node.AddComponent<MeshFilter>().Mesh = TrackSurface.Build(name, along, _track.HalfWidth, depth, closeStart, closeEnd);
+        node.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return node;
     }
 
     private void BuildZones()

@@ -65,7 +65,8 @@ internal sealed partial class LevelBuilder
         return node;
     }
 
-    /// A box seen on screen; its scale is its size, so a collider on it needs no size of its own.
+    /// A box whose scale is its size, so a collider on it needs no size of its own; pictures show
+    /// it, in its material's colour, only when it has a collider.
     private static Node Box(Node? parent, string name, Vector3 position, Vector3 size, Material material)
     {
         var node = Child(parent, name, position);

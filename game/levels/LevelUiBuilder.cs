@@ -2,9 +2,9 @@ using Engine;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
 
-/// Builds a level's UI: the level's colours behind everything, then the splash, menu, change, HUD,
-/// win, failure and upgrades panels, one progress bar per runner under "distanceMeter", the texts,
-/// the three countdown images and the controls. Positions are in the units of the 1080 x 1920
+/// Builds a level's UI, drawn over the race as the level's camera sees it: the splash, menu,
+/// change, HUD, win, failure and upgrades panels, one progress bar per runner under
+/// "distanceMeter", the texts, the three countdown images and the controls. Positions are in the units of the 1080 x 1920
 /// screen the canvas scales from; texts that are set at show time are left empty.
 internal static partial class LevelUiBuilder
 {
@@ -30,7 +30,6 @@ internal static partial class LevelUiBuilder
         hitSound.Clip = hitClip;
         hitSound.Enabled = false;
         var buttons = new Dictionary<string, Button>();
-        Scenery(root, level.Theme);
 
         var splash = Panel(root, "splashPanel", active: true, UiPalette.Screen);
         Key(Text(splash, "gameTitle", new Vector2(0.5f, 0.6f), Vector2.zero, new Vector2(960f, 160f), 96f), "game_title").Color = UiPalette.Gold;
@@ -122,19 +121,6 @@ internal static partial class LevelUiBuilder
             SoundsOnText = soundsOnText,
             Buttons = buttons,
         };
-    }
-
-    /// The level's sky and ground behind every panel: the race itself is not drawn.
-    private static void Scenery(Node root, LevelTheme theme)
-    {
-        var scenery = Element(root, "scenery", Vector2.zero, Vector2.zero, Vector2.zero);
-        Stretch(scenery);
-        scenery.AddComponent<Image>().Color = materialmanager.hexToColor(theme.SkyTop);
-        var ground = Element(scenery, "ground", Vector2.zero, Vector2.zero, Vector2.zero);
-        Stretch(ground);
-        var rect = (LayoutRect)ground.Transform;
-        rect.AnchorMax = new Vector2(1f, 0.3f);
-        ground.AddComponent<Image>().Color = materialmanager.hexToColor(theme.Ground);
     }
 
     private static Node[] Countdown(Node root)

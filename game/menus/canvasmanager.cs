@@ -55,7 +55,12 @@ public sealed partial class canvasmanager : Behaviour
     protected override void OnEnabled()
     {
         _player = FindFirst<playerScript>();
-        if (_player) _player!.distanceTraveledChanged += OnDistanceChanged;
+        if (_player)
+        {
+            _player!.distanceTraveledChanged += OnDistanceChanged;
+            // The runner set its distance before anyone listened: the HUD shows it from its first frame.
+            OnDistanceChanged(_player.DistanceTraveled);
+        }
         GameData.CurrentLivesChanged += OnLivesChanged;
         SetSoundText();
     }

@@ -2,9 +2,10 @@ using SkiaSharp;
 
 namespace Engine;
 
-/// Draws what the screen shows into a PNG picture of the screen's size: rectangles and images in
-/// their colours (pictures of the engine's own in their drawn forms), fills from the left, texts in the lines and at the size their labels lay them out
-/// in, each clipped by the masks and scroll views above it and faded by its groups.
+/// Draws what the screen shows into a PNG picture of the screen's size: the world as the main
+/// camera sees it, and over it rectangles and images in their colours (pictures of the engine's
+/// own in their drawn forms), fills from the left, texts in the lines and at the size their labels
+/// lay them out in, each clipped by the masks and scroll views above it and faded by its groups.
 internal static class ScreenPainter
 {
     private static readonly SKColor Background = new(0, 0, 0);
@@ -19,7 +20,7 @@ internal static class ScreenPainter
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException("No drawing surface of " + width + "x" + height + ".");
         var canvas = surface.Canvas;
-        canvas.Clear(Background);
+        if (!PaintWorld(world, surface, width, height)) canvas.Clear(Background);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         foreach (var element in ScreenWalk.Collect(world))
         {
@@ -31,9 +32,18 @@ internal static class ScreenPainter
             else DrawBox(canvas, paint, element, height);
             canvas.Restore();
         }
-        using var image = surface.Snapshot();
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        return png.ToArray();
+        canvas.Flush();
+        using var pixels = surface.PeekPixels() ?? throw new InvalidOperationException("The drawing surface keeps no pixels.");
+        // Everything is drawn over an opaque background, so the premultiplied pixels are the plain ones.
+        return PngFile.Encode(pixels.GetPixelSpan<byte>(), width, height, pixels.RowBytes);
+    }
+
+    /// Straight into the surface's pixels, before anything else is drawn on it.
+    private static bool PaintWorld(World world, SKSurface surface, int width, int height)
+    {
+        using var pixmap = surface.PeekPixels();
+        if (pixmap == null || pixmap.RowBytes != width * 4) return false;
+        return WorldPainter.Paint(world, pixmap.GetPixelSpan<uint>(), width, height);
     }
 
     private static void DrawBox(SKCanvas canvas, SKPaint paint, ScreenElement element, int height)

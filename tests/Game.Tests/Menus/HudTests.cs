@@ -82,6 +82,18 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_distance_shows_0m_from_the_first_frame_the_hud_is_on_screen()
+    {
+        using var race = new RaceWorld();
+        TestLevels.Load(race, TestLevels.Of());
+        race.Step();
+        race.Manager.StartGameMethod();
+
+        Assert.True(race.StepUntil(() => race.Ui.uIPanel.ActiveSelf, 10f), "The HUD never came up.");
+        Assert.Equal("0m", race.Ui.distanceText.Text);
+    }
+
+    [Fact]
     public void Distances_shown_before_are_shown_again_without_new_texts()
     {
         using var race = new RaceWorld();
