@@ -100,7 +100,7 @@ public static class ProgressScreenTemplates
         where TData : class, IProgressData
     {
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
-        row.icon.Color = UiPalette.Secondary;
+        row.icon.Color = UiPalette.Muted;
         row.defaultIcon = icon;
         row.title = Text(parent, "Title", -30f, 82f, 560f, 64f);
         row.title.Alignment = Alignment.MiddleLeft;
@@ -141,8 +141,8 @@ public static class ProgressScreenTemplates
         bar.starsSet = node.AddComponent<ElementSet>();
         var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 30f, 30f);
         var off = star.AddComponent<Image>();
-        off.Color = UiPalette.Track;
-        off.Sprite = DrawnPictures.Star();
+        off.Color = UiPalette.Muted;
+        off.Sprite = DrawnPictures.EmptyStar();
         var element = star.AddComponent<StarElement>();
         var on = Picture(star.Transform, "On", 0f, 0f, 30f, 30f);
         on.Color = UiPalette.Gold;

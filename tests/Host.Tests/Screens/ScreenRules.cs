@@ -1,12 +1,14 @@
 namespace Host.Tests.Screens;
 
 /// What every screen of the game must keep to, read from its dump: each text inside its box in
-/// whole words, no two texts of one window meeting, texts that read against what they are drawn
-/// on, nothing past the screen's edge, and nothing under a window that a tap reaches.
+/// whole words, no two texts of one window meeting, texts, icons and bars that read against what
+/// they are drawn on, nothing past the screen's edge, and nothing under a window that a tap reaches.
 internal static class ScreenRules
 {
     private const double Contrast = 4.5;
     private const double LargeContrast = 3.0;
+    /// What an icon or a bar's fill needs against what it is drawn on.
+    private const double GraphicContrast = 3.0;
     /// From this size (in the units of the 1080 x 1920 screen the layouts are made for) a text is large.
     private const float LargeText = 48f;
     private const float ReferenceWidth = 1080f;
@@ -54,6 +56,23 @@ internal static class ScreenRules
             var linkRatio = WorstContrast(text, (links.R, links.G, links.B, links.A * text.Color.A), lines);
             if (linkRatio < needed) yield return $"{Name(text)}: its links read at {linkRatio:0.00}:1 on what they are drawn on";
         }
+        foreach (var graphic in top.Where(line => line.Picture != null || line.Fill < 1f))
+        {
+            var ratio = GraphicRatio(graphic, lines);
+            if (ratio < GraphicContrast) yield return $"{Name(graphic)} reads at {ratio:0.00}:1 on what it is drawn on";
+        }
+    }
+
+    /// An icon against what it is drawn on at its middle, or, for an icon whose marks tell what it
+    /// is (a tick, a number), the better of that and its marks on its shape; a bar's fill at the
+    /// middle of what it fills.
+    private static double GraphicRatio(DumpLine graphic, IReadOnlyList<DumpLine> lines)
+    {
+        var point = (graphic.Rect.X + graphic.Rect.Width * graphic.Fill / 2f, graphic.Rect.Y + graphic.Rect.Height / 2f);
+        var below = Background(lines, IndexOf(lines, graphic), point, shapes: false);
+        var shape = Over(graphic.Color, below);
+        var ratio = Ratio(shape, below);
+        return graphic.Detail is { } detail ? Math.Max(ratio, Ratio(Over(detail, shape), shape)) : ratio;
     }
 
     /// The dump cut where a window's cover starts: the screen beneath first, the top window last.
@@ -107,14 +126,15 @@ internal static class ScreenRules
         throw new ArgumentException("not a line of the screen");
     }
 
-    /// Every image drawn before the element at the point, laid over the black of the screen.
-    private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point)
+    /// Every image drawn before the element at the point, laid over the black of the screen; without
+    /// shapes, a picture (which fills only its shape) counts as not there.
+    private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point, bool shapes = true)
     {
         (double R, double G, double B) colour = (0, 0, 0);
         for (var i = 0; i < before; i++)
         {
             var line = lines[i];
-            if (line.IsLabel || !line.Contains(point)) continue;
+            if (line.IsLabel || !line.Contains(point) || (!shapes && line.Picture != null)) continue;
             colour = Over(line.Color, colour);
         }
         return colour;

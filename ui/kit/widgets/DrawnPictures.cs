@@ -18,6 +18,9 @@ public static class DrawnPictures
 
     public static Sprite Star() => Sprite.Drawn("star", new DrawnForm(DrawnShape.Star));
 
+    /// A star not won yet: only its rim, so it reads apart from a won one by its shape too.
+    public static Sprite EmptyStar() => Sprite.Drawn("star outline", new DrawnForm(DrawnShape.StarOutline));
+
     /// The dot that marks a button with something waiting.
     public static Sprite Badge() => Sprite.Drawn("badge", new DrawnForm(DrawnShape.Disc));
 
