@@ -33,6 +33,7 @@ public static class ProgressScreenTemplates
         window.questsButton = Tint(Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests"), UiPalette.Row, UiPalette.Text);
         window.achievementsButton = Tint(Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements"), UiPalette.Row, UiPalette.Text);
         window.closeReconnectButton = Tint(Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close"), UiPalette.Secondary);
+        Balance(rect, -330f, -780f);
 
         window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
         window.questsSet = List(window.questsPanel.Transform, "Quests", QuestRow);
@@ -49,6 +50,20 @@ public static class ProgressScreenTemplates
         spinner.Sprite = DrawnPictures.Spinner();
         window.loadingIcon.AddComponent<Rotator>();
         return window.Node;
+    }
+
+    /// The player's Dravels, which the rows pay, beside their mark.
+    private static void Balance(Transform parent, float x, float y)
+    {
+        var node = Child(parent, "Balance", x, y, 280f, 100f);
+        var mark = Picture(node.Transform, "Mark", -100f, 0f, 64f, 64f);
+        mark.Color = UiPalette.Dravels;
+        mark.Sprite = DrawnPictures.Dravels();
+        var amount = Text(node.Transform, "Amount", 40f, 0f, 200f, 90f);
+        amount.Alignment = Alignment.MiddleLeft;
+        amount.Color = UiPalette.Dravels;
+        amount.FontSize = 44f;
+        node.AddComponent<WalletView>().amountText = amount;
     }
 
     private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
@@ -115,11 +130,12 @@ public static class ProgressScreenTemplates
         row.progressBar.Color = UiPalette.Positive;
         row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
         row.progressText.FontSize = 30f;
-        var coin = Picture(parent, "RewardIcon", 300f, 82f, 50f, 50f);
-        coin.Color = UiPalette.Gold;
-        coin.Sprite = DrawnPictures.Coin();
+        // Rewards are paid in Dravels.
+        var mark = Picture(parent, "RewardIcon", 300f, 82f, 56f, 56f);
+        mark.Color = UiPalette.Dravels;
+        mark.Sprite = DrawnPictures.Dravels();
         row.reward = Text(parent, "Reward", 390f, 82f, 120f, 60f);
-        row.reward.Color = UiPalette.Gold;
+        row.reward.Color = UiPalette.Dravels;
         row.claimButton = Disableable(Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive));
         var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
         loading.Color = UiPalette.Muted;

@@ -124,4 +124,25 @@ public sealed class ProgressWindowTests : IDisposable
         Assert.Equal(1, withinFiveSeconds);
         Assert.Equal(2, _rig.Tracker.Refreshes);
     }
+
+    /// The drawn picture an image shows, by its form.
+    private static DrawnShape? Mark(Image image) => image.Sprite != null && image.Sprite.Texture is { Form: { } form } ? form.Shape : null;
+
+    [Fact]
+    public void Rewards_and_the_balance_are_Dravels_each_shown_beside_the_Dravels_mark()
+    {
+        var wallet = new Doubles.WalletDouble();
+        wallet.ForceRefresh(120);
+        _rig.App.Modules.Add(wallet);
+        ModulesApp.Initialize();
+        var window = _rig.Open();
+        var balance = window.GetComponentInChildren<Ulvenca.Utils.UI.WalletView>()!;
+        var shown = balance.amountText!.Text;
+        wallet.ForceRefresh(145);
+
+        Assert.Equal("120", shown);
+        Assert.Equal("145", balance.amountText.Text);
+        Assert.Equal([DrawnShape.Gem], balance.GetComponentsInChildren<Image>().Select(Mark).OfType<DrawnShape>());
+        Assert.All(_rig.QuestRows, row => Assert.Equal(DrawnShape.Gem, Mark(row.Transform.Find("RewardIcon")!.GetComponent<Image>()!)));
+    }
 }

@@ -14,6 +14,9 @@ public static class DrawnPictures
 
     public static Sprite Coin() => Sprite.Drawn("coin", new DrawnForm(DrawnShape.Coin));
 
+    /// The mark of an amount of Dravels: a cut gem, never the coins' coin.
+    public static Sprite Dravels() => Sprite.Drawn("dravels", new DrawnForm(DrawnShape.Gem));
+
     public static Sprite Spinner() => Sprite.Drawn("spinner", new DrawnForm(DrawnShape.Arc));
 
     public static Sprite Star() => Sprite.Drawn("star", new DrawnForm(DrawnShape.Star));
