@@ -16,6 +16,11 @@ public static class ProgressScreenTemplates
 
     private const float RowWidth = 940f;
     private const float RowHeight = 260f;
+    /// The column of a row's texts and bar, between its icon and its reward and claim button.
+    private const float TextX = -40f;
+    private const float TextWidth = 540f;
+    /// A row's description and progress; its title stays larger.
+    private const float BodySize = 30f;
 
     public static void Register(ResourceRegistry resources) =>
         resources.RegisterTemplate(Folder + nameof(ProgressTrackerWindow), BuildProgressTrackerWindow);
@@ -117,19 +122,21 @@ public static class ProgressScreenTemplates
         row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
         row.icon.Color = UiPalette.Muted;
         row.defaultIcon = icon;
-        row.title = Text(parent, "Title", -30f, 82f, 560f, 64f);
+        // A title too long for one line takes two rather than shrink to the size of the text under it.
+        row.title = Text(parent, "Title", TextX, 69f, TextWidth, 94f);
         row.title.Alignment = Alignment.MiddleLeft;
-        row.title.FontSize = 40f;
-        row.description = Text(parent, "Description", -30f, 10f, 560f, 76f);
+        row.title.FontSize = ListTitles.Size;
+        row.title.MinFontSize = ListTitles.Floor;
+        row.description = Text(parent, "Description", TextX, -20f, TextWidth, 72f);
         row.description.Alignment = Alignment.MiddleLeft;
         row.description.Color = UiPalette.Muted;
-        row.description.FontSize = 30f;
-        var progress = Child(parent, "Progress", -30f, -80f, 560f, 44f);
+        row.description.FontSize = BodySize;
+        var progress = Child(parent, "Progress", TextX, -90f, TextWidth, 44f);
         progress.AddComponent<Image>().Color = UiPalette.Track;
-        row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, 560f, 44f);
+        row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, TextWidth, 44f);
         row.progressBar.Color = UiPalette.Positive;
-        row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
-        row.progressText.FontSize = 30f;
+        row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, TextWidth, 44f);
+        row.progressText.FontSize = BodySize;
         // Rewards are paid in Dravels.
         var mark = Picture(parent, "RewardIcon", 300f, 82f, 56f, 56f);
         mark.Color = UiPalette.Dravels;

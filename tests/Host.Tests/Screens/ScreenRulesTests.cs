@@ -44,4 +44,37 @@ public sealed class ScreenRulesTests
         """, null)]
     public void An_icon_or_a_bar_needs_three_to_one_against_what_it_is_drawn_on(string lines, string? problem) =>
         Assert.Equal(problem == null ? [] : [problem], Problems(1080, 1920, lines));
+
+    [Theory]
+    [InlineData(480, 854, 11, "Label \"Description\" \"Every run counts.\" is drawn at 11 px")]
+    [InlineData(480, 854, 12, null)]
+    public void No_text_is_drawn_under_twelve_pixels(int width, int height, int size, string? problem) =>
+        Assert.Equal(problem == null ? [] : [problem], ScreenRules.Check(width, height, DumpLine.Parse($"""
+            screen {width}x{height}
+            Image "Panel" 0,0 {width}x{height} #242B42
+            Label "Description" 20,20 300x40 #F2F2F7 "Every run counts." {size} MiddleLeft
+            """)));
+
+    [Theory]
+    // The first title shrank to the size of the description under it, the second did not.
+    [InlineData(30, 30, 40, "Label \"Title\" \"Run 10 times\" at 30 px is not larger than Label \"Description\" \"Every run counts.\" at 30 px under it",
+        "the titles of the QuestView (Clone) rows are drawn at 30, 40 px")]
+    [InlineData(40, 40, 40, "Label \"Title\" \"Run 10 times\" at 40 px is not larger than Label \"Description\" \"Every run counts.\" at 40 px under it")]
+    [InlineData(40, 30, 40)]
+    // Two rows of one list whose titles shrank by different amounts.
+    [InlineData(40, 30, 39, "the titles of the QuestView (Clone) rows are drawn at 39, 40 px")]
+    public void A_title_is_larger_than_the_text_under_it_and_as_large_as_the_other_titles_of_its_list(int first, int description, int second,
+        params string[] problems)
+    {
+        var rows = $"""
+            Image "QuestView (Clone)" 70,1390 940x260 #36405E
+              Label "Title" 230,1570 560x64 #F2F2F7 "Run 10 times" {first} MiddleLeft
+              Label "Description" 230,1492 560x76 #B4BCD6 "Every run counts." {description} MiddleLeft
+            Image "QuestView (Clone)" 70,1118 940x260 #36405E
+              Label "Title" 230,1298 560x64 #F2F2F7 "Jump 3 times" {second} MiddleLeft
+              Label "Description" 230,1220 560x76 #B4BCD6 "Every jump counts." 30 MiddleLeft
+            """;
+
+        Assert.Equal(problems, Problems(1080, 1920, rows));
+    }
 }

@@ -109,6 +109,22 @@ public sealed class ProgressWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_titles_of_a_list_share_one_size_larger_than_every_text_under_them()
+    {
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("triple", target: 3), new QuestData { id = "triple" }));
+        _rig.Open();
+
+        var sizes = _rig.QuestRows.Select(row => row.title!.DrawnFontSize).ToList();
+
+        Assert.Single(sizes.Distinct());
+        Assert.All(_rig.QuestRows, row =>
+        {
+            Assert.False(row.title!.Overflows, row.title.Text);
+            Assert.True(row.title.DrawnFontSize > MathF.Max(row.description!.DrawnFontSize, row.progressText!.DrawnFontSize), row.title.Text);
+        });
+    }
+
+    [Fact]
     public void Opening_twice_within_five_seconds_refreshes_the_balance_once()
     {
         _rig.Steps(48);
