@@ -124,6 +124,53 @@ public sealed class ProgressWindowTests : IDisposable
         });
     }
 
+    /// The size, in screen pixels, of the smallest text the window shows.
+    private static float SmallestText(Component window) => window.GetComponentsInChildren<Label>()
+        .Where(label => label.DisplayedText.Length > 0)
+        .Min(label => label.DrawnFontSize * RowPositions.ScreenRect(label).width / label.LayoutRect.Rect.width);
+
+    private static Rect Panel(ProgressTrackerWindow window) => RowPositions.ScreenRect(window.Transform.Find("Panel")!);
+
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    public void Across_a_landscape_screen_the_window_takes_the_width_and_its_texts_grow_with_it(int width, int height)
+    {
+        _rig.World.Screen.Width = width;
+        _rig.World.Screen.Height = height;
+
+        var window = _rig.Open();
+        var panel = Panel(window);
+
+        Assert.InRange(panel.width, width * 2f / 3f, width);
+        Assert.True(panel.width > panel.height, panel.ToString());
+        // Scaled from the portrait layout, the smallest text stood at 17 px.
+        Assert.InRange(SmallestText(window), 24f, 40f);
+        RowPositions.AssertApartAndHit([window.questsButton!, window.achievementsButton!, window.closeReconnectButton!]);
+        RowPositions.AssertApartAndHit(_rig.QuestRows);
+    }
+
+    [Fact]
+    public void Turned_back_to_portrait_the_window_stands_as_its_template_made_it()
+    {
+        var portrait = Panel(_rig.Open());
+        _rig.Click(_rig.Window.closeReconnectButton!);
+        _rig.World.Screen.Width = 1440;
+        _rig.World.Screen.Height = 1080;
+        _rig.Open();
+        var landscape = Panel(_rig.Window);
+
+        _rig.World.Screen.Width = 1080;
+        _rig.World.Screen.Height = 1920;
+        _rig.Steps(1);
+
+        Assert.Equal(new Rect(40f, 110f, 1000f, 1700f), portrait);
+        Assert.NotEqual(portrait, landscape);
+        Assert.Equal(portrait, Panel(_rig.Window));
+        Assert.Equal(940f, RowPositions.ScreenRect(_rig.QuestRows[0]).width, 2);
+        RowPositions.AssertApartAndHit(_rig.QuestRows);
+    }
+
     [Fact]
     public void Opening_twice_within_five_seconds_refreshes_the_balance_once()
     {
