@@ -16,6 +16,9 @@ public static partial class ProgressScreenTemplates
     /// The column of a row's texts and bar, between its icon and its reward and claim button.
     private const float TextX = -40f;
     private const float TextWidth = 540f;
+    /// The title runs on up to the reward's mark; the claim button lies below its reach.
+    private const float TitleX = -22f;
+    private const float TitleWidth = 576f;
     /// A row's description and progress; its title stays larger.
     private const float BodySize = 30f;
 
@@ -62,7 +65,7 @@ public static partial class ProgressScreenTemplates
         row.icon.Color = UiPalette.Muted;
         row.defaultIcon = icon;
         // A title too long for one line takes two rather than shrink to the size of the text under it.
-        row.title = Text(parent, "Title", TextX, 69f, TextWidth, 94f);
+        row.title = Text(parent, "Title", TitleX, 69f, TitleWidth, 94f);
         row.title.Alignment = Alignment.MiddleLeft;
         row.title.FontSize = ListTitles.Size;
         row.title.MinFontSize = ListTitles.Floor;
@@ -77,10 +80,10 @@ public static partial class ProgressScreenTemplates
         row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, TextWidth, 44f);
         row.progressText.FontSize = BodySize;
         // Rewards are paid in Dravels.
-        var mark = Picture(parent, "RewardIcon", 300f, 82f, 56f, 56f);
+        var mark = Picture(parent, "RewardIcon", 312f, 82f, 56f, 56f);
         mark.Color = UiPalette.Dravels;
         mark.Sprite = DrawnPictures.Dravels();
-        row.reward = Text(parent, "Reward", 390f, 82f, 120f, 60f);
+        row.reward = Text(parent, "Reward", 400f, 82f, 120f, 60f);
         row.reward.Color = UiPalette.Dravels;
         row.claimButton = Disableable(Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive));
         var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
