@@ -67,7 +67,8 @@ catch (Exception e) when (e is InvalidDataException or BackendStorageException)
 using (backend)
 {
     // A file given on the command line is applied at every start; the application's own title data
-    // only fills a backend that has none yet. A seed that cannot be used is one line, not a crash.
+    // fills a backend that has none yet, and replaces only the entries that still hold what an
+    // earlier release seeded. A seed that cannot be used is one line, not a crash.
     try
     {
         if (seedFile != null)
@@ -82,6 +83,11 @@ using (backend)
         else if (backend.SeedTitleDataFileIfEmpty(ServerDefaults.TitleDataFile))
         {
             Console.WriteLine($"Title data seeded from {ServerDefaults.TitleDataFile}");
+        }
+        else if (File.Exists(ServerDefaults.FormerTitleDataFile)
+            && backend.UpdateSeededTitleDataFiles(ServerDefaults.TitleDataFile, ServerDefaults.FormerTitleDataFile) is { Count: > 0 } keys)
+        {
+            Console.WriteLine($"Title data brought up to date from {ServerDefaults.TitleDataFile}: {string.Join(", ", keys)}");
         }
     }
     catch (InvalidDataException e)

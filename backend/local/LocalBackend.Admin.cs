@@ -54,6 +54,34 @@ public sealed partial class LocalBackend
         });
     }
 
+    /// In a backend that holds title data already, every entry of the seed whose stored value is
+    /// still one that an earlier seed wrote (former: key -> the values earlier seeds held) takes the
+    /// seed's value; entries the title changed, and keys the seed lacks, are kept. Answers the keys
+    /// written, in order.
+    public IReadOnlyList<string> UpdateSeededTitleData(string json, string formerJson)
+    {
+        var entries = ReadTitleData(json);
+        var former = ReadFormerTitleData(formerJson);
+        return _store.Write(db =>
+        {
+            var written = new List<string>();
+            foreach (var (key, value) in entries)
+            {
+                if (!former.TryGetValue(key, out var earlier)) continue;
+                var stored = (string?)db.Scalar("SELECT value FROM title_data WHERE key = @k", ("@k", key));
+                if (stored == null || stored == value || !earlier.Contains(stored)) continue;
+                UpsertTitleData(db, key, value);
+                written.Add(key);
+            }
+            written.Sort(StringComparer.Ordinal);
+            return written;
+        });
+    }
+
+    /// UpdateSeededTitleData from two files, failing as SeedTitleDataFile does.
+    public IReadOnlyList<string> UpdateSeededTitleDataFiles(string path, string formerPath) =>
+        FromSeedFile(formerPath, former => FromSeedFile(path, json => UpdateSeededTitleData(json, former)));
+
     /// A null value removes the key.
     public void SetTitleData(string key, string? value) => _store.Write(db =>
         value == null ? db.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key)) : UpsertTitleData(db, key, value));
@@ -127,6 +155,21 @@ public sealed partial class LocalBackend
             entries.Add((entry.Name, entry.Value.GetString()!));
         }
         return entries;
+    }
+
+    private static Dictionary<string, HashSet<string>> ReadFormerTitleData(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new ArgumentException("Former title data must be a JSON object of key -> list of text values", nameof(json));
+        var former = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Array || entry.Value.EnumerateArray().Any(value => value.ValueKind != JsonValueKind.String))
+                throw new ArgumentException($"Former title data \"{entry.Name}\" must be a list of text values", nameof(json));
+            former[entry.Name] = entry.Value.EnumerateArray().Select(value => value.GetString()!).ToHashSet(StringComparer.Ordinal);
+        }
+        return former;
     }
 
     private static int UpsertTitleData(SqlSession db, string key, string value) =>

@@ -15,6 +15,9 @@ public enum DrawnShape
     /// A five-pointed star.
     Star,
 
+    /// The outline of a five-pointed star: a star not (yet) won.
+    StarOutline,
+
     /// A rounded square with a tick in it: a box that is checked.
     Check,
 
@@ -29,4 +32,7 @@ public enum DrawnShape
 
     /// A field of the first colour crossed by the second through its middle: a flag.
     Cross,
+
+    /// A cut gem, flat on top and pointed below, with its facets marked.
+    Gem,
 }

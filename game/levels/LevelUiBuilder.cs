@@ -14,6 +14,7 @@ internal static partial class LevelUiBuilder
     private static readonly Color FailShade = new(0.3f, 0.06f, 0.08f, 0.9f);
     private static readonly Color ShopShade = UiPalette.Faded(UiPalette.Screen, 0.95f);
     private static readonly Color Pill = UiPalette.Faded(UiPalette.Dark, 0.8f);
+    private static readonly Color MeterTrack = UiPalette.Dark;
 
     /// The smallest size a text of the level's UI shrinks to before it would be cut.
     private const float FloorSize = 24f;
@@ -62,8 +63,9 @@ internal static partial class LevelUiBuilder
         var livesText = Text(PillOf(hud, "livesPill", Vector2.one, new Vector2(-190f, -220f), new Vector2(300f, 100f)), "currentLivesText",
             new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(260f, 90f), 44f);
         var meter = Element(hud, "distanceMeter", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 40f));
-        // One track: every runner's handle moves along it.
-        meter.AddComponent<Image>().Color = Pill;
+        // One track: every runner's handle moves along it. Opaque, so each runner's colour reads on it
+        // whatever the level shows behind.
+        meter.AddComponent<Image>().Color = MeterTrack;
         var sliders = new List<Slider>(level.RunnerCount);
         for (var i = 0; i < level.RunnerCount; i++)
         {

@@ -88,8 +88,8 @@ internal sealed class ScreenTour
     {
         _hand.Press(Control(Ui.menuPanel, "progressButton"));
         var window = Window<ProgressTrackerWindow>();
-        // Once the list is in and the loading mark has faded away.
-        _hand.Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any() && window.loadingIcon!.Alpha < 0.01f);
+        // Once the list is in and the loading mark has faded out of sight.
+        _hand.Until("the quests", () => window.IsShown && window.questsSet!.GetActiveElements<QuestView>().Any() && Gone(window.loadingIcon!));
         Take("progress-quests");
         _hand.Press(window.achievementsButton!.Node);
         _hand.Until("the achievements", () => window.achievementsSet!.GetActiveElements<AchievementView>().Any());
@@ -241,4 +241,7 @@ internal sealed class ScreenTour
     }
 
     private void Take(string name) => _sink.Take(++_taken, name);
+
+    /// Faded below half a step of an 8-bit alpha: the picture shows nothing of it.
+    private static bool Gone(CanvasGroup group) => group.Alpha < 0.5f / 255f;
 }

@@ -24,8 +24,7 @@ public sealed class BackendServerTests : IDisposable
     [Fact]
     public async Task A_fresh_server_serves_the_applications_title_data_and_only_the_applications_title()
     {
-        var packed = JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Backend", "TitleData.json")))!;
+        var packed = Seed("TitleData.json");
         using (var server = BackendServerProcess.Start(_data))
         {
             Assert.Contains(server.Output, l => l.StartsWith("Title data seeded from "));
@@ -33,15 +32,14 @@ public sealed class BackendServerTests : IDisposable
             Assert.Null((await BackendCalls.Login(client, "device")).Error);
 
             Assert.Equal(packed, await BackendCalls.TitleData(client, [.. packed.Keys]));
-            Assert.NotEmpty((await BackendCalls.Function(client, "GetInstantLotteries"))["instantLotteries"]!.AsArray());
             var claim = await BackendCalls.Function(client, "ClaimQuestReward", new JsonObject
             {
-                ["data"] = new JsonObject { ["id"] = "test_quest", ["progress"] = 5, ["rewardClaimed"] = false },
+                ["data"] = new JsonObject { ["id"] = "quest_multiply_reward", ["progress"] = 3, ["rewardClaimed"] = false },
                 ["version"] = 1,
                 ["bundle"] = "com.ulvenca.run",
             });
             Assert.Equal(200, (int)claim["code"]!);
-            Assert.Equal(10, (int)claim["wallet"]!["rubyCredits"]!);
+            Assert.Equal(25, (int)claim["wallet"]!["rubyCredits"]!);
 
             var other = await BackendCalls.Login(Client(server, "0THER"), "device");
             Assert.Equal(BackendErrorCode.InvalidTitleId, other.Error!.Error);
@@ -57,6 +55,30 @@ public sealed class BackendServerTests : IDisposable
             Assert.Equal("{}", (await BackendCalls.TitleData(client, "game_meta"))["game_meta"]);
         }
     }
+
+    [Fact]
+    public async Task A_folder_that_holds_title_data_the_application_seeded_before_serves_the_current_one_and_keeps_the_titles_changes()
+    {
+        var current = Seed("TitleData.json");
+        var former = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "FormerTitleData.json")))!;
+        // An earlier release's seed, its game_meta since changed by the title.
+        var earlier = current.ToDictionary(entry => entry.Key, entry => former.TryGetValue(entry.Key, out var values) ? values[^1] : entry.Value);
+        earlier["game_meta"] = "{}";
+        using (var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = _data })) backend.SeedTitleData(JsonSerializer.Serialize(earlier));
+
+        using var server = BackendServerProcess.Start(_data);
+        var client = Client(server, TitleId);
+        Assert.Null((await BackendCalls.Login(client, "device")).Error);
+        var served = await BackendCalls.TitleData(client, [.. current.Keys]);
+
+        Assert.NotEmpty(former);
+        Assert.Equal(current.Where(entry => entry.Key != "game_meta"), served.Where(entry => entry.Key != "game_meta"));
+        Assert.Equal("{}", served["game_meta"]);
+        Assert.Contains(server.Output, line => line.StartsWith("Title data brought up to date from ") && line.EndsWith(string.Join(", ", former.Keys.Order())));
+    }
+
+    private static Dictionary<string, string> Seed(string file) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Backend", file)))!;
 
     private BackendClient Client(BackendServerProcess server, string titleId) =>
         new(_http, new BackendClientSettings { TitleId = titleId, ServerUrl = server.BaseAddress.ToString() });

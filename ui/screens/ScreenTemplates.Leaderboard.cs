@@ -14,22 +14,47 @@ public static partial class ScreenTemplates
     private static Node BuildLeaderboardWindow()
     {
         var window = FullScreen<LeaderboardWindow>(nameof(LeaderboardWindow));
-        var rect = window.LayoutRect;
-        var title = Text(rect, "Title", 0f, -60f, 700f, 100f, "#leaderboard");
+        var body = Stretch((LayoutRect)Child(window.LayoutRect, "Body", 0f, 0f, 0f, 0f).Transform);
+        var title = Text(body, "Title", 0f, -60f, 700f, 100f, "#leaderboard");
         title.FontSize = 48f;
         AtTop(title.LayoutRect);
-        window.toolbar = Tabs(rect);
+        window.toolbar = Tabs(body);
         // One of the two is shown at a time: each offers the other mode.
-        window.globalLeaderboardsButton = Tint(Button(rect, "GlobalButton", 0f, -320f, 400f, 100f, "#global_leaderboard"), UiPalette.Secondary);
-        window.friendsOnlyLeaderboardButton = Tint(Button(rect, "FriendsButton", 0f, -320f, 400f, 100f, "#friends_leaderboard"), UiPalette.Secondary);
+        window.globalLeaderboardsButton = Tint(Button(body, "GlobalButton", 0f, -320f, 400f, 100f, "#global_leaderboard"), UiPalette.Secondary);
+        window.friendsOnlyLeaderboardButton = Tint(Button(body, "FriendsButton", 0f, -320f, 400f, 100f, "#friends_leaderboard"), UiPalette.Secondary);
         AtTop(window.globalLeaderboardsButton.LayoutRect);
         AtTop(window.friendsOnlyLeaderboardButton.LayoutRect);
         window.globalLeaderboardsButton.Node.SetActive(false);
-        window.elements = EntryList(rect);
-        window.playerEntry = PlayerRow(rect);
-        window.loadingPanel = LoadingPanel(rect, 900f, 600f);
+        window.elements = EntryList(body);
+        window.playerEntry = PlayerRow(body);
+        window.loadingPanel = LoadingPanel(body, 900f, 600f);
         window.closeButton = CloseButton(window);
+        // In the body's corner, so it stays by the board whichever layout stands.
+        window.closeButton.LayoutRect.SetParent(body, false);
+        Landscape(window, body, title);
         return window.Node;
+    }
+
+    /// Across a landscape screen: the title, the tabs and the mode buttons in a column at the left,
+    /// the list and the player's row beside them, the cross in the board's corner.
+    private static void Landscape(LeaderboardWindow window, LayoutRect body, Label title)
+    {
+        const float column = -540f;
+        const float list = 340f;
+        var landscape = window.AddComponent<LandscapeLayout>();
+        landscape.body = body;
+        landscape.size = new Vector2(1800f, 1200f);
+        landscape.poses =
+        [
+            LandscapePose.At(title, new Vector2(column, -90f), new Vector2(640f, 100f)),
+            LandscapePose.Centred(window.toolbar!, new Vector2(column, 440f), new Vector2(640f, 120f)),
+            LandscapePose.At(window.globalLeaderboardsButton!, new Vector2(column, -350f), new Vector2(400f, 100f)),
+            LandscapePose.At(window.friendsOnlyLeaderboardButton!, new Vector2(column, -350f), new Vector2(400f, 100f)),
+            // From under the cross's band down to the player's row.
+            LandscapePose.Centred(window.elements!, new Vector2(list, 27f), new Vector2(ListWidth, 914f)),
+            LandscapePose.At(window.playerEntry!, new Vector2(list, 40f), new Vector2(ListWidth, EntryHeight)),
+            LandscapePose.At(window.loadingPanel!.Transform, new Vector2(list, 27f), new Vector2(900f, 600f)),
+        ];
     }
 
     private static Toolbar Tabs(Transform parent)

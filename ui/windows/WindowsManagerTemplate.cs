@@ -6,7 +6,7 @@ namespace Ulvenca.Windows;
 
 /// The windows manager's object as the module manifest names it: the manager, a HUD root and a
 /// Window root drawn above it, each fitted to the safe area, and the top bar with the Dravels
-/// balance on the Window root.
+/// balance beside the Dravels mark on the Window root.
 public static class WindowsManagerTemplate
 {
     public const string Path = "Modules/WindowsManager";
@@ -57,13 +57,20 @@ public static class WindowsManagerTemplate
         balanceRect.AnchoredPosition = new Vector2(-220f, -80f);
         balanceRect.SizeOffset = new Vector2(400f, 120f);
         var wallet = balance.AddComponent<WalletView>();
+        var mark = new Node("Mark").AddComponent<Image>();
+        mark.LayoutRect.SetParent(balanceRect, false);
+        mark.LayoutRect.AnchoredPosition = new Vector2(-160f, 0f);
+        mark.LayoutRect.SizeOffset = new Vector2(72f, 72f);
+        mark.Color = UiPalette.Dravels;
+        mark.Sprite = DrawnPictures.Dravels();
         var amount = new Node("Amount").AddComponent<Label>();
         amount.LayoutRect.SetParent(balanceRect, false);
-        amount.LayoutRect.SizeOffset = new Vector2(400f, 120f);
+        amount.LayoutRect.AnchoredPosition = new Vector2(50f, 0f);
+        amount.LayoutRect.SizeOffset = new Vector2(300f, 120f);
         amount.Text = "0";
-        amount.Color = UiPalette.Gold;
+        amount.Color = UiPalette.Dravels;
         amount.FontSize = 48f;
-        amount.Alignment = Alignment.MiddleRight;
+        amount.Alignment = Alignment.MiddleLeft;
         wallet.amountText = amount;
         return node;
     }

@@ -47,6 +47,11 @@ internal static class FormPainter
             case DrawnShape.Star:
                 using (var star = StarPath(radius)) canvas.DrawPath(star, paint);
                 break;
+            case DrawnShape.StarOutline:
+                Stroke(paint, main, radius * 0.16f);
+                paint.StrokeJoin = SKStrokeJoin.Round;
+                using (var star = StarPath(radius * 0.92f)) canvas.DrawPath(star, paint);
+                break;
             case DrawnShape.Check:
                 canvas.DrawRoundRect(-radius, -radius, 2f * radius, 2f * radius, radius * 0.25f, radius * 0.25f, paint);
                 Stroke(paint, Detail(main), radius * 0.22f);
@@ -62,6 +67,9 @@ internal static class FormPainter
                 break;
             case DrawnShape.Stripes:
                 Stripes(canvas, paint, form, tint, halfWidth, halfHeight);
+                break;
+            case DrawnShape.Gem:
+                Gem(canvas, paint, main, radius);
                 break;
             case DrawnShape.Cross:
                 canvas.DrawRect(-halfWidth, -halfHeight, 2f * halfWidth, 2f * halfHeight, paint);
@@ -87,6 +95,31 @@ internal static class FormPainter
             canvas.DrawLine(-card * 0.35f, y + card * 0.15f, -card * 0.1f, y - card * 0.15f, paint);
             canvas.DrawLine(card * 0.05f, y, card * 0.55f, y, paint);
         }
+    }
+
+    /// A brilliant seen from the side: a flat table, the girdle across its widest line, the
+    /// pavilion down to a point; the facets in the detail shade.
+    private static void Gem(SKCanvas canvas, SKPaint paint, SKColor main, float radius)
+    {
+        var r = radius;
+        using (var builder = new SKPathBuilder())
+        {
+            builder.MoveTo(-r * 0.6f, -r * 0.55f);
+            builder.LineTo(r * 0.6f, -r * 0.55f);
+            builder.LineTo(r * 0.95f, -r * 0.1f);
+            builder.LineTo(0f, r * 0.85f);
+            builder.LineTo(-r * 0.95f, -r * 0.1f);
+            builder.Close();
+            using var gem = builder.Detach();
+            canvas.DrawPath(gem, paint);
+        }
+        Stroke(paint, Detail(main), r * 0.07f);
+        paint.StrokeCap = SKStrokeCap.Round;
+        canvas.DrawLine(-r * 0.95f, -r * 0.1f, r * 0.95f, -r * 0.1f, paint);
+        canvas.DrawLine(-r * 0.2f, -r * 0.55f, -r * 0.4f, -r * 0.1f, paint);
+        canvas.DrawLine(r * 0.2f, -r * 0.55f, r * 0.4f, -r * 0.1f, paint);
+        canvas.DrawLine(-r * 0.4f, -r * 0.1f, 0f, r * 0.85f, paint);
+        canvas.DrawLine(r * 0.4f, -r * 0.1f, 0f, r * 0.85f, paint);
     }
 
     private static void Trophy(SKCanvas canvas, SKPaint paint, SKColor main, float radius)
@@ -159,6 +192,18 @@ internal static class FormPainter
         paint.Style = SKPaintStyle.Stroke;
         paint.StrokeWidth = width;
         paint.Color = color;
+    }
+
+    /// The shade of the marks the form draws on its shape (a tick, a list's lines, a gem's facets,
+    /// a text), as the picture draws them on the tinted shape; null for a form without marks.
+    public static Color? DetailOf(DrawnForm form, Color tint)
+    {
+        var marked = form.Text.Length > 0 || form.Shape is DrawnShape.Check or DrawnShape.Checklist or DrawnShape.Gem;
+        if (!marked) return null;
+        var c = (Color32)tint;
+        var main = Tinted(form.Colors.Count > 0 ? form.Colors[0] : Color.white, new SKColor(c.r, c.g, c.b, c.a));
+        var detail = Detail(main);
+        return new Color32(detail.Red, detail.Green, detail.Blue, detail.Alpha);
     }
 
     private static SKColor Tinted(Color color, SKColor tint) => new(

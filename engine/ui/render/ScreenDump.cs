@@ -6,7 +6,8 @@ namespace Engine;
 /// What the screen shows, as text: a line per visible graphic in drawing order, indented beneath
 /// the graphic it lies on. A line gives the kind, the node's name, the visible rectangle in pixels
 /// ("x,y wxh", (0, 0) at the lower left; "clipped" when a mask or scroll view cut it), the colour,
-/// and where they apply the canvas groups' alpha, the fill, the picture, the text with the size it
+/// and where they apply the canvas groups' alpha, the fill, the picture (with the shade of the marks
+/// a drawn one carries on its shape), the text with the size it
 /// is drawn at and its alignment ("overflow" when it leaves its rectangle or had a word cut), and
 /// the control with "covered" when a tap at its centre would land on something else and "off"
 /// when it is not interactable.
@@ -34,6 +35,7 @@ internal static class ScreenDump
         {
             text.Append(" picture ");
             Quoted(text, e.Picture);
+            if (e.Form != null && FormPainter.DetailOf(e.Form, e.Color) is { } detail) text.Append(" detail ").Append(Hex(detail));
         }
         if (e.Text != null)
         {

@@ -10,6 +10,8 @@ using Lottery = VelmoranthSDK.Lottery.Lottery;
 
 /// A test screen for the rewards SDK: it starts the facade and the lotteries, shows the Dravels
 /// balance and calls one facade operation per button; Space and A enrol in test instant lotteries.
+/// Its test quests, achievement and lotteries are its own title's (DemoTitleData.json beside it),
+/// seeded where it runs; the game's title data holds none of them.
 public sealed class ExampleGame : Behaviour
 {
     public const string TestQuest = "test_quest";

@@ -39,9 +39,13 @@ public static class ExampleGameTemplate
         main.SetActive(false);
         var panel = main.Transform;
         Text(panel, "Title", 0f, 820f, 900f, 110f, "demo_title").FontSize = 56f;
-        Text(panel, "DravelsCaption", -120f, 700f, 300f, 90f, "demo_dravels").Color = UiPalette.Muted;
-        screen.dravelsAmountText = Text(panel, "DravelsAmount", 130f, 700f, 200f, 90f);
-        screen.dravelsAmountText.Color = UiPalette.Gold;
+        Text(panel, "DravelsCaption", -150f, 700f, 300f, 90f, "demo_dravels").Color = UiPalette.Muted;
+        var mark = Child(panel, "DravelsMark", 40f, 700f, 64f, 64f).AddComponent<Image>();
+        mark.Color = UiPalette.Dravels;
+        mark.Sprite = DrawnPictures.Dravels();
+        screen.dravelsAmountText = Text(panel, "DravelsAmount", 190f, 700f, 200f, 90f);
+        screen.dravelsAmountText.Alignment = Alignment.MiddleLeft;
+        screen.dravelsAmountText.Color = UiPalette.Dravels;
         screen.dravelsAmountText.FontSize = 48f;
         var buttons = Child(panel, "Buttons", 0f, -120f, ButtonWidth, 1400f);
         Column(buttons, ButtonGap - ButtonHeight);

@@ -10,12 +10,9 @@ namespace Ulvenca.ProgressTracker.UI;
 
 /// The progress window's template with its quest and achievement rows, registered under the
 /// windows folder; the top of the stack calls Register once, before the windows manager starts.
-public static class ProgressScreenTemplates
+public static partial class ProgressScreenTemplates
 {
     public const string Folder = "Windows/";
-
-    private const float RowWidth = 940f;
-    private const float RowHeight = 260f;
 
     public static void Register(ResourceRegistry resources) =>
         resources.RegisterTemplate(Folder + nameof(ProgressTrackerWindow), BuildProgressTrackerWindow);
@@ -23,133 +20,74 @@ public static class ProgressScreenTemplates
     private static Node BuildProgressTrackerWindow()
     {
         var window = PopUp<ProgressTrackerWindow>(nameof(ProgressTrackerWindow), 1000f, 1700f, TapOutside.Closes);
-        var rect = window.LayoutRect;
+        var body = Stretch((LayoutRect)Child(window.LayoutRect, "Body", 0f, 0f, 0f, 0f).Transform);
 
-        var tabs = Child(rect, "Tabs", 0f, 760f, 960f, 110f);
-        Row(tabs, 30f);
         // The window tints the tabs in its selected and unselected colours: light labels read on both.
         window.selectedColor = UiPalette.Button;
         window.unselectedColor = UiPalette.Row;
-        window.questsButton = Tint(Button(tabs.Transform, "QuestsButton", 0f, 0f, 440f, 110f, "#quests"), UiPalette.Row, UiPalette.Text);
-        window.achievementsButton = Tint(Button(tabs.Transform, "AchievementsButton", 0f, 0f, 440f, 110f, "#achievements"), UiPalette.Row, UiPalette.Text);
-        window.closeReconnectButton = Tint(Button(rect, "CloseButton", 0f, -780f, 320f, 100f, "#close"), UiPalette.Secondary);
+        window.questsButton = Tint(Button(body, "QuestsButton", -235f, 760f, 440f, 110f, "#quests"), UiPalette.Row, UiPalette.Text);
+        window.achievementsButton = Tint(Button(body, "AchievementsButton", 235f, 760f, 440f, 110f, "#achievements"), UiPalette.Row, UiPalette.Text);
+        window.closeReconnectButton = Tint(Button(body, "CloseButton", 0f, -780f, 320f, 100f, "#close"), UiPalette.Secondary);
+        var balance = Balance(body, -330f, -780f);
 
-        window.questsPanel = Group(rect, "QuestsPanel", 0f, -10f, 960f, 1400f);
+        window.questsPanel = Group(body, "QuestsPanel", 0f, -10f, 960f, 1400f);
         window.questsSet = List(window.questsPanel.Transform, "Quests", QuestRow);
-        window.achievementsPanel = Group(rect, "AchievementsPanel", 0f, -10f, 960f, 1400f);
+        window.achievementsPanel = Group(body, "AchievementsPanel", 0f, -10f, 960f, 1400f);
         window.achievementsSet = List(window.achievementsPanel.Transform, "Achievements", AchievementRow);
         // The quests tab comes first until the player picks the other one.
         window.achievementsPanel.Interactable = false;
 
-        window.loadingIcon = Group(rect, "LoadingIcon", 0f, 0f, 120f, 120f);
+        window.loadingIcon = Group(body, "LoadingIcon", 0f, 0f, 120f, 120f);
         // It fades out but stays on top: it must not catch taps meant for the rows.
         var spinner = window.loadingIcon.AddComponent<Image>();
         spinner.RaycastTarget = false;
         spinner.Color = UiPalette.Muted;
         spinner.Sprite = DrawnPictures.Spinner();
         window.loadingIcon.AddComponent<Rotator>();
+
+        // Across a landscape screen: the tabs, the balance and the close button in a column at the
+        // left, the list beside them as tall as the window.
+        var landscape = window.AddComponent<LandscapeLayout>();
+        landscape.body = body;
+        landscape.size = new Vector2(1520f, 1120f);
+        landscape.fitWindow = true;
+        landscape.poses =
+        [
+            LandscapePose.At(window.questsButton, new Vector2(-500f, 445f), new Vector2(440f, 110f)),
+            LandscapePose.At(window.achievementsButton, new Vector2(-500f, 315f), new Vector2(440f, 110f)),
+            LandscapePose.At(balance, new Vector2(-500f, -330f), new Vector2(280f, 100f)),
+            LandscapePose.At(window.closeReconnectButton, new Vector2(-500f, -470f), new Vector2(320f, 100f)),
+            LandscapePose.At(window.questsPanel, new Vector2(240f, 0f), new Vector2(960f, 1040f)),
+            LandscapePose.At(window.achievementsPanel, new Vector2(240f, 0f), new Vector2(960f, 1040f)),
+            LandscapePose.At(window.loadingIcon, new Vector2(240f, 0f), new Vector2(120f, 120f)),
+        ];
         return window.Node;
+    }
+
+    /// The player's Dravels, which the rows pay, beside their mark.
+    private static WalletView Balance(Transform parent, float x, float y)
+    {
+        var node = Child(parent, "Balance", x, y, 280f, 100f);
+        var mark = Picture(node.Transform, "Mark", -100f, 0f, 64f, 64f);
+        mark.Color = UiPalette.Dravels;
+        mark.Sprite = DrawnPictures.Dravels();
+        var amount = Text(node.Transform, "Amount", 40f, 0f, 200f, 90f);
+        amount.Alignment = Alignment.MiddleLeft;
+        amount.Color = UiPalette.Dravels;
+        amount.FontSize = 44f;
+        var wallet = node.AddComponent<WalletView>();
+        wallet.amountText = amount;
+        return wallet;
     }
 
     private static ElementSet List(Transform panel, string name, Func<Transform, Element> row)
     {
         var node = ScrollList(panel, name, 0f, 0f, 960f, 1400f, 12f);
+        // As tall as its panel, whichever layout stands.
+        Stretch((LayoutRect)node.Transform.Parent!);
         var set = node.AddComponent<ElementSet>();
         set.element = row(node.Transform);
         set.element.Node.SetActive(false);
         return set;
-    }
-
-    private static QuestView QuestRow(Transform list)
-    {
-        var node = Child(list, nameof(QuestView), 0f, 0f, RowWidth, RowHeight);
-        node.AddComponent<Image>().Color = UiPalette.Row;
-        var row = node.AddComponent<QuestView>();
-        var parts = Fill(row, node.Transform, DrawnPictures.Quest());
-        row.cooldownText = Text(node.Transform, "CooldownText", 350f, -40f, 220f, 80f);
-        row.cooldownText.Color = UiPalette.Muted;
-        row.elements =
-        [
-            Status(Active, parts.Progress),
-            Status(Completed, parts.Progress, row.claimButton!.Node),
-            Status(Rewarded, parts.Claimed),
-            Status(OnCooldown, row.cooldownText.Node),
-        ];
-        return row;
-    }
-
-    private static AchievementView AchievementRow(Transform list)
-    {
-        var node = Child(list, nameof(AchievementView), 0f, 0f, RowWidth, RowHeight);
-        node.AddComponent<Image>().Color = UiPalette.Row;
-        var row = node.AddComponent<AchievementView>();
-        var parts = Fill(row, node.Transform, DrawnPictures.Achievement());
-        row.starBar = Stars(node.Transform);
-        row.elements =
-        [
-            Status(Active, parts.Progress),
-            Status(Completed, parts.Progress, row.claimButton!.Node),
-            Status(Rewarded, parts.Claimed),
-        ];
-        return row;
-    }
-
-    /// The parts every row has; returns the progress group and the claimed mark for the status lists.
-    private static (Node Progress, Node Claimed) Fill<TConfig, TData>(BaseProgressView<TConfig, TData> row, Transform parent, Sprite icon)
-        where TConfig : ProgressItemConfig
-        where TData : class, IProgressData
-    {
-        row.icon = Picture(parent, "Icon", -390f, 0f, 140f, 140f);
-        row.icon.Color = UiPalette.Secondary;
-        row.defaultIcon = icon;
-        row.title = Text(parent, "Title", -30f, 82f, 560f, 64f);
-        row.title.Alignment = Alignment.MiddleLeft;
-        row.title.FontSize = 40f;
-        row.description = Text(parent, "Description", -30f, 10f, 560f, 76f);
-        row.description.Alignment = Alignment.MiddleLeft;
-        row.description.Color = UiPalette.Muted;
-        row.description.FontSize = 30f;
-        var progress = Child(parent, "Progress", -30f, -80f, 560f, 44f);
-        progress.AddComponent<Image>().Color = UiPalette.Track;
-        row.progressBar = Picture(progress.Transform, "Fill", 0f, 0f, 560f, 44f);
-        row.progressBar.Color = UiPalette.Positive;
-        row.progressText = Text(progress.Transform, "ProgressText", 0f, 0f, 560f, 44f);
-        row.progressText.FontSize = 30f;
-        var coin = Picture(parent, "RewardIcon", 300f, 82f, 50f, 50f);
-        coin.Color = UiPalette.Gold;
-        coin.Sprite = DrawnPictures.Coin();
-        row.reward = Text(parent, "Reward", 390f, 82f, 120f, 60f);
-        row.reward.Color = UiPalette.Gold;
-        row.claimButton = Disableable(Tint(Button(parent, "ClaimButton", 350f, -40f, 220f, 90f, "#claim"), UiPalette.Positive));
-        var loading = Picture(parent, "ClaimLoading", 350f, -40f, 80f, 80f);
-        loading.Color = UiPalette.Muted;
-        loading.Sprite = DrawnPictures.Spinner();
-        loading.AddComponent<Rotator>();
-        loading.Node.SetActive(false);
-        row.claimLoading = loading.Node;
-        var claimed = Text(parent, "Claimed", 350f, -40f, 220f, 80f, "#claimed");
-        claimed.Color = UiPalette.Good;
-        return (progress, claimed.Node);
-    }
-
-    private static StarBar Stars(Transform parent)
-    {
-        // Between the reward and the claim button.
-        var node = Child(parent, "StarBar", 350f, 22f, 220f, 32f);
-        Row(node, 6f);
-        var bar = node.AddComponent<StarBar>();
-        bar.starsSet = node.AddComponent<ElementSet>();
-        var star = Child(node.Transform, nameof(StarElement), 0f, 0f, 30f, 30f);
-        var off = star.AddComponent<Image>();
-        off.Color = UiPalette.Track;
-        off.Sprite = DrawnPictures.Star();
-        var element = star.AddComponent<StarElement>();
-        var on = Picture(star.Transform, "On", 0f, 0f, 30f, 30f);
-        on.Color = UiPalette.Gold;
-        on.Sprite = DrawnPictures.Star();
-        element.activeStar = on.Node;
-        star.SetActive(false);
-        bar.starsSet.element = element;
-        return bar;
     }
 }

@@ -109,6 +109,7 @@ public sealed class ProgressTrackerWindow : WindowWithArgs<IProgressTracker>
         {
             if (!this) return;
             achievementsSet!.SetUp<AchievementView, (AchievementConfig config, AchievementData data)>(pairs);
+            ListTitles.Share(achievementsSet.GetActiveElements<AchievementView>());
             _loading = false;
         });
     }
@@ -120,6 +121,7 @@ public sealed class ProgressTrackerWindow : WindowWithArgs<IProgressTracker>
         {
             if (!this) return;
             questsSet!.SetUp<QuestView, (QuestConfig config, QuestData data)>(pairs);
+            ListTitles.Share(questsSet.GetActiveElements<QuestView>());
             _loading = false;
         });
     }

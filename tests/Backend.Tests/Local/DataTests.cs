@@ -30,6 +30,24 @@ public sealed class DataTests
         Assert.StartsWith(message, error.Message);
     }
 
+    [Fact]
+    public async Task An_update_of_seeded_title_data_replaces_only_entries_an_earlier_seed_wrote_and_the_title_left_alone()
+    {
+        await using var rig = await Rig.Create();
+        rig.Backend.SeedTitleData("""{"seeded": "v1", "changed": "mine", "current": "v2", "own": "x"}""");
+
+        var written = rig.Backend.UpdateSeededTitleData(
+            """{"seeded": "v2", "changed": "v2", "current": "v2", "new": "v2"}""",
+            """{"seeded": ["v0", "v1"], "changed": ["v1"], "current": ["v1"], "new": ["v1"]}""");
+
+        Assert.Equal(["seeded"], written);
+        await rig.Login("p");
+        var all = await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+        Assert.Equal(new Dictionary<string, string> { ["seeded"] = "v2", ["changed"] = "mine", ["current"] = "v2", ["own"] = "x" }, all.Data);
+        Assert.StartsWith("Former title data \"seeded\" must be a list of text values",
+            Assert.Throws<ArgumentException>(() => rig.Backend.UpdateSeededTitleData("{}", """{"seeded": "v1"}""")).Message);
+    }
+
     [Theory]
     [InlineData("{\"game_meta\": \"{}\", \"Lottery")]
     [InlineData("\u0000\u0001garbage")]

@@ -143,6 +143,10 @@ public sealed class ScreenCaptureTests
     [InlineData(DrawnShape.Star, false, "0.5,0.5 gold; 0.5,0.1 gold; 0.1,0.1 black; 0.5,0.95 black")]
     [InlineData(DrawnShape.Stripes, false, "0.5,0.1 white; 0.5,0.5 blue; 0.5,0.9 red; 0.03,0.03 white")]
     [InlineData(DrawnShape.Check, false, "0.1,0.5 gold; 0.5,0.1 gold; 0.425,0.7 dark; 0.6,0.5 dark; 0.03,0.03 black")]
+    // Only the rim of the star, not its middle.
+    [InlineData(DrawnShape.StarOutline, false, "0.5,0.5 black; 0.5,0.04 gold; 0.1,0.1 black; 0.5,0.95 black")]
+    // The gem: its facets in a dark shade, flat on top, pointed below.
+    [InlineData(DrawnShape.Gem, false, "0.22,0.4 gold; 0.5,0.45 dark; 0.5,0.6 gold; 0.1,0.1 black; 0.15,0.85 black; 0.85,0.85 black")]
     public void A_picture_no_file_provides_is_drawn_in_its_form_turned_with_its_image(DrawnShape shape, bool turned, string samples)
     {
         using var w = new TestWorld();
@@ -186,7 +190,30 @@ public sealed class ScreenCaptureTests
 
         Assert.InRange(Count(100, new SKColor(0x1A, 0x1A, 0x1F)), 300, 20000);
         Assert.InRange(Count(500, new SKColor(0xF2, 0xF2, 0xF7)), 300, 20000);
-        Assert.Contains("RawImage \"light\" 100,100 200x200 #FFFFFF picture \"avatar P\"", ScreenCapture.Dump());
+        Assert.Contains("RawImage \"light\" 100,100 200x200 #FFFFFF picture \"avatar P\" detail #1A1A1F", ScreenCapture.Dump());
+        Assert.Contains("RawImage \"dark\" 500,100 200x200 #FFFFFF picture \"avatar Q\" detail #F2F2F7", ScreenCapture.Dump());
+    }
+
+    [Theory]
+    // What the form marks on its shape, in the shade it takes on the tinted shape; none for a bare shape.
+    [InlineData(DrawnShape.Check, "", "#FFCC00", " detail #1A1A1F")]
+    [InlineData(DrawnShape.Checklist, "", "#1A2A5A", " detail #F2F2F7")]
+    [InlineData(DrawnShape.Gem, "", "#1A2A5A", " detail #F2F2F7")]
+    [InlineData(DrawnShape.Disc, "3", "#FFCC00", " detail #1A1A1F")]
+    [InlineData(DrawnShape.Disc, "", "#FFCC00", "")]
+    [InlineData(DrawnShape.Star, "", "#FFCC00", "")]
+    [InlineData(DrawnShape.Coin, "", "#FFCC00", "")]
+    public void The_dump_names_the_shade_of_the_marks_a_drawn_picture_carries(DrawnShape shape, string text, string tint, string detail)
+    {
+        using var w = new TestWorld();
+        var image = UiScene.Centered("picture", UiScene.RootCanvas().Transform, 200f, 200f).AddComponent<Image>();
+        image.Sprite = Sprite.Drawn("drawn", new DrawnForm(shape, text));
+        var c = (Color)new Color32(Convert.ToByte(tint[1..3], 16), Convert.ToByte(tint[3..5], 16), Convert.ToByte(tint[5..7], 16), 255);
+        image.Color = c;
+
+        var line = ScreenCapture.Dump().Split('\n').Single(l => l.StartsWith("Image \"picture\"", StringComparison.Ordinal));
+
+        Assert.EndsWith($"{tint} picture \"drawn\"{detail}", line);
     }
 
     private static bool Near(SKColor a, SKColor b) =>

@@ -14,6 +14,12 @@ internal sealed record DumpLine
     public bool Clipped { get; init; }
     /// Red, green, blue and alpha, 0 to 1, the groups' alpha already applied.
     public required (double R, double G, double B, double A) Color { get; init; }
+    /// The picture's name, for an image that shows one.
+    public string? Picture { get; init; }
+    /// The shade of the marks a drawn picture carries on its shape (a tick, a text), when it has any.
+    public (double R, double G, double B, double A)? Detail { get; init; }
+    /// How much of a bar is filled, from the left; 1 for anything else.
+    public float Fill { get; init; } = 1f;
     public string? Text { get; init; }
     public float TextSize { get; init; }
     public bool Overflow { get; init; }
@@ -45,8 +51,9 @@ internal sealed record DumpLine
         var clipped = reader.Take("clipped");
         var color = Hex(reader.Word());
         var alpha = reader.Take("alpha") ? Number(reader.Word()) : 1f;
-        if (reader.Take("fill")) reader.Word();
-        if (reader.Take("picture")) reader.Quoted();
+        var fill = reader.Take("fill") ? Number(reader.Word()) : 1f;
+        var picture = reader.Take("picture") ? reader.Quoted() : null;
+        (double R, double G, double B, double A)? detail = reader.Take("detail") ? Hex(reader.Word()) : null;
         string? text = null;
         float textSize = 0f;
         var overflow = false;
@@ -69,6 +76,9 @@ internal sealed record DumpLine
             Rect = rect,
             Clipped = clipped,
             Color = (color.R, color.G, color.B, color.A * alpha),
+            Picture = picture,
+            Detail = detail is { } d ? (d.R, d.G, d.B, d.A * alpha) : null,
+            Fill = fill,
             Text = text,
             TextSize = textSize,
             Overflow = overflow,

@@ -1,13 +1,13 @@
 namespace Host.Tests.Screens;
 
-/// Every screen that `host screens` writes, in both languages at five screen sizes, kept to the
+/// Every screen that `host screens` writes, in both languages at seven screen sizes, the smallest phone among them, kept to the
 /// rules every screen of the game must keep to. Its runs take the machine's cores for a few
 /// seconds, so it runs alone, after the suite's tests that run side by side.
 [Collection("Static state")]
 public sealed class ScreenCheckTests
 {
     private static readonly string[] Languages = ["en", "ru"];
-    private static readonly (int Width, int Height)[] Sizes = [(720, 1280), (1080, 1920), (1080, 2400), (1440, 1080), (1536, 2048)];
+    private static readonly (int Width, int Height)[] Sizes = [(480, 854), (720, 1280), (1080, 1920), (1080, 2400), (1440, 1080), (1920, 1080), (1536, 2048)];
 
     [Fact]
     public void Every_screen_in_both_languages_at_every_size_keeps_to_the_screen_rules()

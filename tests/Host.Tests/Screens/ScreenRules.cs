@@ -1,12 +1,18 @@
 namespace Host.Tests.Screens;
 
 /// What every screen of the game must keep to, read from its dump: each text inside its box in
-/// whole words, no two texts of one window meeting, texts that read against what they are drawn
-/// on, nothing past the screen's edge, and nothing under a window that a tap reaches.
+/// whole words and large enough to read, no two texts of one window meeting, texts, icons and bars
+/// that read against what they are drawn on, a title larger than the text under it and the same
+/// size as the other titles of its list, nothing past the screen's edge, and nothing under a window
+/// that a tap reaches.
 internal static class ScreenRules
 {
     private const double Contrast = 4.5;
     private const double LargeContrast = 3.0;
+    /// What an icon or a bar's fill needs against what it is drawn on.
+    private const double GraphicContrast = 3.0;
+    /// The smallest text a player reads, in screen pixels.
+    private const float SmallestText = 12f;
     /// From this size (in the units of the 1080 x 1920 screen the layouts are made for) a text is large.
     private const float LargeText = 48f;
     private const float ReferenceWidth = 1080f;
@@ -22,6 +28,7 @@ internal static class ScreenRules
         foreach (var line in lines)
         {
             if (line.IsLabel && line.Overflow) yield return $"{Name(line)} does not fit its box";
+            if (line.IsLabel && line.TextSize < SmallestText) yield return $"{Name(line)} is drawn at {line.TextSize:0} px";
             if (line.Clipped && AtEdge(line, width, height)) yield return $"{Name(line)} reaches past the screen";
         }
         foreach (var layer in layers.SkipLast(1))
@@ -54,6 +61,79 @@ internal static class ScreenRules
             var linkRatio = WorstContrast(text, (links.R, links.G, links.B, links.A * text.Color.A), lines);
             if (linkRatio < needed) yield return $"{Name(text)}: its links read at {linkRatio:0.00}:1 on what they are drawn on";
         }
+        foreach (var graphic in top.Where(line => line.Picture != null || line.Fill < 1f))
+        {
+            var ratio = GraphicRatio(graphic, lines);
+            if (ratio < GraphicContrast) yield return $"{Name(graphic)} reads at {ratio:0.00}:1 on what it is drawn on";
+        }
+        foreach (var problem in Titles(layers)) yield return problem;
+    }
+
+    /// A title is larger than every text of its row (or, on a window, of its window) that lies under
+    /// it, and the titles of the rows of one list are the same size.
+    private static IEnumerable<string> Titles(List<List<DumpLine>> layers)
+    {
+        foreach (var layer in layers)
+        {
+            var rows = new Dictionary<string, List<DumpLine>>();
+            for (var i = 0; i < layer.Count; i++)
+            {
+                var title = layer[i];
+                if (!title.IsLabel || title.Name != "Title") continue;
+                var row = RowOf(layer, i);
+                var group = row < 0 ? layer : Beneath(layer, row);
+                foreach (var below in group.Where(line => line.IsLabel && !ReferenceEquals(line, title) && Under(line, title)))
+                {
+                    if (below.TextSize >= title.TextSize)
+                        yield return $"{Name(title)} at {title.TextSize:0} px is not larger than {Name(below)} at {below.TextSize:0} px under it";
+                }
+                if (row < 0) continue;
+                if (!rows.TryGetValue(layer[row].Name, out var titles)) rows.Add(layer[row].Name, titles = new List<DumpLine>());
+                titles.Add(title);
+            }
+            foreach (var (row, titles) in rows)
+            {
+                var sizes = titles.Select(title => title.TextSize).Distinct().Order().ToList();
+                if (sizes.Count > 1) yield return $"the titles of the {row} rows are drawn at {string.Join(", ", sizes.Select(size => $"{size:0}"))} px";
+            }
+        }
+    }
+
+    /// The line a nested line lies on (its row), or -1 for a line at the top of its layer.
+    private static int RowOf(List<DumpLine> layer, int index)
+    {
+        for (var i = index - 1; i >= 0; i--)
+        {
+            if (layer[i].Depth < layer[index].Depth) return i;
+        }
+        return -1;
+    }
+
+    /// The lines nested in the line at the index.
+    private static List<DumpLine> Beneath(List<DumpLine> layer, int index)
+    {
+        var nested = new List<DumpLine>();
+        for (var i = index + 1; i < layer.Count && layer[i].Depth > layer[index].Depth; i++) nested.Add(layer[i]);
+        return nested;
+    }
+
+    /// Wholly below the other and across from it in part.
+    private static bool Under(DumpLine line, DumpLine above)
+    {
+        var across = MathF.Min(line.Rect.X + line.Rect.Width, above.Rect.X + above.Rect.Width) - MathF.Max(line.Rect.X, above.Rect.X);
+        return across > Touch && line.Rect.Y + line.Rect.Height <= above.Rect.Y + Touch;
+    }
+
+    /// An icon against what it is drawn on at its middle, or, for an icon whose marks tell what it
+    /// is (a tick, a number), the better of that and its marks on its shape; a bar's fill at the
+    /// middle of what it fills.
+    private static double GraphicRatio(DumpLine graphic, IReadOnlyList<DumpLine> lines)
+    {
+        var point = (graphic.Rect.X + graphic.Rect.Width * graphic.Fill / 2f, graphic.Rect.Y + graphic.Rect.Height / 2f);
+        var below = Background(lines, IndexOf(lines, graphic), point, shapes: false);
+        var shape = Over(graphic.Color, below);
+        var ratio = Ratio(shape, below);
+        return graphic.Detail is { } detail ? Math.Max(ratio, Ratio(Over(detail, shape), shape)) : ratio;
     }
 
     /// The dump cut where a window's cover starts: the screen beneath first, the top window last.
@@ -107,14 +187,15 @@ internal static class ScreenRules
         throw new ArgumentException("not a line of the screen");
     }
 
-    /// Every image drawn before the element at the point, laid over the black of the screen.
-    private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point)
+    /// Every image drawn before the element at the point, laid over the black of the screen; without
+    /// shapes, a picture (which fills only its shape) counts as not there.
+    private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point, bool shapes = true)
     {
         (double R, double G, double B) colour = (0, 0, 0);
         for (var i = 0; i < before; i++)
         {
             var line = lines[i];
-            if (line.IsLabel || !line.Contains(point)) continue;
+            if (line.IsLabel || !line.Contains(point) || (!shapes && line.Picture != null)) continue;
             colour = Over(line.Color, colour);
         }
         return colour;

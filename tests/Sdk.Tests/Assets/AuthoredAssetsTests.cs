@@ -12,6 +12,9 @@ public sealed class AuthoredAssetsTests : IDisposable
 {
     public static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "GameResources");
 
+    /// What the demonstration screen's title holds: its test quests, achievement and lotteries.
+    public static readonly string DemoTitleData = Path.Combine(AppContext.BaseDirectory, "DemoTitleData.json");
+
     private readonly SdkFixture _sdk = new();
 
     public AuthoredAssetsTests()
@@ -108,6 +111,24 @@ public sealed class AuthoredAssetsTests : IDisposable
     }
 
     [Fact]
+    public void The_game_configures_only_the_quests_and_achievements_it_counts_and_no_test_lottery()
+    {
+        using var seed = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "Backend", "TitleData.json")));
+        using var seeded = JsonDocument.Parse(seed.RootElement.GetProperty("ProgressTrackerConfig").GetString()!);
+        using var lotteries = JsonDocument.Parse(seed.RootElement.GetProperty("LotteryConfig").GetString()!);
+        var packed = Assert.IsType<Ulvenca.ProgressTracker.ProgressTrackerConfig>(_sdk.World.Resources.Load<DataAsset>("Configs/ProgressTrackerConfig"));
+
+        // The ids the game's code increments (the win panel's tripling, every finished level).
+        string[] quests = ["quest_multiply_reward"];
+        string[] achievements = ["achievement_finish_levels"];
+        Assert.Equal(quests, Ids(seeded.RootElement, "quests"));
+        Assert.Equal(achievements, Ids(seeded.RootElement, "achievements"));
+        Assert.Equal(quests, packed.quests.Select(q => q.id));
+        Assert.Equal(achievements, packed.achievements.Select(a => a.id));
+        Assert.Empty(lotteries.RootElement.GetProperty("instantLotteries").EnumerateArray());
+    }
+
+    [Fact]
     public void No_seeded_quest_pays_without_limit_every_repeatable_one_has_a_cooldown()
     {
         using var seed = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "Backend", "TitleData.json")));
@@ -129,10 +150,17 @@ public sealed class AuthoredAssetsTests : IDisposable
             Backend.Local.TitleSettings.FromJson("""{"AllowClientToPostPlayerStatistic": true}"""));
     }
 
-    /// The title and description keys of the seeded quests and achievements, and the reminder keys.
-    private static IEnumerable<string> TitleDataKeys()
+    private static string[] Ids(JsonElement config, string list) =>
+        config.GetProperty(list).EnumerateArray().Select(item => item.GetProperty("id").GetString()!).ToArray();
+
+    /// The title and description keys of the quests and achievements seeded for the game and for
+    /// the demonstration screen, and the reminder keys.
+    private static IEnumerable<string> TitleDataKeys() =>
+        TitleDataKeys(Path.Combine(Folder, "Backend", "TitleData.json")).Concat(TitleDataKeys(DemoTitleData));
+
+    private static IEnumerable<string> TitleDataKeys(string file)
     {
-        using var seed = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "Backend", "TitleData.json")));
+        using var seed = JsonDocument.Parse(File.ReadAllText(file));
         using var progress = JsonDocument.Parse(seed.RootElement.GetProperty("ProgressTrackerConfig").GetString()!);
         foreach (var list in new[] { "quests", "achievements" })
         {

@@ -109,7 +109,7 @@ public sealed class BalanceEndToEndTests
     [Fact]
     public async Task A_seven_level_run_leaves_the_first_achievement_step_claimable_and_its_claim_pays()
     {
-        await using var rig = await SdkBackendRig.StartAsync(loopback: false);
+        await using var rig = await SdkBackendRig.StartAsync(loopback: false, titleData: SdkBackendRig.GameTitleData);
         rig.Init();
         var progress = App<VelmoranthApp>.Main.Progress!;
 

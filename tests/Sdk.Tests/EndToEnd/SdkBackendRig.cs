@@ -13,7 +13,9 @@ using VelmoranthSDK;
 namespace Sdk.Tests.EndToEnd;
 
 /// The SDK booted by Velmoranth.Init from the application's own assets, against the local backend
-/// (seeded with the application's title data) in process or through its loopback server. The
+/// in process or through its loopback server, seeded with the demonstration screen's title data
+/// (the test quests, achievement and lotteries the facade's operations are tried on) or with the
+/// title data given, such as the game's own. The
 /// device's account exists already and holds StartBalance Dravels. Its frames are settled: each
 /// waits first until every call made so far has been answered.
 internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
@@ -21,16 +23,19 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public const string TitleId = "7F2A1";
     public const int StartBalance = 100;
 
+    /// The game's own title data: its quests and achievements.
+    public static readonly string GameTitleData = Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json");
+
     private LoopbackServer? _server;
     private HttpTransport? _transport;
 
-    private SdkBackendRig(string resources)
+    private SdkBackendRig(string resources, string titleData)
         : base(resources, 0.02f)
     {
         var options = new LocalBackendOptions { TitleId = TitleId, RandomSeed = 11, TimeProvider = Time };
         options.FunctionSets.Add(new RewardsFunctions());
         Backend = new LocalBackend(options);
-        Backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
+        Backend.SeedTitleDataFile(titleData);
         var login = "{\"CustomId\":\"" + World.App.DeviceUniqueIdentifier + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
         Backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
         Player = Backend.FindPlayerByCustomId(World.App.DeviceUniqueIdentifier)!;
@@ -51,10 +56,11 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
     public InProcessTransport? Transport { get; private set; }
 
     /// The application's assets, or a copy of them given as resources.
-    public static async Task<SdkBackendRig> StartAsync(bool loopback, string? resources = null, TimeSpan? requestTimeout = null)
+    public static async Task<SdkBackendRig> StartAsync(bool loopback, string? resources = null, TimeSpan? requestTimeout = null,
+        string? titleData = null)
     {
         var settings = new BackendClientSettings { RequestTimeout = requestTimeout ?? new BackendClientSettings().RequestTimeout };
-        var rig = new SdkBackendRig(resources ?? AuthoredAssetsTests.Folder);
+        var rig = new SdkBackendRig(resources ?? AuthoredAssetsTests.Folder, titleData ?? AuthoredAssetsTests.DemoTitleData);
         if (loopback)
         {
             rig._server = await LoopbackServer.StartAsync(rig.Backend);

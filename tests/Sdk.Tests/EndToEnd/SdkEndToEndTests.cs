@@ -102,12 +102,12 @@ public sealed class SdkEndToEndTests
         foreach (var amount in new[] { 0, -5, balance + 1 }) Assert.False(rig.Settle(Velmoranth.SpendDravels(amount)));
         AssertBalance(rig, balance);
 
-        Assert.Equal("400", rig.Rejection(Velmoranth.ClaimQuestReward("quest_multiply_reward")));
+        Assert.Equal("400", rig.Rejection(Velmoranth.ClaimQuestReward("test_quest")));
         Assert.Null(rig.Rejection(Velmoranth.IncrementQuest("test_quest", 5)));
         Assert.Null(rig.Rejection(Velmoranth.ClaimQuestReward("test_quest")));
         balance += 10;
         Assert.Equal("409", rig.Rejection(Velmoranth.ClaimQuestReward("test_quest")));
-        Assert.Equal("400", rig.Rejection(Velmoranth.ClaimAchievementReward("achievement_finish_levels")));
+        Assert.Equal("400", rig.Rejection(Velmoranth.ClaimAchievementReward("test_achievement")));
         AssertBalance(rig, balance);
 
         foreach (var numbers in new List<int>[] { [1, 2, 3], [1, 1, 2, 3], [0, 1, 2, 3], [1, 2, 3, 56] })

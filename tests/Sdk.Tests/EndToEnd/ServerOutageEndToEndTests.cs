@@ -8,11 +8,10 @@ namespace Sdk.Tests.EndToEnd;
 [Collection(StaticStateCollection.Name)]
 public sealed class ServerOutageEndToEndTests
 {
-    /// Every record a fresh device makes, one quest done: the device takes this copy.
+    /// Every record of the game's that a fresh device makes, its quest done: the device takes this copy.
     private const string AheadOfAFreshDevice = """
-        {"quests":[{"id":"test_quest","progress":5},{"id":"quest_multiply_reward","progress":0},{"id":"test_quest_followup","progress":0}],
-         "achievements":[{"id":"achievement_finish_levels","currentStep":0,"steps":[{"progress":0,"rewardClaimed":false}]},
-                         {"id":"test_achievement","currentStep":0,"steps":[{"progress":0,"rewardClaimed":false}]}]}
+        {"quests":[{"id":"quest_multiply_reward","progress":3}],
+         "achievements":[{"id":"achievement_finish_levels","currentStep":0,"steps":[{"progress":0,"rewardClaimed":false}]}]}
         """;
 
     [Serializable]
@@ -62,7 +61,8 @@ public sealed class ServerOutageEndToEndTests
     [Fact]
     public void A_server_that_comes_up_after_the_device_started_is_logged_in_to_within_thirty_seconds()
     {
-        using var rig = new ServerProcessRig();
+        // Started without a server, the device knows the game's quests from its own assets only.
+        using var rig = new ServerProcessRig(SdkBackendRig.GameTitleData);
         var folder = rig.Folder(balance: 100, progress: AheadOfAFreshDevice);
         rig.Init();
         var auth = App<VelmoranthApp>.Main.Auth!;
@@ -78,7 +78,7 @@ public sealed class ServerOutageEndToEndTests
         rig.StartServer(folder);
         rig.StepUntil(() => Velmoranth.Connected.Value, frames: (int)(30f / ServerProcessRig.Frame) + 5);
         // The wallet and the progress of the account it found come with the login.
-        rig.StepUntil(() => Velmoranth.Dravels.Value == 100 && Velmoranth.GetQuestProgress("test_quest") == (5, 5), frames: 5);
+        rig.StepUntil(() => Velmoranth.Dravels.Value == 100 && Velmoranth.GetQuestProgress("quest_multiply_reward") == (3, 3), frames: 5);
 
         rig.StopServer();
         var (player, balance) = rig.Stored(folder);

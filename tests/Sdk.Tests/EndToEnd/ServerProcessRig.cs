@@ -14,7 +14,8 @@ using VelmoranthSDK;
 namespace Sdk.Tests.EndToEnd;
 
 /// The SDK booted by Velmoranth.Init from the application's own assets against backend-server
-/// processes that take turns on one port: a test stops one and starts another on a data folder of
+/// processes that take turns on one port, seeded with the demonstration screen's title data or with
+/// the title data given: a test stops one and starts another on a data folder of
 /// its choosing. Each frame first lets in the answers of every call made so far, so a run goes the
 /// same way in frames whatever the threads and processes do.
 internal sealed class ServerProcessRig : SdkRig, IDisposable
@@ -24,11 +25,13 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
 
     private readonly HttpTransport _http = new();
     private readonly List<string> _folders = [];
+    private readonly string _titleData;
     private BackendServerProcess? _server;
 
-    public ServerProcessRig()
+    public ServerProcessRig(string? titleData = null)
         : base(AuthoredAssetsTests.Folder, Frame)
     {
+        _titleData = titleData ?? AuthoredAssetsTests.DemoTitleData;
         Port = FreePort();
         Client = new BackendClient(_http, new BackendClientSettings { ServerUrl = $"http://127.0.0.1:{Port}/", RequestTimeout = TimeSpan.FromSeconds(5) });
         BackendConnection.Client = Client;
@@ -51,7 +54,7 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
         {
             TitleId = TitleId, DataDirectory = folder, FunctionSets = { new RewardsFunctions() },
         });
-        backend.SeedTitleDataFile(Path.Combine(AuthoredAssetsTests.Folder, "Backend", "TitleData.json"));
+        backend.SeedTitleDataFile(_titleData);
         var login = "{\"CustomId\":\"" + DeviceId + "\",\"CreateAccount\":true,\"TitleId\":\"" + TitleId + "\"}";
         var answer = backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(login));
         backend.TryChangeBalance(backend.FindPlayerByCustomId(DeviceId)!, ServiceFunctions.CreditsCurrency, dravels, out _);
@@ -68,7 +71,7 @@ internal sealed class ServerProcessRig : SdkRig, IDisposable
     public void StartServer(string? folder = null)
     {
         Assert.Null(_server);
-        _server = BackendServerProcess.Start(folder ?? Folder(), Port, "--title", TitleId);
+        _server = BackendServerProcess.Start(folder ?? Folder(), Port, "--title", TitleId, "--seed-file", _titleData);
     }
 
     /// Ends the server at once, as a crash or a kill would.

@@ -109,6 +109,69 @@ public sealed class ProgressWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_titles_of_a_list_share_one_size_larger_than_every_text_under_them()
+    {
+        _rig.Tracker.Quests.Add((ScreensRig.Quest("triple", target: 3), new QuestData { id = "triple" }));
+        _rig.Open();
+
+        var sizes = _rig.QuestRows.Select(row => row.title!.DrawnFontSize).ToList();
+
+        Assert.Single(sizes.Distinct());
+        Assert.All(_rig.QuestRows, row =>
+        {
+            Assert.False(row.title!.Overflows, row.title.Text);
+            Assert.True(row.title.DrawnFontSize > MathF.Max(row.description!.DrawnFontSize, row.progressText!.DrawnFontSize), row.title.Text);
+        });
+    }
+
+    /// The size, in screen pixels, of the smallest text the window shows.
+    private static float SmallestText(Component window) => window.GetComponentsInChildren<Label>()
+        .Where(label => label.DisplayedText.Length > 0)
+        .Min(label => label.DrawnFontSize * RowPositions.ScreenRect(label).width / label.LayoutRect.Rect.width);
+
+    private static Rect Panel(ProgressTrackerWindow window) => RowPositions.ScreenRect(window.Transform.Find("Panel")!);
+
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    public void Across_a_landscape_screen_the_window_takes_the_width_and_its_texts_grow_with_it(int width, int height)
+    {
+        _rig.World.Screen.Width = width;
+        _rig.World.Screen.Height = height;
+
+        var window = _rig.Open();
+        var panel = Panel(window);
+
+        Assert.InRange(panel.width, width * 2f / 3f, width);
+        Assert.True(panel.width > panel.height, panel.ToString());
+        // Scaled from the portrait layout, the smallest text stood at 17 px.
+        Assert.InRange(SmallestText(window), 24f, 40f);
+        RowPositions.AssertApartAndHit([window.questsButton!, window.achievementsButton!, window.closeReconnectButton!]);
+        RowPositions.AssertApartAndHit(_rig.QuestRows);
+    }
+
+    [Fact]
+    public void Turned_back_to_portrait_the_window_stands_as_its_template_made_it()
+    {
+        var portrait = Panel(_rig.Open());
+        _rig.Click(_rig.Window.closeReconnectButton!);
+        _rig.World.Screen.Width = 1440;
+        _rig.World.Screen.Height = 1080;
+        _rig.Open();
+        var landscape = Panel(_rig.Window);
+
+        _rig.World.Screen.Width = 1080;
+        _rig.World.Screen.Height = 1920;
+        _rig.Steps(1);
+
+        Assert.Equal(new Rect(40f, 110f, 1000f, 1700f), portrait);
+        Assert.NotEqual(portrait, landscape);
+        Assert.Equal(portrait, Panel(_rig.Window));
+        Assert.Equal(940f, RowPositions.ScreenRect(_rig.QuestRows[0]).width, 2);
+        RowPositions.AssertApartAndHit(_rig.QuestRows);
+    }
+
+    [Fact]
     public void Opening_twice_within_five_seconds_refreshes_the_balance_once()
     {
         _rig.Steps(48);
@@ -123,5 +186,26 @@ public sealed class ProgressWindowTests : IDisposable
 
         Assert.Equal(1, withinFiveSeconds);
         Assert.Equal(2, _rig.Tracker.Refreshes);
+    }
+
+    /// The drawn picture an image shows, by its form.
+    private static DrawnShape? Mark(Image image) => image.Sprite != null && image.Sprite.Texture is { Form: { } form } ? form.Shape : null;
+
+    [Fact]
+    public void Rewards_and_the_balance_are_Dravels_each_shown_beside_the_Dravels_mark()
+    {
+        var wallet = new Doubles.WalletDouble();
+        wallet.ForceRefresh(120);
+        _rig.App.Modules.Add(wallet);
+        ModulesApp.Initialize();
+        var window = _rig.Open();
+        var balance = window.GetComponentInChildren<Ulvenca.Utils.UI.WalletView>()!;
+        var shown = balance.amountText!.Text;
+        wallet.ForceRefresh(145);
+
+        Assert.Equal("120", shown);
+        Assert.Equal("145", balance.amountText.Text);
+        Assert.Equal([DrawnShape.Gem], balance.GetComponentsInChildren<Image>().Select(Mark).OfType<DrawnShape>());
+        Assert.All(_rig.QuestRows, row => Assert.Equal(DrawnShape.Gem, Mark(row.Transform.Find("RewardIcon")!.GetComponent<Image>()!)));
     }
 }

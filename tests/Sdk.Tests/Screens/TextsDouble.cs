@@ -17,6 +17,9 @@ internal sealed class TextsDouble : DoubleModule, ILocalizationManager
         ["runs_desc"] = "Every run counts.",
         ["jumps_title"] = "Jump {0} times",
         ["jumps_desc"] = "Every jump counts.",
+        // A title too long for one line at the titles' size, as the game's Russian ones are.
+        ["triple_title"] = "Утройте награду за уровень {0} раза",
+        ["triple_desc"] = "Посмотрите рекламу на экране победы, чтобы утроить монеты.",
     };
 
     public SystemLanguage CurrentLanguage => SystemLanguage.English;

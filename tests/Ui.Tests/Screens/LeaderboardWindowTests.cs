@@ -248,6 +248,34 @@ public sealed class LeaderboardWindowTests
         RowPositions.AssertApartAndHit(window.elements!.GetActiveElements<LeaderboardEntryView>().Select(r => (Component)r!).ToList());
     }
 
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    public void Across_a_landscape_screen_the_board_takes_the_width_with_larger_texts_and_its_cross_by_the_list(int width, int height)
+    {
+        var coins = new FakeBoard("lb_coins").With("Ann", "Bob", "Cy");
+        coins.Player = FakeBoard.Entry(42, "Me");
+        using var rig = Rig();
+        rig.World.Screen.Width = width;
+        rig.World.Screen.Height = height;
+        var window = Open(rig, coins, new FakeBoard("lb_levels").With("Dee"));
+        var rows = window.elements!.GetActiveElements<LeaderboardEntryView>().Select(r => (Component)r!).ToList();
+        var title = RowPositions.ScreenRect(window.Transform.Find("Body/Title")!);
+        var list = RowPositions.ScreenRect(rows[0]);
+        var cross = RowPositions.ScreenRect(window.closeButton!);
+        var name = ((LeaderboardEntryView)rows[0]).displayName!;
+
+        // From the title at the left to the rows at the right, most of the screen's width.
+        Assert.InRange(list.xMax - title.xMin, width * 0.75f, width);
+        Assert.True(title.xMax < list.xMin, $"{title} {list}");
+        // Scaled from the portrait layout, the names stood at 20 px.
+        Assert.InRange(name.DrawnFontSize * RowPositions.ScreenRect(name).width / name.LayoutRect.Rect.width, 26f, 40f);
+        // The cross stands over the list's corner, not in the screen's.
+        Assert.InRange(cross.center.x - list.xMax, -cross.width, cross.width);
+        Assert.InRange(cross.yMin - list.yMax, 0f, cross.height);
+        RowPositions.AssertApartAndHit([.. rows, window.playerEntry!, window.closeButton!, window.friendsOnlyLeaderboardButton!]);
+    }
+
     private static ScreensRig Rig(params object[] modules)
     {
         var rig = new ScreensRig(modules);

@@ -14,9 +14,15 @@ public static class DrawnPictures
 
     public static Sprite Coin() => Sprite.Drawn("coin", new DrawnForm(DrawnShape.Coin));
 
+    /// The mark of an amount of Dravels: a cut gem, never the coins' coin.
+    public static Sprite Dravels() => Sprite.Drawn("dravels", new DrawnForm(DrawnShape.Gem));
+
     public static Sprite Spinner() => Sprite.Drawn("spinner", new DrawnForm(DrawnShape.Arc));
 
     public static Sprite Star() => Sprite.Drawn("star", new DrawnForm(DrawnShape.Star));
+
+    /// A star not won yet: only its rim, so it reads apart from a won one by its shape too.
+    public static Sprite EmptyStar() => Sprite.Drawn("star outline", new DrawnForm(DrawnShape.StarOutline));
 
     /// The dot that marks a button with something waiting.
     public static Sprite Badge() => Sprite.Drawn("badge", new DrawnForm(DrawnShape.Disc));

@@ -21,6 +21,8 @@ public static class UiPalette
     public static readonly Color Positive = new(0.118f, 0.478f, 0.275f, 1f);
     public static readonly Color Close = new(0.776f, 0.184f, 0.212f, 1f);
     public static readonly Color Gold = new(1f, 0.79f, 0.2f, 1f);
+    /// The Dravels' own light blue, their mark's and their amounts', apart from the coins' gold.
+    public static readonly Color Dravels = new(0.45f, 0.85f, 1f, 1f);
     /// Text on gold.
     public static readonly Color OnGold = new(0.1f, 0.1f, 0.12f, 1f);
     /// A deep gold that light text reads on: what is done and full.
