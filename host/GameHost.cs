@@ -26,6 +26,9 @@ internal sealed class GameHost
 
     public int Run(TextWriter output, TextWriter problems)
     {
+        // In place before the first line: a run that told its start tells its tally too.
+        using var stop = new StopSignals();
+        output = HeldOutput.Around(output, stop.Requested);
         using var run = HostWorld.Start(_options, output, problems, StartLine, BeforeFirstScene);
         if (run == null) return 1;
         var world = run.World;
@@ -33,7 +36,6 @@ internal sealed class GameHost
         var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
-        using var stop = new StopSignals();
         var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

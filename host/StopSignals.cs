@@ -7,6 +7,7 @@ namespace Host;
 internal sealed class StopSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
+    private readonly ManualResetEvent _requested = new(false);
     private volatile string? _received;
 
     public StopSignals()
@@ -21,14 +22,19 @@ internal sealed class StopSignals : IDisposable
     /// The signal that asked the run to stop, or null while none has.
     public string? Received => _received;
 
+    /// Set once a signal has asked the run to stop.
+    public WaitHandle Requested => _requested;
+
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
         _received ??= context.Signal.ToString();
+        _requested.Set();
     }
 
     public void Dispose()
     {
+        // The event stays: a handler under way may still set it.
         foreach (var registration in _registrations) registration.Dispose();
     }
 }

@@ -39,14 +39,14 @@ public sealed partial class StoppedRunTests : IDisposable
         IReadOnlyList<string> lines;
         int exit;
         string problems;
-        // Stopped as the fifth race starts, so the signal comes in that race however late the test reads the line.
-        using (var run = RunningHost.StartStoppingAt(FifthRaceStart(), "play", "--data", _data, "--seed", "2", "--levels", "30"))
+        // Held as the fifth race starts, so the signal comes in that race however late the test reads the line;
+        // the signal itself lets the run go on.
+        using (var run = RunningHost.StartHeldAt("  go!", FifthRaceStart(), "play", "--data", _data, "--seed", "2", "--levels", "30"))
         {
             var left = 0;
             Assert.True(run.WaitFor(l => LeaveLine().IsMatch(l) && ++left == 4), "The run ended before its fourth level.");
             Assert.True(run.WaitFor(l => l == "  go!"), "The fifth race never started.");
             run.Signal(signal);
-            run.Continue();
             (exit, lines, problems) = run.Finish();
         }
 
