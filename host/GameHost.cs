@@ -7,7 +7,7 @@ using VelmoranthSDK;
 namespace Host;
 
 /// Boots the engine with the game's resources and scenes and lets the autopilot play until it
-/// quits from the menu (or the frame budget is spent, or SIGINT or SIGTERM asks it to stop); then
+/// quits from the menu (or the frame budget is spent, or a stop signal asks it to stop); then
 /// quits as the application does and tells the tally.
 internal sealed class GameHost
 {
@@ -22,7 +22,8 @@ internal sealed class GameHost
     /// What the run ended with.
     public RunTally? Tally { get; private set; }
 
-    public int Run() => Run(Console.Out, Console.Error);
+    /// On the console; a terminal closed meanwhile costs the run its lines, not its end.
+    public int Run() => Run(new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
 
     public int Run(TextWriter output, TextWriter problems)
     {

@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Host;
 
-/// SIGINT and SIGTERM ask the run to stop: the frame under way ends, and the run then quits as the
-/// application does (the boot's quit notice, the preferences saved) instead of dying mid-frame.
+/// SIGINT, SIGTERM, SIGQUIT and SIGHUP (a closed terminal) ask the run to stop: the frame under way
+/// ends, and the run then quits as the application does (the boot's quit notice, the preferences
+/// saved) instead of dying mid-frame.
 internal sealed class StopSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
@@ -16,6 +17,8 @@ internal sealed class StopSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 

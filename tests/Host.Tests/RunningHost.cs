@@ -109,9 +109,11 @@ internal sealed class RunningHost : IDisposable
     }
 
     /// Sends a POSIX signal (SIGKILL kills at once).
-    public void Signal(int signal)
+    public void Signal(int signal) => Signal(_process, signal);
+
+    public static void Signal(Process process, int signal)
     {
-        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
     }
 
     /// Waits for the end of the run and answers its exit code, every line it wrote and its problems.

@@ -1,13 +1,16 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Host.Tests;
 
-/// A run stopped mid-race, by the operator (SIGINT, SIGTERM) or by the system (SIGKILL): the next
-/// run goes on at the level in play with the coins the stopped run held.
+/// A run stopped mid-race, by the operator (SIGINT, SIGTERM, SIGQUIT), a closed terminal (SIGHUP) or
+/// by the system (SIGKILL): the next run goes on at the level in play with the coins the stopped run held.
 public sealed partial class StoppedRunTests : IDisposable
 {
+    private const int SigHup = 1;
     private const int SigInt = 2;
+    private const int SigQuit = 3;
     private const int SigKill = 9;
     private const int SigTerm = 15;
 
@@ -33,6 +36,8 @@ public sealed partial class StoppedRunTests : IDisposable
     [Theory]
     [InlineData(SigInt, "SIGINT")]
     [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigHup, "SIGHUP")]
+    [InlineData(SigQuit, "SIGQUIT")]
     [InlineData(SigKill, null)]
     public void A_run_stopped_in_the_middle_of_a_race_goes_on_next_time_at_that_level_with_the_coins_it_held(int signal, string? told)
     {
@@ -50,11 +55,7 @@ public sealed partial class StoppedRunTests : IDisposable
             (exit, lines, problems) = run.Finish();
         }
 
-        var inPlay = lines.Last(l => LevelLine().IsMatch(l));
-        var lastLeave = lines.ToList().FindLastIndex(l => LeaveLine().IsMatch(l));
-        Assert.True(lines.ToList().IndexOf(inPlay) > lastLeave, "The run was stopped after the race had ended.");
-        var held = Number(LeaveLine().Match(lines[lastLeave]).Groups[2].Value)
-            - lines.Skip(lastLeave + 1).Select(l => SpendLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        var (inPlay, held) = InPlay(lines);
         if (told != null)
         {
             Assert.Equal(0, exit);
@@ -68,7 +69,85 @@ public sealed partial class StoppedRunTests : IDisposable
         {
             Assert.NotEqual(0, exit);
         }
+        GoesOnNextTimeAt(inPlay, held);
+    }
 
+    [Fact]
+    public void A_run_whose_terminal_is_closed_in_the_middle_of_a_race_quits_as_the_application_does_and_goes_on_next_time_there()
+    {
+        var lines = new List<string>();
+        using var terminal = Terminal.Open();
+        // The run's output and problems on the terminal, its input a pipe for letting go of the races it is held at.
+        var host = HostProcess.StartInfo(["play", "--data", _data, "--seed", "2", "--levels", "30"]);
+        var start = new ProcessStartInfo("sh") { RedirectStandardInput = true, WorkingDirectory = host.WorkingDirectory };
+        foreach (var arg in new[] { "-c", "exec \"$@\" >\"$0\" 2>&1", terminal.Path, host.FileName }.Concat(host.ArgumentList)) start.ArgumentList.Add(arg);
+        start.Environment[HeldOutput.Variable] = "  go!";
+        using var run = Process.Start(start)!;
+        try
+        {
+            var fifthRace = FifthRaceStart();
+            while (terminal.ReadLine() is { } line)
+            {
+                lines.Add(line);
+                if (fifthRace(line)) break;
+                if (line != "  go!") continue;
+                run.StandardInput.WriteLine();
+                run.StandardInput.Flush();
+            }
+            Assert.True(lines.Count > 0 && lines[^1] == "  go!", "The fifth race never started.");
+
+            // The window closed: the terminal goes, then the hang-up comes.
+            terminal.Dispose();
+            RunningHost.Signal(run, SigHup);
+            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(5)), "The run did not end.");
+        }
+        finally
+        {
+            if (!run.HasExited) run.Kill(entireProcessTree: true);
+        }
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(HostProcess.HasStored(_data, "ProgressData"));
+        var (inPlay, held) = InPlay(lines);
+        GoesOnNextTimeAt(inPlay, held);
+    }
+
+    [Theory]
+    [InlineData(SigInt, "SIGINT")]
+    [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigHup, "SIGHUP")]
+    [InlineData(SigQuit, "SIGQUIT")]
+    public void A_run_stopped_as_it_tells_its_start_quits_as_the_application_does_and_tells_its_tally(int signal, string told)
+    {
+        IReadOnlyList<string> lines;
+        int exit;
+        string problems;
+        using (var run = RunningHost.StartHeldAt("state: ", l => StartLine().IsMatch(l), "play", "--data", _data, "--seed", "2"))
+        {
+            Assert.True(run.WaitFor(l => StartLine().IsMatch(l)), "The run never told its start.");
+            run.Signal(signal);
+            (exit, lines, problems) = run.Finish();
+        }
+
+        Assert.Equal(0, exit);
+        Assert.Equal("stopped by " + told, lines[^2]);
+        Assert.Matches(TallyLine(), lines[^1]);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+
+    /// The level in play when the run was stopped, and the coins it held then.
+    private static (string Level, int Coins) InPlay(IReadOnlyList<string> lines)
+    {
+        var inPlay = lines.Last(l => LevelLine().IsMatch(l));
+        var lastLeave = lines.ToList().FindLastIndex(l => LeaveLine().IsMatch(l));
+        Assert.True(lines.ToList().IndexOf(inPlay) > lastLeave, "The run was stopped after the race had ended.");
+        var held = Number(LeaveLine().Match(lines[lastLeave]).Groups[2].Value)
+            - lines.Skip(lastLeave + 1).Select(l => SpendLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        return (inPlay, held);
+    }
+
+    private void GoesOnNextTimeAt(string inPlay, int held)
+    {
         var next = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600").Lines;
         var start = StartLine().Match(next[0]);
         Assert.True(start.Success, next[0]);
