@@ -8,7 +8,7 @@ internal static class ScreensCommand
         var files = new ScreenFiles(options.OutPath!);
         try
         {
-            ScreenTour.Walk(options, files, problems);
+            if (!ScreenTour.Walk(options, files, problems)) return 1;
         }
         catch (InvalidOperationException e)
         {
