@@ -21,7 +21,7 @@ internal static class DataFolder
         }
     }
 
-    /// What keeps the folder from being used, in one line; null when it can be.
+    /// What keeps a folder the run writes to from being used, in one line; null when it can be.
     public static string? Problem(string path, string what)
     {
         try

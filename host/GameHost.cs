@@ -30,6 +30,11 @@ internal sealed class GameHost
         // In place before the first line: a run that told its start tells its tally too.
         using var stop = new StopSignals();
         output = HeldOutput.Around(output, stop.Requested);
+        if (_options.ScreensPath is { } shots && DataFolder.Problem(shots, "--screens folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return 1;
+        }
         using var run = HostWorld.Start(_options, output, problems, StartLine, BeforeFirstScene);
         if (run == null) return 1;
         var world = run.World;
