@@ -73,7 +73,7 @@ public sealed partial class StoppedRunTests : IDisposable
     }
 
     [Fact]
-    public void A_run_whose_terminal_is_closed_in_the_middle_of_a_race_quits_as_the_application_does_and_goes_on_next_time_there()
+    public async Task A_run_whose_terminal_is_closed_in_the_middle_of_a_race_quits_as_the_application_does_and_goes_on_next_time_there()
     {
         var lines = new List<string>();
         using var terminal = Terminal.Open();
@@ -86,14 +86,19 @@ public sealed partial class StoppedRunTests : IDisposable
         try
         {
             var fifthRace = FifthRaceStart();
-            while (terminal.ReadLine() is { } line)
+            var reading = Task.Factory.StartNew(() =>
             {
-                lines.Add(line);
-                if (fifthRace(line)) break;
-                if (line != "  go!") continue;
-                run.StandardInput.WriteLine();
-                run.StandardInput.Flush();
-            }
+                while (terminal.ReadLine() is { } line)
+                {
+                    lines.Add(line);
+                    if (fifthRace(line)) return;
+                    if (line != "  go!") continue;
+                    run.StandardInput.WriteLine();
+                    run.StandardInput.Flush();
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // A run that hangs is ended, which ends the reading too.
+            if (await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(5))) != reading) run.Kill(entireProcessTree: true);
             Assert.True(lines.Count > 0 && lines[^1] == "  go!", "The fifth race never started.");
 
             // The window closed: the terminal goes, then the hang-up comes.
