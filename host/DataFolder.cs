@@ -1,10 +1,27 @@
+using Engine;
+
 namespace Host;
 
 /// The folder the run keeps its state in: it must exist and take new files, or nothing the run
 /// does could be kept.
 internal static class DataFolder
 {
-    /// What keeps the folder from being used, in one line; null when it can be.
+    /// The data folder held for this run alone, or null with the reason in one line: two runs on
+    /// one folder would each save over the other's play.
+    public static (FolderLock? Held, string? Problem) Take(string path)
+    {
+        if (Problem(path, "data folder") is { } unusable) return (null, unusable);
+        try
+        {
+            return FolderLock.TryTake(path) is { } held ? (held, null) : (null, $"data folder {path} is held by another run");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"data folder {path} cannot be held: {e.Message}");
+        }
+    }
+
+    /// What keeps a folder the run writes to from being used, in one line; null when it can be.
     public static string? Problem(string path, string what)
     {
         try

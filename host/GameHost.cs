@@ -7,7 +7,7 @@ using VelmoranthSDK;
 namespace Host;
 
 /// Boots the engine with the game's resources and scenes and lets the autopilot play until it
-/// quits from the menu (or the frame budget is spent, or SIGINT or SIGTERM asks it to stop); then
+/// quits from the menu (or the frame budget is spent, or a stop signal asks it to stop); then
 /// quits as the application does and tells the tally.
 internal sealed class GameHost
 {
@@ -22,10 +22,19 @@ internal sealed class GameHost
     /// What the run ended with.
     public RunTally? Tally { get; private set; }
 
-    public int Run() => Run(Console.Out, Console.Error);
+    /// On the console; a terminal closed meanwhile costs the run its lines, not its end.
+    public int Run() => Run(new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
 
     public int Run(TextWriter output, TextWriter problems)
     {
+        // In place before the first line: a run that told its start tells its tally too.
+        using var stop = new StopSignals();
+        output = HeldOutput.Around(output, stop.Requested);
+        if (_options.ScreensPath is { } shots && DataFolder.Problem(shots, "--screens folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return 1;
+        }
         using var run = HostWorld.Start(_options, output, problems, StartLine, BeforeFirstScene);
         if (run == null) return 1;
         var world = run.World;
@@ -33,7 +42,6 @@ internal sealed class GameHost
         var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
-        using var stop = new StopSignals();
         var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

@@ -6,8 +6,17 @@ namespace Host;
 /// The command line of the host, parsed.
 internal sealed record HostOptions
 {
+    private string? _dataPath;
+
     public string Command { get; init; } = "play";
-    public string DataPath { get; init; } = DefaultDataPath();
+
+    /// The default is worked out only when none is given: a home that cannot be used stops only the runs that need it.
+    public string DataPath
+    {
+        get => _dataPath ??= DefaultDataPath();
+        init => _dataPath = value;
+    }
+
     /// Null when not given: the game's own draws start from 0, the embedded backend's are unpredictable.
     public int? Seed { get; init; }
     /// The seed of the game's own draws (engine, ad network, autopilot).
@@ -57,11 +66,13 @@ internal sealed record HostOptions
         "help, -h, --help print this text");
 
     private static readonly string[] HelpWords = ["help", "-h", "--help"];
+    private static readonly string[] HelpOptions = ["-h", "--help"];
     private static readonly string[] PlayOnly = ["--seed", "--levels", "--realtime", "--frames", "--backend", "--screens"];
 
+    /// Only named here; the run makes it, and says so in one line when it cannot.
     public static string DefaultDataPath()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), Environment.UserName);
         return Path.Combine(root, "ulvenca-run");
     }
@@ -78,12 +89,13 @@ internal sealed record HostOptions
         for (var i = 1; i < args.Count; i++)
         {
             var arg = args[i];
+            if (HelpOptions.Contains(arg)) return new HostOptions { Command = "help" };
             if (command == "screens" && PlayOnly.Contains(arg)) throw new ArgumentException($"screens takes no {arg}");
             if (command == "play" && arg == "--out") throw new ArgumentException("play takes no --out (its pictures go to --screens DIR)");
             switch (arg)
             {
                 case "--data":
-                    options = options with { DataPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    options = options with { DataPath = Folder(args, ref i, arg) };
                     dataGiven = true;
                     break;
                 case "--seed":
@@ -109,7 +121,7 @@ internal sealed record HostOptions
                     options = options with { BackendUrl = url };
                     break;
                 case "--screens":
-                    options = options with { ScreensPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    options = options with { ScreensPath = Folder(args, ref i, arg) };
                     break;
                 case "--language":
                     options = options with { Language = LanguageOf(Value(args, ref i, arg)) };
@@ -118,7 +130,7 @@ internal sealed record HostOptions
                     options = options with { Screen = SizeOf(Value(args, ref i, arg)) };
                     break;
                 case "--out":
-                    options = options with { OutPath = Path.GetFullPath(Value(args, ref i, arg)) };
+                    options = options with { OutPath = Folder(args, ref i, arg) };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
@@ -154,6 +166,9 @@ internal sealed record HostOptions
         if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value");
         return args[++i];
     }
+
+    private static string Folder(IReadOnlyList<string> args, ref int i, string name) =>
+        Value(args, ref i, name) is { Length: > 0 } path ? Path.GetFullPath(path) : throw new ArgumentException($"{name} needs a value");
 
     private static int Integer(string text, string name) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

@@ -12,8 +12,11 @@ internal sealed class HostWorld : IDisposable
     // The production package the title's data names; the SDK checks it at the login.
     private const string PackageId = "com.ulvenca.run";
 
-    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog)
+    private readonly FolderLock _folderLock;
+
+    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock)
     {
+        _folderLock = folderLock;
         World = world;
         Backend = backend;
         ProblemLog = problemLog;
@@ -27,12 +30,13 @@ internal sealed class HostWorld : IDisposable
     public ProblemLogSink ProblemLog { get; }
 
     /// Writes the start line to the output once the backend is reached, runs beforeFirstScene, then
-    /// loads the loader scene. Null when the data folder or the backend's folder cannot be used; the
-    /// reason is one line on the problem output.
+    /// loads the loader scene. Null when the data folder or the backend's folder cannot be used, or
+    /// another run holds the data folder; the reason is one line on the problem output.
     public static HostWorld? Start(HostOptions options, TextWriter output, TextWriter problems, Func<string>? startLine = null,
         Action? beforeFirstScene = null)
     {
-        if (DataFolder.Problem(options.DataPath, "data folder") is { } unusable)
+        var (held, unusable) = DataFolder.Take(options.DataPath);
+        if (held == null)
         {
             problems.WriteLine(unusable);
             return null;
@@ -69,6 +73,7 @@ internal sealed class HostWorld : IDisposable
             {
                 problems.WriteLine(e.Message);
                 world.Dispose();
+                held.Dispose();
                 return null;
             }
             if (startLine != null) output.WriteLine(startLine());
@@ -78,11 +83,12 @@ internal sealed class HostWorld : IDisposable
             world.RegisterStartupHook(Promise.Init);
             world.RunStartupHooks();
             world.Scenes.Load(0);
-            return new HostWorld(world, backend, problemLog);
+            return new HostWorld(world, backend, problemLog, held);
         }
         catch
         {
             world.Dispose();
+            held.Dispose();
             throw;
         }
     }
@@ -120,5 +126,7 @@ internal sealed class HostWorld : IDisposable
         World.Dispose();
         // The backend's last counts come as it closes.
         ProblemLog.Finish();
+        // Last: the embedded backend kept in the folder is closed by now.
+        _folderLock.Dispose();
     }
 }

@@ -110,11 +110,11 @@ public static class GameData
     {
         if (_loaded) return;
         _loaded = true;
-        _currentLevel = Preferences.GetInt(LevelKey, 1);
         _soundsOn = Preferences.GetInt(SoundsKey, 1) != 0;
         // A value the game cannot reach (a tampered file) would make upgrades free or the race
         // unplayable: speed is bought up to one past the shop's maximum, lives start at 2.
         var corrected = false;
+        _currentLevel = LevelInRange(ref corrected);
         _coins = InRange(CoinsKey, 0, 0, int.MaxValue, ref corrected);
         _speedUpgradedTimes = InRange(SpeedKey, 0, 0, SpeedUpgradeTimesMax + 1, ref corrected);
         _livesMax = InRange(LivesKey, 2, 2, LifeUpgradeTimesMax + 1, ref corrected);
@@ -126,7 +126,20 @@ public static class GameData
     private static int InRange(string key, int missing, int min, int max, ref bool corrected)
     {
         var stored = Preferences.GetInt(key, missing);
-        var value = Math.Clamp(stored, min, max);
+        return Taken(key, stored, Math.Clamp(stored, min, max), ref corrected);
+    }
+
+    // The game stores 1 to 31 (finishing the thirtieth level stores 31). A higher level is taken as
+    // the one that opens the same scene with the same bots, a lower one as the first.
+    private static int LevelInRange(ref bool corrected)
+    {
+        var stored = Preferences.GetInt(LevelKey, 1);
+        var value = stored < 1 ? 1 : stored > levelloader.LevelSceneCount + 1 ? levelloader.BuildIndexFor(stored) : stored;
+        return Taken(LevelKey, stored, value, ref corrected);
+    }
+
+    private static int Taken(string key, int stored, int value, ref bool corrected)
+    {
         if (value == stored) return value;
         Log.Warning($"Stored {key} {stored} is out of the game's range; taken as {value}");
         Preferences.SetInt(key, value);

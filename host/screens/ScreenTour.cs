@@ -25,11 +25,13 @@ internal sealed class ScreenTour
     }
 
     /// Runs the whole tour in a world of its own; a screen that never comes up is an
-    /// InvalidOperationException naming it.
-    public static void Walk(HostOptions options, IScreenSink sink, TextWriter problems)
+    /// InvalidOperationException naming it. False when the run cannot start, the reason told.
+    public static bool Walk(HostOptions options, IScreenSink sink, TextWriter problems)
     {
         using var hand = TourDriver.Start(options, problems);
+        if (hand == null) return false;
         new ScreenTour(hand, sink).Walk();
+        return true;
     }
 
     private void Walk()

@@ -5,10 +5,15 @@ internal static class ScreensCommand
 {
     public static int Run(HostOptions options, TextWriter output, TextWriter problems)
     {
+        if (DataFolder.Problem(options.OutPath!, "--out folder") is { } unusable)
+        {
+            problems.WriteLine(unusable);
+            return 1;
+        }
         var files = new ScreenFiles(options.OutPath!);
         try
         {
-            ScreenTour.Walk(options, files, problems);
+            if (!ScreenTour.Walk(options, files, problems)) return 1;
         }
         catch (InvalidOperationException e)
         {

@@ -20,9 +20,9 @@ internal sealed class TourDriver : IDisposable
 
     private TourDriver(HostWorld run) => _run = run;
 
-    /// A fresh run started at the loader scene.
-    public static TourDriver Start(HostOptions options, TextWriter problems) =>
-        new(HostWorld.Start(options, TextWriter.Null, problems) ?? throw new InvalidOperationException("the run cannot start in " + options.DataPath));
+    /// A fresh run started at the loader scene; null when it cannot start, the reason told in one line.
+    public static TourDriver? Start(HostOptions options, TextWriter problems) =>
+        HostWorld.Start(options, TextWriter.Null, problems) is { } run ? new(run) : null;
 
     public World World => _run.World;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace Host.Tests;
 
@@ -51,5 +52,24 @@ public sealed class DamagedDataTests : IDisposable
     {
         using var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile"));
         return profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(int.MaxValue, 7)]
+    public void A_tampered_level_is_played_as_a_level_of_the_game_and_told_once(int stored, int played)
+    {
+        var preferences = new FilePreferenceStore(Path.Combine(_data, World.PreferencesFileName));
+        preferences.SetInt("Levels", stored);
+        preferences.Save();
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--frames", "600");
+
+        Assert.Equal(0, exit);
+        Assert.Equal($"state: {_data} (level {played}, 0 coins); backend: embedded", lines[0]);
+        Assert.Contains($"== Level {played} - race 1 ==", lines);
+        Assert.Single(problems.Split('\n'), line => line == $"[warning] Stored Levels {stored} is out of the game's range; taken as {played}");
+        Assert.Equal(played, HostProcess.Stored(_data, "Levels"));
     }
 }

@@ -55,6 +55,8 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "play", "--levels", "0" }, "--levels must be at least 1")]
     [InlineData(new[] { "play", "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "play", "--screens" }, "--screens needs a value")]
+    [InlineData(new[] { "play", "--data", "" }, "--data needs a value")]
+    [InlineData(new[] { "screens", "--out", "" }, "--out needs a value")]
     [InlineData(new[] { "play", "--backend", "file:///etc/passwd" }, "--backend needs an http or https address, not 'file:///etc/passwd'")]
     [InlineData(new[] { "play", "--language", "de" }, "--language needs en or ru, not 'de'")]
     [InlineData(new[] { "play", "--screen", "1080" }, "--screen needs a size such as 1080x1920, not '1080'")]
@@ -73,11 +75,15 @@ public sealed class HostOptionsTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("help")]
-    public void Asked_for_help_the_host_prints_its_usage_and_what_each_option_does_and_exits_zero(string word)
+    [InlineData("play --help")]
+    [InlineData("screens --help")]
+    [InlineData("play --seed 3 -h")]
+    public void Asked_for_help_the_host_prints_its_usage_and_what_each_option_does_and_exits_zero(string command)
     {
-        Assert.Equal("help", HostOptions.Parse([word]).Command);
+        var args = command.Split(' ');
+        Assert.Equal("help", HostOptions.Parse(args).Command);
 
-        var (exit, lines, problems) = HostProcess.Run(word);
+        var (exit, lines, problems) = HostProcess.Run(args);
 
         Assert.Equal(0, exit);
         Assert.Equal(HostOptions.Usage.Split('\n'), lines[..2]);

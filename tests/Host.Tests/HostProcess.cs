@@ -36,6 +36,18 @@ internal static class HostProcess
     /// The host of another build output folder (a copy whose files a test changed), to its end.
     public static (int Exit, string[] Lines, string Problems) RunFrom(string host, params string[] args) => Finish(StartInfo(args, host));
 
+    /// The host with these arguments and these changes to its environment (null removes a variable), to its end.
+    public static (int Exit, string[] Lines, string Problems) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = StartInfo(args);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return Finish(start);
+    }
+
     private static (int Exit, string[] Lines, string Problems) Finish(ProcessStartInfo start)
     {
         using var process = Process.Start(start)!;

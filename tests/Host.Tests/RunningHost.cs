@@ -20,10 +20,12 @@ internal sealed class RunningHost : IDisposable
     private readonly List<string> _lines = new();
     private readonly Task<string> _errors;
     private readonly Thread _reader;
+    private readonly bool _held;
 
-    private RunningHost(Process process, Func<string, bool>? stopAt, int signal = SigStop)
+    private RunningHost(Process process, Func<string, bool>? stopAt, int signal = SigStop, string? holdAt = null)
     {
         _process = process;
+        _held = holdAt != null;
         // A thread of its own, not the pool's: a line is read the moment it comes, however busy
         // the pool is with the other tests' waits.
         _reader = new Thread(() =>
@@ -33,7 +35,11 @@ internal sealed class RunningHost : IDisposable
                 if (stopAt != null && stopAt(line))
                 {
                     stopAt = null;
-                    Signal(signal);
+                    if (holdAt == null) Signal(signal);
+                }
+                else if (holdAt != null && line.StartsWith(holdAt, StringComparison.Ordinal))
+                {
+                    Continue();
                 }
                 _incoming.Add(line);
             }
@@ -55,9 +61,37 @@ internal sealed class RunningHost : IDisposable
     public static RunningHost StartKillingAt(Func<string, bool> killAt, params string[] args) =>
         new(Process.Start(HostProcess.StartInfo(args))!, killAt, SigKill);
 
-    /// Lets a stopped run go on; one killed meanwhile has nothing to go on with.
+    /// The run waits after each line that starts with holdAt until it is let go: at once, but for
+    /// the first line keepHeld matches (one that starts with holdAt), where it waits until Continue
+    /// or a stop signal. The run itself waits, so however late the test reads that line, the run
+    /// is still where the line was written.
+    public static RunningHost StartHeldAt(string holdAt, Func<string, bool> keepHeld, params string[] args)
+    {
+        var start = HostProcess.StartInfo(args);
+        start.RedirectStandardInput = true;
+        start.Environment[HeldOutput.Variable] = holdAt;
+        return new(Process.Start(start)!, keepHeld, holdAt: holdAt);
+    }
+
+    /// Lets a stopped or held run go on; one that ended meanwhile has nothing to go on with.
     public void Continue()
     {
+        if (_held)
+        {
+            // The reader lets go of the lines it does not keep, the test of the one kept.
+            lock (_process)
+            {
+                try
+                {
+                    _process.StandardInput.WriteLine();
+                    _process.StandardInput.Flush();
+                }
+                catch (IOException)
+                {
+                }
+            }
+            return;
+        }
         if (kill(_process.Id, SigCont) != 0 && Marshal.GetLastPInvokeError() != NoSuchProcess)
             throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
     }
@@ -80,9 +114,11 @@ internal sealed class RunningHost : IDisposable
     }
 
     /// Sends a POSIX signal (SIGKILL kills at once).
-    public void Signal(int signal)
+    public void Signal(int signal) => Signal(_process, signal);
+
+    public static void Signal(Process process, int signal)
     {
-        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
     }
 
     /// Waits for the end of the run and answers its exit code, every line it wrote and its problems.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -5,11 +6,13 @@ using Backend.Local;
 
 namespace Host.Tests;
 
-/// A run stopped mid-race, by the operator (SIGINT, SIGTERM) or by the system (SIGKILL): the next
-/// run goes on at the level in play with the coins the stopped run held.
+/// A run stopped mid-race, by the operator (SIGINT, SIGTERM, SIGQUIT), a closed terminal (SIGHUP) or
+/// by the system (SIGKILL): the next run goes on at the level in play with the coins the stopped run held.
 public sealed partial class StoppedRunTests : IDisposable
 {
+    private const int SigHup = 1;
     private const int SigInt = 2;
+    private const int SigQuit = 3;
     private const int SigKill = 9;
     private const int SigTerm = 15;
 
@@ -41,28 +44,26 @@ public sealed partial class StoppedRunTests : IDisposable
     [Theory]
     [InlineData(SigInt, "SIGINT")]
     [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigHup, "SIGHUP")]
+    [InlineData(SigQuit, "SIGQUIT")]
     [InlineData(SigKill, null)]
     public void A_run_stopped_in_the_middle_of_a_race_goes_on_next_time_at_that_level_with_the_coins_it_held(int signal, string? told)
     {
         IReadOnlyList<string> lines;
         int exit;
         string problems;
-        // Stopped as the fifth race starts, so the signal comes in that race however late the test reads the line.
-        using (var run = RunningHost.StartStoppingAt(FifthRaceStart(), "play", "--data", _data, "--seed", "2", "--levels", "30"))
+        // Held as the fifth race starts, so the signal comes in that race however late the test reads the line;
+        // the signal itself lets the run go on.
+        using (var run = RunningHost.StartHeldAt("  go!", FifthRaceStart(), "play", "--data", _data, "--seed", "2", "--levels", "30"))
         {
             var left = 0;
             Assert.True(run.WaitFor(l => LeaveLine().IsMatch(l) && ++left == 4), "The run ended before its fourth level.");
             Assert.True(run.WaitFor(l => l == "  go!"), "The fifth race never started.");
             run.Signal(signal);
-            run.Continue();
             (exit, lines, problems) = run.Finish();
         }
 
-        var inPlay = lines.Last(l => LevelLine().IsMatch(l));
-        var lastLeave = lines.ToList().FindLastIndex(l => LeaveLine().IsMatch(l));
-        Assert.True(lines.ToList().IndexOf(inPlay) > lastLeave, "The run was stopped after the race had ended.");
-        var held = Number(LeaveLine().Match(lines[lastLeave]).Groups[2].Value)
-            - lines.Skip(lastLeave + 1).Select(l => SpendLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        var (inPlay, held) = InPlay(lines);
         if (told != null)
         {
             Assert.Equal(0, exit);
@@ -76,7 +77,90 @@ public sealed partial class StoppedRunTests : IDisposable
         {
             Assert.NotEqual(0, exit);
         }
+        GoesOnNextTimeAt(inPlay, held);
+    }
 
+    [Fact]
+    public async Task A_run_whose_terminal_is_closed_in_the_middle_of_a_race_quits_as_the_application_does_and_goes_on_next_time_there()
+    {
+        var lines = new List<string>();
+        using var terminal = Terminal.Open();
+        // The run's output and problems on the terminal, its input a pipe for letting go of the races it is held at.
+        var host = HostProcess.StartInfo(["play", "--data", _data, "--seed", "2", "--levels", "30"]);
+        var start = new ProcessStartInfo("sh") { RedirectStandardInput = true, WorkingDirectory = host.WorkingDirectory };
+        foreach (var arg in new[] { "-c", "exec \"$@\" >\"$0\" 2>&1", terminal.Path, host.FileName }.Concat(host.ArgumentList)) start.ArgumentList.Add(arg);
+        start.Environment[HeldOutput.Variable] = "  go!";
+        using var run = Process.Start(start)!;
+        try
+        {
+            var fifthRace = FifthRaceStart();
+            var reading = Task.Factory.StartNew(() =>
+            {
+                while (terminal.ReadLine() is { } line)
+                {
+                    lines.Add(line);
+                    if (fifthRace(line)) return;
+                    if (line != "  go!") continue;
+                    run.StandardInput.WriteLine();
+                    run.StandardInput.Flush();
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // A run that hangs is ended, which ends the reading too.
+            if (await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(5))) != reading) run.Kill(entireProcessTree: true);
+            Assert.True(lines.Count > 0 && lines[^1] == "  go!", "The fifth race never started.");
+
+            // The window closed: the terminal goes, then the hang-up comes.
+            terminal.Dispose();
+            RunningHost.Signal(run, SigHup);
+            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(5)), "The run did not end.");
+        }
+        finally
+        {
+            if (!run.HasExited) run.Kill(entireProcessTree: true);
+        }
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(HostProcess.HasStored(_data, "ProgressData"));
+        var (inPlay, held) = InPlay(lines);
+        GoesOnNextTimeAt(inPlay, held);
+    }
+
+    [Theory]
+    [InlineData(SigInt, "SIGINT")]
+    [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigHup, "SIGHUP")]
+    [InlineData(SigQuit, "SIGQUIT")]
+    public void A_run_stopped_as_it_tells_its_start_quits_as_the_application_does_and_tells_its_tally(int signal, string told)
+    {
+        IReadOnlyList<string> lines;
+        int exit;
+        string problems;
+        using (var run = RunningHost.StartHeldAt("state: ", l => StartLine().IsMatch(l), "play", "--data", _data, "--seed", "2"))
+        {
+            Assert.True(run.WaitFor(l => StartLine().IsMatch(l)), "The run never told its start.");
+            run.Signal(signal);
+            (exit, lines, problems) = run.Finish();
+        }
+
+        Assert.Equal(0, exit);
+        Assert.Equal("stopped by " + told, lines[^2]);
+        Assert.Matches(TallyLine(), lines[^1]);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+
+    /// The level in play when the run was stopped, and the coins it held then.
+    private static (string Level, int Coins) InPlay(IReadOnlyList<string> lines)
+    {
+        var inPlay = lines.Last(l => LevelLine().IsMatch(l));
+        var lastLeave = lines.ToList().FindLastIndex(l => LeaveLine().IsMatch(l));
+        Assert.True(lines.ToList().IndexOf(inPlay) > lastLeave, "The run was stopped after the race had ended.");
+        var held = Number(LeaveLine().Match(lines[lastLeave]).Groups[2].Value)
+            - lines.Skip(lastLeave + 1).Select(l => SpendLine().Match(l)).Where(m => m.Success).Sum(m => Number(m.Groups[1].Value));
+        return (inPlay, held);
+    }
+
+    private void GoesOnNextTimeAt(string inPlay, int held)
+    {
         var next = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600").Lines;
         var start = StartLine().Match(next[0]);
         Assert.True(start.Success, next[0]);

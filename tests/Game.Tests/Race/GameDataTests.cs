@@ -51,6 +51,14 @@ public sealed class GameDataTests
     [InlineData("lifeUpgradedTimes", 2, 2)]
     [InlineData("coins", -500, 0)]
     [InlineData("coins", int.MaxValue, int.MaxValue)]
+    [InlineData("Levels", 0, 1)]
+    [InlineData("Levels", -7, 1)]
+    [InlineData("Levels", int.MinValue, 1)]
+    [InlineData("Levels", 31, 31)]
+    // Above what the game stores: the level that opens the same scene at the same bot speed.
+    [InlineData("Levels", 32, 2)]
+    [InlineData("Levels", 60, 30)]
+    [InlineData("Levels", int.MaxValue, 7)]
     public void A_stored_value_the_game_cannot_reach_is_brought_into_its_range_told_once_and_stored_so(string key, int stored, int taken)
     {
         var preferences = new MemoryPreferenceStore();
@@ -72,6 +80,7 @@ public sealed class GameDataTests
     {
         "speedUpgradedTimes" => GameData.SpeedUpgradedTimes,
         "lifeUpgradedTimes" => GameData.LivesMax,
+        "Levels" => GameData.CurrentLevel,
         _ => GameData.Coins,
     };
 
