@@ -14,8 +14,6 @@ public sealed partial class HeldFolderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    [GeneratedRegex(@"^levels played: 1, wins: \d+, losses: \d+, coins: \d+, dravels: \d+$")]
-    private static partial Regex OneLevelTally();
 
     [Theory]
     [InlineData("play")]
@@ -40,7 +38,7 @@ public sealed partial class HeldFolderTests : IDisposable
         first.Continue();
         var (firstExit, firstLines, _) = first.Finish();
         Assert.Equal(0, firstExit);
-        Assert.Matches(OneLevelTally(), firstLines[^1]);
+        Assert.Equal(1, TallyLine.Of(firstLines[^1]).Played);
     }
 
     [Fact]
@@ -57,7 +55,7 @@ public sealed partial class HeldFolderTests : IDisposable
         var (exit, lines, problems) = HostProcess.Play(Data, "--seed", "2", "--levels", "1");
 
         Assert.Equal(0, exit);
-        Assert.Matches(OneLevelTally(), lines[^1]);
+        Assert.Equal(1, TallyLine.Of(lines[^1]).Played);
         Assert.DoesNotContain("held by another run", problems);
     }
 }

@@ -13,8 +13,6 @@ public sealed partial class MainJobTests : IDisposable
     [GeneratedRegex(@"^  \[(\d+\.\d)s\] result: (won|lost)")]
     private static partial Regex ResultLine();
 
-    [GeneratedRegex(@"^levels played this run: (\d+), wins: (\d+), losses: (\d+); balance: (\d+) coins, (\d+) dravels$")]
-    private static partial Regex TallyLine();
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -31,12 +29,11 @@ public sealed partial class MainJobTests : IDisposable
         Assert.Equal(["  ready...", "  set...", "  go!"], lines.Where(l => l.StartsWith("  ready") || l.StartsWith("  set") || l.StartsWith("  go")));
         var result = ResultLine().Match(Assert.Single(lines, l => ResultLine().IsMatch(l)));
         var won = result.Groups[2].Value == "won";
-        var tally = TallyLine().Match(lines[^1]);
-        Assert.True(tally.Success, lines[^1]);
-        Assert.Equal(["1", won ? "1" : "0", won ? "0" : "1"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
+        var tally = TallyLine.Of(lines[^1]);
+        Assert.Equal((1, won ? 1 : 0, won ? 0 : 1), (tally.Played, tally.Wins, tally.Losses));
         Assert.Equal("quit", lines[^2]);
         Assert.Equal(won ? 2 : 1, HostProcess.Stored(_data, "Levels"));
-        Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(_data, "coins", missing: 0));
+        Assert.Equal(tally.Coins, HostProcess.Stored(_data, "coins", missing: 0));
         Assert.Equal(1, HostProcess.Stored(_data, "privacy_policy_accepted"));
         Assert.DoesNotContain("[exception]", problems);
 
@@ -63,9 +60,7 @@ public sealed partial class MainJobTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.DoesNotContain("[exception]", problems);
-        var tally = TallyLine().Match(lines[^1]);
-        Assert.True(tally.Success, lines[^1]);
-        var (coins, dravels) = (Number(tally.Groups[4].Value), Number(tally.Groups[5].Value));
+        var (coins, dravels) = (TallyLine.Of(lines[^1]).Coins, TallyLine.Of(lines[^1]).Dravels);
         Assert.Equal(coins, HostProcess.Stored(_data, "coins"));
         // Speed is bought first, at the growing prices of the shop.
         var bought = lines.Where(l => l.StartsWith("shop: ")).ToList();
@@ -135,10 +130,9 @@ public sealed partial class MainJobTests : IDisposable
                     Assert.Equal(stretch, results.Count);
                     Assert.All(results, r => Assert.InRange(float.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture), 0f, bound));
                     var won = results.Count(r => r.Groups[2].Value == "won");
-                    var tally = TallyLine().Match(lines[^1]);
-                    Assert.True(tally.Success, lines[^1]);
-                    Assert.Equal([$"{stretch}", $"{won}", $"{stretch - won}"], new[] { 1, 2, 3 }.Select(g => tally.Groups[g].Value));
-                    Assert.Equal(int.Parse(tally.Groups[4].Value, CultureInfo.InvariantCulture), HostProcess.Stored(data, "coins"));
+                    var tally = TallyLine.Of(lines[^1]);
+                    Assert.Equal((stretch, won, stretch - won), (tally.Played, tally.Wins, tally.Losses));
+                    Assert.Equal(tally.Coins, HostProcess.Stored(data, "coins"));
                     Assert.Equal(first + won, HostProcess.Stored(data, "Levels"));
                     Assert.Equal(stretch, lines.Count(l => l.StartsWith("== Level ")));
                     Assert.DoesNotContain("[exception]", problems);

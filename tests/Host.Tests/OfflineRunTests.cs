@@ -13,8 +13,6 @@ public sealed partial class OfflineRunTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("host-offline-run-").FullName;
     private readonly string _address = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
 
-    [GeneratedRegex(@"^levels played this run: (\d+), wins: \d+, losses: \d+; balance: \d+ coins, \d+ dravels$")]
-    private static partial Regex TallyLine();
 
     [GeneratedRegex(@"^claim (\w+) failed again; closing the progress window and playing on$")]
     private static partial Regex GiveUpLine();
@@ -28,7 +26,7 @@ public sealed partial class OfflineRunTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("quit", lines[^2]);
-        Assert.Equal("8", TallyLine().Match(lines[^1]).Groups[1].Value);
+        Assert.Equal(8, TallyLine.Of(lines[^1]).Played);
         // A reward waited from some level on; each visit tried its claim twice, then left.
         var visits = lines.Count(l => GiveUpLine().IsMatch(l));
         Assert.InRange(visits, 1, 8);

@@ -30,8 +30,6 @@ public abstract partial class OutageRun : IDisposable
 
     protected string Address => $"http://127.0.0.1:{Port}";
 
-    [GeneratedRegex(@"^levels played this run: \d+, wins: \d+, losses: \d+; balance: \d+ coins, (\d+) dravels$")]
-    private static partial Regex TallyLine();
 
     public void Dispose()
     {
@@ -82,9 +80,7 @@ public abstract partial class OutageRun : IDisposable
     /// The balance the run showed at its end.
     protected static int Shown(IReadOnlyList<string> lines)
     {
-        var tally = TallyLine().Match(lines[^1]);
-        Assert.True(tally.Success, lines[^1]);
-        return int.Parse(tally.Groups[1].Value, CultureInfo.InvariantCulture);
+        return TallyLine.Of(lines[^1]).Dravels;
     }
 
     /// The run's player (as the device stored it) and the balance a stopped server's folder holds

@@ -36,8 +36,6 @@ public sealed partial class StoppedRunTests : IDisposable
     [GeneratedRegex(@"^claimed \S+: \+(\d+) dravels$")]
     private static partial Regex ClaimLine();
 
-    [GeneratedRegex(@"^levels played this run: \d+, wins: \d+, losses: \d+; balance: (\d+) coins, \d+ dravels$")]
-    private static partial Regex TallyLine();
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -68,7 +66,7 @@ public sealed partial class StoppedRunTests : IDisposable
         {
             Assert.Equal(0, exit);
             Assert.Contains("stopped by " + told, lines);
-            Assert.Equal(held, Number(TallyLine().Match(lines[^1]).Groups[1].Value));
+            Assert.Equal(held, TallyLine.Of(lines[^1]).Coins);
             // The quit path of the boot ran: the progress tracker wrote its records as on a pause.
             Assert.True(HostProcess.HasStored(_data, "ProgressData"));
             Assert.DoesNotContain("[exception]", problems);
@@ -144,7 +142,7 @@ public sealed partial class StoppedRunTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal("stopped by " + told, lines[^2]);
-        Assert.Matches(TallyLine(), lines[^1]);
+        TallyLine.Of(lines[^1]);
         Assert.DoesNotContain("[exception]", problems);
     }
 

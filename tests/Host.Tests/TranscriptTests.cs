@@ -8,8 +8,6 @@ public sealed partial class TranscriptTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("host-transcript-").FullName;
 
-    [GeneratedRegex(@"^levels played this run: (\d+), wins: \d+, losses: \d+; balance: \d+ coins, \d+ dravels$")]
-    private static partial Regex TallyLine();
 
     [GeneratedRegex("\"[^\"]*\"")]
     private static partial Regex Quoted();
@@ -36,6 +34,6 @@ public sealed partial class TranscriptTests : IDisposable
         var left = Array.FindLastIndex(lines, l => l.StartsWith("  -> "));
         Assert.DoesNotContain(lines[left..], l => l.StartsWith("shop: ") || l.StartsWith("claimed "));
         Assert.Equal("quit", lines[^2]);
-        Assert.Equal("3", TallyLine().Match(lines[^1]).Groups[1].Value);
+        Assert.Equal(3, TallyLine.Of(lines[^1]).Played);
     }
 }
