@@ -178,7 +178,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
         private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
         {
-            var request = body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
+            if (body.IsEmpty) return new TRequest();
+            if (RepeatedMembers.Find(body.Span) is { } repeated) throw BackendException.InvalidParams(repeated, repeated + " is given more than once");
+            var request = JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
             CheckNoNullElements(request);
             return request;
         }
