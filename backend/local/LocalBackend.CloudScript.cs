@@ -50,8 +50,8 @@ public sealed partial class LocalBackend
             }
             catch (Exception e)
             {
-                _failures.Report($"Cloud function {name} threw", e);
-                result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = e.Message };
+                var id = _failures.Report($"Cloud function {name} threw", e);
+                result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = $"The cloud function failed (failure {id})" };
             }
         }
         result.ExecutionTimeSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;

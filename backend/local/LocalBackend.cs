@@ -80,10 +80,14 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         }
         catch (Exception e)
         {
-            _failures.Report(call + " failed", e);
-            return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
+            return Failed(call + " failed", e);
         }
     }
+
+    /// The answer to a failure of the backend's own: what failed stays in the operator's log, the
+    /// client is told only the failure's id.
+    private TransportResponse Failed(string what, Exception e) =>
+        Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, $"Internal server error (failure {_failures.Report(what, e)})"));
 
     public void Dispose()
     {
