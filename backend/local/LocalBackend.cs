@@ -9,7 +9,7 @@ namespace Backend.Local;
 
 /// The backend stand-in for one title: answers the client calls from SQLite storage, in process
 /// (as an endpoint) or behind the loopback server.
-public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
+public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDisposable
 {
     private readonly SqliteStore _store;
     private readonly SessionRegistry _sessions;
@@ -61,28 +61,40 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         try
         {
             CheckBody(body);
-            if (!_routes.TryGetValue(call, out var route))
-                throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
+            var route = RouteOf(call);
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
             return Envelope.Ok(route.Run(playerId, body));
         }
-        catch (BackendException e)
+        catch (Exception e)
         {
-            return Envelope.Error(e);
+            return Refused(call, e);
         }
-        catch (JsonException)
+    }
+
+    public TransportResponse? Refusal(string call, string? sessionTicket)
+    {
+        try
         {
-            return Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call));
-        }
-        catch (ObjectDisposedException)
-        {
-            return Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down"));
+            if (RouteOf(call).NeedsLogin) _sessions.Authenticate(sessionTicket);
+            return null;
         }
         catch (Exception e)
         {
-            return Failed(call + " failed", e);
+            return Refused(call, e);
         }
     }
+
+    private Route RouteOf(string call) => _routes.TryGetValue(call, out var route)
+        ? route
+        : throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
+
+    private TransportResponse Refused(string call, Exception e) => e switch
+    {
+        BackendException refusal => Envelope.Error(refusal),
+        JsonException => Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call)),
+        ObjectDisposedException => Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down")),
+        _ => Failed(call + " failed", e),
+    };
 
     /// The answer to a failure of the backend's own: what failed stays in the operator's log, the
     /// client is told only the failure's id.
