@@ -1,12 +1,18 @@
 using System.Net;
 using Backend.Local;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 using Platform.Backend;
 using Platform.Backend.Transport;
@@ -18,12 +24,14 @@ public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly BodyBudget _bodies;
+    private readonly ConnectionRoom _room;
 
-    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies)
+    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies, ConnectionRoom room)
     {
         _app = app;
         BaseAddress = baseAddress;
         _bodies = bodies;
+        _room = room;
     }
 
     /// "http://127.0.0.1:<port>/".
@@ -40,22 +48,28 @@ public sealed class LoopbackServer : IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxConnections, 1);
+        if (limits.MaxConnections is { } max) ArgumentOutOfRangeException.ThrowIfLessThan(max, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxBodyBytesInFlight, 3L * BodyBudget.SmallBodyBytes);
         // No configuration sources: nothing on disk or in the environment may add an endpoint
         // beyond the loopback one, nor a request log where a ticket header could land.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddRoutingCore();
+        var room = ConnectionRoom.ForThisProcess(limits.MaxConnections);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
-            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            kestrel.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => room.Serve(connection, next)));
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+            kestrel.Limits.RequestHeadersTimeout = limits.RequestHeadersTimeout;
             // What a connection's transport may read ahead of the call: the request's headers, and a
             // little of a body (or of what follows it) that the call has not taken yet.
             kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
         });
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new GatedListenerFactory(
+            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetService<ILoggerFactory>() ?? NullLoggerFactory.Instance),
+            room.Descriptors));
         var app = builder.Build();
+        app.Use((context, next) => room.Run(context, next));
         // As many calls run at once as there are processors, and beyond them a commit's worth of
         // calls that wait for the writer; the rest wait without holding a thread, however many queue.
         var turns = new CallTurns(Environment.ProcessorCount, Environment.ProcessorCount + WaitingCalls);
@@ -65,8 +79,14 @@ public sealed class LoopbackServer : IAsyncDisposable
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bound = new Uri(address);
-        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), bodies);
+        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), bodies, room);
     }
+
+    /// The connections served at once at most.
+    public int MaxConnections => _room.Limit;
+
+    /// The connections served now.
+    internal int Connections => _room.Count;
 
     /// What the request bodies being read hold now.
     internal long BodyBytesHeld => _bodies.Held;
