@@ -14,6 +14,9 @@ public sealed partial class LocalBackend
     {
         var name = Required(request.FunctionName, "FunctionName");
         CheckLength(name, RequestLimits.MaxFunctionNameLength, "FunctionName");
+        if (request.FunctionParameter is JsonElement { ValueKind: JsonValueKind.String } text
+            && RepeatedMembers.FindInText(text.GetString()!) is { } repeated)
+            throw BackendException.InvalidParams("FunctionParameter." + repeated, $"FunctionParameter.{repeated} is given more than once");
         var argument = request.FunctionParameter switch
         {
             null => null,

@@ -42,6 +42,19 @@ internal static class RepeatedMembers
         return null;
     }
 
+    /// As Find, for text that may hold JSON (a function may read it as such); null also when it does not.
+    public static string? FindInText(string text)
+    {
+        try
+        {
+            return Find(Encoding.UTF8.GetBytes(text));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     // A value ended: in an array, the next one is the next element.
     private static void NextElement(List<Scope> scopes)
     {

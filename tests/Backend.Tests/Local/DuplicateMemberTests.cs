@@ -22,6 +22,7 @@ public sealed class DuplicateMemberTests
         { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionName":"SpendDravels","FunctionParameter":{"amount":5}}""", "FunctionName" },
         { "ExecuteCloudScript", """{"FunctionName":"SpendDravels","FunctionParameter":{"amount":1,"amount":5}}""", "FunctionParameter.amount" },
         { "ExecuteCloudScript", """{"FunctionName":"SpendDravels","FunctionParameter":{"amount":5,"list":[{},{"a":1,"a":2}]}}""", "FunctionParameter.list[1].a" },
+        { "ExecuteCloudScript", """{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"amount\":5}"}""", "FunctionParameter.amount" },
         { "UpdateUserData", """{"Data":{"k":"1","k":"2"}}""", "Data.k" },
     };
 
@@ -51,6 +52,7 @@ public sealed class DuplicateMemberTests
         { "UpdateUserData", """{"Data":{"k":"1","K":"2"}}""" },
         { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionParameter":{"a":{"a":{"a":1}},"b":[{"a":1},{"a":2}]}}""" },
         { "ExecuteCloudScript", Wallet },
+        { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionParameter":"not {\"a\":1,\"a\":2} JSON"}""" },
     };
 
     [Theory]
