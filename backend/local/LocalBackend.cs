@@ -71,16 +71,31 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         }
     }
 
-    public TransportResponse? Refusal(string call, string? sessionTicket)
+    TransportResponse? ICallScreen.Screen(string call, string? sessionTicket, out CallPass pass)
     {
+        pass = default;
         try
         {
-            if (RouteOf(call).NeedsLogin) _sessions.Authenticate(sessionTicket);
+            var playerId = RouteOf(call).NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
+            pass = new CallPass(call, playerId);
             return null;
         }
         catch (Exception e)
         {
             return Refused(call, e);
+        }
+    }
+
+    TransportResponse ICallScreen.Handle(CallPass pass, ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            CheckBody(body);
+            return Envelope.Ok(RouteOf(pass.Call).Run(pass.PlayerId, body));
+        }
+        catch (Exception e)
+        {
+            return Refused(pass.Call, e);
         }
     }
 

@@ -121,7 +121,10 @@ public sealed class LoopbackServer : IAsyncDisposable
             await Answer(context, LocalBackend.BodyTooLargeAnswer()).ConfigureAwait(false);
             return;
         }
-        if (endpoint is ICallScreen screen && screen.Refusal(call, ticket) is { } refusal)
+        var screen = endpoint as ICallScreen;
+        var pass = default(CallPass);
+        if (screen != null
+            && await turns.Run(() => screen.Screen(call, ticket, out pass), context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
             await Answer(context, refusal).ConfigureAwait(false);
             return;
@@ -143,7 +146,8 @@ public sealed class LoopbackServer : IAsyncDisposable
                     await Answer(context, Busy).ConfigureAwait(false);
                     return;
             }
-            answer = await turns.Run(() => endpoint.Handle(call, ticket, body.Memory), context.RequestAborted).ConfigureAwait(false);
+            answer = await turns.Run(() => screen != null ? screen.Handle(pass, body.Memory) : endpoint.Handle(call, ticket, body.Memory),
+                context.RequestAborted).ConfigureAwait(false);
         }
         await Answer(context, answer).ConfigureAwait(false);
     }
