@@ -9,7 +9,7 @@ namespace Host.Tests;
 public sealed class BackendServerOpenFilesTests : IDisposable
 {
     private const string TitleId = "7F2A1";
-    private const int OpenFiles = 256;
+    private const int OpenFiles = 1024;
 
     private readonly string _data = Directory.CreateTempSubdirectory("backend-server-").FullName;
 
