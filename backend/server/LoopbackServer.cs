@@ -83,7 +83,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// The connections served at once at most.
-    public int MaxConnections => _room.Limit;
+    internal int MaxConnections => _room.Limit;
 
     /// The connections served now.
     internal int Connections => _room.Count;
@@ -103,6 +103,9 @@ public sealed class LoopbackServer : IAsyncDisposable
     }
 
     private const int WaitingCalls = 64;
+
+    private static readonly TransportResponse Busy = Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable,
+        "The server is reading as many request bodies as it can hold; try again shortly"));
 
     private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, BodyBudget bodies, LoopbackServerLimits limits,
         string call, HttpContext context)
@@ -151,9 +154,6 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         await Answer(context, answer).ConfigureAwait(false);
     }
-
-    private static readonly TransportResponse Busy = Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable,
-        "The server is reading as many request bodies as it can hold; try again shortly"));
 
     private static async Task Answer(HttpContext context, TransportResponse answer)
     {
