@@ -24,9 +24,10 @@ internal sealed class ConnectionRoom(int limit)
     private readonly LinkedList<Place> _idle = new();
     private int _count;
 
-    /// As many connections as the descriptors the process may still open can hold, after those the
-    /// database's connections (a few files each, one per call running at once) and the server's own
-    /// work may need; never more than the limit given.
+    /// As many connections as the descriptors the process may still open can hold, after a reserve
+    /// for what it opens later: each assembly the runtime loads holds one, and the database's
+    /// connections two each, about one connection per call running at once, so per processor.
+    /// Never more than the limit given.
     public static ConnectionRoom ForThisProcess(int? given)
     {
         var reserve = 64 + 4 * Environment.ProcessorCount + NewcomerDescriptors;
