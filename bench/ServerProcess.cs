@@ -30,12 +30,29 @@ internal sealed class ServerProcess : IDisposable
 
     public int Port { get; }
 
+    /// The open-files limit (soft and hard) the server starts under; null for this program's own.
+    public int? OpenFiles { get; init; }
+
+    /// Variables set in the server's environment, such as the runtime's heap limit.
+    public Dictionary<string, string> Environment { get; } = [];
+
+    /// The exit code of the run that ended by itself, not by Kill; null while running or killed.
+    public int? ExitCode { get; private set; }
+
     public Uri Address { get; }
 
     /// What the server wrote to its error output, over all its runs.
     public List<string> Problems { get; } = [];
 
-    public bool Running => _process is { HasExited: false };
+    public bool Running
+    {
+        get
+        {
+            if (_process is not { HasExited: true } ended) return _process != null;
+            ExitCode ??= ended.ExitCode;
+            return false;
+        }
+    }
 
     /// The memory the running server holds (its resident set), in bytes.
     public long Memory
@@ -50,11 +67,17 @@ internal sealed class ServerProcess : IDisposable
 
     public void Start()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(OpenFiles == null ? dotnet : "bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (OpenFiles != null)
+        {
+            foreach (var arg in new[] { "-c", $"ulimit -n {OpenFiles} && exec \"$0\" \"$@\"", dotnet }) start.ArgumentList.Add(arg);
+        }
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         foreach (var arg in new[] { _dll, "--port", Port.ToString(), "--data", _data }) start.ArgumentList.Add(arg);
         if (_seedFile != null)
         {
@@ -80,6 +103,7 @@ internal sealed class ServerProcess : IDisposable
             throw new InvalidOperationException("the backend server did not start: " + string.Join(" | ", Problems));
         }
         _process = process;
+        ExitCode = null;
     }
 
     /// SIGKILL: no shutdown, no flush, nothing the process could still do.

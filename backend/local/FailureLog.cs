@@ -1,11 +1,13 @@
 using System.Globalization;
+using System.Security.Cryptography;
 
 namespace Backend.Local;
 
 /// Failures the backend could not answer for, for the operator's log. Each kind of failure (its
 /// exception's type and message) is one line the first time; its repeats are counted and written
 /// as one line with their count at most once a second, so a full disk that fails every call
-/// writes a line a second, not a stack trace a call.
+/// writes a line a second, not a stack trace a call. Each kind has an id that its lines name and
+/// that the client is told in place of the detail, so a player's report leads to the line.
 internal sealed class FailureLog : IDisposable
 {
     private const int MaxKinds = 64;
@@ -24,33 +26,39 @@ internal sealed class FailureLog : IDisposable
         _time = time;
     }
 
-    public void Report(string what, Exception e)
+    /// The failure's id: eight hex digits, the same for each repeat of one kind.
+    public string Report(string what, Exception e)
     {
-        if (_log == null) return;
         var message = e.Message.ReplaceLineEndings(" ").Trim();
-        var line = $"{what}: {e.GetType().Name}: {message}";
         var write = new List<string>(1);
+        string id;
         lock (_lock)
         {
             var now = _time.GetUtcNow();
             var key = (e.GetType(), message);
             if (_kinds.TryGetValue(key, out var kind))
             {
+                id = kind.Id;
                 kind.Repeats++;
-                kind.Line = line;
+                kind.Line = Line(what, id, e, message);
                 if (now - kind.Written >= Interval) write.Add(kind.Summary(now));
-                else _flusher ??= _disposed ? null : _time.CreateTimer(_ => Flush(force: false), null, Interval, Interval);
+                else _flusher ??= _disposed || _log == null ? null : _time.CreateTimer(_ => Flush(force: false), null, Interval, Interval);
             }
             else
             {
                 // Distinct failures are few; should they not be, the counts so far are written and forgotten.
                 if (_kinds.Count >= MaxKinds) PendingSummaries(now, force: true, write, forget: true);
-                _kinds[key] = new Kind(line, now);
+                id = Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
+                var line = Line(what, id, e, message);
+                _kinds[key] = new Kind(id, line, now);
                 write.Add(line);
             }
         }
-        foreach (var text in write) _log(text);
+        if (_log != null) foreach (var text in write) _log(text);
+        return id;
     }
+
+    private static string Line(string what, string id, Exception e, string message) => $"{what} (failure {id}): {e.GetType().Name}: {message}";
 
     /// Writes the counts not written yet.
     public void Dispose()
@@ -78,8 +86,9 @@ internal sealed class FailureLog : IDisposable
         if (forget) _kinds.Clear();
     }
 
-    private sealed class Kind(string line, DateTimeOffset written)
+    private sealed class Kind(string id, string line, DateTimeOffset written)
     {
+        public readonly string Id = id;
         public string Line = line;
         public DateTimeOffset Written = written;
         public int Repeats;

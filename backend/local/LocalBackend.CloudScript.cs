@@ -14,6 +14,9 @@ public sealed partial class LocalBackend
     {
         var name = Required(request.FunctionName, "FunctionName");
         CheckLength(name, RequestLimits.MaxFunctionNameLength, "FunctionName");
+        if (request.FunctionParameter is JsonElement { ValueKind: JsonValueKind.String } text
+            && RepeatedMembers.FindInText(text.GetString()!) is { } repeated)
+            throw BackendException.InvalidParams("FunctionParameter." + repeated, $"FunctionParameter.{repeated} is given more than once");
         var argument = request.FunctionParameter switch
         {
             null => null,
@@ -50,8 +53,9 @@ public sealed partial class LocalBackend
             }
             catch (Exception e)
             {
-                _failures.Report($"Cloud function {name} threw", e);
-                result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = e.Message };
+                Interlocked.Increment(ref _failedCalls);
+                var id = _failures.Report($"Cloud function {name} threw", e);
+                result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = $"The cloud function failed (failure {id})" };
             }
         }
         result.ExecutionTimeSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;

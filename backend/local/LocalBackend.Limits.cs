@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text;
 using Platform.Backend;
 using Platform.Backend.Models;
+using Platform.Backend.Transport;
 
 namespace Backend.Local;
 
@@ -14,12 +15,17 @@ public sealed partial class LocalBackend
 
     private static void CheckBody(ReadOnlyMemory<byte> body)
     {
-        if (body.Length > RequestLimits.MaxRequestBodyBytes)
-            throw BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
+        if (body.Length > RequestLimits.MaxRequestBodyBytes) throw BodyTooLarge();
         // The reader skips unknown members without looking at their bytes; JSON is UTF-8 throughout.
         if (!System.Text.Unicode.Utf8.IsValid(body.Span))
             throw new BackendException(400, BackendErrorCode.InvalidRequest, "The request body is not UTF-8");
     }
+
+    /// Also the HTTP server's answer to a body it stopped reading at the bound.
+    internal static TransportResponse BodyTooLargeAnswer() => Envelope.Error(BodyTooLarge());
+
+    private static BackendException BodyTooLarge() =>
+        BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
 
     private static void CheckLength(string value, int max, string member)
     {

@@ -9,7 +9,7 @@ namespace Backend.Local;
 
 /// The backend stand-in for one title: answers the client calls from SQLite storage, in process
 /// (as an endpoint) or behind the loopback server.
-public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
+public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDisposable
 {
     private readonly SqliteStore _store;
     private readonly SessionRegistry _sessions;
@@ -69,29 +69,62 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
         try
         {
             CheckBody(body);
-            if (!_routes.TryGetValue(call, out var route))
-                throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
+            var route = RouteOf(call);
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
             return Envelope.Ok(route.Run(playerId, body));
         }
-        catch (BackendException e)
+        catch (Exception e)
         {
-            return Envelope.Error(e);
+            return Refused(call, e);
         }
-        catch (JsonException)
+    }
+
+    TransportResponse? ICallScreen.Screen(string call, string? sessionTicket, out CallPass pass)
+    {
+        pass = default;
+        try
         {
-            return Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call));
-        }
-        catch (ObjectDisposedException)
-        {
-            return Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down"));
+            var playerId = RouteOf(call).NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
+            pass = new CallPass(call, playerId);
+            return null;
         }
         catch (Exception e)
         {
-            Interlocked.Increment(ref _failedCalls);
-            _failures.Report(call + " failed", e);
-            return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, "Internal server error"));
+            return Refused(call, e);
         }
+    }
+
+    TransportResponse ICallScreen.Handle(CallPass pass, ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            CheckBody(body);
+            return Envelope.Ok(RouteOf(pass.Call).Run(pass.PlayerId, body));
+        }
+        catch (Exception e)
+        {
+            return Refused(pass.Call, e);
+        }
+    }
+
+    private Route RouteOf(string call) => _routes.TryGetValue(call, out var route)
+        ? route
+        : throw new BackendException(404, BackendErrorCode.InvalidRequest, $"No call named {call}");
+
+    private TransportResponse Refused(string call, Exception e) => e switch
+    {
+        BackendException refusal => Envelope.Error(refusal),
+        JsonException => Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call)),
+        ObjectDisposedException => Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down")),
+        _ => Failed(call + " failed", e),
+    };
+
+    /// The answer to a failure of the backend's own: what failed stays in the operator's log, the
+    /// client is told only the failure's id.
+    private TransportResponse Failed(string what, Exception e)
+    {
+        Interlocked.Increment(ref _failedCalls);
+        return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, $"Internal server error (failure {_failures.Report(what, e)})"));
     }
 
     public void Dispose()
@@ -187,7 +220,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
         private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
         {
-            var request = body.IsEmpty ? new TRequest() : JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
+            if (body.IsEmpty) return new TRequest();
+            if (RepeatedMembers.Find(body.Span) is { } repeated) throw BackendException.InvalidParams(repeated, repeated + " is given more than once");
+            var request = JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
             CheckNoNullElements(request);
             return request;
         }

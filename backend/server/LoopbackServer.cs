@@ -1,13 +1,20 @@
 using System.Net;
 using Backend.Local;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
+using Platform.Backend;
 using Platform.Backend.Transport;
 
 namespace Backend.Server;
@@ -16,11 +23,15 @@ namespace Backend.Server;
 public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly BodyBudget _bodies;
+    private readonly ConnectionRoom _room;
 
-    private LoopbackServer(WebApplication app, Uri baseAddress)
+    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies, ConnectionRoom room)
     {
         _app = app;
         BaseAddress = baseAddress;
+        _bodies = bodies;
+        _room = room;
     }
 
     /// "http://127.0.0.1:<port>/".
@@ -37,28 +48,48 @@ public sealed class LoopbackServer : IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxConnections, 1);
+        if (limits.MaxConnections is { } max) ArgumentOutOfRangeException.ThrowIfLessThan(max, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxBodyBytesInFlight, 3L * BodyBudget.SmallBodyBytes);
         // No configuration sources: nothing on disk or in the environment may add an endpoint
         // beyond the loopback one, nor a request log where a ticket header could land.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddRoutingCore();
+        var room = ConnectionRoom.ForThisProcess(limits.MaxConnections);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
-            kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            kestrel.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => room.Serve(connection, next)));
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+            kestrel.Limits.RequestHeadersTimeout = limits.RequestHeadersTimeout;
+            // What a connection's transport may read ahead of the call: the request's headers, and a
+            // little of a body (or of what follows it) that the call has not taken yet.
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
         });
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new GatedListenerFactory(
+            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetService<ILoggerFactory>() ?? NullLoggerFactory.Instance),
+            room.Descriptors));
         var app = builder.Build();
+        app.Use((context, next) => room.Run(context, next));
         // As many calls run at once as there are processors, and beyond them a commit's worth of
         // calls that wait for the writer; the rest wait without holding a thread, however many queue.
         var turns = new CallTurns(Environment.ProcessorCount, Environment.ProcessorCount + WaitingCalls);
-        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, call, context));
+        var bodies = new BodyBudget(limits.MaxBodyBytesInFlight);
+        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, bodies, limits, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bound = new Uri(address);
-        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"));
+        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), bodies, room);
     }
+
+    /// The connections served at once at most.
+    internal int MaxConnections => _room.Limit;
+
+    /// The connections served now.
+    internal int Connections => _room.Count;
+
+    /// What the request bodies being read hold now.
+    internal long BodyBytesHeld => _bodies.Held;
 
     public Task StopAsync() => _app.StopAsync();
 
@@ -73,7 +104,11 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     private const int WaitingCalls = 64;
 
-    private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, string call, HttpContext context)
+    private static readonly TransportResponse Busy = Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable,
+        "The server is reading as many request bodies as it can hold; try again shortly"));
+
+    private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, BodyBudget bodies, LoopbackServerLimits limits,
+        string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
@@ -82,30 +117,49 @@ public sealed class LoopbackServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
             return;
         }
-        var body = await ReadBounded(context).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
-        // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
-        var answer = await turns.Run(() => endpoint.Handle(call, ticket, body), context.RequestAborted).ConfigureAwait(false);
+        // What can be refused without the body is, before a byte of it is read (Kestrel drains the rest).
+        if (context.Request.ContentLength > RequestLimits.MaxRequestBodyBytes)
+        {
+            await Answer(context, LocalBackend.BodyTooLargeAnswer()).ConfigureAwait(false);
+            return;
+        }
+        var screen = endpoint as ICallScreen;
+        var pass = default(CallPass);
+        if (screen != null
+            && await turns.Run(() => screen.Screen(call, ticket, out pass), context.RequestAborted).ConfigureAwait(false) is { } refusal)
+        {
+            await Answer(context, refusal).ConfigureAwait(false);
+            return;
+        }
+
+        TransportResponse answer;
+        using (var body = await RequestBody.Read(context.Request.BodyReader, context.Request.ContentLength, RequestLimits.MaxRequestBodyBytes,
+                   bodies, limits.RequestBodyTimeout, context.RequestAborted).ConfigureAwait(false))
+        {
+            switch (body.Outcome)
+            {
+                case BodyOutcome.TimedOut:
+                    context.Abort();
+                    return;
+                case BodyOutcome.TooLarge:
+                    await Answer(context, LocalBackend.BodyTooLargeAnswer()).ConfigureAwait(false);
+                    return;
+                case BodyOutcome.NoRoom:
+                    await Answer(context, Busy).ConfigureAwait(false);
+                    return;
+            }
+            answer = await turns.Run(() => screen != null ? screen.Handle(pass, body.Memory) : endpoint.Handle(call, ticket, body.Memory),
+                context.RequestAborted).ConfigureAwait(false);
+        }
+        await Answer(context, answer).ConfigureAwait(false);
+    }
+
+    private static async Task Answer(HttpContext context, TransportResponse answer)
+    {
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = answer.Body.Length;
         await context.Response.Body.WriteAsync(answer.Body, context.RequestAborted).ConfigureAwait(false);
-    }
-
-    /// The body, or its first MaxRequestBodyBytes + 1 bytes when it is longer.
-    private static async Task<ReadOnlyMemory<byte>> ReadBounded(HttpContext context)
-    {
-        const int bound = RequestLimits.MaxRequestBodyBytes + 1;
-        if (context.Request.ContentLength > RequestLimits.MaxRequestBodyBytes) return new byte[bound];
-        var buffer = new byte[Math.Min(bound, (int)(context.Request.ContentLength ?? 16 * 1024))];
-        var length = 0;
-        while (length < bound)
-        {
-            if (length == buffer.Length) Array.Resize(ref buffer, Math.Min(bound, buffer.Length * 2));
-            var read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted).ConfigureAwait(false);
-            if (read == 0) break;
-            length += read;
-        }
-        return buffer.AsMemory(0, length);
     }
 }

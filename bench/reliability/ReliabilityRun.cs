@@ -6,14 +6,17 @@ namespace Bench.Reliability;
 
 /// The attacks on the stand-alone backend server, repeated with figures:
 /// dotnet run -c Release --project bench -- reliability [--clients 64] [--calls 200] [--kills 20] [--flood 10000]
-///     [--board-players 100000] [--server DLL]
+///     [--board-players 100000] [--bodies 900] [--slow 1000] [--hold 30] [--server DLL]
 /// Malformed bodies (all 4xx, none 5xx), oversized fields (all refused, other players' calls quick
 /// meanwhile), hostile statistic names (refused, memory and data folder as they were), a connection
 /// flood (a connected device served during it, new ones after), N devices x M mixed calls (balances
 /// exact), the first rank reads of a large board with writes beside them, the operator's mistakes
 /// (one line each, exit 1), a session lost to a server restarted empty and a server that comes up
 /// late, the title's bound on statistics, and kills of the server under load (no acknowledged write
-/// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id).
+/// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id);
+/// then the hostile network: bodies that never come or stall (memory held under 200 MB), members
+/// named twice, slow and silent connections by the thousand (newcomers served) also under an
+/// open-files limit of 1,024, and a disk that fills (no internal detail told).
 /// Exits 1 when any of these does not hold.
 internal static class ReliabilityRun
 {
@@ -119,6 +122,8 @@ internal static class ReliabilityRun
             checks.Add(("every spend whose answer was lost settled by asking again under its request id", killing.Unanswered == 0));
             checks.Add(("no 5xx under kills", killing.Failed == 0));
             checks.Add(("no damaged database set aside", Directory.GetFileSystemEntries(folder, "*.damaged-*").Length == 0));
+
+            await HostileNetwork(server, dll, seedFile, args, checks);
         }
         finally
         {
@@ -129,6 +134,94 @@ internal static class ReliabilityRun
         Console.WriteLine($"{checks.Count - failed.Count}/{checks.Count} checks held in {clock.Elapsed.TotalSeconds:F0} s" +
                           (failed.Count == 0 ? "" : "; failed: " + string.Join(", ", failed)));
         return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// Bodies and connections that hold the server before or without a ticket, on the run's server,
+    /// on one under a heap limit as in a 1 GB container and on one under an open-files limit of
+    /// 1,024; bodies that name a member twice; a disk that fills.
+    private static async Task HostileNetwork(ServerProcess server, string dll, string seedFile, string[] args, List<(string, bool)> checks)
+    {
+        var bodies = Args.Int(args, "--bodies", 900);
+        var slow = Args.Int(args, "--slow", 1000);
+        var hold = TimeSpan.FromSeconds(Args.Int(args, "--hold", 30));
+        const long memoryBound = 200L * 1024 * 1024;
+
+        var declared = await BodyFloods.DeclaredWithoutBody(server, bodies);
+        Console.WriteLine($"bodies declared and never sent: {bodies} x Content-Length 1 MB with no ticket; {Figures(declared)}");
+        checks.Add(("bodies declared and never sent hold no memory, a device served beside them",
+            declared is { ServerUp: true } && declared.PeakGrowth < memoryBound && declared.Answered == declared.Calls));
+        var chunked = await BodyFloods.ChunkedThenStalled(server, bodies);
+        Console.WriteLine($"chunked bodies that stall: {bodies} x about 1 MB then nothing; {Figures(chunked)}");
+        checks.Add(("chunked bodies that stall hold under 200 MB, a device served beside them",
+            chunked is { ServerUp: true } && chunked.PeakGrowth < memoryBound && chunked.Answered == chunked.Calls));
+
+        var limited = Path.Combine(Path.GetTempPath(), "reliability-heap-" + Guid.NewGuid().ToString("N"));
+        using (var small = new ServerProcess(limited, seedFile, dll) { Environment = { ["DOTNET_GCHeapHardLimit"] = "0x30000000" } })
+        {
+            small.Start();
+            var heap = await BodyFloods.DeclaredWithoutBody(small, bodies);
+            Console.WriteLine($"the same under a 768 MB heap limit: {Figures(heap)}{Ended(small)}");
+            checks.Add(("bodies declared and never sent do not end a server under a heap limit", heap.ServerUp));
+            small.Kill();
+        }
+        Directory.Delete(limited, recursive: true);
+
+        var repeated = await RepeatedMemberBodies.Run(server.Address, "killed-0");
+        Console.WriteLine($"members named twice: {repeated.Sent} bodies, {repeated.Refused} refused as invalid parameters; " +
+                          $"balance {repeated.BalanceBefore} before, {repeated.BalanceAfter} after");
+        checks.Add(("bodies naming a member twice all refused, nothing spent", repeated.Refused == repeated.Sent && repeated.BalanceAfter == repeated.BalanceBefore));
+
+        await Connections("the run's server", server, slow, hold, checks);
+        var described = Path.Combine(Path.GetTempPath(), "reliability-files-" + Guid.NewGuid().ToString("N"));
+        using (var few = new ServerProcess(described, seedFile, dll) { OpenFiles = 1024 })
+        {
+            few.Start();
+            var idle = await HeldConnections.Silent(few, 900, TimeSpan.FromSeconds(15));
+            Console.WriteLine($"open-files limit 1,024, 900 silent connections: {Figures(idle)}{Ended(few)}");
+            checks.Add(("under 1,024 open files, 900 silent connections end nothing and shut nobody out", Holds(idle)));
+            if (few.Running) await Connections("open-files limit 1,024", few, slow, hold, checks);
+            few.Kill();
+        }
+        Directory.Delete(described, recursive: true);
+
+        var full = await FullDisk.Run(dll, seedFile);
+        if (full == null)
+        {
+            Console.WriteLine("full disk: left out (mounting a small file system needs root)");
+            return;
+        }
+        Console.WriteLine($"full disk: {full.Failures} failed writes told, {full.Leaks} naming an internal detail, " +
+                          $"{full.Traced} with a failure id the server's log names; served again once room was made: {full.ServedAfter}");
+        checks.Add(("a full disk tells no internal detail, each failure traced in the log", full.Failures > 0 && full.Leaks == 0 && full.Traced == full.Failures));
+    }
+
+    private static async Task Connections(string which, ServerProcess server, int slow, TimeSpan hold, List<(string, bool)> checks)
+    {
+        var dribbling = await HeldConnections.DribblingHeaders(server, slow, hold);
+        Console.WriteLine($"{which}, {slow} connections sending a header byte every 5 s: {Figures(dribbling)}{Ended(server)}");
+        checks.Add(($"{which}: newcomers served beside {slow} slow connections", Holds(dribbling)));
+        if (!server.Running) return;
+        var many = await HeldConnections.Silent(server, 10_000, hold);
+        Console.WriteLine($"{which}, 10,000 connections at once: {Figures(many)}{Ended(server)}");
+        checks.Add(($"{which}: newcomers served beside 10,000 connections at once", Holds(many)));
+    }
+
+    private static bool Holds(HeldConnections.Result held) =>
+        held.ServerUp && held.Newcomers.Share >= 0.95 && held.Kept.Answered == held.Kept.Calls;
+
+    private static string Figures(BodyFloods.Result flood) =>
+        $"RSS {flood.MemoryBefore / (1024 * 1024)} MB before, peak +{flood.PeakGrowth / (1024 * 1024)} MB, " +
+        $"+{flood.GrowthAfter / (1024 * 1024)} MB 5 s after; server up: {flood.ServerUp}; a device beside: {flood.Answered}/{flood.Calls} answered";
+
+    private static string Figures(HeldConnections.Result held) =>
+        $"{held.Opened} opened; newcomers answered {held.Newcomers}, a kept-alive device {held.Kept}; server up: {held.ServerUp}";
+
+    private static string Ended(ServerProcess server)
+    {
+        if (server.Running) return "";
+        string last;
+        lock (server.Problems) last = server.Problems.LastOrDefault(l => l.Trim().Length > 0) ?? "";
+        return $" (ended, exit {server.ExitCode}: {last})";
     }
 
     /// The accounts and their balances, written before the server opens the folder.

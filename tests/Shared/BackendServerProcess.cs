@@ -32,15 +32,25 @@ internal sealed partial class BackendServerProcess : IDisposable
     private static partial Regex ListeningLine();
 
     /// Port 0 takes any free port.
-    public static BackendServerProcess Start(string data, int port = 0, params string[] options)
+    public static BackendServerProcess Start(string data, int port = 0, params string[] options) => Start(data, port, options, openFiles: null);
+
+    /// Under an open-files limit (soft and hard) of its own, as a service manager would start it.
+    public static BackendServerProcess StartWithOpenFiles(string data, int openFiles) => Start(data, 0, [], openFiles);
+
+    private static BackendServerProcess Start(string data, int port, string[] options, int? openFiles)
     {
         var server = Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(openFiles == null ? dotnet : "bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (openFiles != null)
+        {
+            foreach (var arg in new[] { "-c", $"ulimit -n {openFiles} && exec \"$0\" \"$@\"", dotnet }) start.ArgumentList.Add(arg);
+        }
         foreach (var arg in new[] { server, "--port", port.ToString(), "--data", data }.Concat(options)) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var lines = new List<string>();
@@ -73,6 +83,8 @@ internal sealed partial class BackendServerProcess : IDisposable
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit();
     }
+
+    public bool Running => !_process.HasExited;
 
     /// What the process wrote as problems; only once it has ended.
     public string Problems => _process.HasExited ? _problems.Result : "";

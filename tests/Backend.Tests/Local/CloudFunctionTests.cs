@@ -24,8 +24,8 @@ public sealed class CloudFunctionTests
     }
 
     [Theory]
-    [InlineData("NoSuchFunction", "CloudScriptNotFound", "No function named NoSuchFunction was found to execute")]
-    [InlineData("Throws", "JavascriptException", "broken on purpose")]
+    [InlineData("NoSuchFunction", "CloudScriptNotFound", "^No function named NoSuchFunction was found to execute$")]
+    [InlineData("Throws", "JavascriptException", @"^The cloud function failed \(failure [0-9A-F]{8}\)$")]
     public async Task UnknownOrThrowingFunction_AnswersAnExecutionError(string function, string error, string message)
     {
         await using var rig = await Rig.Create();
@@ -35,7 +35,7 @@ public sealed class CloudFunctionTests
         var result = await Execute(rig, function, null);
 
         Assert.Equal(error, result.Error!.Error);
-        Assert.Equal(message, result.Error.Message);
+        Assert.Matches(message, result.Error.Message);
         Assert.Null(result.FunctionResult);
     }
 

@@ -52,6 +52,59 @@ public sealed class ConnectionLimitTests
         }
     }
 
+    [Fact]
+    public async Task At_the_limit_a_newcomer_takes_the_place_of_one_that_sent_no_whole_request_while_a_kept_alive_client_keeps_its_own()
+    {
+        using var backend = new LocalBackend();
+        var limits = new LoopbackServerLimits { MaxConnections = 4, RequestHeadersTimeout = TimeSpan.FromMinutes(5) };
+        await using var server = await LoopbackServer.StartAsync(backend, limits);
+        var held = new List<RawConnection>();
+        try
+        {
+            using var kept = await RawConnection.Open(server);
+            Assert.Equal(200, await LogIn(kept, "kept"));
+            for (var i = 0; i < 3; i++)
+            {
+                held.Add(await RawConnection.Open(server));
+                await held[i].Send("POST /Client/Login"u8.ToArray());
+                Assert.True(SpinWait.SpinUntil(() => server.Connections == i + 2, TimeSpan.FromSeconds(20)), "a connection was not taken in");
+            }
+
+            // Each newcomer stays, so the room stays full.
+            for (var i = 0; i < 3; i++)
+            {
+                held.Add(await RawConnection.Open(server));
+                Assert.Equal(200, await LogIn(held[^1], "newcomer-" + i));
+                Assert.True(await held[i].ClosedByServer(), $"slow connection {i} kept its place");
+                Assert.Equal(200, await LogIn(kept, "kept"));
+            }
+        }
+        finally
+        {
+            foreach (var connection in held) connection.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Headers_that_have_not_come_whole_in_time_close_their_connection()
+    {
+        using var backend = new LocalBackend();
+        await using var server = await LoopbackServer.StartAsync(backend, new LoopbackServerLimits { RequestHeadersTimeout = TimeSpan.FromSeconds(1) });
+        using var connection = await RawConnection.Open(server);
+
+        await connection.Send("POST /Client/LoginWithCustomID HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
+
+        Assert.True(await connection.ClosedByServer(), "headers that never ended kept their connection");
+    }
+
+    private static async Task<int?> LogIn(RawConnection connection, string customId)
+    {
+        var body = Encoding.UTF8.GetBytes($"{{\"TitleId\":\"T3ST\",\"CustomId\":\"{customId}\",\"CreateAccount\":true}}");
+        await connection.SendHeaders("LoginWithCustomID", body.Length);
+        await connection.Send(body);
+        return (await connection.Answer())?.Status;
+    }
+
     /// Answers once let through; counts the calls that have arrived. A held call gives its turn back
     /// as the backend's own waits do, so every held call arrives whatever the number of processors.
     private sealed class HeldAnswers(IBackendEndpoint inner) : IBackendEndpoint

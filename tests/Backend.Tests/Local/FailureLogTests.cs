@@ -17,22 +17,25 @@ public sealed class FailureLogTests
         var log = new FailureLog(lines.Add, time);
         var full = new IOException("No space left on device\n(the disk is full)");
 
-        for (var i = 0; i < 500; i++) log.Report(i % 2 == 0 ? "UpdateUserData failed" : "LoginWithCustomID failed", full);
+        var ids = new HashSet<string>();
+        for (var i = 0; i < 500; i++) ids.Add(log.Report(i % 2 == 0 ? "UpdateUserData failed" : "LoginWithCustomID failed", full));
         time.Now += TimeSpan.FromSeconds(0.9);
-        log.Report("UpdateUserData failed", full);
+        ids.Add(log.Report("UpdateUserData failed", full));
         var withinTheSecond = lines.Count;
         time.Now += TimeSpan.FromSeconds(0.2);
-        log.Report("UpdateUserData failed", full);
-        log.Report("GetWallet failed", new InvalidOperationException("another fault"));
-        log.Report("UpdateUserData failed", full);
+        ids.Add(log.Report("UpdateUserData failed", full));
+        var other = log.Report("GetWallet failed", new InvalidOperationException("another fault"));
+        ids.Add(log.Report("UpdateUserData failed", full));
         log.Dispose();
 
         Assert.Equal(1, withinTheSecond);
+        var id = Assert.Single(ids);
+        Assert.NotEqual(id, other);
         Assert.Equal([
-            "UpdateUserData failed: IOException: No space left on device (the disk is full)",
-            "UpdateUserData failed: IOException: No space left on device (the disk is full) (501 more times in 1.1 s)",
-            "GetWallet failed: InvalidOperationException: another fault",
-            "UpdateUserData failed: IOException: No space left on device (the disk is full) (1 more time in 0.0 s)",
+            $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full)",
+            $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full) (501 more times in 1.1 s)",
+            $"GetWallet failed (failure {other}): InvalidOperationException: another fault",
+            $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full) (1 more time in 0.0 s)",
         ], lines);
     }
 
@@ -48,6 +51,6 @@ public sealed class FailureLogTests
             Assert.Equal(200, Call(backend, "ExecuteCloudScript", ticket, new JsonObject { ["FunctionName"] = "Broken" }).Status);
 
         var line = Assert.Single(lines);
-        Assert.Equal("Cloud function Broken threw: InvalidOperationException: broken function", line);
+        Assert.Matches(@"^Cloud function Broken threw \(failure [0-9A-F]{8}\): InvalidOperationException: broken function$", line);
     }
 }
