@@ -1,15 +1,17 @@
 using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Local;
 
-/// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
-/// atomic (in a transaction, or a savepoint of its own when writes queued together commit in one)
-/// and concurrent calls never lose an update; reads of a file database run on connections of their own
-/// beside it.
+/// SQLite storage: one writer connection, driven by a writer thread of its own that takes the
+/// writes from a queue, so every write is atomic (in a transaction, or a savepoint of its own when
+/// writes queued together commit in one) and concurrent calls never lose an update; reads of a file
+/// database run on connections of their own beside it. The writer runs from the store's opening to
+/// its Dispose.
 internal sealed class SqliteStore : IDisposable
 {
+    private const int MaxBatch = 64;
+
     private readonly SqliteConnection _connection;
     private readonly SqlSession _session;
     private readonly Lock _gate = new();
@@ -23,12 +25,9 @@ internal sealed class SqliteStore : IDisposable
     private readonly Timer? _checkpoints;
     private readonly Lock _checkpointing = new();
     private SqliteConnection? _checkpointer;
-    private const int MaxBatch = 64;
-    private readonly ConcurrentQueue<PendingWrite> _queued = new();
-    private readonly List<PendingWrite> _batch = new();
-    private readonly ManualResetEventSlim _writesQueued = new(false);
-    private int _writerRunning;
-    [ThreadStatic] private static bool _isWriter;
+    private readonly BlockingCollection<PendingWrite> _queued = new(new ConcurrentQueue<PendingWrite>());
+    private readonly Thread _writer;
+    private int _disposing;
     private volatile bool _disposed;
     private volatile bool _closing;
 
@@ -57,6 +56,8 @@ internal sealed class SqliteStore : IDisposable
         }
         _readerConnectionString = readerConnectionString;
         if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        _writer = new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" };
+        _writer.Start();
     }
 
     public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
@@ -109,19 +110,16 @@ internal sealed class SqliteStore : IDisposable
     /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
     /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
     /// writer's turn, so what it keeps beside the database follows the commits' order. Returns once
-    /// the write committed; the caller's call turn is given back while it waits.
+    /// the write committed.
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // It would wait for itself.
-        if (_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
+        if (Thread.CurrentThread == _writer) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
-        _queued.Enqueue(pending);
-        if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
-            new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" }.Start();
-        else
-            _writesQueued.Set();
-        CallTurns.Wait(pending.Committed);
+        if (!TryQueue(pending)) throw new ObjectDisposedException(nameof(SqliteStore));
+        // A thread of the pool blocked on a task is made up for by another.
+        pending.Committed.Wait();
         return pending.Result();
     }
 
@@ -146,12 +144,11 @@ internal sealed class SqliteStore : IDisposable
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _queued.Count;
 
-    /// The writer thread runs while writes come and leaves after this long without any, so a store
-    /// nobody disposes keeps no thread.
-    internal TimeSpan WriterIdle { get; set; } = TimeSpan.FromSeconds(2);
+    /// Writes are taken: the store is not being disposed.
+    internal bool TakesWrites => !_queued.IsAddingCompleted;
 
-    /// Runs when the idle writer thread has decided to leave (tests hold it there).
-    internal Action? WhileLeaving { get; set; }
+    /// The writer thread has not ended yet.
+    internal bool WriterRunning => _writer.IsAlive;
 
     /// Statements in the writer's turn between its transactions: they see every commit so far,
     /// and no write lands while they run.
@@ -164,35 +161,38 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    private void RunWriter()
+    private bool TryQueue(PendingWrite write)
     {
-        _isWriter = true;
-        while (true)
+        try
         {
-            // Set before a queued write is looked for, so one queued after the last look wakes it.
-            _writesQueued.Reset();
-            while (!_queued.IsEmpty)
-            {
-                lock (_gate) RunQueued();
-            }
-            if (_writesQueued.Wait(WriterIdle)) continue;
-            WhileLeaving?.Invoke();
-            // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
-            Interlocked.Exchange(ref _writerRunning, 0);
-            if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
+            return _queued.TryAdd(write);
+        }
+        catch (InvalidOperationException)
+        {
+            // Disposed meanwhile: the queue takes no more writes.
+            return false;
         }
     }
 
-    // In the writer's turn: what is queued, up to a batch, in one transaction.
-    private void RunQueued()
+    // Until Dispose, and then until what was queued before it is through.
+    private void RunWriter()
     {
-        var batch = _batch;
-        batch.Clear();
-        while (batch.Count < MaxBatch && _queued.TryDequeue(out var next)) batch.Add(next);
-        if (batch.Count == 0) return;
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (_queued.TryTake(out var first, Timeout.Infinite))
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queued.TryTake(out var next)) batch.Add(next);
+            lock (_gate) RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    // In the writer's turn: the batch in one transaction, then each write's after-commit step.
+    // It throws nothing: each write tells its own caller how it went.
+    private void RunBatch(List<PendingWrite> batch)
+    {
         try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
             _session.Begin(immediate: true);
             try
             {
@@ -210,88 +210,14 @@ internal sealed class SqliteStore : IDisposable
             foreach (var write in batch) write.Fail(e);
         }
         foreach (var write in batch) write.Finish();
-        batch.Clear();
     }
 
-    private abstract class PendingWrite
-    {
-        private readonly TaskCompletionSource _committed = new();
-
-        /// Completes when the write is through: committed and its after-commit step run, or failed.
-        public Task Committed => _committed.Task;
-
-        protected void Complete() => _committed.TrySetResult();
-
-        public abstract void Run(SqlSession session, bool shared);
-
-        /// The transaction as a whole failed (the commit, or the database is shut down).
-        public abstract void Fail(Exception e);
-
-        /// After the commit: the write's after-commit step, when it succeeded.
-        public abstract void Finish();
-    }
-
-    private sealed class PendingWrite<T>(Func<SqlSession, T> write, Action<T>? afterCommit) : PendingWrite
-    {
-        private T _result = default!;
-        private ExceptionDispatchInfo? _failure;
-
-        public override void Run(SqlSession session, bool shared)
-        {
-            if (!shared)
-            {
-                try
-                {
-                    _result = write(session);
-                }
-                catch (Exception e)
-                {
-                    // Alone in its transaction: the whole transaction is rolled back with it.
-                    _failure = ExceptionDispatchInfo.Capture(e);
-                    throw;
-                }
-                return;
-            }
-            session.Execute("SAVEPOINT w");
-            try
-            {
-                _result = write(session);
-                session.Execute("RELEASE w");
-            }
-            catch (Exception e)
-            {
-                session.Execute("ROLLBACK TO w");
-                session.Execute("RELEASE w");
-                _failure = ExceptionDispatchInfo.Capture(e);
-            }
-        }
-
-        public override void Fail(Exception e) => _failure ??= ExceptionDispatchInfo.Capture(e);
-
-        public override void Finish()
-        {
-            try
-            {
-                if (_failure == null) afterCommit?.Invoke(_result);
-            }
-            catch (Exception e)
-            {
-                _failure = ExceptionDispatchInfo.Capture(e);
-            }
-            Complete();
-        }
-
-        public T Result()
-        {
-            _failure?.Throw();
-            return _result;
-        }
-    }
-
-    /// The writer closes last: the last connection to close writes the log back into the database
-    /// file, which a read-only one cannot do.
+    /// What was queued before is committed first; the writer closes last: the last connection to
+    /// close writes the log back into the database file, which a read-only one cannot do.
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return;
+        _disposed = true;
         _closing = true;
         _checkpoints?.Dispose();
         lock (_checkpointing)
@@ -299,10 +225,10 @@ internal sealed class SqliteStore : IDisposable
             _checkpointer?.Dispose();
             _checkpointer = null;
         }
+        _queued.CompleteAdding();
+        if (Thread.CurrentThread != _writer) _writer.Join();
         lock (_gate)
         {
-            if (_disposed) return;
-            _disposed = true;
             foreach (var reader in _allReaders) reader.Dispose();
             _session.Dispose();
             _connection.Dispose();

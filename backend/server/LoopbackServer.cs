@@ -17,16 +17,19 @@ public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private LoopbackServer(WebApplication app, Uri baseAddress)
+    private LoopbackServer(WebApplication app, Uri baseAddress, CallBound calls)
     {
         _app = app;
         BaseAddress = baseAddress;
+        Calls = calls;
     }
 
     /// "http://127.0.0.1:<port>/".
     public Uri BaseAddress { get; }
 
     public int Port => BaseAddress.Port;
+
+    internal CallBound Calls { get; }
 
     /// Port 0 takes any free port; BaseAddress tells which.
     public static Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
@@ -49,15 +52,13 @@ public sealed class LoopbackServer : IAsyncDisposable
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
         });
         var app = builder.Build();
-        // As many calls run at once as there are processors, and beyond them a commit's worth of
-        // calls that wait for the writer; the rest wait without holding a thread, however many queue.
-        var turns = new CallTurns(Environment.ProcessorCount, Environment.ProcessorCount + WaitingCalls);
-        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, call, context));
+        var calls = new CallBound(limits.MaxCallsInFlight);
+        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, calls, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bound = new Uri(address);
-        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"));
+        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), calls);
     }
 
     public Task StopAsync() => _app.StopAsync();
@@ -71,9 +72,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    private const int WaitingCalls = 64;
-
-    private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, string call, HttpContext context)
+    private static async Task Serve(IBackendEndpoint endpoint, CallBound calls, string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
@@ -85,7 +84,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         var body = await ReadBounded(context).ConfigureAwait(false);
         var ticket = context.Request.Headers["X-Authorization"].FirstOrDefault();
         // A body past the bound reaches the endpoint one byte too long, never whole; it refuses it.
-        var answer = await turns.Run(() => endpoint.Handle(call, ticket, body), context.RequestAborted).ConfigureAwait(false);
+        var answer = await calls.Run(() => endpoint.Handle(call, ticket, body), context.RequestAborted).ConfigureAwait(false);
         context.Response.StatusCode = answer.StatusCode;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = answer.Body.Length;
