@@ -32,7 +32,7 @@ internal static class DataFolder
         try
         {
             DamagedDatabase.SetAsideIfDamaged(path, now, report);
-            var store = SqliteStore.OpenFile(path);
+            var store = SqliteStore.OpenFile(path, report);
             try
             {
                 store.CheckWritable();

@@ -8,12 +8,14 @@ namespace Backend.Local;
 /// writes queued together commit in one) and concurrent calls never lose an update; reads of a file
 /// database run on connections of their own beside it. The writer runs from the store's opening to
 /// its Dispose.
-internal sealed class SqliteStore : IDisposable
+internal sealed partial class SqliteStore : IDisposable
 {
     private const int MaxBatch = 64;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqlSession _session;
+    // The writer's connection: used in the writer's turn only, and replaced there when its log
+    // has to start anew.
+    private SqliteConnection _connection;
+    private SqlSession _session;
     private readonly Lock _gate = new();
     // Readers of a file database, each on a connection of its own: in WAL mode they read beside
     // the writer from the last committed state. An in-memory database has one connection only,
@@ -21,31 +23,21 @@ internal sealed class SqliteStore : IDisposable
     private readonly string? _readerConnectionString;
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly ConcurrentBag<Reader> _allReaders = new();
-    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
-    private readonly Timer? _checkpoints;
-    private readonly Lock _checkpointing = new();
-    private SqliteConnection? _checkpointer;
+    // Held by each read of a file database, and alone while the connections are opened anew.
+    private readonly ReaderWriterLockSlim _connections = new(LockRecursionPolicy.SupportsRecursion);
     private readonly BlockingCollection<PendingWrite> _queued = new(new ConcurrentQueue<PendingWrite>());
     private readonly Thread _writer;
     private int _disposing;
     private volatile bool _disposed;
-    private volatile bool _closing;
 
-    private SqliteStore(string connectionString, string? readerConnectionString)
+    private SqliteStore(string connectionString, string? path, Action<string>? tell, TimeSpan checkpointEvery)
     {
-        _connection = new SqliteConnection(connectionString);
-        _session = new SqlSession(_connection);
+        _path = path;
+        _tell = tell;
+        _connectionString = connectionString;
+        (_connection, _session) = OpenWriter(connectionString, path != null);
         try
         {
-            _connection.Open();
-            if (readerConnectionString != null)
-            {
-                // Checkpoints (the log written back into the database and synced) run beside the writer
-                // every second, not in the commit that happens to cross the threshold; the writer still
-                // checkpoints when the log has grown far past it, should those fall behind.
-                _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
-                WaitWhileBusy(_session);
-            }
             StoreSchema.Apply(_session);
         }
         catch
@@ -54,15 +46,21 @@ internal sealed class SqliteStore : IDisposable
             _connection.Dispose();
             throw;
         }
-        _readerConnectionString = readerConnectionString;
-        if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        if (path != null)
+        {
+            _readerConnectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            _logPath = path + "-wal";
+            _ticks = new Timer(_ => Tick(), null, checkpointEvery, checkpointEvery);
+        }
         _writer = new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" };
         _writer.Start();
     }
 
-    public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
+    public static SqliteStore InMemory() => new("Data Source=:memory:", path: null, tell: null, Timeout.InfiniteTimeSpan);
 
-    public static SqliteStore OpenFile(string path)
+    /// tell: the one-line reports of what happens to the files meanwhile. checkpointEvery: how
+    /// often the log is written back into the database (tests run it themselves with Tick).
+    public static SqliteStore OpenFile(string path, Action<string>? tell = null, TimeSpan? checkpointEvery = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var builder = new SqliteConnectionStringBuilder
@@ -71,8 +69,32 @@ internal sealed class SqliteStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
-        var reader = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        return new SqliteStore(builder.ToString(), reader.ToString());
+        return new SqliteStore(builder.ToString(), path, tell, checkpointEvery ?? CheckpointEvery);
+    }
+
+    private static (SqliteConnection, SqlSession) OpenWriter(string connectionString, bool file)
+    {
+        var connection = new SqliteConnection(connectionString);
+        var session = new SqlSession(connection);
+        try
+        {
+            connection.Open();
+            if (file)
+            {
+                // Checkpoints (the log written back into the database and synced) run beside the writer
+                // every second, not in the commit that happens to cross the threshold; the writer still
+                // checkpoints when the log has grown far past it, should those fall behind.
+                session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+                WaitWhileBusy(session);
+            }
+            return (connection, session);
+        }
+        catch
+        {
+            session.Dispose();
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
@@ -86,23 +108,31 @@ internal sealed class SqliteStore : IDisposable
     {
         if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var reader = TakeReader();
+        _connections.EnterReadLock();
         try
         {
-            if (!snapshot) return read(reader.Session);
-            reader.Session.Begin(immediate: false);
+            var reader = TakeReader();
             try
             {
-                return read(reader.Session);
+                if (!snapshot) return read(reader.Session);
+                reader.Session.Begin(immediate: false);
+                try
+                {
+                    return read(reader.Session);
+                }
+                finally
+                {
+                    reader.Session.Rollback();
+                }
             }
             finally
             {
-                reader.Session.Rollback();
+                _readers.Add(reader);
             }
         }
         finally
         {
-            _readers.Add(reader);
+            _connections.ExitReadLock();
         }
     }
 
@@ -182,14 +212,21 @@ internal sealed class SqliteStore : IDisposable
         {
             batch.Add(first);
             while (batch.Count < MaxBatch && _queued.TryTake(out var next)) batch.Add(next);
-            lock (_gate) RunBatch(batch);
+            lock (_gate)
+            {
+                var changes = _session.TotalChanges;
+                Commit(batch);
+                // What is acknowledged next must be where a kill leaves it.
+                if (_path != null) KeepLog(changed: _session.TotalChanges != changes);
+                foreach (var write in batch) write.Finish();
+            }
             batch.Clear();
         }
     }
 
-    // In the writer's turn: the batch in one transaction, then each write's after-commit step.
-    // It throws nothing: each write tells its own caller how it went.
-    private void RunBatch(List<PendingWrite> batch)
+    // In the writer's turn: the batch in one transaction. It throws nothing: each write tells its
+    // own caller how it went.
+    private void Commit(List<PendingWrite> batch)
     {
         try
         {
@@ -209,7 +246,6 @@ internal sealed class SqliteStore : IDisposable
         {
             foreach (var write in batch) write.Fail(e);
         }
-        foreach (var write in batch) write.Finish();
     }
 
     /// What was queued before is committed first; the writer closes last: the last connection to
@@ -218,13 +254,7 @@ internal sealed class SqliteStore : IDisposable
     {
         if (Interlocked.Exchange(ref _disposing, 1) == 1) return;
         _disposed = true;
-        _closing = true;
-        _checkpoints?.Dispose();
-        lock (_checkpointing)
-        {
-            _checkpointer?.Dispose();
-            _checkpointer = null;
-        }
+        StopTicks();
         _queued.CompleteAdding();
         if (Thread.CurrentThread != _writer) _writer.Join();
         lock (_gate)
@@ -235,38 +265,23 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    /// Copies what the log holds back into the database beside the writer and the readers (a
-    /// passive checkpoint waits for nobody); the writer's commits then reuse the log from its start.
-    private void Checkpoint()
-    {
-        lock (_checkpointing)
-        {
-            if (_closing) return;
-            try
-            {
-                if (_checkpointer == null)
-                {
-                    _checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
-                    _checkpointer.Open();
-                }
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                command.ExecuteNonQuery();
-            }
-            catch (SqliteException)
-            {
-                // Busy or shut down: the next tick tries again.
-            }
-        }
-    }
-
     private Reader TakeReader()
     {
         if (_readers.TryTake(out var reader)) return reader;
         var connection = new SqliteConnection(_readerConnectionString);
-        connection.Open();
-        reader = new Reader(connection, new SqlSession(connection));
-        WaitWhileBusy(reader.Session);
+        var session = new SqlSession(connection);
+        try
+        {
+            connection.Open();
+            WaitWhileBusy(session);
+        }
+        catch
+        {
+            session.Dispose();
+            connection.Dispose();
+            throw;
+        }
+        reader = new Reader(connection, session);
         _allReaders.Add(reader);
         return reader;
     }
