@@ -12,8 +12,8 @@ internal static class ServerMistakes
     public static readonly string[] All =
     [
         "missing title settings", "misspelt title settings", "missing seed file", "port in use", "data names a file",
-        "log is a folder", "shared memory is a folder", "folder cannot be written", "database cannot be written",
-        "another title's folder",
+        "log is a folder", "shared memory is a folder", "log is a link", "shared memory is a link", "log cannot be opened",
+        "shared memory cannot be opened", "folder cannot be written", "database cannot be written", "another title's folder",
     ];
 
     /// One mistake made: the server's arguments, what its one line must name, and the folder it
@@ -78,6 +78,19 @@ internal static class ServerMistakes
             case "shared memory is a folder":
                 named = database + (mistake == "log is a folder" ? "-wal" : "-shm");
                 Directory.CreateDirectory(named);
+                break;
+            case "log is a link":
+            case "shared memory is a link":
+                named = database + (mistake == "log is a link" ? "-wal" : "-shm");
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                File.WriteAllBytes(Path.Combine(root, "elsewhere"), []);
+                File.CreateSymbolicLink(named, Path.Combine(root, "elsewhere"));
+                break;
+            case "log cannot be opened":
+            case "shared memory cannot be opened":
+                named = unwritable = database + (mistake == "log cannot be opened" ? "-wal" : "-shm");
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                File.WriteAllBytes(named, []);
                 break;
             case "folder cannot be written":
                 named = unwritable = data;
