@@ -14,21 +14,24 @@ internal static class ServerMistakes
         "missing title settings", "misspelt title settings", "missing seed file", "port in use", "data names a file",
         "log is a folder", "shared memory is a folder", "log is a link", "shared memory is a link", "log cannot be opened",
         "shared memory cannot be opened", "folder cannot be written", "database cannot be written", "another title's folder",
+        "folder held by another server",
     ];
 
     /// One mistake made: the server's arguments, what its one line must name, and the folder it
-    /// was made in (removed on dispose, writable again first).
+    /// was made in (removed on dispose, writable again and let go first).
     public sealed class Made : IDisposable
     {
         private readonly string _root;
         private readonly string? _unwritable;
+        private readonly IDisposable? _held;
 
-        internal Made(string root, string[] args, string named, string? unwritable)
+        internal Made(string root, string[] args, string named, string? unwritable, IDisposable? held)
         {
             _root = root;
             Args = args;
             Named = named;
             _unwritable = unwritable;
+            _held = held;
         }
 
         public string[] Args { get; }
@@ -37,6 +40,7 @@ internal static class ServerMistakes
 
         public void Dispose()
         {
+            _held?.Dispose();
             if (_unwritable != null) Unwritable(_unwritable, false);
             Directory.Delete(_root, recursive: true);
         }
@@ -52,6 +56,7 @@ internal static class ServerMistakes
         var port = "0";
         string named;
         string? unwritable = null;
+        IDisposable? held = null;
         switch (mistake)
         {
             case "missing title settings":
@@ -100,6 +105,11 @@ internal static class ServerMistakes
                 named = unwritable = database;
                 new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
                 break;
+            case "folder held by another server":
+                named = data;
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                held = Engine.FolderLock.TryTake(data) ?? throw new InvalidOperationException("the folder is held already");
+                break;
             case "another title's folder":
                 named = TitleId;
                 new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
@@ -109,7 +119,7 @@ internal static class ServerMistakes
                 throw new ArgumentException("no such mistake: " + mistake, nameof(mistake));
         }
         if (unwritable != null) Unwritable(unwritable, true);
-        return new Made(root, ["--port", port, .. args], named, unwritable);
+        return new Made(root, ["--port", port, .. args], named, unwritable, held);
     }
 
     /// Runs the server with these arguments until it ends: its exit code and the lines it wrote to
