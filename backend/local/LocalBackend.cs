@@ -38,7 +38,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
             _store.Dispose();
             throw;
         }
-        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime);
+        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime, Options.ExpiredTicketsRemovedEvery, _failures);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
@@ -55,6 +55,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _store.QueuedWrites;
+
+    internal SqliteStore Store => _store;
 
     public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
     {
@@ -87,6 +89,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, IDisposable
 
     public void Dispose()
     {
+        _sessions.Dispose();
         _failures.Dispose();
         _store.Dispose();
     }
