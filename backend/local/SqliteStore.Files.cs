@@ -27,12 +27,15 @@ internal sealed partial class SqliteStore
     private bool _toldCheckpoint;
     private bool _toldLog;
     private bool _toldTick;
+    private int _ticking;
 
     /// Once a second: the database and its log looked at, and the log written back into the
     /// database beside the writer and the readers (a passive checkpoint waits for nobody), so the
     /// writer's commits reuse the log from its start.
     internal void Tick()
     {
+        // A tick that outlasts the period (a slow disk) is not joined by the next one.
+        if (Interlocked.Exchange(ref _ticking, 1) == 1) return;
         try
         {
             if (_closing) return;
@@ -59,6 +62,10 @@ internal sealed partial class SqliteStore
         catch
         {
             // Shut down meanwhile.
+        }
+        finally
+        {
+            Volatile.Write(ref _ticking, 0);
         }
     }
 
