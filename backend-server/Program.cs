@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using Backend.Local;
 using Backend.Rewards;
@@ -13,47 +14,57 @@ string? settingsFile = null;
 var title = ServerDefaults.TitleId;
 for (var i = 0; i < args.Length; i++)
 {
-    var value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
+    var option = args[i];
+    // The next argument is the option's value, unless it is an option itself.
+    var value = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null;
+    switch (option)
     {
         case "--help" or "-h":
             Console.WriteLine(usageLine);
             return 0;
-        case "--port" when int.TryParse(value, out var p) && p is >= 0 and <= 65535:
+        case "--port" or "--data" or "--seed-file" or "--title-settings" or "--title" when string.IsNullOrWhiteSpace(value):
+            return Usage($"{option} needs {ValueOf(option)}");
+        case "--port":
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var p))
+                return Usage($"--port {value} is not a port number (0 to 65535, 0 = any free port)");
+            if (p is < 0 or > 65535) return Usage($"--port {value} is out of range: a port is 0 to 65535 (0 = any free port)");
             port = p;
             i++;
             break;
-        case "--data" when value != null:
+        case "--data":
             data = value;
             i++;
             break;
-        case "--seed-file" when value != null:
+        case "--seed-file":
             seedFile = value;
             i++;
             break;
-        case "--title-settings" when value != null:
+        case "--title-settings":
             settingsFile = value;
             i++;
             break;
-        case "--title" when !string.IsNullOrWhiteSpace(value):
-            title = value.Trim();
+        case "--title":
+            title = value!.Trim();
             i++;
             break;
         default:
-            return Usage($"unexpected argument \"{args[i]}\"");
+            return Usage($"unexpected argument \"{option}\"");
     }
 }
 if (port == null) return Usage("--port is required");
 if (seedFile != null && !File.Exists(seedFile)) return Fail($"no title data file at {Path.GetFullPath(seedFile)}");
 
-data ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ulvenca", "backend");
+data = Path.GetFullPath(data ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ulvenca", "backend"));
+// Held before the database is looked at, so a second server changes nothing in the folder.
+using var hold = FolderHold.Take(data, out var notHeld);
+if (notHeld != null) return Fail(notHeld);
 LocalBackend backend;
 try
 {
     backend = new LocalBackend(new LocalBackendOptions
     {
         TitleId = title,
-        DataDirectory = Path.GetFullPath(data),
+        DataDirectory = data,
         // Without a settings file the server serves the application's title as the application expects it.
         TitleSettings = SettingsFile.Read(Path.GetFullPath(settingsFile ?? ServerDefaults.TitleSettingsFile)),
         Log = line => Console.Error.WriteLine(line),
@@ -108,7 +119,7 @@ using (backend)
     }
     await using (server)
     {
-        Console.WriteLine($"Backend listening on {server.BaseAddress} (title: {title}, data: {Path.GetFullPath(data)})");
+        Console.WriteLine($"Backend listening on {server.BaseAddress} (title: {title}, data: {data})");
         await server.WaitForShutdownAsync();
     }
 }
@@ -120,6 +131,14 @@ static int Usage(string problem)
     Console.Error.WriteLine(usageLine);
     return 2;
 }
+
+static string ValueOf(string option) => option switch
+{
+    "--port" => "a port number (0 to 65535, 0 = any free port)",
+    "--data" => "a folder",
+    "--title" => "a title id",
+    _ => "a file",
+};
 
 static bool InUse(Exception? e)
 {

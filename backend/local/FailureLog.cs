@@ -54,7 +54,7 @@ internal sealed class FailureLog : IDisposable
                 write.Add(line);
             }
         }
-        if (_log != null) foreach (var text in write) _log(text);
+        foreach (var text in write) Write(text);
         return id;
     }
 
@@ -76,7 +76,21 @@ internal sealed class FailureLog : IDisposable
     {
         var write = new List<string>();
         lock (_lock) PendingSummaries(_time.GetUtcNow(), force, write, forget: false);
-        foreach (var text in write) _log?.Invoke(text);
+        foreach (var text in write) Write(text);
+    }
+
+    // A log that cannot be written loses its line; it must not end the call that reports, nor the
+    // flushing timer's thread, and with it the process.
+    private void Write(string text)
+    {
+        try
+        {
+            _log?.Invoke(text);
+        }
+        catch
+        {
+            // Nowhere left to tell it.
+        }
     }
 
     private void PendingSummaries(DateTimeOffset now, bool force, List<string> write, bool forget)

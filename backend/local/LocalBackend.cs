@@ -40,7 +40,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
             throw;
         }
         TimesAhead = new TimesAheadLog(Options.Log);
-        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime, TimesAhead);
+        _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime, Options.ExpiredTicketsRemovedEvery, _failures, TimesAhead);
         _ranks = new RankBoards(_store);
         _routes = CreateRoutes();
         Functions.Register(new ServiceFunctions());
@@ -63,6 +63,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
 
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _store.QueuedWrites;
+
+    internal SqliteStore Store => _store;
 
     public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
     {
@@ -129,6 +131,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
 
     public void Dispose()
     {
+        _sessions.Dispose();
         _failures.Dispose();
         _store.Dispose();
     }

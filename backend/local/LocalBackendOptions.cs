@@ -16,6 +16,9 @@ public sealed class LocalBackendOptions
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// How often the tickets that expired are deleted (tests make it often).
+    internal TimeSpan ExpiredTicketsRemovedEvery { get; set; } = Retention.ExpiredTicketsRemovedEvery;
+
     /// The country every player is placed in (the wallet's "country").
     public string Country { get; set; } = "US";
 

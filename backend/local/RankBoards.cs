@@ -3,9 +3,9 @@ namespace Backend.Local;
 /// The boards of every statistic, each read from the database the first time it is asked for
 /// and then kept in step by the writes that change it (in the writer's turn, after their commit).
 /// A board is read once, on a reader connection beside the writer: readers that come meanwhile
-/// wait for that one read (their call turns given back), writes go on, and what they commit
-/// meanwhile is applied to the board once it is read. Each board has a lock of its own, so readers
-/// of one run side by side and wait only for the short in-memory change of a write to that board.
+/// wait for that one read, writes go on, and what they commit meanwhile is applied to the board
+/// once it is read. Each board has a lock of its own, so readers of one run side by side and wait
+/// only for the short in-memory change of a write to that board.
 internal sealed class RankBoards(SqliteStore store)
 {
     private readonly Lock _lock = new();
@@ -62,7 +62,7 @@ internal sealed class RankBoards(SqliteStore store)
         Interlocked.Increment(ref _waiting);
         try
         {
-            return CallTurns.Wait(held.Loaded.Task);
+            return held.Loaded.Task.GetAwaiter().GetResult();
         }
         finally
         {

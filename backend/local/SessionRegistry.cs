@@ -5,20 +5,40 @@ using System.Text;
 namespace Backend.Local;
 
 /// Session tickets: 256 random bits each, kept in the store only as their SHA-256, so the
-/// database holds no usable credential and a restart of the backend logs nobody out.
-internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, TimeSpan lifetime, TimesAheadLog timesAhead)
+/// database holds no usable credential and a restart of the backend logs nobody out. A player holds
+/// a bounded number of live tickets, and the ones that expired are deleted on a schedule.
+internal sealed class SessionRegistry : IDisposable
 {
-    private int _issued;
+    private readonly SqliteStore _store;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _lifetime;
+    private readonly FailureLog _failures;
+    private readonly TimesAheadLog _timesAhead;
+    private readonly ITimer _removal;
+
+    public SessionRegistry(SqliteStore store, TimeProvider time, TimeSpan lifetime, TimeSpan removeExpiredEvery, FailureLog failures,
+        TimesAheadLog timesAhead)
+    {
+        _store = store;
+        _time = time;
+        _lifetime = lifetime;
+        _failures = failures;
+        _timesAhead = timesAhead;
+        _removal = time.CreateTimer(_ => RemoveExpired(), null, removeExpiredEvery, removeExpiredEvery);
+    }
 
     /// In the login's own write, so the ticket commits with the login that made it.
     public string Issue(SqlSession db, string playerId)
     {
         var ticket = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        var expires = (time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds();
+        var expires = (_time.GetUtcNow() + _lifetime).ToUnixTimeMilliseconds();
         db.Execute("INSERT INTO sessions (ticket_hash, player_id, expires) VALUES (@h, @p, @e)",
             ("@h", Hash(ticket)), ("@p", playerId), ("@e", expires));
-        if (Interlocked.Increment(ref _issued) % 1024 == 1)
-            db.Execute("DELETE FROM sessions WHERE expires <= @t", ("@t", time.GetUtcNow().ToUnixTimeMilliseconds()));
+        // The newest rows have the highest row ids.
+        db.Execute("""
+            DELETE FROM sessions WHERE player_id = @p AND rowid NOT IN
+                (SELECT rowid FROM sessions WHERE player_id = @p ORDER BY rowid DESC LIMIT @k)
+            """, ("@p", playerId), ("@k", Retention.LiveTicketsPerPlayer));
         return ticket;
     }
 
@@ -28,21 +48,21 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
         if (string.IsNullOrEmpty(ticket))
             throw BackendException.NotAuthenticated("This call needs a session ticket in X-Authorization");
         var key = Hash(ticket);
-        var session = store.ReadOne(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
+        var session = _store.ReadOne(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
             r => new Session(r.GetString(0), r.GetInt64(1)), ("@h", key))).FirstOrDefault();
         if (session == null)
             throw BackendException.NotAuthenticated("The session ticket is not valid");
-        if (time.GetUtcNow().ToUnixTimeMilliseconds() >= session.Expires)
+        if (_time.GetUtcNow().ToUnixTimeMilliseconds() >= session.Expires)
         {
-            store.Write(db => db.Execute("DELETE FROM sessions WHERE ticket_hash = @h", ("@h", key)));
+            _store.Write(db => db.Execute("DELETE FROM sessions WHERE ticket_hash = @h", ("@h", key)));
             throw BackendException.NotAuthenticated("The session ticket has expired");
         }
         // A ticket issued while the clock stood ahead lives no longer than one issued now.
-        var latest = (time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds();
+        var latest = (_time.GetUtcNow() + _lifetime).ToUnixTimeMilliseconds();
         if (session.Expires > latest)
         {
-            store.Write(db => db.Execute("UPDATE sessions SET expires = @e WHERE ticket_hash = @h AND expires > @e", ("@e", latest), ("@h", key)));
-            timesAhead.Tell("session expiries", $"The expiry of a session ticket of player {session.PlayerId}",
+            _store.Write(db => db.Execute("UPDATE sessions SET expires = @e WHERE ticket_hash = @h AND expires > @e", ("@e", latest), ("@h", key)));
+            _timesAhead.Tell("session expiries", $"The expiry of a session ticket of player {session.PlayerId}",
                 DateTimeOffset.FromUnixTimeMilliseconds(session.Expires), DateTimeOffset.FromUnixTimeMilliseconds(latest));
         }
         return session.PlayerId;
@@ -51,6 +71,25 @@ internal sealed class SessionRegistry(SqliteStore store, TimeProvider time, Time
     /// In the write that bars or deletes the account.
     public void RevokePlayer(SqlSession db, string playerId) =>
         db.Execute("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId));
+
+    public void Dispose() => _removal.Dispose();
+
+    // On the timer: a failure is the operator's to know, never the timer thread's end.
+    private void RemoveExpired()
+    {
+        try
+        {
+            _store.Write(db => db.Execute("DELETE FROM sessions WHERE expires <= @t", ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds())));
+        }
+        catch (ObjectDisposedException)
+        {
+            // The backend is shut down.
+        }
+        catch (Exception e)
+        {
+            _failures.Report("Removing the expired tickets failed", e);
+        }
+    }
 
     private sealed record Session(string PlayerId, long Expires);
 

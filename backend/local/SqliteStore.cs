@@ -1,17 +1,21 @@
 using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Local;
 
-/// SQLite storage: one writer connection, driven by a writer thread of its own, so every write is
-/// atomic (in a transaction, or a savepoint of its own when writes queued together commit in one)
-/// and concurrent calls never lose an update; reads of a file database run on connections of their own
-/// beside it.
-internal sealed class SqliteStore : IDisposable
+/// SQLite storage: one writer connection, driven by a writer thread of its own that takes the
+/// writes from a queue, so every write is atomic (in a transaction, or a savepoint of its own when
+/// writes queued together commit in one) and concurrent calls never lose an update; reads of a file
+/// database run on connections of their own beside it. The writer runs from the store's opening to
+/// its Dispose.
+internal sealed partial class SqliteStore : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly SqlSession _session;
+    private const int MaxBatch = 64;
+
+    // The writer's connection: used in the writer's turn only, and replaced there when its log
+    // has to start anew.
+    private SqliteConnection _connection;
+    private SqlSession _session;
     private readonly Lock _gate = new();
     // Readers of a file database, each on a connection of its own: in WAL mode they read beside
     // the writer from the last committed state. An in-memory database has one connection only,
@@ -19,34 +23,21 @@ internal sealed class SqliteStore : IDisposable
     private readonly string? _readerConnectionString;
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly ConcurrentBag<Reader> _allReaders = new();
-    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(1);
-    private readonly Timer? _checkpoints;
-    private readonly Lock _checkpointing = new();
-    private SqliteConnection? _checkpointer;
-    private const int MaxBatch = 64;
-    private readonly ConcurrentQueue<PendingWrite> _queued = new();
-    private readonly List<PendingWrite> _batch = new();
-    private readonly ManualResetEventSlim _writesQueued = new(false);
-    private int _writerRunning;
-    [ThreadStatic] private static bool _isWriter;
+    // Held by each read of a file database, and alone while the connections are opened anew.
+    private readonly ReaderWriterLockSlim _connections = new(LockRecursionPolicy.SupportsRecursion);
+    private readonly BlockingCollection<PendingWrite> _queued = new(new ConcurrentQueue<PendingWrite>());
+    private readonly Thread _writer;
+    private int _disposing;
     private volatile bool _disposed;
-    private volatile bool _closing;
 
-    private SqliteStore(string connectionString, string? readerConnectionString)
+    private SqliteStore(string connectionString, string? path, Action<string>? tell, TimeSpan checkpointEvery)
     {
-        _connection = new SqliteConnection(connectionString);
-        _session = new SqlSession(_connection);
+        _path = path;
+        _tell = tell;
+        _connectionString = connectionString;
+        (_connection, _session) = OpenWriter(connectionString, path != null);
         try
         {
-            _connection.Open();
-            if (readerConnectionString != null)
-            {
-                // Checkpoints (the log written back into the database and synced) run beside the writer
-                // every second, not in the commit that happens to cross the threshold; the writer still
-                // checkpoints when the log has grown far past it, should those fall behind.
-                _session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
-                WaitWhileBusy(_session);
-            }
             StoreSchema.Apply(_session);
         }
         catch
@@ -55,13 +46,21 @@ internal sealed class SqliteStore : IDisposable
             _connection.Dispose();
             throw;
         }
-        _readerConnectionString = readerConnectionString;
-        if (readerConnectionString != null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        if (path != null)
+        {
+            _readerConnectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            _logPath = path + "-wal";
+            _ticks = new Timer(_ => Tick(), null, checkpointEvery, checkpointEvery);
+        }
+        _writer = new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" };
+        _writer.Start();
     }
 
-    public static SqliteStore InMemory() => new("Data Source=:memory:", readerConnectionString: null);
+    public static SqliteStore InMemory() => new("Data Source=:memory:", path: null, tell: null, Timeout.InfiniteTimeSpan);
 
-    public static SqliteStore OpenFile(string path)
+    /// tell: the one-line reports of what happens to the files meanwhile. checkpointEvery: how
+    /// often the log is written back into the database (tests run it themselves with Tick).
+    public static SqliteStore OpenFile(string path, Action<string>? tell = null, TimeSpan? checkpointEvery = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var builder = new SqliteConnectionStringBuilder
@@ -70,8 +69,32 @@ internal sealed class SqliteStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
-        var reader = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        return new SqliteStore(builder.ToString(), reader.ToString());
+        return new SqliteStore(builder.ToString(), path, tell, checkpointEvery ?? CheckpointEvery);
+    }
+
+    private static (SqliteConnection, SqlSession) OpenWriter(string connectionString, bool file)
+    {
+        var connection = new SqliteConnection(connectionString);
+        var session = new SqlSession(connection);
+        try
+        {
+            connection.Open();
+            if (file)
+            {
+                // Checkpoints (the log written back into the database and synced) run beside the writer
+                // every second, not in the commit that happens to cross the threshold; the writer still
+                // checkpoints when the log has grown far past it, should those fall behind.
+                session.Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 16000;");
+                WaitWhileBusy(session);
+            }
+            return (connection, session);
+        }
+        catch
+        {
+            session.Dispose();
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// Statements that change nothing, seeing one committed state; beside the writer for a file.
@@ -85,23 +108,31 @@ internal sealed class SqliteStore : IDisposable
     {
         if (_readerConnectionString == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var reader = TakeReader();
+        _connections.EnterReadLock();
         try
         {
-            if (!snapshot) return read(reader.Session);
-            reader.Session.Begin(immediate: false);
+            var reader = TakeReader();
             try
             {
-                return read(reader.Session);
+                if (!snapshot) return read(reader.Session);
+                reader.Session.Begin(immediate: false);
+                try
+                {
+                    return read(reader.Session);
+                }
+                finally
+                {
+                    reader.Session.Rollback();
+                }
             }
             finally
             {
-                reader.Session.Rollback();
+                _readers.Add(reader);
             }
         }
         finally
         {
-            _readers.Add(reader);
+            _connections.ExitReadLock();
         }
     }
 
@@ -109,19 +140,16 @@ internal sealed class SqliteStore : IDisposable
     /// Writes that queued for the writer meanwhile commit together, each in a savepoint of its own,
     /// so a commit's cost is shared. afterCommit runs once its write committed, still in the
     /// writer's turn, so what it keeps beside the database follows the commits' order. Returns once
-    /// the write committed; the caller's call turn is given back while it waits.
+    /// the write committed.
     public T Write<T>(Func<SqlSession, T> write, Action<T>? afterCommit = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // It would wait for itself.
-        if (_isWriter) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
+        if (Thread.CurrentThread == _writer) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
-        _queued.Enqueue(pending);
-        if (Interlocked.CompareExchange(ref _writerRunning, 1, 0) == 0)
-            new Thread(RunWriter) { IsBackground = true, Name = "Backend writer" }.Start();
-        else
-            _writesQueued.Set();
-        CallTurns.Wait(pending.Committed);
+        if (!TryQueue(pending)) throw new ObjectDisposedException(nameof(SqliteStore));
+        // A thread of the pool blocked on a task is made up for by another.
+        pending.Committed.Wait();
         return pending.Result();
     }
 
@@ -146,12 +174,11 @@ internal sealed class SqliteStore : IDisposable
     /// Writes waiting for the writer's turn.
     internal int QueuedWrites => _queued.Count;
 
-    /// The writer thread runs while writes come and leaves after this long without any, so a store
-    /// nobody disposes keeps no thread.
-    internal TimeSpan WriterIdle { get; set; } = TimeSpan.FromSeconds(2);
+    /// Writes are taken: the store is not being disposed.
+    internal bool TakesWrites => !_queued.IsAddingCompleted;
 
-    /// Runs when the idle writer thread has decided to leave (tests hold it there).
-    internal Action? WhileLeaving { get; set; }
+    /// The writer thread has not ended yet.
+    internal bool WriterRunning => _writer.IsAlive;
 
     /// Statements in the writer's turn between its transactions: they see every commit so far,
     /// and no write lands while they run.
@@ -164,35 +191,45 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    private void RunWriter()
+    private bool TryQueue(PendingWrite write)
     {
-        _isWriter = true;
-        while (true)
+        try
         {
-            // Set before a queued write is looked for, so one queued after the last look wakes it.
-            _writesQueued.Reset();
-            while (!_queued.IsEmpty)
-            {
-                lock (_gate) RunQueued();
-            }
-            if (_writesQueued.Wait(WriterIdle)) continue;
-            WhileLeaving?.Invoke();
-            // Idle: leave, unless a write queued while this one was deciding to (its writer is this one).
-            Interlocked.Exchange(ref _writerRunning, 0);
-            if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writerRunning, 1, 0) != 0) return;
+            return _queued.TryAdd(write);
+        }
+        catch (InvalidOperationException)
+        {
+            // Disposed meanwhile: the queue takes no more writes.
+            return false;
         }
     }
 
-    // In the writer's turn: what is queued, up to a batch, in one transaction.
-    private void RunQueued()
+    // Until Dispose, and then until what was queued before it is through.
+    private void RunWriter()
     {
-        var batch = _batch;
-        batch.Clear();
-        while (batch.Count < MaxBatch && _queued.TryDequeue(out var next)) batch.Add(next);
-        if (batch.Count == 0) return;
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (_queued.TryTake(out var first, Timeout.Infinite))
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queued.TryTake(out var next)) batch.Add(next);
+            lock (_gate)
+            {
+                var changes = _session.TotalChanges;
+                Commit(batch);
+                // What is acknowledged next must be where a kill leaves it.
+                if (_path != null) KeepLog(changed: _session.TotalChanges != changes);
+                foreach (var write in batch) write.Finish();
+            }
+            batch.Clear();
+        }
+    }
+
+    // In the writer's turn: the batch in one transaction. It throws nothing: each write tells its
+    // own caller how it went.
+    private void Commit(List<PendingWrite> batch)
+    {
         try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
             _session.Begin(immediate: true);
             try
             {
@@ -209,128 +246,22 @@ internal sealed class SqliteStore : IDisposable
         {
             foreach (var write in batch) write.Fail(e);
         }
-        foreach (var write in batch) write.Finish();
-        batch.Clear();
     }
 
-    private abstract class PendingWrite
-    {
-        private readonly TaskCompletionSource _committed = new();
-
-        /// Completes when the write is through: committed and its after-commit step run, or failed.
-        public Task Committed => _committed.Task;
-
-        protected void Complete() => _committed.TrySetResult();
-
-        public abstract void Run(SqlSession session, bool shared);
-
-        /// The transaction as a whole failed (the commit, or the database is shut down).
-        public abstract void Fail(Exception e);
-
-        /// After the commit: the write's after-commit step, when it succeeded.
-        public abstract void Finish();
-    }
-
-    private sealed class PendingWrite<T>(Func<SqlSession, T> write, Action<T>? afterCommit) : PendingWrite
-    {
-        private T _result = default!;
-        private ExceptionDispatchInfo? _failure;
-
-        public override void Run(SqlSession session, bool shared)
-        {
-            if (!shared)
-            {
-                try
-                {
-                    _result = write(session);
-                }
-                catch (Exception e)
-                {
-                    // Alone in its transaction: the whole transaction is rolled back with it.
-                    _failure = ExceptionDispatchInfo.Capture(e);
-                    throw;
-                }
-                return;
-            }
-            session.Execute("SAVEPOINT w");
-            try
-            {
-                _result = write(session);
-                session.Execute("RELEASE w");
-            }
-            catch (Exception e)
-            {
-                session.Execute("ROLLBACK TO w");
-                session.Execute("RELEASE w");
-                _failure = ExceptionDispatchInfo.Capture(e);
-            }
-        }
-
-        public override void Fail(Exception e) => _failure ??= ExceptionDispatchInfo.Capture(e);
-
-        public override void Finish()
-        {
-            try
-            {
-                if (_failure == null) afterCommit?.Invoke(_result);
-            }
-            catch (Exception e)
-            {
-                _failure = ExceptionDispatchInfo.Capture(e);
-            }
-            Complete();
-        }
-
-        public T Result()
-        {
-            _failure?.Throw();
-            return _result;
-        }
-    }
-
-    /// The writer closes last: the last connection to close writes the log back into the database
-    /// file, which a read-only one cannot do.
+    /// What was queued before is committed first; the writer closes last: the last connection to
+    /// close writes the log back into the database file, which a read-only one cannot do.
     public void Dispose()
     {
-        _closing = true;
-        _checkpoints?.Dispose();
-        lock (_checkpointing)
-        {
-            _checkpointer?.Dispose();
-            _checkpointer = null;
-        }
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return;
+        _disposed = true;
+        StopTicks();
+        _queued.CompleteAdding();
+        if (Thread.CurrentThread != _writer) _writer.Join();
         lock (_gate)
         {
-            if (_disposed) return;
-            _disposed = true;
             foreach (var reader in _allReaders) reader.Dispose();
             _session.Dispose();
             _connection.Dispose();
-        }
-    }
-
-    /// Copies what the log holds back into the database beside the writer and the readers (a
-    /// passive checkpoint waits for nobody); the writer's commits then reuse the log from its start.
-    private void Checkpoint()
-    {
-        lock (_checkpointing)
-        {
-            if (_closing) return;
-            try
-            {
-                if (_checkpointer == null)
-                {
-                    _checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
-                    _checkpointer.Open();
-                }
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                command.ExecuteNonQuery();
-            }
-            catch (SqliteException)
-            {
-                // Busy or shut down: the next tick tries again.
-            }
         }
     }
 
@@ -338,9 +269,19 @@ internal sealed class SqliteStore : IDisposable
     {
         if (_readers.TryTake(out var reader)) return reader;
         var connection = new SqliteConnection(_readerConnectionString);
-        connection.Open();
-        reader = new Reader(connection, new SqlSession(connection));
-        WaitWhileBusy(reader.Session);
+        var session = new SqlSession(connection);
+        try
+        {
+            connection.Open();
+            WaitWhileBusy(session);
+        }
+        catch
+        {
+            session.Dispose();
+            connection.Dispose();
+            throw;
+        }
+        reader = new Reader(connection, session);
         _allReaders.Add(reader);
         return reader;
     }

@@ -26,18 +26,21 @@ public sealed class LoopbackServer : IAsyncDisposable
     private readonly BodyBudget _bodies;
     private readonly ConnectionRoom _room;
 
-    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies, ConnectionRoom room)
+    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies, ConnectionRoom room, CallBound calls)
     {
         _app = app;
         BaseAddress = baseAddress;
         _bodies = bodies;
         _room = room;
+        Calls = calls;
     }
 
     /// "http://127.0.0.1:<port>/".
     public Uri BaseAddress { get; }
 
     public int Port => BaseAddress.Port;
+
+    internal CallBound Calls { get; }
 
     /// Port 0 takes any free port; BaseAddress tells which.
     public static Task<LoopbackServer> StartAsync(IBackendEndpoint endpoint, int port = 0,
@@ -70,16 +73,14 @@ public sealed class LoopbackServer : IAsyncDisposable
             room.Descriptors));
         var app = builder.Build();
         app.Use((context, next) => room.Run(context, next));
-        // As many calls run at once as there are processors, and beyond them a commit's worth of
-        // calls that wait for the writer; the rest wait without holding a thread, however many queue.
-        var turns = new CallTurns(Environment.ProcessorCount, Environment.ProcessorCount + WaitingCalls);
+        var calls = new CallBound(limits.MaxCallsInFlight);
         var bodies = new BodyBudget(limits.MaxBodyBytesInFlight);
-        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, turns, bodies, limits, call, context));
+        app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, calls, bodies, limits, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bound = new Uri(address);
-        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), bodies, room);
+        return new LoopbackServer(app, new Uri($"http://127.0.0.1:{bound.Port}/"), bodies, room, calls);
     }
 
     /// The connections served at once at most.
@@ -102,12 +103,10 @@ public sealed class LoopbackServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 
-    private const int WaitingCalls = 64;
-
     private static readonly TransportResponse Busy = Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable,
         "The server is reading as many request bodies as it can hold; try again shortly"));
 
-    private static async Task Serve(IBackendEndpoint endpoint, CallTurns turns, BodyBudget bodies, LoopbackServerLimits limits,
+    private static async Task Serve(IBackendEndpoint endpoint, CallBound calls, BodyBudget bodies, LoopbackServerLimits limits,
         string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
@@ -127,7 +126,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         var screen = endpoint as ICallScreen;
         var pass = default(CallPass);
         if (screen != null
-            && await turns.Run(() => screen.Screen(call, ticket, out pass), context.RequestAborted).ConfigureAwait(false) is { } refusal)
+            && await calls.Run(() => screen.Screen(call, ticket, out pass), context.RequestAborted).ConfigureAwait(false) is { } refusal)
         {
             await Answer(context, refusal).ConfigureAwait(false);
             return;
@@ -149,7 +148,7 @@ public sealed class LoopbackServer : IAsyncDisposable
                     await Answer(context, Busy).ConfigureAwait(false);
                     return;
             }
-            answer = await turns.Run(() => screen != null ? screen.Handle(pass, body.Memory) : endpoint.Handle(call, ticket, body.Memory),
+            answer = await calls.Run(() => screen != null ? screen.Handle(pass, body.Memory) : endpoint.Handle(call, ticket, body.Memory),
                 context.RequestAborted).ConfigureAwait(false);
         }
         await Answer(context, answer).ConfigureAwait(false);

@@ -23,4 +23,9 @@ public sealed class LoopbackServerLimits
     /// The bytes all request bodies being read may hold at once; a call whose body would pass it is
     /// refused as a busy service's (503). A third of it stays for the first 16 KB of each body.
     public long MaxBodyBytesInFlight { get; init; } = 48 * 1024 * 1024;
+
+    /// Calls served at once, those waiting for the store included; the rest wait for a place
+    /// without holding a thread. As many as there are processors, and beside them a commit's worth
+    /// of calls waiting for the writer.
+    public int MaxCallsInFlight { get; init; } = Environment.ProcessorCount + 64;
 }

@@ -4,11 +4,12 @@ using System.Text.Json.Nodes;
 namespace Bench.Reliability;
 
 /// Devices spend and write without pause while the server is killed outright (SIGKILL) and started
-/// again, over and over. Each spend carries a request id of its own, and a spend whose answer was
-/// lost is asked for again with it until it is answered, as a device does. Afterwards no write the
-/// server answered as done may be missing: each balance is at most its start less the acknowledged
-/// spends (and at least that less the spends whose outcome stayed unknown), each stored counter at
-/// least the last acknowledged one.
+/// again, over and over; with a data folder given, its database log is removed under the running
+/// server before each kill, as a careless operator would. Each spend carries a request id of its
+/// own, and a spend whose answer was lost is asked for again with it until it is answered, as a
+/// device does. Afterwards no write the server answered as done may be missing: each balance is at
+/// most its start less the acknowledged spends (and at least that less the spends whose outcome
+/// stayed unknown), each stored counter at least the last acknowledged one.
 internal static class KillUnderLoad
 {
     /// Failed: the answers 5xx; a server that was killed answers nothing, never a failure. AskedAgain:
@@ -33,7 +34,8 @@ internal static class KillUnderLoad
         public int TriedCounter = -1;
     }
 
-    public static async Task<Result> Run(ServerProcess server, IReadOnlyList<string> customIds, int startBalance, int kills, int seed)
+    public static async Task<Result> Run(ServerProcess server, IReadOnlyList<string> customIds, int startBalance, int kills, int seed,
+        string? removeLogIn = null)
     {
         var devices = customIds.Select(id => new Device(id)).ToList();
         using var stop = new CancellationTokenSource();
@@ -41,6 +43,11 @@ internal static class KillUnderLoad
         var random = new Random(seed);
         for (var i = 0; i < kills; i++)
         {
+            if (removeLogIn != null)
+            {
+                await Task.Delay(random.Next(300, 900));
+                File.Delete(Path.Combine(removeLogIn, "backend.db-wal"));
+            }
             await Task.Delay(random.Next(300, 900));
             server.Kill();
             await Task.Delay(random.Next(0, 200));

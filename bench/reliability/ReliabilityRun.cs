@@ -13,11 +13,11 @@ namespace Bench.Reliability;
 /// exact), the first rank reads of a large board with writes beside them, the operator's mistakes
 /// (one line each, exit 1), a session lost to a server restarted empty and a server that comes up
 /// late, the title's bound on statistics, and kills of the server under load (no acknowledged write
-/// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id);
-/// then the hostile network: bodies that never come or stall (memory held under 200 MB), members
-/// named twice, slow and silent connections by the thousand (newcomers served) also under an
-/// open-files limit of 1,024, and a disk that fills (no internal detail told).
-/// Exits 1 when any of these does not hold.
+/// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id),
+/// also after its database log was removed under it; then the hostile network: bodies that never
+/// come or stall (memory held under 200 MB), members named twice, slow and silent connections by
+/// the thousand (newcomers served) also under an open-files limit of 1,024, and a disk that fills
+/// (no internal detail told). Exits 1 when any of these does not hold.
 internal static class ReliabilityRun
 {
     private const int MixedBalance = 1000;
@@ -39,8 +39,9 @@ internal static class ReliabilityRun
         var folder = Path.Combine(Path.GetTempPath(), "reliability-" + Guid.NewGuid().ToString("N"));
         var mixed = Enumerable.Range(0, clients).Select(i => $"mixed-{i}").ToList();
         var killed = Enumerable.Range(0, KilledDevices).Select(i => $"killed-{i}").ToList();
+        var logless = Enumerable.Range(0, KilledDevices).Select(i => $"logless-{i}").ToList();
         SeededPlayers.Write(folder, boardPlayers, Wire.TitleId, Board, MixedBalance);
-        Seed(folder, [.. mixed.Select(id => (id, MixedBalance)), .. killed.Select(id => (id, KilledBalance))]);
+        Seed(folder, [.. mixed.Select(id => (id, MixedBalance)), .. killed.Select(id => (id, KilledBalance)), .. logless.Select(id => (id, KilledBalance))]);
         var checks = new List<(string, bool)>();
         var clock = Stopwatch.StartNew();
         using var server = new ServerProcess(folder, seedFile, dll);
@@ -122,6 +123,16 @@ internal static class ReliabilityRun
             checks.Add(("every spend whose answer was lost settled by asking again under its request id", killing.Unanswered == 0));
             checks.Add(("no 5xx under kills", killing.Failed == 0));
             checks.Add(("no damaged database set aside", Directory.GetFileSystemEntries(folder, "*.damaged-*").Length == 0));
+
+            var toldBefore = server.Problems.Count;
+            var removals = Math.Max(1, kills / 4);
+            var removed = await KillUnderLoad.Run(server, logless, KilledBalance, removals, seed: 13, removeLogIn: folder);
+            var told = server.Problems.Skip(toldBefore).Count(line => line.Contains("backend.db-wal was removed", StringComparison.Ordinal));
+            Console.WriteLine($"kill -9 after the log was removed: {removed.Kills} removals and kills, {removed.Acknowledged} acknowledged writes, " +
+                              $"{removed.Failed} answers 5xx; {removed.Lost} devices lost an acknowledged write, {removed.Inconsistent} inconsistent; " +
+                              $"{told} removals told");
+            checks.Add(("no acknowledged write lost to a kill after the log was removed", removed.Lost == 0 && removed.Inconsistent == 0));
+            checks.Add(("each removed log told, no 5xx meanwhile", told == removals && removed.Failed == 0));
 
             await HostileNetwork(server, dll, seedFile, args, checks);
         }

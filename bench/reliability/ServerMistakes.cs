@@ -12,23 +12,26 @@ internal static class ServerMistakes
     public static readonly string[] All =
     [
         "missing title settings", "misspelt title settings", "missing seed file", "port in use", "data names a file",
-        "log is a folder", "shared memory is a folder", "folder cannot be written", "database cannot be written",
-        "another title's folder",
+        "log is a folder", "shared memory is a folder", "log is a link", "shared memory is a link", "log cannot be opened",
+        "shared memory cannot be opened", "folder cannot be written", "database cannot be written", "another title's folder",
+        "folder held by another server",
     ];
 
     /// One mistake made: the server's arguments, what its one line must name, and the folder it
-    /// was made in (removed on dispose, writable again first).
+    /// was made in (removed on dispose, writable again and let go first).
     public sealed class Made : IDisposable
     {
         private readonly string _root;
         private readonly string? _unwritable;
+        private readonly IDisposable? _held;
 
-        internal Made(string root, string[] args, string named, string? unwritable)
+        internal Made(string root, string[] args, string named, string? unwritable, IDisposable? held)
         {
             _root = root;
             Args = args;
             Named = named;
             _unwritable = unwritable;
+            _held = held;
         }
 
         public string[] Args { get; }
@@ -37,6 +40,7 @@ internal static class ServerMistakes
 
         public void Dispose()
         {
+            _held?.Dispose();
             if (_unwritable != null) Unwritable(_unwritable, false);
             Directory.Delete(_root, recursive: true);
         }
@@ -52,6 +56,7 @@ internal static class ServerMistakes
         var port = "0";
         string named;
         string? unwritable = null;
+        IDisposable? held = null;
         switch (mistake)
         {
             case "missing title settings":
@@ -79,6 +84,19 @@ internal static class ServerMistakes
                 named = database + (mistake == "log is a folder" ? "-wal" : "-shm");
                 Directory.CreateDirectory(named);
                 break;
+            case "log is a link":
+            case "shared memory is a link":
+                named = database + (mistake == "log is a link" ? "-wal" : "-shm");
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                File.WriteAllBytes(Path.Combine(root, "elsewhere"), []);
+                File.CreateSymbolicLink(named, Path.Combine(root, "elsewhere"));
+                break;
+            case "log cannot be opened":
+            case "shared memory cannot be opened":
+                named = unwritable = database + (mistake == "log cannot be opened" ? "-wal" : "-shm");
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                File.WriteAllBytes(named, []);
+                break;
             case "folder cannot be written":
                 named = unwritable = data;
                 Directory.CreateDirectory(data);
@@ -86,6 +104,11 @@ internal static class ServerMistakes
             case "database cannot be written":
                 named = unwritable = database;
                 new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                break;
+            case "folder held by another server":
+                named = data;
+                new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
+                held = Engine.FolderLock.TryTake(data) ?? throw new InvalidOperationException("the folder is held already");
                 break;
             case "another title's folder":
                 named = TitleId;
@@ -96,7 +119,7 @@ internal static class ServerMistakes
                 throw new ArgumentException("no such mistake: " + mistake, nameof(mistake));
         }
         if (unwritable != null) Unwritable(unwritable, true);
-        return new Made(root, ["--port", port, .. args], named, unwritable);
+        return new Made(root, ["--port", port, .. args], named, unwritable, held);
     }
 
     /// Runs the server with these arguments until it ends: its exit code and the lines it wrote to

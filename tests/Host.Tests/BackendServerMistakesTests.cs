@@ -30,6 +30,28 @@ public sealed class BackendServerMistakesTests
         Assert.Contains(made.Named, line);
     }
 
+    /// As any argument the server does not take: the problem in one line, the usage after it, exit 2.
+    [Theory]
+    [InlineData("--port 70000", "70000")]
+    [InlineData("--port -1", "-1")]
+    [InlineData("--port abc", "abc")]
+    [InlineData("--port", "--port")]
+    [InlineData("--port 0 --data", "--data")]
+    [InlineData("--data --port 0", "--data")]
+    [InlineData("--port 0 --seed-file", "--seed-file")]
+    public void A_bad_value_is_one_line_naming_it_and_what_is_wrong_then_the_usage_and_exit_code_2(string args, string named)
+    {
+        var (code, output, problems) = ServerMistakes.Run(Server, args.Split(' '), Limit);
+
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("backend-server: ", problems[0]);
+        Assert.Contains(named, problems[0]);
+        Assert.DoesNotContain("unexpected argument", problems[0]);
+        Assert.StartsWith("usage: backend-server --port N", problems[1]);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -80,6 +80,26 @@ public sealed class BackendServerTests : IDisposable
     private static Dictionary<string, string> Seed(string file) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Backend", file)))!;
 
+    /// Two servers on one folder would each keep the boards in memory, and drift apart.
+    [Fact]
+    public async Task A_second_server_on_a_held_folder_ends_in_one_line_while_the_first_serves_on_and_a_killed_one_holds_nothing()
+    {
+        using (var first = BackendServerProcess.Start(_data))
+        {
+            var (code, output, problems) = BackendServerChecks.ServerMistakes.Run(
+                Path.Combine(AppContext.BaseDirectory, "BackendServer.dll"), ["--port", "0", "--data", _data], TimeSpan.FromSeconds(60));
+
+            Assert.Equal(1, code);
+            Assert.DoesNotContain(output, l => l.StartsWith("Backend listening", StringComparison.Ordinal));
+            Assert.Contains(_data, Assert.Single(problems));
+            Assert.Null((await BackendCalls.Login(Client(first, TitleId), "device")).Error);
+            first.Stop();
+        }
+
+        using var again = BackendServerProcess.Start(_data);
+        Assert.Null((await BackendCalls.Login(Client(again, TitleId), "device")).Error);
+    }
+
     private BackendClient Client(BackendServerProcess server, string titleId) =>
         new(_http, new BackendClientSettings { TitleId = titleId, ServerUrl = server.BaseAddress.ToString() });
 }

@@ -105,8 +105,8 @@ public sealed class ConnectionLimitTests
         return (await connection.Answer())?.Status;
     }
 
-    /// Answers once let through; counts the calls that have arrived. A held call gives its turn back
-    /// as the backend's own waits do, so every held call arrives whatever the number of processors.
+    /// Answers once let through; counts the calls that have arrived. A held call blocks on a task, as
+    /// the backend's own waits do, so the pool makes up for its thread whatever the number of processors.
     private sealed class HeldAnswers(IBackendEndpoint inner) : IBackendEndpoint
     {
         private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -119,7 +119,7 @@ public sealed class ConnectionLimitTests
         public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
         {
             Interlocked.Increment(ref _arrived);
-            CallTurns.Wait(_open.Task.WaitAsync(TimeSpan.FromSeconds(20)));
+            _open.Task.WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
             return inner.Handle(call, sessionTicket, body);
         }
     }

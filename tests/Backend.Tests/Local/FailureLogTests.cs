@@ -53,4 +53,54 @@ public sealed class FailureLogTests
         var line = Assert.Single(lines);
         Assert.Matches(@"^Cloud function Broken threw \(failure [0-9A-F]{8}\): InvalidOperationException: broken function$", line);
     }
+
+    /// The flusher runs on a timer: a log that throws there would end the process.
+    [Fact]
+    public void A_log_that_throws_ends_neither_the_flushing_timer_nor_the_call_that_reports()
+    {
+        var time = new CapturedTimers();
+        var written = 0;
+        var log = new FailureLog(_ =>
+        {
+            written++;
+            throw new IOException("the log's disk is full");
+        }, time);
+        var full = new IOException("No space left on device");
+
+        log.Report("UpdateUserData failed", full);
+        log.Report("UpdateUserData failed", full);
+        time.Now += TimeSpan.FromSeconds(2);
+        var flush = Assert.Single(time.Callbacks);
+        flush(null);
+        log.Dispose();
+
+        Assert.Equal(2, written);
+    }
+
+    /// A clock whose timers run only when the test runs their callbacks.
+    private sealed class CapturedTimers : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+        public List<TimerCallback> Callbacks { get; } = [];
+
+        public override DateTimeOffset GetUtcNow() => Now;
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            Callbacks.Add(callback);
+            return new Idle();
+        }
+
+        private sealed class Idle : ITimer
+        {
+            public bool Change(TimeSpan dueTime, TimeSpan period) => true;
+
+            public void Dispose()
+            {
+            }
+
+            public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        }
+    }
 }

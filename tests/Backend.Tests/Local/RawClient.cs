@@ -24,15 +24,15 @@ internal sealed class RawClient : IDisposable
     }
 
     /// The HTTP status and the whole envelope.
-    public async Task<(int Status, JsonElement Answer)> Post(string call, string json)
+    public async Task<(int Status, JsonElement Answer)> Post(string call, string json, CancellationToken cancellationToken = default)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_base, "Client/" + call))
         {
             Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
         };
         if (_ticket != null) request.Headers.Add("X-Authorization", _ticket);
-        using var response = await _http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
+        using var response = await _http.SendAsync(request, cancellationToken);
+        var text = await response.Content.ReadAsStringAsync(cancellationToken);
         using var document = JsonDocument.Parse(text);
         return ((int)response.StatusCode, document.RootElement.Clone());
     }

@@ -34,10 +34,13 @@ internal sealed class Rig : IAsyncDisposable
     /// Only for the in-process rig.
     public InProcessTransport? Transport { get; }
 
+    /// Only for the HTTP rig.
+    public LoopbackServer? Server => _server;
+
     public ConcurrentQueue<string> ClientLog { get; } = new();
 
     public static async Task<Rig> Create(string kind = InProcess, LocalBackendOptions? options = null,
-        Func<LocalBackend, IBackendEndpoint>? wrap = null)
+        Func<LocalBackend, IBackendEndpoint>? wrap = null, LoopbackServerLimits? limits = null)
     {
         var backend = new LocalBackend(options);
         var endpoint = wrap?.Invoke(backend) ?? backend;
@@ -50,7 +53,7 @@ internal sealed class Rig : IAsyncDisposable
         }
         else
         {
-            var server = await LoopbackServer.StartAsync(endpoint);
+            var server = await LoopbackServer.StartAsync(endpoint, limits ?? new LoopbackServerLimits());
             settings.ServerUrl = server.BaseAddress.ToString();
             var http = new HttpTransport();
             rig = new Rig(backend, new BackendClient(http, settings), null, server, http);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Backend.Local;
 using static Backend.Tests.Local.Direct;
@@ -29,13 +30,13 @@ public sealed class StatisticBoundsTests : IDisposable
             : new JsonObject { ["StatisticName"] = new string('s', length), ["MaxResultsCount"] = 10 };
 
         Assert.Equal(200, Call(backend, call, ticket, Body(100)).Status);
-        var before = FolderSize();
+        var before = Kept(backend);
         var refused = new[] { 101, 10_000, 1_000_000 }.Select(length => Call(backend, call, ticket, Body(length))).ToList();
 
         Assert.All(refused, r => Assert.Equal((400, 1000), (r.Status, (int)r.Answer["errorCode"]!)));
         Assert.All(refused, r => Assert.NotNull(r.Answer["errorDetails"]!["StatisticName"]));
         Assert.Equal(0, backend.BoardsKept);
-        Assert.Equal(before, FolderSize());
+        Assert.Equal(before, Kept(backend));
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public sealed class StatisticBoundsTests : IDisposable
         foreach (var chunk in held.Chunk(RequestLimits.MaxStatisticsPerCall))
             Assert.Equal(200, Call(backend, "UpdatePlayerStatistics", ticket, Statistics(chunk)).Status);
         var other = Login(backend, "other");
-        var before = FolderSize();
+        var before = Kept(backend);
 
         for (var i = 0; i < 10; i++)
         {
@@ -77,7 +78,7 @@ public sealed class StatisticBoundsTests : IDisposable
         }
         var mixed = Call(backend, "UpdatePlayerStatistics", other, Statistics(["held-3", "new-one"]));
 
-        Assert.Equal(before, FolderSize());
+        Assert.Equal(before, Kept(backend));
         Assert.Equal(400, mixed.Status);
         Assert.Equal(200, Call(backend, "UpdatePlayerStatistics", other, Statistics(["held-3", "held-999"], value: 9)).Status);
         var board = Call(backend, "GetLeaderboard", other, new JsonObject { ["StatisticName"] = "held-3" }).Answer["data"]!["Leaderboard"]!.AsArray();
@@ -91,5 +92,17 @@ public sealed class StatisticBoundsTests : IDisposable
         ["Statistics"] = new JsonArray([.. names.Select(n => (JsonNode)new JsonObject { ["StatisticName"] = n, ["Value"] = value })]),
     };
 
-    private long FolderSize() => Directory.Exists(_folder) ? Directory.GetFiles(_folder).Sum(f => new FileInfo(f).Length) : 0;
+    /// Every row of every table, as committed. The store's timer may run a checkpoint between two
+    /// measures at any time, growing the folder with nothing new kept; one runs here.
+    private static string Kept(LocalBackend backend)
+    {
+        var kept = backend.Store.Read(db =>
+        {
+            var tables = db.Query("SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name", r => r.GetString(0));
+            return string.Join("\n", tables.Select(table => table + ": " + string.Join(" | ", db.Query($"SELECT * FROM \"{table}\" ORDER BY rowid",
+                r => string.Join(", ", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), CultureInfo.InvariantCulture)))))));
+        });
+        backend.Store.Tick();
+        return kept;
+    }
 }

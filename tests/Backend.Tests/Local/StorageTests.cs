@@ -124,30 +124,46 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(["a", "c", "first"], store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
     }
 
-    /// The writer thread leaves once it has been idle a while; a write that comes just as it
-    /// leaves must still find a writer.
+    /// The writer runs until the store is disposed: what was queued before Dispose is committed,
+    /// then the writer ends, and Dispose returns only then.
     [Fact]
-    public async Task A_write_that_comes_as_the_idle_writer_leaves_is_committed()
+    public async Task Dispose_commits_the_writes_queued_before_it_then_ends_the_writer_and_refuses_later_ones()
     {
-        using var store = SqliteStore.OpenFile(Path.Combine(_folder, "idle.db"));
-        using var leaving = new ManualResetEventSlim();
+        var path = Path.Combine(_folder, "closing.db");
+        var store = SqliteStore.OpenFile(path);
+        using var inside = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
-        store.WhileLeaving = () =>
+        Task Insert(string player) => Task.Run(() => store.Write(db =>
         {
-            leaving.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
-        };
-        store.WriterIdle = TimeSpan.FromMilliseconds(1);
-        store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('first', 'DR', 1)"));
-        Assert.True(leaving.Wait(TimeSpan.FromSeconds(10)), "the writer did not leave");
+            db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES (@p, 'DR', 1)", ("@p", player));
+            if (player == "first")
+            {
+                inside.Set();
+                release.Wait();
+            }
+            return 0;
+        }));
+        var writes = new List<Task> { Insert("first") };
+        Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
+        foreach (var player in new[] { "a", "b", "c" })
+        {
+            writes.Add(Insert(player));
+            await WhenQueued(store, writes.Count - 1);
+        }
 
-        var late = Task.Run(() => store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('late', 'DR', 1)")));
-        await WhenQueued(store, 1);
-        store.WhileLeaving = null;
+        var disposing = Task.Run(store.Dispose);
+        for (var i = 0; i < 2000 && store.TakesWrites; i++) await Task.Delay(10);
+        var refused = Assert.Throws<ObjectDisposedException>(() => store.Write(db => 0));
+        var endedWhileHeld = disposing.IsCompleted;
         release.Set();
+        await disposing.WaitAsync(TimeSpan.FromSeconds(10));
 
-        await late.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(2L, store.Read(db => db.Scalar("SELECT COUNT(*) FROM balances")));
+        Assert.NotNull(refused);
+        Assert.False(endedWhileHeld, "Dispose returned while a write was still under way");
+        Assert.False(store.WriterRunning);
+        await Task.WhenAll(writes);
+        using var again = SqliteStore.OpenFile(path);
+        Assert.Equal(4L, again.Read(db => db.Scalar("SELECT COUNT(*) FROM balances")));
     }
 
     [Fact]

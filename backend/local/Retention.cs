@@ -1,0 +1,22 @@
+namespace Backend.Local;
+
+/// What the backend keeps of the data that grows with play, and for how long.
+internal static class Retention
+{
+    /// Live tickets a player holds at once; a login beyond them ends the oldest.
+    public const int LiveTicketsPerPlayer = 10;
+
+    /// How often the tickets that expired are deleted.
+    public static readonly TimeSpan ExpiredTicketsRemovedEvery = TimeSpan.FromMinutes(10);
+
+    /// A player's newest events kept; the older ones are deleted as new ones come.
+    public const int EventsPerPlayer = 1000;
+
+    /// Events are trimmed at every this-many-th event kept (in the whole database), so a player may
+    /// hold up to this many more than its share for a while; one trim is cheap, one per event is not.
+    public const int EventsTrimmedEvery = 64;
+
+    /// The most events one trim deletes, so a database kept before these bounds shrinks a little
+    /// at a time, never in one long write.
+    public const int EventsDeletedAtOnce = 4096;
+}
