@@ -3,7 +3,7 @@ using Platform.Splines;
 
 namespace Platform.Tests.Splines;
 
-[Collection(WorldCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class SplineTests
 {
     [Fact]

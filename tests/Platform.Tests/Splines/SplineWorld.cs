@@ -3,13 +3,7 @@ using Platform.Splines;
 
 namespace Platform.Tests.Splines;
 
-/// Spline tests make worlds, which are process-wide: one at a time.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WorldCollection
-{
-    public const string Name = "Engine world";
-}
-
+/// A fresh world for the spline tests; a world is process-wide, so they run one at a time.
 internal sealed class SplineWorld : IDisposable
 {
     public SplineWorld() => World = new World(new WorldOptions { LogToConsole = false });

@@ -3,8 +3,7 @@ using Ulvenca.Core;
 
 namespace TestSupport;
 
-/// A manifest built in code: its entries are the links given, in order (eight at most). Linked
-/// into the test projects that need it.
+/// A manifest built in code: its entries are the links given, in order (eight at most).
 internal sealed class CodeManifest : BaseModuleManifest
 {
     [Serialized] private ModuleLink? m0;

@@ -3,14 +3,13 @@ using System.Net.Sockets;
 
 namespace TestSupport;
 
-/// A small HTTP server on 127.0.0.1 and a free port; each path maps to a handler. Linked into
-/// the test projects that need one.
-internal sealed class LoopbackServer : IDisposable
+/// A small HTTP server on 127.0.0.1 and a free port; each path maps to a handler.
+internal sealed class StubHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, Func<HttpListenerResponse, Task>> _routes;
 
-    public LoopbackServer(Dictionary<string, Func<HttpListenerResponse, Task>> routes)
+    public StubHttpServer(Dictionary<string, Func<HttpListenerResponse, Task>> routes)
     {
         _routes = routes;
         Port = FreePort();

@@ -7,8 +7,7 @@ namespace TestSupport;
 /// Compares what the screen shows with a stored text dump in the Expected folder beside the
 /// calling test file, and checks that the picture of the same screen decodes at the screen's
 /// size. Stored dumps change only on purpose: run the tests with UPDATE_SCREEN_DUMPS=1 to write
-/// them from the current screens, then read the diff before committing it. Linked into the test
-/// projects that need it.
+/// them from the current screens, then read the diff before committing it.
 internal static class ScreenDumps
 {
     public const string UpdateVariable = "UPDATE_SCREEN_DUMPS";

@@ -21,7 +21,7 @@ internal sealed class ModulesApp : App
     public override IServerTime? ServerTime => Find<IServerTime>();
     public override INetworkManager? Net => Find<INetworkManager>();
     public override ICoroutineManager? Coroutine => Find<ICoroutineManager>();
-    public override ITimer? Timer => Find<ITimer>();
+    public override Ulvenca.Core.ITimer? Timer => Find<Ulvenca.Core.ITimer>();
     public override IWindowsManager? WindowsManager => Find<IWindowsManager>();
 
     public static void Reach(AppState state) => SetState(state);

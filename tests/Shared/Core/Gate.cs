@@ -5,7 +5,7 @@ namespace TestSupport;
 public interface IGate : IModule;
 
 /// Holds the application's start-up until a test opens it: its own start-up waits for Start when a
-/// test sets it. Linked into the test projects that need it.
+/// test sets it.
 public sealed class Gate : Module, IGate
 {
     public static Promise? Start { get; set; }

@@ -2,8 +2,7 @@ using Engine;
 
 namespace TestSupport;
 
-/// Finds rows by where they are on the screen, as a finger would. Linked into the test projects
-/// that need it.
+/// Finds rows by where they are on the screen, as a finger would.
 internal static class RowPositions
 {
     public static Rect ScreenRect(Component element) => ((LayoutRect)element.Transform).GetScreenRect();

@@ -3,8 +3,7 @@ using Ulvenca.Windows;
 
 namespace TestSupport;
 
-/// Frame stepping for the rigs that drive a windows manager. Linked into the test projects
-/// that need it.
+/// Frame stepping for the rigs that drive a windows manager.
 internal static class WindowFrames
 {
     /// Steps until two frames in a row end with no animation running (200 frames at most).

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace TestSupport;
 
 /// The stand-alone backend-server in a process of its own, started as from the command line from
-/// the assembly built beside the tests. Linked into the test projects that need one.
+/// the assembly built beside the tests.
 internal sealed partial class BackendServerProcess : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);

@@ -1,7 +1,7 @@
 namespace TestSupport;
 
 /// The screens the application must lay out on, with the screen pixels per layout unit that the
-/// roots' 1080 x 1920 reference gives each. Linked into the test projects that need it.
+/// roots' 1080 x 1920 reference gives each.
 internal static class ScreenSizes
 {
     public static readonly TheoryData<int, int, float> WithFactors = new()

@@ -4,7 +4,7 @@ using Engine;
 namespace TestSupport;
 
 /// The application's own localization sheet (game/Resources/localization.tsv), so that screens a
-/// test sets up show what a player reads rather than keys. Linked into the test projects that need it.
+/// test sets up show what a player reads rather than keys.
 internal static class AppSheet
 {
     private static readonly Lazy<Dictionary<SystemLanguage, Dictionary<string, string>>> Tables = new(Read);
@@ -14,9 +14,9 @@ internal static class AppSheet
 
     private static Dictionary<SystemLanguage, Dictionary<string, string>> Read() => Read(Here());
 
-    // The sheet beside this file's folder in the repository: tests/Shared -> game/Resources.
+    // The sheet from this file's folder in the repository: tests/Shared/Engine -> game/Resources.
     private static string Here([CallerFilePath] string file = "") =>
-        Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "game", "Resources", "localization.tsv");
+        Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "game", "Resources", "localization.tsv");
 
     private static Dictionary<SystemLanguage, Dictionary<string, string>> Read(string path)
     {
