@@ -14,8 +14,8 @@ internal sealed class ServicesWorld : IDisposable
         WebRequest.Handler = null;
         World = new World(new WorldOptions { LogToConsole = false, Preferences = Preferences });
         World.Log.AddSink(Log);
-        App.Serializator = Start(new JsonSerializator());
-        App.Net = Start(new Node("NetworkManager").AddComponent<NetworkManager>());
+        App.Modules.Add(Start(new JsonSerializator()));
+        App.Modules.Add(Start(new Node("NetworkManager").AddComponent<NetworkManager>()));
     }
 
     public World World { get; }
@@ -24,7 +24,7 @@ internal sealed class ServicesWorld : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    public StubApp App { get; } = new();
+    public ModulesApp App { get; } = new();
 
     public JsonSerializator Store => (JsonSerializator)App.Serializator!;
 

@@ -62,7 +62,7 @@ internal sealed class CloudRig : IDisposable
     /// The client the cloud modules share.
     public BackendClient Client { get; private set; }
 
-    public FakeApp App { get; } = new();
+    public ModulesApp App { get; } = new();
 
     public CoroutineTimer Timer { get; }
 

@@ -10,7 +10,7 @@ namespace Services.Tests.Periphery;
 public sealed class AnalyticsHubTests : IDisposable
 {
     private readonly ServicesFixture _fixture = new();
-    private readonly FakeApp _app = new();
+    private readonly ModulesApp _app = new();
     private readonly AdsDouble _ads = new();
     private readonly AttributionPlugin _plugin = new();
 

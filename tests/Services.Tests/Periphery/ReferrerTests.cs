@@ -19,7 +19,7 @@ public sealed class ReferrerTests : IDisposable
     public ReferrerTests()
     {
         InstallReferrerPlugin.Shared = _plugin;
-        _provider.SetUp(new FakeApp());
+        _provider.SetUp(new ModulesApp());
         _provider.Init();
     }
 

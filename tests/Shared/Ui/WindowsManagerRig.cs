@@ -27,7 +27,7 @@ internal abstract class WindowsManagerRig : IDisposable
         WindowsManagerTemplate.Register(World.Resources);
         Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
         EngineObject.KeepAcrossScenes(Manager.Node);
-        App = new ModulesApp();
+        App = new ModulesApp().MakeCurrent();
     }
 
     public World World { get; }

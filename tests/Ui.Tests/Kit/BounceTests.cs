@@ -15,7 +15,7 @@ public sealed class BounceTests
     {
         using var w = new KitWorld();
         var sounds = new SoundProbe();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), sounds);
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), sounds).MakeCurrent();
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -39,7 +39,7 @@ public sealed class BounceTests
     public void A_release_without_a_press_starts_nothing_and_a_missing_sound_module_plays_nothing()
     {
         using var w = new KitWorld();
-        var app = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
+        var app = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>()).MakeCurrent();
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -60,7 +60,7 @@ public sealed class BounceTests
     public void A_button_bounces_on_pointer_down_up_and_exit_only_while_interactable()
     {
         using var w = new KitWorld();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>()).MakeCurrent();
         var rect = KitWorld.Box("ok", w.Canvas.Transform, 200f, 80f);
         rect.LocalScale = Rest;
         rect.AddComponent<Image>();
@@ -88,7 +88,7 @@ public sealed class BounceTests
     {
         using var w = new KitWorld();
         var events = new EventManagerProbe();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), events);
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), events).MakeCurrent();
         var node = new Node("crate");
         node.Transform.LocalScale = Rest;
         node.AddComponent<BounceAnimation>();
@@ -120,7 +120,7 @@ public sealed class BounceTests
     public void A_physics_button_without_an_event_manager_logs_once()
     {
         using var w = new KitWorld();
-        _ = new ModulesApp();
+        new ModulesApp().MakeCurrent();
         var crate = new Node("crate").AddComponent<Physics2DButton>();
 
         crate.AddListener(() => { });

@@ -48,7 +48,7 @@ public sealed class PooledEffectTests
     public void An_effect_plays_pooled_copies_that_go_back_after_their_duration_in_unscaled_time()
     {
         using var w = new KitWorld();
-        _ = new ModulesApp(new Node("timer").AddComponent<UnscaledTimer>());
+        new ModulesApp(new Node("timer").AddComponent<UnscaledTimer>()).MakeCurrent();
         var spark = Templates.Build("spark", root => root.AddComponent<ParticleSystem>().Duration = 0.5f);
         var node = new Node("effects");
         node.SetActive(false);

@@ -166,17 +166,6 @@ internal sealed class FakeFacebook : StubModule, IFacebookProfile
     }
 }
 
-internal sealed class FakeClock(long now) : StubModule, IServerTime
-{
-    private readonly StatefulEvent<long> _now = new(now);
-
-    public IStatefulEvent<long> Now => _now;
-
-    public IPromise<long> GetUnixNow() => throw new NotSupportedException();
-    public IPromise<DateTime> GetNow() => throw new NotSupportedException();
-    public long GetSecondsLeft(long timeStamp) => throw new NotSupportedException();
-}
-
 internal sealed class FakeSave(long timestamp, params (string, string)[] values) : ICloudSave
 {
     public IEnumerable<(string, string)> GetValuesDescription() => values;

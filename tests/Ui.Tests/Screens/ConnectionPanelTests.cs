@@ -14,7 +14,7 @@ public sealed class ConnectionPanelTests
         var cloud = new FakeCloud(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
         StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters);
-        _ = new ModulesApp(cloud, rig.Local, rig.Timer);
+        new ModulesApp(cloud, rig.Local, rig.Timer).MakeCurrent();
         var panel = Panel();
         var beforeModules = panel.statusText!.Text;
 

@@ -45,7 +45,7 @@ internal sealed class ScreensRig : WindowsManagerRig
         .Text("#link_account", "Link account")
         .Text("#unlink_account", "Unlink account");
 
-    public FakeClock Clock { get; } = new(ClockNow);
+    public ClockDouble Clock { get; } = new(ClockNow);
 
     public ScreensTimer Timer { get; }
 

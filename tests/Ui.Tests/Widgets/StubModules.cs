@@ -4,21 +4,6 @@ using Ulvenca.Core;
 
 namespace Ui.Tests.Widgets;
 
-internal abstract class StubModule : IModule
-{
-    public IPromise Init() => Promise.Resolved();
-
-    public void Unload()
-    {
-    }
-
-    public IEnumerable<ModuleLink?> GetDependencies() => [];
-
-    public void SetUp(IApp app)
-    {
-    }
-}
-
 /// Texts by (language, key); a missing text gives the key back, as the real module does.
 internal sealed class StubLocalization : StubModule, ILocalizationManager
 {

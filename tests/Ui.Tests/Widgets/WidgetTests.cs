@@ -105,7 +105,7 @@ public sealed class WidgetTests
     {
         using var w = new KitWorld();
         var local = new StubLocalization().Text("play", "Play", "Играть");
-        _ = new ModulesApp(local);
+        new ModulesApp(local).MakeCurrent();
         var label = UiNode("label", w.Canvas.Transform).AddComponent<Label>();
         label.Text = "template";
         var text = label.AddComponent<LocalizedText>();
@@ -171,7 +171,7 @@ public sealed class WidgetTests
         using var w = new KitWorld();
         var wallet = new StubWallet();
         wallet.Balance.SetValue(1500);
-        _ = new ModulesApp(wallet);
+        new ModulesApp(wallet).MakeCurrent();
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "-";
@@ -195,7 +195,7 @@ public sealed class WidgetTests
     public void A_wallet_view_without_a_wallet_module_keeps_its_template_text()
     {
         using var w = new KitWorld();
-        _ = new ModulesApp();
+        new ModulesApp().MakeCurrent();
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "0";

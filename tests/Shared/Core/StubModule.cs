@@ -1,9 +1,9 @@
 using Ulvenca.Core;
 
-namespace Sdk.Tests.Doubles;
+namespace TestSupport;
 
 /// The module contract with nothing behind it.
-internal abstract class DoubleModule : IModule
+internal abstract class StubModule : IModule
 {
     public IPromise Init() => Promise.Resolved();
 

@@ -1,9 +1,9 @@
 using Ulvenca.Core;
 
-namespace Sdk.Tests.Doubles;
+namespace TestSupport;
 
 /// The server clock standing at a Unix second the test sets.
-internal sealed class ClockDouble : DoubleModule, IServerTime
+internal sealed class ClockDouble : StubModule, IServerTime
 {
     private readonly StatefulEvent<long> _now;
 
