@@ -5,10 +5,10 @@ using Ulvenca.Windows;
 
 namespace TestSupport;
 
-/// The windows manager made from its authored template, with the standard window templates and
-/// those the rig adds, in an application of the modules the rig hands it; the process-wide state
-/// is reset before and after. Frames are 0.125 s, so a window animation of 0.5 s ends in the 5th
-/// frame.
+/// A windows manager in an application of the modules the rig hands it, made from its authored
+/// template (with the standard window templates and those the rig adds) or by the rig itself; the
+/// process-wide state is reset before and after. Frames are 0.125 s, so a window animation of
+/// 0.5 s ends in the 5th frame.
 internal abstract class WindowsManagerRig : IDisposable
 {
     public const float Frame = 0.125f;
@@ -17,15 +17,24 @@ internal abstract class WindowsManagerRig : IDisposable
 
     /// templates: the rig's own, registered before the manager is made; collect: as the reset's.
     protected WindowsManagerRig(Action<ResourceRegistry>? templates = null, string? dataPath = null, bool collect = false)
+        : this(resources =>
+        {
+            StandardWindowTemplates.Register(resources);
+            templates?.Invoke(resources);
+            WindowsManagerTemplate.Register(resources);
+            return EngineObject.Instantiate(resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
+        }, dataPath, collect)
+    {
+    }
+
+    /// manager: makes the manager's object once the world is up.
+    protected WindowsManagerRig(Func<ResourceRegistry, WindowsManager> manager, string? dataPath = null, bool collect = false)
     {
         _collect = collect;
         StaticState.Reset(collect, ModulesApp.ReleaseWaiters);
         World = new World(new WorldOptions { LogToConsole = false, DataPath = dataPath });
         World.Log.AddSink(Log);
-        StandardWindowTemplates.Register(World.Resources);
-        templates?.Invoke(World.Resources);
-        WindowsManagerTemplate.Register(World.Resources);
-        Manager = EngineObject.Instantiate(World.Resources.Load<WindowsManager>(WindowsManagerTemplate.Path)!);
+        Manager = manager(World.Resources);
         EngineObject.KeepAcrossScenes(Manager.Node);
         App = new ModulesApp().MakeCurrent();
     }

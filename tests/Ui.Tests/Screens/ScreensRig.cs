@@ -18,7 +18,7 @@ internal sealed class ScreensRig : WindowsManagerRig
     public ScreensRig(params object[] modules) : base(ScreenTemplates.Register)
     {
         Timer = new Node("timer").AddComponent<ScreensTimer>();
-        StartManager([Local, Timer, Clock, Manager, new EngineResources(), .. modules]);
+        StartManager([Local, Timer, Clock, Manager, new ResourcesDouble(), .. modules]);
         ModulesApp.Reach(AppState.ModulesInitialized);
         ModulesApp.Initialize();
         World.Step(Frame);

@@ -12,7 +12,7 @@ internal sealed class StandardWindowsRig : WindowsManagerRig
     public StandardWindowsRig(params object[] modules)
     {
         var timer = new Node("timer").AddComponent<UnscaledTimer>();
-        StartManager([Local, timer, Manager, new EngineResources(), .. modules]);
+        StartManager([Local, timer, Manager, new ResourcesDouble(), .. modules]);
         World.Step(Frame);
     }
 
