@@ -27,7 +27,7 @@ internal sealed class SdkFixture : IDisposable
 
     public FakeWallet Wallet => Module<FakeWallet>();
 
-    public FakeAuth Auth => Module<FakeAuth>();
+    public CloudLoginDouble Auth => Module<CloudLoginDouble>();
 
     public FakeAds Ads => Module<FakeAds>();
 
@@ -59,7 +59,7 @@ internal sealed class SdkFixture : IDisposable
 
     /// The doubles most tests need.
     public SdkFixture UseAll() =>
-        Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth), typeof(FakeCloudConfig), typeof(FakeProgress), typeof(FakeAds));
+        Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble), typeof(FakeCloudConfig), typeof(FakeProgress), typeof(FakeAds));
 
     public SdkFixture Started()
     {

@@ -17,7 +17,7 @@ public sealed class BootstrapButtonTests : IDisposable
     [Fact]
     public void The_bootstrap_object_is_also_the_button_that_opens_the_progress_window_with_the_tracker()
     {
-        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth), typeof(FakeProgress), typeof(WindowsDouble));
+        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble), typeof(FakeProgress), typeof(WindowsDouble));
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         var node = new Node("Bootstrap");

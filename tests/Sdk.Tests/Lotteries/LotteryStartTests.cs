@@ -14,7 +14,7 @@ public sealed class LotteryStartTests : IDisposable
     [Fact]
     public void Concurrent_starts_share_one_promise_and_boot_the_sdk_once()
     {
-        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(Doubles.FakeAuth), typeof(Gate));
+        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(CloudLoginDouble), typeof(Gate));
         Gate.Start = Promise.Create();
 
         var first = Lottery.Init();
