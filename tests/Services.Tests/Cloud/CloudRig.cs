@@ -49,7 +49,7 @@ internal sealed class CloudRig : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    public ManualTime Clock { get; } = new();
+    public ManualTime Clock { get; } = new() { Now = DateTimeOffset.UnixEpoch.AddYears(55) };
 
     public LocalBackend Backend { get; }
 
