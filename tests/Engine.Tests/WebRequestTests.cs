@@ -158,7 +158,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_routine_waiting_on_a_request_resumes_once_a_frame_step_completed_it()
     {
-        using var t = new TestWorld();
+        using var t = new WorldRig();
         var waiter = new Node("waiter").AddComponent<RequestWaiter>();
         waiter.StartRoutine(waiter.Fetch(_server.Url("/text")));
 

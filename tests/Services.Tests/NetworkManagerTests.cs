@@ -18,7 +18,7 @@ public sealed class NetworkManagerTests : IDisposable
     ];
 
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly ServicesWorld _world = new();
+    private readonly CoreModulesRig _world = new();
     private readonly StubHttpServer _server;
 
     public NetworkManagerTests()

@@ -17,7 +17,7 @@ public sealed class ExampleGameTests : IDisposable
           {"id":"test3","maximumAttempts":1}]}
         """;
 
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
     private readonly List<string> _events = new();
 
     public ExampleGameTests() => SdkTemplates.Register(_sdk.World.Resources);

@@ -8,7 +8,7 @@ namespace Sdk.Tests.Facade;
 [Collection(StaticStateCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public void Dispose() => _sdk.Dispose();
 

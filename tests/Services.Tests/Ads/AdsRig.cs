@@ -14,7 +14,7 @@ internal sealed class AdsRig : IDisposable
 {
     public const float Frame = 0.02f;
 
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public AdsRig(AdNetworkOptions? options = null)
     {

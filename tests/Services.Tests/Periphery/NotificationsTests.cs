@@ -11,7 +11,7 @@ public sealed class NotificationsTests : IDisposable
 {
     private const string ComeBackPath = "Configs/Notifications/ComeBack";
 
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly ModulesApp _app = new() { Boot = new PauseBoot() };
     private readonly NotificationChannel _channel = new() { id = "main", nameKey = "channel_name", description = "channel_description" };
     private readonly NotificationsConfig _config;

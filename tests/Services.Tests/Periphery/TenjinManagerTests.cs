@@ -7,7 +7,7 @@ namespace Services.Tests.Periphery;
 [Collection(StaticStateCollection.Name)]
 public sealed class TenjinManagerTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 

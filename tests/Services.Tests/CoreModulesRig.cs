@@ -7,9 +7,9 @@ namespace Services.Tests;
 
 /// A fresh world with counted in-memory preferences, a captured log, a record store and an HTTP
 /// module; disposing it also drops any web request handler a test plugged in (the explicit reset).
-internal sealed class ServicesWorld : IDisposable
+internal sealed class CoreModulesRig : IDisposable
 {
-    public ServicesWorld()
+    public CoreModulesRig()
     {
         WebRequest.Handler = null;
         World = new World(new WorldOptions { LogToConsole = false, Preferences = Preferences });

@@ -1,9 +1,9 @@
 namespace Engine.Tests;
 
 /// A fresh world per test with a capture log, and a cleared event record (the explicit reset).
-internal sealed class TestWorld : IDisposable
+internal sealed class WorldRig : IDisposable
 {
-    public TestWorld()
+    public WorldRig()
     {
         Recorder.Events.Clear();
         World = new World(new WorldOptions { LogToConsole = false });

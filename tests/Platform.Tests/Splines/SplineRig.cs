@@ -4,9 +4,9 @@ using Platform.Splines;
 namespace Platform.Tests.Splines;
 
 /// A fresh world for the spline tests; a world is process-wide, so they run one at a time.
-internal sealed class SplineWorld : IDisposable
+internal sealed class SplineRig : IDisposable
 {
-    public SplineWorld() => World = new World(new WorldOptions { LogToConsole = false });
+    public SplineRig() => World = new World(new WorldOptions { LogToConsole = false });
 
     public World World { get; }
 

@@ -4,11 +4,11 @@ using Game.Tests.Menus;
 namespace Game.Tests.Race;
 
 /// A fresh world with the game's scenes registered and its log captured; frames of 1/60 s.
-internal sealed class RaceWorld : IDisposable
+internal sealed class RaceRig : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public RaceWorld(int seed = 0, MemoryPreferenceStore? preferences = null, FakeRewards? rewards = null)
+    public RaceRig(int seed = 0, MemoryPreferenceStore? preferences = null, FakeRewards? rewards = null)
     {
         GameStatics.Reset();
         Rewards = rewards ?? new FakeRewards();

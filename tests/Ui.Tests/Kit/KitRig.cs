@@ -5,9 +5,9 @@ namespace Ui.Tests.Kit;
 
 /// A fresh world with a root canvas and a captured log, after resetting the process-wide state
 /// the kit reads (application state, vibrator, pools).
-internal sealed class KitWorld : IDisposable
+internal sealed class KitRig : IDisposable
 {
-    public KitWorld()
+    public KitRig()
     {
         StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters, Vibration.Reset);
         World = new World(new WorldOptions { LogToConsole = false });

@@ -5,9 +5,9 @@ namespace Core.Tests.Modules;
 
 /// A fresh world with its log captured, and the module system's process-wide state cleared:
 /// promise pools, dispatcher, pools, the type registry, the application state, the boot configuration.
-internal sealed class ModuleFixture : IDisposable
+internal sealed class ModulesRig : IDisposable
 {
-    public ModuleFixture()
+    public ModulesRig()
     {
         ResetModuleState(collect: true);
         World = new World(new WorldOptions { LogToConsole = false });

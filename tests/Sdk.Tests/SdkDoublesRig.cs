@@ -8,9 +8,9 @@ namespace Sdk.Tests;
 
 /// A fresh world with a captured log, after every piece of process-wide state has been reset.
 /// Use boots the SDK on test doubles: the modules a test names, in that order.
-internal sealed class SdkFixture : IDisposable
+internal sealed class SdkDoublesRig : IDisposable
 {
-    public SdkFixture()
+    public SdkDoublesRig()
     {
         Reset();
         World = new World(new WorldOptions { LogToConsole = false });
@@ -37,7 +37,7 @@ internal sealed class SdkFixture : IDisposable
 
     /// Registers the boot configuration and a manifest of the given doubles (each under its one
     /// service interface), and the settings asset.
-    public SdkFixture Use(params Type[] doubles)
+    public SdkDoublesRig Use(params Type[] doubles)
     {
         var links = doubles.Select(type =>
         {
@@ -51,17 +51,17 @@ internal sealed class SdkFixture : IDisposable
         return this;
     }
 
-    public SdkFixture WithConfig(VelmoranthConfig config)
+    public SdkDoublesRig WithConfig(VelmoranthConfig config)
     {
         World.Resources.Register("Configs/VelmoranthConfig", config);
         return this;
     }
 
     /// The doubles most tests need.
-    public SdkFixture UseAll() =>
+    public SdkDoublesRig UseAll() =>
         Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble), typeof(FakeCloudConfig), typeof(FakeProgress), typeof(FakeAds));
 
-    public SdkFixture Started()
+    public SdkDoublesRig Started()
     {
         Velmoranth.Init();
         Assert.True(Velmoranth.Initialized);

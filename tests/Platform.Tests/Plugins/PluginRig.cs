@@ -3,9 +3,9 @@ using Engine;
 namespace Platform.Tests.Plugins;
 
 /// A world whose data folder is a fresh temporary one, with the log captured.
-internal sealed class PluginWorld : IDisposable
+internal sealed class PluginRig : IDisposable
 {
-    public PluginWorld()
+    public PluginRig()
     {
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);

@@ -3,12 +3,12 @@ using Engine;
 namespace Game.Tests.Obstacles;
 
 /// A fresh world with a capture log and an empty race manager; the colour theme starts cleared.
-internal sealed class ObstacleWorld : IDisposable
+internal sealed class ObstacleRig : IDisposable
 {
     /// One fixed physics step per frame.
     public const float Dt = 0.02f;
 
-    public ObstacleWorld()
+    public ObstacleRig()
     {
         ResetStatics();
         World = new World(new WorldOptions { LogToConsole = false });

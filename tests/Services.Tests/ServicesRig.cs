@@ -4,9 +4,9 @@ using Ulvenca.Core;
 namespace Services.Tests;
 
 /// A fresh world with its log captured, after the process-wide state has been reset.
-internal sealed class ServicesFixture : IDisposable
+internal sealed class ServicesRig : IDisposable
 {
-    public ServicesFixture()
+    public ServicesRig()
     {
         Reset();
         World = new World(new WorldOptions { LogToConsole = false });

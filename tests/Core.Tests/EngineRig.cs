@@ -3,9 +3,9 @@ using Engine;
 namespace Core.Tests;
 
 /// A fresh engine world with its log captured; the world is the current one until disposed.
-internal sealed class EngineFixture : IDisposable
+internal sealed class EngineRig : IDisposable
 {
-    public EngineFixture()
+    public EngineRig()
     {
         StaticState.Reset(collect: true);
         World = new World();
