@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Sdk.Tests.Doubles;
 using Ulvenca.Core;
 
 namespace Sdk.Tests.Screens;

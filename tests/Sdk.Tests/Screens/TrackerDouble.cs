@@ -1,4 +1,3 @@
-using Sdk.Tests.Doubles;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Ui.Tests.Widgets;
 using Ulvenca.Core;
 

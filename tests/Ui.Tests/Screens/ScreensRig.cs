@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
-using Ui.Tests.Windows;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;

@@ -1,7 +1,6 @@
 using Engine;
 using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
-using Ui.Tests.Windows;
 
 namespace Ui.Tests.StandardWindows;
 
