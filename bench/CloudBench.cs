@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
+using TestSupport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
 using Ulvenca.SharedData;
@@ -40,7 +41,8 @@ public class CloudBench
         BackendCalls.Login(_inProcess, "cloud-bench-in-process").GetAwaiter().GetResult();
         BackendCalls.Login(_loopback, "cloud-bench-loopback").GetAwaiter().GetResult();
         _gateway = new PlayfabCloudScriptManager();
-        _gateway.SetUp(new NoModules());
+        // The gateway looks up only the cloud login, which the benchmark leaves out.
+        _gateway.SetUp(new ModulesApp());
         _gateway.Init();
     }
 
@@ -73,26 +75,5 @@ public class CloudBench
             Thread.Yield();
         }
         return frames;
-    }
-
-    /// The gateway looks up only the cloud login, which the benchmark leaves out.
-    private sealed class NoModules : IApp
-    {
-        public IPromise Ready => Promise.Resolved();
-        public IBoot? Boot => null;
-        public ISerializator? Serializator => null;
-        public IResourcesManager? ResourcesManager => null;
-        public ILocalizationManager? Local => null;
-        public IServerTime? ServerTime => null;
-        public INetworkManager? Net => null;
-        public ICoroutineManager? Coroutine => null;
-        public Ulvenca.Core.ITimer? Timer => null;
-        public IWindowsManager? WindowsManager => null;
-        public IPromise<IModule> CreateModule(ModuleLink? moduleLink) => Promise<IModule>.Rejected(new NotSupportedException());
-        public T? GetModule<T>(ModuleLink? moduleLink) where T : class => null;
-        public T? GetCachedModule<T>(ref T? cachedModule) where T : class => cachedModule;
-        public T? GetModule<T>() where T : class => null;
-        public ModuleLink? GetModuleLink<T>() => null;
-        public ModuleLink? GetModuleLink(Type type) => null;
     }
 }

@@ -6,7 +6,7 @@ namespace Core.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class BehaviourPoolTests : IDisposable
 {
-    private readonly EngineFixture _engine = new();
+    private readonly EngineRig _engine = new();
     private readonly BehaviourPool<Effect> _pool;
     private int _made;
 

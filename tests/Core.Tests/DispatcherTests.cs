@@ -7,7 +7,7 @@ namespace Core.Tests;
 public sealed class DispatcherTests : IDisposable
 {
     private static readonly Exception Boom = new("boom");
-    private readonly EngineFixture _engine = new();
+    private readonly EngineRig _engine = new();
     private readonly List<string> _calls = new();
 
     public void Dispose() => _engine.Dispose();
@@ -39,7 +39,7 @@ public sealed class DispatcherTests : IDisposable
 
         Dispatcher.Process();
         var onWorker = true;
-        EngineFixture.OnWorker(() => onWorker = Dispatcher.IsOnMainThread);
+        EngineRig.OnWorker(() => onWorker = Dispatcher.IsOnMainThread);
 
         Assert.True(Dispatcher.IsOnMainThread);
         Assert.False(onWorker);
@@ -82,7 +82,7 @@ public sealed class DispatcherTests : IDisposable
             _ => plain.ResolveOnMainThread,
         };
 
-        if (where == "worker") EngineFixture.OnWorker(settle);
+        if (where == "worker") EngineRig.OnWorker(settle);
         else settle();
         var stateBefore = promise.CurrentState;
         Dispatcher.Process();
@@ -102,7 +102,7 @@ public sealed class DispatcherTests : IDisposable
         _engine.World.Log.AddSink(sink);
         var promise = Promise<int>.Create();
 
-        EngineFixture.OnWorker(() => promise.Resolve(1, true));
+        EngineRig.OnWorker(() => promise.Resolve(1, true));
         promise.Resolve(2);
         Assert.Empty(sink.Lines);
         Dispatcher.Process();
@@ -124,7 +124,7 @@ public sealed class DispatcherTests : IDisposable
         promise.Resolve();
         var worker = 0;
 
-        EngineFixture.OnWorker(() =>
+        EngineRig.OnWorker(() =>
         {
             worker = Environment.CurrentManagedThreadId;
             promise.Reject(Boom, true);
@@ -144,7 +144,7 @@ public sealed class DispatcherTests : IDisposable
             _calls.Add("first");
             Dispatcher.RunOnMainThread(() => _calls.Add("posted by first"));
         });
-        EngineFixture.OnWorker(() => Dispatcher.RunOnMainThread(() => _calls.Add("from worker")));
+        EngineRig.OnWorker(() => Dispatcher.RunOnMainThread(() => _calls.Add("from worker")));
 
         Dispatcher.Process();
         Assert.Equal(["first", "from worker"], _calls);

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class FrameStepTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly WorldRig _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly WorldRig _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly WorldRig _t = new();
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("engine-resources-");
 
     public ResourcesTests()

@@ -11,12 +11,12 @@ public sealed class WebRequestTests : IDisposable
     private const int FirstPart = 256 * 1024;
 
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly LoopbackServer _server;
+    private readonly StubHttpServer _server;
 
     public WebRequestTests()
     {
         WebRequestPump.Reset();
-        _server = new LoopbackServer(new()
+        _server = new StubHttpServer(new()
         {
             ["/text"] = r => Write(r, 200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("héllo, wörld")),
             ["/bytes"] = r => Write(r, 200, "application/octet-stream", Enumerable.Range(0, 256).Select(i => (byte)i).ToArray()),
@@ -119,7 +119,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/file", WebRequest.InvalidUrlError)]
     public void Failures_complete_with_an_error_text_instead_of_throwing(string url, string error)
     {
-        if (url == "closed-port") url = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
+        if (url == "closed-port") url = $"http://127.0.0.1:{StubHttpServer.FreePort()}/";
         var completed = 0;
         var request = WebRequest.Get(url);
         request.Completed += _ => completed++;
@@ -158,7 +158,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_routine_waiting_on_a_request_resumes_once_a_frame_step_completed_it()
     {
-        using var t = new TestWorld();
+        using var t = new WorldRig();
         var waiter = new Node("waiter").AddComponent<RequestWaiter>();
         waiter.StartRoutine(waiter.Fetch(_server.Url("/text")));
 

@@ -116,7 +116,7 @@ public sealed class BackendWatchTests
         var data = Directory.CreateTempSubdirectory("host-offline-").FullName;
         try
         {
-            var address = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
+            var address = $"http://127.0.0.1:{StubHttpServer.FreePort()}";
 
             var (exit, lines, problems) = HostProcess.Play(data, "--backend", address, "--frames", "900");
 
@@ -142,9 +142,9 @@ public sealed class BackendWatchTests
         string why)
     {
         var data = Directory.CreateTempSubdirectory("host-garbled-").FullName;
-        using var server = new LoopbackServer(new()
+        using var server = new StubHttpServer(new()
         {
-            ["/Client/LoginWithCustomID"] = r => LoopbackServer.Write(r, 200, Encoding.UTF8.GetBytes(body)),
+            ["/Client/LoginWithCustomID"] = r => StubHttpServer.Write(r, 200, Encoding.UTF8.GetBytes(body)),
         });
         try
         {

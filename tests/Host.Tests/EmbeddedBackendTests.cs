@@ -4,7 +4,7 @@ using Backend.Local;
 namespace Host.Tests;
 
 /// The backend the host embeds when no --backend is given.
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class EmbeddedBackendTests
 {
     private const int Rolls = 24;

@@ -11,7 +11,7 @@ public sealed partial class OfflineRunTests : IDisposable
     private const int SigKill = 9;
 
     private readonly string _data = Directory.CreateTempSubdirectory("host-offline-run-").FullName;
-    private readonly string _address = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
+    private readonly string _address = $"http://127.0.0.1:{StubHttpServer.FreePort()}";
 
 
     [GeneratedRegex(@"^claim (\w+) failed again; closing the progress window and playing on$")]

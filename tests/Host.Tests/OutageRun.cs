@@ -26,7 +26,7 @@ public abstract partial class OutageRun : IDisposable
 
     protected string Device { get; } = Guid.NewGuid().ToString("N");
 
-    protected int Port { get; } = LoopbackServer.FreePort();
+    protected int Port { get; } = StubHttpServer.FreePort();
 
     protected string Address => $"http://127.0.0.1:{Port}";
 

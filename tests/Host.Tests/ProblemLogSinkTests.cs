@@ -1,4 +1,3 @@
-using Backend.Tests.Local;
 using Engine;
 
 namespace Host.Tests;

@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Host.Tests;
 
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class SmokeRunTests
 {
     [Fact]
@@ -24,7 +24,7 @@ public sealed class SmokeRunTests
     }
 }
 
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class ScreenPicturesTests
 {
     [Fact]
@@ -77,6 +77,3 @@ public sealed class DeviceOptionsTests
         }
     }
 }
-
-[CollectionDefinition("Static state", DisableParallelization = true)]
-public sealed class StaticStateCollection;

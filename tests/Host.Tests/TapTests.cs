@@ -3,7 +3,7 @@ using Host.Autopilot;
 
 namespace Host.Tests;
 
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class TapTests
 {
     private static Button Control(Node parent, string name, Vector2 at)

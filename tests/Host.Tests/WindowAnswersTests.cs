@@ -4,7 +4,7 @@ using Ulvenca.Utils.UI;
 
 namespace Host.Tests;
 
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class WindowAnswersTests
 {
     [Fact]

@@ -50,7 +50,7 @@ public sealed class PauseTests : IDisposable
     public void A_pause_reminds_of_configured_quests_whose_cooldown_outlasts_the_minimum()
     {
         var notifications = new NotificationsDouble();
-        _rig.App.Add(notifications);
+        _rig.App.Modules.Add(notifications);
         _rig.Start();
         _rig.Quest("runs").unlockTimestamp = TrackerRig.Now + 301;
         _rig.Quest("daily").unlockTimestamp = TrackerRig.Now + 300;

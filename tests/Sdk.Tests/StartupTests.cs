@@ -31,7 +31,7 @@ public sealed class StartupTests : IDisposable
         RestoreHandler handler = null!;
 
         _rig.Start(node => handler = node.AddComponent<RestoreHandler>());
-        _rig.App.FinishInitialising();
+        ModulesApp.Reach(AppState.ModulesInitialized);
 
         Assert.Equal(3, _rig.Achievement("levels").steps[0].progress);
         Assert.Equal(1, _rig.Quest("later").progress);
@@ -50,7 +50,7 @@ public sealed class StartupTests : IDisposable
         });
         Assert.Empty(handler.Asked);
 
-        _rig.App.FinishInitialising();
+        ModulesApp.Reach(AppState.ModulesInitialized);
 
         Assert.Equal(["achievement levels at 0", "achievement coins at 0", "quest runs at 0", "quest daily at 0", "quest later at 0"], handler.Asked);
         Assert.Equal(4, _rig.Quest("runs").progress);

@@ -86,7 +86,7 @@ public sealed class SyncTests : IDisposable
     [Fact]
     public void Without_a_gateway_the_synchronisation_logs_its_error_and_the_start_up_still_resolves()
     {
-        _rig.App.Remove<ICloudScriptManager>();
+        _rig.App.Modules.RemoveAll(module => module is ICloudScriptManager);
 
         _rig.Start();
 

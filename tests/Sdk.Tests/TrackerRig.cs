@@ -19,7 +19,7 @@ internal sealed class TrackerRig : IDisposable
     public TrackerRig()
     {
         StaticState.Reset(collect: true);
-        App = new TrackerApp();
+        App = new ModulesApp().MakeCurrent();
         World = new World(new WorldOptions { LogToConsole = false });
         World.Log.AddSink(Log);
         World.App.Identifier = Bundle;
@@ -44,8 +44,8 @@ internal sealed class TrackerRig : IDisposable
         };
         World.Resources.Register(ConfigPath, Config);
         Timer = new Node("Timer").AddComponent<TimerDouble>();
-        foreach (var module in new IModule[] { Script, CloudConfig, Wallet, Store, Clock, Timer }) App.Add(module);
-        App.BootModule = Boot;
+        App.Modules.AddRange([Script, CloudConfig, Wallet, Store, Clock, Timer]);
+        App.Boot = Boot;
     }
 
     public World World { get; }
@@ -54,8 +54,8 @@ internal sealed class TrackerRig : IDisposable
 
     public ProgressTrackerConfig Config { get; }
 
-    /// Made after the reset, since making it sets the current application.
-    public TrackerApp App { get; }
+    /// Made current after the reset.
+    public ModulesApp App { get; }
 
     public ScriptDouble Script { get; } = new();
 

@@ -5,7 +5,7 @@ namespace Services.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class JsonSerializatorTests : IDisposable
 {
-    private readonly ServicesWorld _world = new();
+    private readonly CoreModulesRig _world = new();
 
     public void Dispose() => _world.Dispose();
 

@@ -4,7 +4,7 @@ using Ulvenca.Localization;
 
 namespace Services.Tests;
 
-/// A localization module over a ServicesWorld: the packed sheet, the configuration (logging on,
+/// A localization module over a CoreModulesRig: the packed sheet, the configuration (logging on,
 /// a published address answered by SheetHandler, by default with 404) and the device language.
 internal sealed class LocalizationRig : IDisposable
 {
@@ -16,7 +16,7 @@ internal sealed class LocalizationRig : IDisposable
         World.World.Resources.Register(ConfigPath, Config);
     }
 
-    public ServicesWorld World { get; } = new();
+    public CoreModulesRig World { get; } = new();
 
     public SheetHandler Sheet { get; } = new();
 

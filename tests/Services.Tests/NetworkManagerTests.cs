@@ -18,21 +18,21 @@ public sealed class NetworkManagerTests : IDisposable
     ];
 
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly ServicesWorld _world = new();
-    private readonly LoopbackServer _server;
+    private readonly CoreModulesRig _world = new();
+    private readonly StubHttpServer _server;
 
     public NetworkManagerTests()
     {
-        _server = new LoopbackServer(new()
+        _server = new StubHttpServer(new()
         {
-            ["/text"] = r => LoopbackServer.Write(r, 200, Encoding.UTF8.GetBytes("Играть")),
-            ["/empty"] = r => LoopbackServer.Write(r, 200, []),
-            ["/missing"] = r => LoopbackServer.Write(r, 404, "no such thing"u8.ToArray()),
-            ["/image"] = r => LoopbackServer.Write(r, 200, Png),
+            ["/text"] = r => StubHttpServer.Write(r, 200, Encoding.UTF8.GetBytes("Играть")),
+            ["/empty"] = r => StubHttpServer.Write(r, 200, []),
+            ["/missing"] = r => StubHttpServer.Write(r, 404, "no such thing"u8.ToArray()),
+            ["/image"] = r => StubHttpServer.Write(r, 200, Png),
             ["/slow"] = async r =>
             {
                 await _release.Task;
-                await LoopbackServer.Write(r, 200, "late"u8.ToArray());
+                await StubHttpServer.Write(r, 200, "late"u8.ToArray());
             },
             ["/raw"] = async r =>
             {
@@ -67,7 +67,7 @@ public sealed class NetworkManagerTests : IDisposable
     [InlineData("closed", 5, WebRequest.CannotConnectError)]
     public void Get_rejects_with_the_engine_error_text_or_empty_response(string path, int timeout, string error)
     {
-        var url = path == "closed" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : _server.Url(path);
+        var url = path == "closed" ? $"http://127.0.0.1:{StubHttpServer.FreePort()}/" : _server.Url(path);
 
         var outcome = Await(_world.Net.Get(url, timeout));
 

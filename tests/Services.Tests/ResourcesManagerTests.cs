@@ -6,7 +6,7 @@ namespace Services.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class ResourcesManagerTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly Ulvenca.ResourcesManager.ResourcesManager _resources = new();
 
     public ResourcesManagerTests()

@@ -10,7 +10,7 @@ public sealed class ServerTimeManagerTests : IDisposable
     private static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, 400, TimeSpan.Zero);
     private static readonly long NoonSeconds = Noon.ToUnixTimeSeconds();
 
-    private readonly ServicesWorld _world = new();
+    private readonly CoreModulesRig _world = new();
     private readonly ManualClock _clock = new(Noon);
     private readonly ServerTimeManager _time;
     private readonly List<long> _heard = new();

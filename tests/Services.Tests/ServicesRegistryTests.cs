@@ -10,7 +10,7 @@ namespace Services.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class ServicesRegistryTests : IDisposable
 {
-    private readonly ServicesWorld _world = new();
+    private readonly CoreModulesRig _world = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("services-registry-").FullName;
 
     public ServicesRegistryTests() => ServicesRegistry.Register();

@@ -7,9 +7,9 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class AppCreationOrderTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
 
-    public AppCreationOrderTests() => ModuleFixture.Register(Types);
+    public AppCreationOrderTests() => ModulesRig.Register(Types);
 
     public void Dispose() => _fixture.Dispose();
 

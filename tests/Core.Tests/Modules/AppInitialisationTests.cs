@@ -6,12 +6,12 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class AppInitialisationTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
 
     public AppInitialisationTests()
     {
-        ModuleFixture.Register(CoreRoles.Types);
-        ModuleFixture.Register(
+        ModulesRig.Register(CoreRoles.Types);
+        ModulesRig.Register(
             typeof(IAnn), typeof(IBen), typeof(ICat), typeof(IDan), typeof(IEve), typeof(IFay), typeof(IGus), typeof(IHal),
             typeof(IIvy), typeof(IJay), typeof(IKim), typeof(IMissing), typeof(IBroken), typeof(IUnbuildable),
             typeof(Ann), typeof(Ben), typeof(Cat), typeof(Dan), typeof(Eve), typeof(Fay), typeof(Gus), typeof(Hal),

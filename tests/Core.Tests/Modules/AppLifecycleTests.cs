@@ -7,9 +7,9 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class AppLifecycleTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
 
-    public AppLifecycleTests() => ModuleFixture.Register(CoreRoles.Types);
+    public AppLifecycleTests() => ModulesRig.Register(CoreRoles.Types);
 
     public void Dispose() => _fixture.Dispose();
 

@@ -6,7 +6,7 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class ModuleBaseTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 

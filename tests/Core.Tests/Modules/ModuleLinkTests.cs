@@ -6,10 +6,10 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class ModuleLinkTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
 
     public ModuleLinkTests() =>
-        ModuleFixture.Register(typeof(IService), typeof(IOther), typeof(Throwing), typeof(Configured), typeof(Plain),
+        ModulesRig.Register(typeof(IService), typeof(IOther), typeof(Throwing), typeof(Configured), typeof(Plain),
             typeof(OnObject), typeof(Defaulted));
 
     public void Dispose() => _fixture.Dispose();
@@ -215,7 +215,7 @@ public sealed class ModuleLinkTests : IDisposable
     public void A_manifest_lists_its_private_link_members_in_order_and_finds_them_by_interface_filter()
     {
         var manifest = new AppManifest();
-        ModuleFixture.Register(AppRoles.Types);
+        ModulesRig.Register(AppRoles.Types);
 
         var links = manifest.GetModuleLinks().Select(l => l.ImplementationType!.Name).ToList();
 

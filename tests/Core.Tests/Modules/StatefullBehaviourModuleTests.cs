@@ -6,13 +6,13 @@ namespace Core.Tests.Modules;
 [Collection(StaticStateCollection.Name)]
 public sealed class StatefullBehaviourModuleTests : IDisposable
 {
-    private readonly ModuleFixture _fixture = new();
+    private readonly ModulesRig _fixture = new();
     private readonly MemoryRecords _records = new();
     private readonly Keeper _keeper;
 
     public StatefullBehaviourModuleTests()
     {
-        ModuleFixture.Register(typeof(ISerializator), typeof(MemoryRecords));
+        ModulesRig.Register(typeof(ISerializator), typeof(MemoryRecords));
         var app = new TestApp();
         app.Init(null, new EngineLogger(), new SingleFactory(_records), false);
         _keeper = new Node("Keeper").AddComponent<Keeper>();

@@ -11,7 +11,7 @@ public sealed class ProgressRecordTests : IDisposable
     public ProgressRecordTests()
     {
         StaticState.Reset(collect: false);
-        _ = new ClockApp(Now);
+        new ModulesApp(new ClockDouble(Now)).MakeCurrent();
     }
 
     public void Dispose() => StaticState.Reset(collect: false);

@@ -11,7 +11,7 @@ public sealed class PhysicsStepTests
     [InlineData("capsule", 25f)]
     public void A_falling_body_comes_to_rest_on_the_surface(string shape, float tilt)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var ground = PhysicsScene.Ground(tilt);
         var body = PhysicsScene.Body(shape, new Vector3(0f, 3f, 0f));
         w.Steps(150);
@@ -30,7 +30,7 @@ public sealed class PhysicsStepTests
     {
         Vector3 Run()
         {
-            using var w = new TestWorld();
+            using var w = new WorldRig();
             PhysicsScene.Ground(15f);
             var a = PhysicsScene.Body("capsule", new Vector3(0f, 3f, 0f), "a");
             PhysicsScene.Body("box", new Vector3(0.3f, 5f, 0.2f), "b");
@@ -48,7 +48,7 @@ public sealed class PhysicsStepTests
     [InlineData(ForceKind.Force, 0.05f)]
     public void Force_kinds_change_the_velocity_as_named(ForceKind kind, float expectedSpeed)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var body = PhysicsScene.Body("sphere", Vector3.zero);
         body.UseGravity = false;
         body.Mass = 2f;
@@ -63,7 +63,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void An_impulse_launches_a_resting_body_and_does_nothing_to_a_kinematic_one()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         PhysicsScene.Ground();
         var dynamic = PhysicsScene.Body("box", new Vector3(-3f, 1f, 0f), "dynamic");
         var kinematic = PhysicsScene.Body("box", new Vector3(3f, 1f, 0f), "kinematic");
@@ -83,7 +83,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void A_kinematic_body_moved_by_its_transform_enters_and_leaves_a_trigger_once()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var zone = new Node("zone");
         zone.AddComponent<BoxCollider>().IsTrigger = true;
         var zoneProbe = zone.AddComponent<PhysicsProbe>();
@@ -106,7 +106,7 @@ public sealed class PhysicsStepTests
     [InlineData(true)]
     public void A_trigger_whose_collider_goes_away_tells_the_body_it_left(bool destroy)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var zone = new Node("zone").AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         var runner = PhysicsScene.Body("capsule", Vector3.zero, "runner");
@@ -126,7 +126,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void Trigger_events_once_warmed_up_allocate_nothing()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         for (var i = 0; i < 3; i++)
         {
             var zone = new Node("zone " + i);
@@ -166,7 +166,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void A_trigger_flag_switched_at_run_time_lets_the_body_through()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var ground = PhysicsScene.Ground();
         var body = PhysicsScene.Body("sphere", new Vector3(0f, 1.5f, 0f));
         var probe = body.AddComponent<PhysicsProbe>();
@@ -184,7 +184,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void Collision_entered_tells_each_side_about_the_other()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var ground = PhysicsScene.Ground();
         var groundProbe = ground.AddComponent<PhysicsProbe>();
         var ball = PhysicsScene.Body("sphere", new Vector3(2f, 2f, 1f), "ball");
@@ -207,7 +207,7 @@ public sealed class PhysicsStepTests
     [Fact]
     public void A_child_collider_belongs_to_the_parent_body_and_its_events_reach_the_body_node()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         PhysicsScene.Ground();
         var zone = new Node("zone");
         zone.Transform.Position = new Vector3(0f, 1f, 1.5f);

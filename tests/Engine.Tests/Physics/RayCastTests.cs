@@ -15,7 +15,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_ray_returns_the_nearest_hit_with_point_normal_and_distance()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Box("far", new Vector3(0f, 0f, 10f));
         var near = Box("near", new Vector3(0f, 0f, 5f));
 
@@ -31,7 +31,7 @@ public sealed class RayCastTests
     [Fact]
     public void Triggers_are_hit_unless_left_out()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var zone = Box("zone", new Vector3(0f, 0f, 3f), trigger: true);
         var wall = Box("wall", new Vector3(0f, 0f, 6f));
 
@@ -48,7 +48,7 @@ public sealed class RayCastTests
     [InlineData("capsule")]
     public void A_collider_that_contains_the_origin_is_skipped(string shape)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var around = PhysicsScene.Body(shape, Vector3.zero, "around");
         around.IsKinematic = true;
         var wall = Box("wall", new Vector3(0f, 0f, 4f));
@@ -64,7 +64,7 @@ public sealed class RayCastTests
     [InlineData("capsule", 4.5f)]
     public void Round_shapes_are_hit_on_their_surface(string shape, float distance)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var target = PhysicsScene.Body(shape, new Vector3(0f, 0f, 5f), "target");
         target.IsKinematic = true;
 
@@ -77,7 +77,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_static_collider_moved_by_its_transform_is_cast_against_at_its_new_place()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var wall = Box("wall", new Vector3(0f, 0f, 4f));
         Assert.True(Physics.RayCast(Vector3.zero, Vector3.forward, out var before));
 
@@ -101,7 +101,7 @@ public sealed class RayCastTests
     [InlineData(3, 1500)]
     public void Every_ray_finds_the_nearest_collider_of_all(int seed, int count)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var random = new Rng(seed);
         var ground = Box("ground", new Vector3(0f, -0.5f, 100f));
         ground.Size = new Vector3(30f, 1f, 240f);
@@ -203,7 +203,7 @@ public sealed class RayCastTests
     [Fact]
     public void A_ray_across_a_long_track_looks_only_at_the_colliders_near_its_way()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var ground = Box("ground", new Vector3(0f, -0.5f, 500f));
         ground.Size = new Vector3(30f, 1f, 1000f);
         for (var i = 0; i < 1000; i++) Box("post " + i, new Vector3(i % 2 == 0 ? -6f : 6f, 1f, i));

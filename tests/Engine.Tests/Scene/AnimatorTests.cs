@@ -15,7 +15,7 @@ public sealed class AnimatorTests
     [Fact]
     public void Parameters_read_back_what_was_set()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var animator = new Node("body").AddComponent<Animator>();
 
         animator.SetBool("run", true);
@@ -34,7 +34,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_state_played_by_name_or_id_runs_from_the_given_time_at_its_speed_until_disabled()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var animator = new Node("body").AddComponent<Animator>();
         animator.AddState("idle", 1f, loop: true);
         animator.AddState("climb", 2f);
@@ -61,7 +61,7 @@ public sealed class AnimatorTests
     [Fact]
     public void Timed_events_call_the_method_on_the_node_each_time_the_state_passes_them()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var node = new Node("body");
         var body = node.AddComponent<Body>();
         var animator = node.AddComponent<Animator>();

@@ -6,7 +6,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_source_plays_on_each_enable_and_stops_when_disabled()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var node = new Node("manager");
         node.SetActive(false);
         var source = node.AddComponent<AudioSource>();
@@ -26,7 +26,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void The_global_pause_holds_every_source_until_it_is_lifted()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var source = new Node("music").AddComponent<AudioSource>();
         source.Clip = new AudioClip("tune", 0.5f);
         source.Play();
@@ -45,7 +45,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_source_without_a_clip_does_not_play()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var source = new Node("empty").AddComponent<AudioSource>();
 
         source.Play();
@@ -57,7 +57,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_particle_system_plays_on_enable_for_its_duration()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var node = new Node("pop");
         node.SetActive(false);
         var effect = node.AddComponent<ParticleSystem>();

@@ -6,7 +6,7 @@ public sealed class RendererTests
     [Fact]
     public void A_renderer_copies_its_material_on_first_use_and_keeps_the_copy()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var shared = new Material("runner");
         var a = new Node("a").AddComponent<SkinnedMeshRenderer>();
         var b = new Node("b").AddComponent<SkinnedMeshRenderer>();
@@ -29,7 +29,7 @@ public sealed class RendererTests
     [Fact]
     public void An_instantiated_renderer_makes_its_own_copy_again()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var renderer = new Node("tile").AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material("tile");
         var first = renderer.Material;
@@ -43,7 +43,7 @@ public sealed class RendererTests
     [Fact]
     public void The_main_camera_is_the_enabled_one_tagged_or_marked_main()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         new Node("side").AddComponent<Camera>();
         var tagged = new Node("intro") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Assert.Same(tagged, Camera.Main);
@@ -58,7 +58,7 @@ public sealed class RendererTests
     [Fact]
     public void A_line_keeps_its_points_when_resized()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var line = new Node("laser").AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.SetPosition(1, new Vector3(0f, 0f, 7f));

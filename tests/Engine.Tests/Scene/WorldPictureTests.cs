@@ -39,7 +39,7 @@ public sealed class WorldPictureTests
         return Painted(node, colour);
     }
 
-    private static SKBitmap Picture(TestWorld w, int width = Side, int height = Side)
+    private static SKBitmap Picture(WorldRig w, int width = Side, int height = Side)
     {
         w.World.Screen.Width = width;
         w.World.Screen.Height = height;
@@ -79,7 +79,7 @@ public sealed class WorldPictureTests
     [InlineData(60f, 10f, 300)]
     public void A_shape_stands_where_the_camera_s_perspective_puts_it(float fieldOfView, float distance, int width)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(Vector3.zero, Vector3.zero, fieldOfView);
         Box(new Vector3(0f, 0f, distance), new Vector3(2f, 2f, 2f), Red);
 
@@ -109,7 +109,7 @@ public sealed class WorldPictureTests
     public void The_camera_s_position_and_rotation_decide_what_it_sees(
         float x, float y, float z, float pitch, float yaw, float u, float v, bool seen)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(new Vector3(x, y, z), new Vector3(pitch, yaw, 0f));
         Box(Vector3.zero, new Vector3(2f, 2f, 2f), Red);
 
@@ -125,7 +125,7 @@ public sealed class WorldPictureTests
     [InlineData(false)]
     public void Nearer_shapes_hide_farther_ones_whatever_order_they_came_in(bool nearerFirst)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(Vector3.zero, Vector3.zero);
         Node Ball()
         {
@@ -164,7 +164,7 @@ public sealed class WorldPictureTests
     [InlineData("capsule", "child")]
     public void A_collider_is_drawn_in_the_colour_of_its_own_renderer_or_the_nearest_one(string shape, string rendererOn)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(Vector3.zero, Vector3.zero);
         var node = new Node("runner");
         node.Transform.Position = new Vector3(0f, 0f, 10f);
@@ -200,7 +200,7 @@ public sealed class WorldPictureTests
     [Fact]
     public void What_has_no_shape_or_no_renderer_is_left_out()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(Vector3.zero, Vector3.zero);
         // Left to right across the view, each a unit box 10 units away.
         Node At(string name, float x)
@@ -247,7 +247,7 @@ public sealed class WorldPictureTests
     [InlineData(-1f, false)]
     public void A_mesh_is_drawn_from_its_front_even_where_it_passes_beside_and_behind_the_camera(float height, bool fromAbove)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Eye(new Vector3(0f, height, 0f), Vector3.zero);
         var floor = new Node("floor");
         floor.AddComponent<MeshFilter>().Mesh = Quad(500f);
@@ -268,7 +268,7 @@ public sealed class WorldPictureTests
     [Fact]
     public void A_tile_laid_flush_into_a_slope_shows_whole()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var tilt = Quaternion.Euler(-25f, 0f, 0f);
         var slope = Box(new Vector3(0f, 0f, 10f), new Vector3(10f, 1f, 10f), Green);
         slope.Transform.Rotation = tilt;
@@ -295,7 +295,7 @@ public sealed class WorldPictureTests
     [Fact]
     public void Faces_turned_differently_take_the_light_differently()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         // From above and to the left of a box: its top, front and left side all show.
         Eye(new Vector3(-6f, 6f, -6f), new Vector3(35.26f, 45f, 0f));
         Box(Vector3.zero, new Vector3(2f, 2f, 2f), Red);
@@ -312,7 +312,7 @@ public sealed class WorldPictureTests
     [Fact]
     public void The_canvases_are_drawn_over_the_world()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         w.World.Screen.Width = Side;
         w.World.Screen.Height = Side;
         Eye(Vector3.zero, Vector3.zero);

@@ -13,7 +13,7 @@ public sealed class ButtonInstantiateTests
     [Fact]
     public void Authored_button_listeners_survive_instantiate_and_point_at_the_copy()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Counter original = null!;
         var template = Templates.Build("window", root =>
         {

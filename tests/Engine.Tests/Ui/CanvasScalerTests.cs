@@ -15,7 +15,7 @@ public sealed class CanvasScalerTests
     public void A_scaled_root_holds_the_whole_reference_and_maps_layout_taps_pictures_and_text_by_one_factor(
         int width, int height, float canvasWidth, float canvasHeight)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         w.World.Screen.Width = width;
         w.World.Screen.Height = height;
         var canvas = UiScene.RootCanvas();
@@ -50,7 +50,7 @@ public sealed class CanvasScalerTests
     [Fact]
     public void A_root_with_a_scaler_in_constant_pixel_size_or_switched_off_works_in_screen_pixels()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         w.World.Screen.Width = 720;
         w.World.Screen.Height = 1280;
         var canvas = UiScene.RootCanvas();

@@ -11,7 +11,7 @@ public sealed class ControlTests
     [InlineData(5f, 10f, true, 0f, 5f)]
     public void A_slider_keeps_its_value_in_range(float min, float max, bool whole, float set, float expected)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var slider = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 100f, 10f).AddComponent<Slider>();
         slider.MinValue = min;
         slider.MaxValue = max;
@@ -29,7 +29,7 @@ public sealed class ControlTests
     [Fact]
     public void Narrowing_the_range_pulls_the_value_in()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var slider = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 100f, 10f).AddComponent<Slider>();
         slider.MaxValue = 100f;
         slider.Value = 80f;
@@ -43,7 +43,7 @@ public sealed class ControlTests
     [Fact]
     public void The_handle_stands_across_the_slider_at_the_value_s_fraction()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var bar = UiScene.Centered("slider", UiScene.RootCanvas().Transform, 400f, 20f);
         var slider = bar.AddComponent<Slider>();
         slider.MaxValue = 100f;
@@ -62,7 +62,7 @@ public sealed class ControlTests
     [InlineData(0, "A much longer name", "A much longer name")]
     public void A_text_input_keeps_at_most_its_character_limit(int limit, string typed, string kept)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var input = UiScene.Centered("input", UiScene.RootCanvas().Transform, 300f, 60f).AddComponent<TextInput>();
         input.CharacterLimit = limit;
 
@@ -74,7 +74,7 @@ public sealed class ControlTests
     [Fact]
     public void Lowering_the_limit_cuts_the_text()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var input = UiScene.Centered("input", UiScene.RootCanvas().Transform, 300f, 60f).AddComponent<TextInput>();
         input.Text = "Longer text";
 
@@ -86,7 +86,7 @@ public sealed class ControlTests
     [Fact]
     public void A_text_input_shows_its_text_in_its_label_and_its_placeholder_only_while_empty_also_as_a_copy()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var field = UiScene.Centered("field", UiScene.RootCanvas().Transform, 400f, 80f);
         field.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1f);
         var input = field.AddComponent<TextInput>();
@@ -115,7 +115,7 @@ public sealed class ControlTests
     [Fact]
     public void A_toggle_flips_on_click_only_while_interactable()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var toggle = UiScene.Centered("toggle", UiScene.RootCanvas().Transform, 60f, 60f).AddComponent<Toggle>();
         var states = new List<bool>();
         toggle.ValueChanged.AddListener(states.Add);
@@ -131,7 +131,7 @@ public sealed class ControlTests
     [Fact]
     public void A_scroll_view_maps_its_position_onto_the_content()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var view = UiScene.Centered("list", UiScene.RootCanvas().Transform, 300f, 500f).AddComponent<ScrollView>();
         var content = UiScene.Element("content", view.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 2000f));
         content.Pivot = new Vector2(0f, 1f);

@@ -16,7 +16,7 @@ public sealed class EventSystemTests
     [InlineData("not under a canvas", false)]
     public void A_click_reaches_a_button_only_when_it_can_take_input(string change, bool delivered)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var panel = UiScene.Centered("panel", canvas.Transform, 500f, 500f);
         var group = panel.AddComponent<CanvasGroup>();
@@ -49,7 +49,7 @@ public sealed class EventSystemTests
     [Fact]
     public void Events_bubble_to_the_nearest_receiver_but_stop_at_a_control_that_is_not_interactable()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var cover = UiScene.Centered("cover", canvas.Transform, 800f, 800f);
         var probe = cover.AddComponent<PointerProbe>();
@@ -72,7 +72,7 @@ public sealed class EventSystemTests
     [Fact]
     public void A_screen_point_hits_the_topmost_element_that_takes_input()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var back = UiScene.Centered("back", canvas.Transform, 600f, 600f);
         back.AddComponent<Image>();
@@ -90,7 +90,7 @@ public sealed class EventSystemTests
     [Fact]
     public void The_hit_test_agrees_with_the_rectangles_of_nested_turned_and_scaled_elements()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var panel = UiScene.Element("panel", canvas.Transform, new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.6f), new Vector2(-40f, 0f),
             new Vector2(30f, -60f));

@@ -31,7 +31,7 @@ public sealed class LabelTests
     [InlineData("<unknown>stays", true, "<unknown>stays")]
     public void Rich_text_tags_are_not_shown(string text, bool rich, string shown)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var label = MakeLabel(text);
         label.RichText = rich;
 
@@ -41,7 +41,7 @@ public sealed class LabelTests
     [Fact]
     public void Link_tags_make_regions_that_are_clickable_by_id_and_index()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var label = MakeLabel("Read the <link=\"terms\">terms</link> and <link=privacy><b>privacy policy</b></link>.");
         var probe = label.AddComponent<LinkProbe>();
 
@@ -58,7 +58,7 @@ public sealed class LabelTests
     [Fact]
     public void A_link_that_wraps_covers_one_region_per_line_where_the_font_s_advances_put_its_words()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         // At 20 px "Read the terms" (155 px) fits 180 px, "and rules" goes to the second line.
         var label = MakeLabel("Read the <link=x>terms and rules</link>", 180f);
         var probe = label.AddComponent<LinkProbe>();

@@ -17,7 +17,7 @@ public sealed class LayoutGroupTests
     public void Children_follow_one_another_inside_the_padding_with_the_spacing_and_the_alignment(
         bool vertical, Alignment alignment, float firstX, float firstY, float secondX, float secondY)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         var group = vertical ? (LinearLayoutGroup)parent.AddComponent<VerticalLayoutGroup>() : parent.AddComponent<HorizontalLayoutGroup>();
         group.Padding = Pad;
@@ -35,7 +35,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void Adding_removing_moving_hiding_and_resizing_children_lays_the_group_out_again()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         parent.AddComponent<VerticalLayoutGroup>();
         var a = UiScene.Centered("a", parent, 100f, 100f);
@@ -67,7 +67,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void A_group_moved_under_a_parent_of_another_size_is_laid_out_for_its_new_area()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var small = UiScene.Centered("small", canvas.Transform, 200f, 200f);
         var big = UiScene.Centered("big", canvas.Transform, 600f, 200f);
@@ -90,7 +90,7 @@ public sealed class LayoutGroupTests
     public void A_column_that_sizes_its_children_gives_them_the_inner_width_across_and_equal_shares_down(
         bool controlWidth, bool controlHeight, float firstWidth, float firstHeight, float secondWidth, float secondHeight)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var (first, second) = SizedPair(vertical: true, Pad, 10f, controlWidth, controlHeight);
 
         Assert.Equal((new Vector2(firstWidth, firstHeight), new Vector2(secondWidth, secondHeight)), (first.Size, second.Size));
@@ -106,7 +106,7 @@ public sealed class LayoutGroupTests
     public void A_group_whose_padding_or_spacing_exceeds_its_size_gives_its_children_no_negative_size(
         bool vertical, float sidePadding, float topPadding, float spacing, float width, float height)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var (first, second) = SizedPair(vertical, new Padding(sidePadding, sidePadding, topPadding, topPadding), spacing, true, true);
 
         Assert.Equal((new Vector2(width, height), new Vector2(width, height)), (first.Size, second.Size));
@@ -118,7 +118,7 @@ public sealed class LayoutGroupTests
     [InlineData(2, 2)]
     public void A_grid_puts_cells_of_one_size_row_after_row(int columnCount, int perRow)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         var grid = parent.AddComponent<GridLayoutGroup>();
         grid.Padding = Pad;
@@ -140,7 +140,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void A_fitter_grows_its_content_with_the_rows_and_the_group_above_places_it_at_its_new_size()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         var outer = parent.AddComponent<VerticalLayoutGroup>();
         outer.Spacing = 10f;
@@ -163,7 +163,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void A_click_at_the_centre_of_each_laid_out_row_reaches_that_row()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         parent.AddComponent<VerticalLayoutGroup>().Spacing = 4f;
         var rows = Enumerable.Range(0, 4).Select(i =>
@@ -184,7 +184,7 @@ public sealed class LayoutGroupTests
     [InlineData(true)]
     public void Rows_that_grew_past_a_viewport_or_a_mask_take_the_pointer_only_where_they_can_be_seen(bool scrollView)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var parent = Parent();
         var content = UiScene.Element("content", parent, new Vector2(0f, 1f), Vector2.one, Vector2.zero);
         content.Pivot = new Vector2(0.5f, 1f);
@@ -218,7 +218,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void An_instantiated_template_and_rows_cloned_into_it_are_laid_out()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var template = Templates.Build("list", root =>
         {

@@ -12,7 +12,7 @@ public sealed class LayoutRectTests
     public void Size_and_place_follow_the_anchors_and_the_parent(float minX, float minY, float maxX, float maxY,
         float offsetX, float offsetY, float posX, float posY, float width, float height, float screenX, float screenY)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var parent = UiScene.Centered("parent", canvas.Transform, 400f, 200f);
 
@@ -29,7 +29,7 @@ public sealed class LayoutRectTests
     [Fact]
     public void A_parent_that_changes_size_moves_and_resizes_its_anchored_children()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var parent = UiScene.Centered("parent", canvas.Transform, 400f, 200f);
         var bar = UiScene.Element("bar", parent, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 30f));
@@ -45,7 +45,7 @@ public sealed class LayoutRectTests
     [Fact]
     public void Local_and_world_positions_write_through_to_the_anchored_position()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var parent = UiScene.Centered("parent", canvas.Transform, 400f, 200f);
         var child = UiScene.Element("child", parent, Vector2.zero, Vector2.zero, new Vector2(50f, 50f));
@@ -64,7 +64,7 @@ public sealed class LayoutRectTests
     [Fact]
     public void A_plain_transform_replaced_by_a_layout_rect_keeps_its_place()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         var node = new Node("label");
         node.Transform.SetParent(canvas.Transform, false);

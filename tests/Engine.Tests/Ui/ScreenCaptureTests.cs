@@ -51,7 +51,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void The_dump_lists_each_visible_graphic_in_drawing_order_with_its_clipped_rectangle_and_looks()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         Build();
 
         Assert.Equal(
@@ -72,7 +72,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void The_picture_has_the_screen_s_size_and_shows_colours_fills_clipping_alpha_and_text_in_the_shipped_font()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         w.World.Screen.Width = 1080;
         w.World.Screen.Height = 1920;
         Build();
@@ -94,7 +94,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void The_dump_marks_a_control_whose_centre_a_tap_would_not_reach_as_covered()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var canvas = UiScene.RootCanvas();
         Node Control(string name, float x, float y, bool withLabel = false)
         {
@@ -149,7 +149,7 @@ public sealed class ScreenCaptureTests
     [InlineData(DrawnShape.Gem, false, "0.22,0.4 gold; 0.5,0.45 dark; 0.5,0.6 gold; 0.1,0.1 black; 0.15,0.85 black; 0.85,0.85 black")]
     public void A_picture_no_file_provides_is_drawn_in_its_form_turned_with_its_image(DrawnShape shape, bool turned, string samples)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var rect = UiScene.Centered("picture", UiScene.RootCanvas().Transform, 200f, 200f);
         var image = rect.AddComponent<Image>();
         var colors = shape == DrawnShape.Stripes ? new[] { Color.white, new Color(0f, 0f, 1f, 1f), new Color(1f, 0f, 0f, 1f) } : [];
@@ -178,7 +178,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void A_drawn_disc_carries_its_text_in_a_shade_that_reads_on_it()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var light = UiScene.Element("light", UiScene.RootCanvas().Transform, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(200f, 200f));
         light.AddComponent<RawImage>().Texture = Texture2D.Drawn("avatar P", new DrawnForm(DrawnShape.Disc, "P", Gold));
         var dark = UiScene.Element("dark", light.Parent!, Vector2.zero, Vector2.zero, new Vector2(200f, 200f), new Vector2(600f, 200f));
@@ -205,7 +205,7 @@ public sealed class ScreenCaptureTests
     [InlineData(DrawnShape.Coin, "", "#FFCC00", "")]
     public void The_dump_names_the_shade_of_the_marks_a_drawn_picture_carries(DrawnShape shape, string text, string tint, string detail)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var image = UiScene.Centered("picture", UiScene.RootCanvas().Transform, 200f, 200f).AddComponent<Image>();
         image.Sprite = Sprite.Drawn("drawn", new DrawnForm(shape, text));
         var c = (Color)new Color32(Convert.ToByte(tint[1..3], 16), Convert.ToByte(tint[3..5], 16), Convert.ToByte(tint[5..7], 16), 255);
@@ -225,7 +225,7 @@ public sealed class ScreenCaptureTests
     [InlineData(Alignment.LowerRight)]
     public void The_picture_draws_a_wrapped_link_inside_the_regions_a_tap_finds_it_in(Alignment alignment)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var rect = UiScene.Centered("text", UiScene.RootCanvas().Transform, 150f, 300f);
         var label = rect.AddComponent<Label>();
         label.FontSize = 36f;
@@ -257,7 +257,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void A_label_with_a_link_colour_draws_its_links_in_it_underlined_and_names_the_colour_in_the_dump()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var rect = UiScene.Centered("text", UiScene.RootCanvas().Transform, 600f, 100f);
         var label = rect.AddComponent<Label>();
         label.FontSize = 40f;

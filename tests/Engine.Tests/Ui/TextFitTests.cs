@@ -30,7 +30,7 @@ public sealed class TextFitTests
     public void Text_breaks_at_blanks_only_and_shrinks_to_its_box_before_any_word_is_cut(
         string text, float width, float height, float fontSize, float floor, string lines, float drawn)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var label = MakeLabel(text, width, height, fontSize, floor);
 
         Assert.Equal((lines, drawn, false), (string.Join("|", Lines(label)), label.DrawnFontSize, label.Overflows));
@@ -42,7 +42,7 @@ public sealed class TextFitTests
     [InlineData("Go Конфиденциальность", 30f, 30f)]
     public void A_word_wider_than_the_box_even_at_the_floor_is_cut_and_the_label_overflows(string text, float floor, float drawn)
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var label = MakeLabel(text, 240f, 80f, 36f, floor);
 
         var lines = Lines(label);
@@ -57,7 +57,7 @@ public sealed class TextFitTests
     [Fact]
     public void A_fitted_text_grows_with_its_lines_and_its_fitted_row_pushes_what_follows_down()
     {
-        using var w = new TestWorld();
+        using var w = new WorldRig();
         var column = UiScene.Centered("column", UiScene.RootCanvas().Transform, 200f, 1000f);
         column.AddComponent<VerticalLayoutGroup>();
         var row = UiScene.Centered("row", column, 200f, 10f);

@@ -9,7 +9,7 @@ public sealed class ChangeViewTests
     [Fact]
     public void The_change_view_shows_the_level_s_track_with_its_sections_and_obstacles_and_says_its_length_obstacles_and_rivals()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(4);
         race.Step();
         var level = LevelDesigner.Describe(4);

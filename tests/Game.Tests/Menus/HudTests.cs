@@ -11,7 +11,7 @@ public sealed class HudTests
     [Fact]
     public void Bars_show_the_bots_then_the_player_and_are_sorted_under_the_crown_only_once_the_race_runs()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         var ui = race.Ui;
@@ -48,7 +48,7 @@ public sealed class HudTests
     [Fact]
     public void The_last_ranked_bot_is_eliminated_also_when_the_player_is_behind_it()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         var bots = race.Bots;
@@ -72,7 +72,7 @@ public sealed class HudTests
     [InlineData(123456.5f, "123457m")]
     public void The_distance_shows_the_metres_rounded_up(float distance, string shown)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
 
@@ -84,7 +84,7 @@ public sealed class HudTests
     [Fact]
     public void The_distance_shows_0m_from_the_first_frame_the_hud_is_on_screen()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         race.Manager.StartGameMethod();
@@ -96,7 +96,7 @@ public sealed class HudTests
     [Fact]
     public void Distances_shown_before_are_shown_again_without_new_texts()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         for (var d = 0f; d < 300f; d += 0.25f) race.Player.DistanceTraveled = d;
@@ -111,7 +111,7 @@ public sealed class HudTests
     [Fact]
     public void The_hud_names_the_level_with_race_one_and_follows_the_lives()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(7);
         race.Step();
         Assert.Equal("Level 7 - race 1", race.Ui.levelText.Text);
@@ -132,7 +132,7 @@ public sealed class HudTests
     [Fact]
     public void The_level_s_name_the_sound_text_and_the_lives_follow_a_language_change()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(3);
         race.Step();
         GameData.CurrentLives = 2;
@@ -150,7 +150,7 @@ public sealed class HudTests
     [Fact]
     public void A_localized_text_waits_for_the_core_modules_and_follows_language_changes()
     {
-        using var race = new RaceWorld(rewards: new FakeRewards(initialized: false, coreModulesReady: false));
+        using var race = new RaceRig(rewards: new FakeRewards(initialized: false, coreModulesReady: false));
         race.Load(1);
         race.Step();
         var splash = Node.Find("splashText")!.GetComponent<Label>()!;

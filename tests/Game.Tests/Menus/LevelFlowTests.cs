@@ -15,7 +15,7 @@ public sealed class LevelFlowTests
     public void The_first_level_starts_the_rewards_layer_in_the_device_language_and_a_second_level_finds_it_started(
         SystemLanguage device, SystemLanguage played)
     {
-        using var race = new RaceWorld(rewards: new FakeRewards(initialized: false));
+        using var race = new RaceRig(rewards: new FakeRewards(initialized: false));
         race.World.App.SystemLanguage = device;
         race.Load(1);
         race.Step();
@@ -38,7 +38,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void A_failed_start_of_the_rewards_layer_is_logged_and_the_splash_stays()
     {
-        using var race = new RaceWorld(rewards: new FakeRewards(initialized: false));
+        using var race = new RaceRig(rewards: new FakeRewards(initialized: false));
         race.Load(1);
         race.Step();
 
@@ -52,7 +52,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void Play_runs_a_countdown_of_three_one_second_images_and_leaves_them_hidden()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         var images = race.Ui.getSetGoImageList;
@@ -71,7 +71,7 @@ public sealed class LevelFlowTests
             return now < 0;
         }, 4f);
         Assert.Equal([1, 2, -1], switches.Select(s => s.Image));
-        Assert.All(switches.Select((s, i) => s.At - (i + 1)), late => Assert.InRange(late, 0f, 2.5f * RaceWorld.Dt));
+        Assert.All(switches.Select((s, i) => s.At - (i + 1)), late => Assert.InRange(late, 0f, 2.5f * RaceRig.Dt));
         Assert.All(images, image => Assert.False(image.ActiveSelf));
     }
 
@@ -81,7 +81,7 @@ public sealed class LevelFlowTests
     [InlineData(30, 31, 1)]
     public void The_next_level_button_stores_the_scene_number_plus_one_and_opens_its_scene(int scene, int stored, int opened)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(scene);
         race.Step();
         race.Ui.winPanel.SetActive(true);
@@ -103,7 +103,7 @@ public sealed class LevelFlowTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("Levels", 31);
-        using var race = new RaceWorld(preferences: store);
+        using var race = new RaceRig(preferences: store);
         race.Load(0);
         race.Step();
         Assert.Equal(1, race.Ui.levelNo);
@@ -126,7 +126,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void The_menu_controls_switch_panels_toggle_the_sound_and_open_pages()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         Assert.Equal("On", race.Ui.soundsOnText.Text);

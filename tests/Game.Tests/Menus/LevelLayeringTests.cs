@@ -23,7 +23,7 @@ public sealed class LevelLayeringTests
     [Fact]
     public void Through_a_level_the_return_control_takes_a_tap_only_in_the_view_the_change_button_opens()
     {
-        using var race = new RaceWorld(rewards: new FakeRewards(initialized: false));
+        using var race = new RaceRig(rewards: new FakeRewards(initialized: false));
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         var ui = race.Ui;

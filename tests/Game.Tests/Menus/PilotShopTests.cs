@@ -9,7 +9,7 @@ public sealed class PilotShopTests
     [Fact]
     public void The_pilot_buys_the_cheaper_upgrade_while_it_can_afford_it_then_closes_the_shop_until_it_holds_that_price()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         GameData.Coins = 500;

@@ -8,7 +8,7 @@ namespace Game.Tests.Menus;
 [Collection(StaticStateCollection.Name)]
 public sealed class RatingPanelTests
 {
-    private static (RateMeMenu Menu, RateUsWindow Window) Panel(RaceWorld race)
+    private static (RateMeMenu Menu, RateUsWindow Window) Panel(RaceRig race)
     {
         race.World.App.Platform = RuntimePlatform.Android;
         race.World.App.Identifier = "com.ulvenca.run";
@@ -24,7 +24,7 @@ public sealed class RatingPanelTests
     [Fact]
     public void The_panel_opens_with_five_stars_and_lights_the_stars_up_to_the_one_under_the_pointer()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var (menu, _) = Panel(race);
         Assert.Equal(4, menu.selectedIndex);
         Assert.Equal([true, true, true, true, true], Lit(menu));
@@ -44,7 +44,7 @@ public sealed class RatingPanelTests
     [Fact]
     public void The_panel_is_the_one_rating_window_the_windows_manager_finds_once_the_rewards_layer_registers_its_own()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         VelmoranthSDK.SdkTemplates.Register(race.World.Resources);
 
         var window = Assert.Single(race.World.Resources.LoadAll<RateUsWindow>(Ulvenca.Utils.UI.StandardWindowTemplates.Folder));
@@ -59,7 +59,7 @@ public sealed class RatingPanelTests
     [InlineData("Star1", false)]
     public void Accepting_four_or_five_stars_opens_the_store_page_and_fewer_only_count_as_rated(string? star, bool store)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var (_, window) = Panel(race);
         var rated = 0;
         window.OnGameRated += () => rated++;

@@ -6,9 +6,9 @@ namespace Game.Tests.Menus;
 [Collection(StaticStateCollection.Name)]
 public sealed class ResultPanelTests
 {
-    private static RaceWorld Level(bool adReady, int coins = 0)
+    private static RaceRig Level(bool adReady, int coins = 0)
     {
-        var race = new RaceWorld();
+        var race = new RaceRig();
         race.Rewards.RewardedReady = adReady;
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
@@ -17,7 +17,7 @@ public sealed class ResultPanelTests
         return race;
     }
 
-    private static ResultMenu Show(RaceWorld race, bool win, float distance)
+    private static ResultMenu Show(RaceRig race, bool win, float distance)
     {
         race.Player.DistanceTraveled = distance;
         var panel = win ? race.Ui.winPanel : race.Ui.failPanel;
@@ -184,7 +184,7 @@ public sealed class ResultPanelTests
     [Fact]
     public void The_replay_button_of_the_failure_panel_replays_the_level()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(3);
         race.Step();
         race.Ui.failPanel.SetActive(true);

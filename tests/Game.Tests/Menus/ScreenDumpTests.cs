@@ -10,7 +10,7 @@ public sealed class ScreenDumpTests
     [Fact]
     public void The_main_menu()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
 
@@ -20,7 +20,7 @@ public sealed class ScreenDumpTests
     [Fact]
     public void The_hud_in_a_race()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.StartRace(1);
         // Time stands still, so only the runners placed here move the bars.
         race.World.Time.TimeScale = 0f;
@@ -37,7 +37,7 @@ public sealed class ScreenDumpTests
     [Fact]
     public void The_win_panel()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Rewards.RewardedReady = true;
         race.Load(1);
         race.Step();
@@ -53,7 +53,7 @@ public sealed class ScreenDumpTests
     [Fact]
     public void The_shop()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
         GameData.Coins = 300;

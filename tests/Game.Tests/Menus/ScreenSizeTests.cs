@@ -10,7 +10,7 @@ public sealed class ScreenSizeTests
     [MemberData(nameof(ScreenSizes.WithFactors), MemberType = typeof(ScreenSizes))]
     public void The_level_s_canvas_scales_its_panels_from_the_reference_to_the_screen(int width, int height, float factor)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.World.Screen.Width = width;
         race.World.Screen.Height = height;
         race.Load(1);
@@ -27,7 +27,7 @@ public sealed class ScreenSizeTests
     [Fact]
     public void Every_control_of_every_panel_stays_inside_the_safe_area_while_the_panels_shade_the_whole_screen()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.World.Screen.Width = 1080;
         race.World.Screen.Height = 2400;
         // A notch at the top and a gesture bar at the bottom.
@@ -62,7 +62,7 @@ public sealed class ScreenSizeTests
     [Fact]
     public void The_progress_badge_is_a_drawn_dot_inside_its_button()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
         // Hidden until a reward waits.

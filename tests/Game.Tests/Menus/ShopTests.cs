@@ -6,7 +6,7 @@ namespace Game.Tests.Menus;
 [Collection(StaticStateCollection.Name)]
 public sealed class ShopTests
 {
-    private static UpgradesMenu Open(RaceWorld race, int coins)
+    private static UpgradesMenu Open(RaceRig race, int coins)
     {
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
@@ -28,7 +28,7 @@ public sealed class ShopTests
     [Fact]
     public void Opening_shows_the_balance_the_speed_and_the_lives_with_their_prices()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var shop = Open(race, coins: 5000);
 
         Assert.Equal("5000", shop.coinsText.Text);
@@ -39,7 +39,7 @@ public sealed class ShopTests
     [Fact]
     public void A_row_the_player_cannot_afford_is_greyed_out_and_a_purchase_spends_and_refreshes()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         GameData.SpeedUpgradedTimes = 1;
         var shop = Open(race, coins: 279);
         Assert.Equal(("11", "280", false), Row(shop.speedUpgrade));
@@ -62,7 +62,7 @@ public sealed class ShopTests
     [Fact]
     public void The_eleventh_speed_purchase_leaves_the_row_at_max()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var shop = Open(race, coins: 1_000_000);
 
         for (var i = 0; i < 11; i++) Assert.True(EventSystem.Click(shop.speedUpgrade.UpgradeButton.Node));
@@ -77,7 +77,7 @@ public sealed class ShopTests
     [Fact]
     public void A_life_purchase_raises_the_maximum_lives()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var shop = Open(race, coins: 4000);
 
         Assert.True(EventSystem.Click(shop.lifeUpgrade.UpgradeButton.Node));
@@ -89,7 +89,7 @@ public sealed class ShopTests
     [Fact]
     public void The_rows_lie_apart_and_a_tap_at_the_centre_of_a_row_s_button_buys_that_row_s_upgrade()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var shop = Open(race, coins: 10_000);
 
         RowPositions.AssertApartAndHit([shop.coinsText, shop.speedUpgrade.UpgradeButton, shop.lifeUpgrade.UpgradeButton]);
@@ -105,7 +105,7 @@ public sealed class ShopTests
     [Fact]
     public void The_back_key_closes_the_shop()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         Open(race, coins: 0);
 
         race.World.Input.PressKey(Key.Escape);

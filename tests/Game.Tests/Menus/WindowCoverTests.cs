@@ -13,7 +13,7 @@ public sealed class WindowCoverTests
 {
     /// The window from its template, up over the level on a root of its own, as the windows
     /// manager places it.
-    private static void Over<T>(RaceWorld race, string path) where T : Window
+    private static void Over<T>(RaceRig race, string path) where T : Window
     {
         VelmoranthSDK.SdkTemplates.Register(race.World.Resources);
         var root = new Node("Window").AddComponent<Canvas>();
@@ -40,7 +40,7 @@ public sealed class WindowCoverTests
     [Fact]
     public void Under_the_rating_window_no_control_of_the_menu_is_reached()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
         Over<RateUsWindow>(race, RateUsWindowTemplate.Path);
@@ -53,7 +53,7 @@ public sealed class WindowCoverTests
     [Fact]
     public void Under_the_ad_loading_window_no_control_of_the_win_panel_is_reached()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Rewards.RewardedReady = true;
         race.Load(1);
         race.Step();

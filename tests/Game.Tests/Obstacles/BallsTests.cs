@@ -10,7 +10,7 @@ public sealed class BallsTests
         var node = new Node("tile");
         node.Transform.Position = position;
         node.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 2f);
-        var face = ObstacleWorld.Child(node, "face", Vector3.zero).AddComponent<MeshRenderer>();
+        var face = ObstacleRig.Child(node, "face", Vector3.zero).AddComponent<MeshRenderer>();
         face.SharedMaterial = new Material("tiles");
         var tile = node.AddComponent<balls>();
         tile.controller = controller;
@@ -28,7 +28,7 @@ public sealed class BallsTests
     [Fact]
     public void A_controller_lets_things_through_for_its_first_second_in_an_opaque_random_colour()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var tile = Tile(controller: true, Vector3.zero);
         var collider = tile.GetComponent<BoxCollider>()!;
         var face = tile.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
@@ -49,7 +49,7 @@ public sealed class BallsTests
     [Fact]
     public void A_controller_holds_a_caught_enemy_still_for_half_a_second_then_throws_it_down_through_itself()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var tile = Tile(controller: true, Vector3.zero);
         w.StepFor(1.1f);
         var enemy = Body("enemy", new Vector3(0f, 1.1f, 0f));
@@ -67,7 +67,7 @@ public sealed class BallsTests
         }
 
         Assert.True(w.StepUntil(() => !enemy.IsKinematic, maxSeconds: 0.1f));
-        Assert.InRange(w.Now - caughtAt, 0.5f - 1e-4f, 0.5f + 2 * ObstacleWorld.Dt);
+        Assert.InRange(w.Now - caughtAt, 0.5f - 1e-4f, 0.5f + 2 * ObstacleRig.Dt);
         Assert.True(enemy.Velocity.y <= -150f);
         w.StepFor(0.1f);
         Assert.True(enemy.Position.y < -5f);
@@ -76,7 +76,7 @@ public sealed class BallsTests
     [Fact]
     public void A_controller_ignores_bodies_not_tagged_enemy()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         Tile(controller: true, Vector3.zero);
         w.StepFor(1.1f);
         var runner = Body("Player", new Vector3(0f, 1.1f, 0f));
@@ -92,7 +92,7 @@ public sealed class BallsTests
     [InlineData("enemy", false)]
     public void A_plain_tile_drops_to_its_lower_height_0_7_seconds_after_a_runner_lands(string tag, bool drops)
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var tile = Tile(controller: false, new Vector3(3f, 0f, 4f));
         w.Step();
         Assert.False(tile.GetComponent<BoxCollider>()!.IsTrigger);
@@ -114,7 +114,7 @@ public sealed class BallsTests
             Assert.Equal(new Vector3(3f, 0f, 4f), tile.Transform.LocalPosition);
         }
         Assert.True(w.StepUntil(() => tile.Transform.LocalPosition.y < 0f, maxSeconds: 0.1f));
-        Assert.InRange(w.Now - landedAt, 0.7f - 1e-4f, 0.7f + 2 * ObstacleWorld.Dt);
+        Assert.InRange(w.Now - landedAt, 0.7f - 1e-4f, 0.7f + 2 * ObstacleRig.Dt);
         Assert.Equal(new Vector3(3f, -0.2558731f, 4f), tile.Transform.LocalPosition);
     }
 }

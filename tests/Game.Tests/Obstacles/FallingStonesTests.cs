@@ -13,7 +13,7 @@ public sealed class FallingStonesTests
         var stones = new DropStones[count];
         for (var i = 0; i < count; i++)
         {
-            var stone = ObstacleWorld.Child(sequence.Node, $"stone{i}", new Vector3(i * 2f, 0f, 0f)).AddComponent<DropStones>();
+            var stone = ObstacleRig.Child(sequence.Node, $"stone{i}", new Vector3(i * 2f, 0f, 0f)).AddComponent<DropStones>();
             stone.valueY = -5f;
             stone.Enabled = false;
             stones[i] = stone;
@@ -22,7 +22,7 @@ public sealed class FallingStonesTests
     }
 
     /// Steps until every stone was enabled (or 5 s passed) and gives the time each was released.
-    private static float[] RecordReleases(ObstacleWorld w, DropStones[] stones, Action<float>? everyFrame = null)
+    private static float[] RecordReleases(ObstacleRig w, DropStones[] stones, Action<float>? everyFrame = null)
     {
         var released = Enumerable.Repeat(float.NaN, stones.Length).ToArray();
         w.StepUntil(() =>
@@ -41,14 +41,14 @@ public sealed class FallingStonesTests
         for (var i = 1; i < released.Length; i++)
         {
             var gap = released[i] - released[i - 1];
-            Assert.InRange(gap, Wait - 1e-4f, Wait + 2 * ObstacleWorld.Dt + 1e-4f);
+            Assert.InRange(gap, Wait - 1e-4f, Wait + 2 * ObstacleRig.Dt + 1e-4f);
         }
     }
 
     [Fact]
     public void Three_stones_are_released_a_wait_apart_in_child_order_and_then_nothing_more()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var (sequence, stones) = Build(3);
         w.Step();
 
@@ -70,7 +70,7 @@ public sealed class FallingStonesTests
     [Fact]
     public void Arming_again_while_a_release_waits_keeps_the_pace_and_stops_at_the_last_stone()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var (sequence, stones) = Build(3);
         w.Step();
 
@@ -92,7 +92,7 @@ public sealed class FallingStonesTests
     [Fact]
     public void A_disabled_stone_waits_then_drops_to_its_height_returns_and_switches_itself_off()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var (_, stones) = Build(1);
         var stone = stones[0];
         stone.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -111,7 +111,7 @@ public sealed class FallingStonesTests
         }));
 
         // 5 units down at 10 per second, then back at 20 per second.
-        Assert.InRange(w.Now - enabledAt, 0.75f - 2 * ObstacleWorld.Dt, 0.75f + 3 * ObstacleWorld.Dt);
+        Assert.InRange(w.Now - enabledAt, 0.75f - 2 * ObstacleRig.Dt, 0.75f + 3 * ObstacleRig.Dt);
         Assert.InRange(lowest, -3f, -3f + 0.1f);
         var end = stone.Transform.LocalPosition;
         Assert.Equal(1f, end.x, 4);

@@ -40,7 +40,7 @@ public sealed class MaterialManagerTests
     [Fact]
     public void Apply_sets_only_the_first_named_entrys_main_top_or_bottom_colour()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var theme = Theme(out var road, out var walls);
 
         theme.apply("road");
@@ -60,7 +60,7 @@ public sealed class MaterialManagerTests
     [Fact]
     public void An_unknown_name_is_logged_and_changes_nothing()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var theme = Theme(out var road, out _);
 
         theme.apply("Road");
@@ -72,7 +72,7 @@ public sealed class MaterialManagerTests
     [Fact]
     public void The_first_theme_of_a_level_is_the_instance_and_the_next_level_replaces_it()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         w.World.Scenes.Register(1, "level1", () =>
         {
             new Node("theme1").AddComponent<materialmanager>();

@@ -5,7 +5,7 @@ namespace Game.Tests.Obstacles;
 [Collection(StaticStateCollection.Name)]
 public sealed class MovingObstacleTests
 {
-    private const float Dt = ObstacleWorld.Dt;
+    private const float Dt = ObstacleRig.Dt;
 
     private static Transform Point(string name, Vector3 position)
     {
@@ -17,10 +17,10 @@ public sealed class MovingObstacleTests
     [Fact]
     public void Square_mover_runs_the_first_two_legs_at_5_and_the_last_two_at_10_then_starts_over()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var ways = new Node("ways");
         Vector3[] corners = [new(10f, 0f, 0f), new(10f, 0f, 10f), new(0f, 0f, 10f), new(0f, 0f, 0f)];
-        for (var i = 0; i < corners.Length; i++) ObstacleWorld.Child(ways, $"p{i}", corners[i]);
+        for (var i = 0; i < corners.Length; i++) ObstacleRig.Child(ways, $"p{i}", corners[i]);
         var mover = new Node("mover").AddComponent<squareMoveObs>();
         mover.pathWays = ways.Transform;
 
@@ -56,7 +56,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void Gloves_settle_at_minus_90_then_spin_two_seconds_then_settle_at_minus_180()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var gloves = new Node("gloves").AddComponent<glovesObs>();
 
         Assert.True(w.StepUntil(() => !gloves.rotate));
@@ -81,7 +81,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void Stick_goes_to_its_start_first_and_laser_to_its_last_point_first()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var start = Point("start", Vector3.zero);
         var last = Point("last", new Vector3(0f, 0f, 6f));
         var stick = new Node("stick").AddComponent<stickObs>();
@@ -107,10 +107,10 @@ public sealed class MovingObstacleTests
     [Fact]
     public void Laser_beam_runs_from_its_ray_point_to_what_the_ray_hits_and_stays_when_it_hits_nothing()
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var beam = new Node("laser").AddComponent<laser>();
         var line = beam.Node.AddComponent<LineRenderer>();
-        var rayPoint = ObstacleWorld.Child(beam.Node, "ray", new Vector3(0f, 1f, 0f)).Transform;
+        var rayPoint = ObstacleRig.Child(beam.Node, "ray", new Vector3(0f, 1f, 0f)).Transform;
         (beam.rayPos, beam.startPos, beam.LastPos) = (rayPoint, Point("start", Vector3.zero), Point("last", new Vector3(0f, 0f, 10f)));
         beam.directions = laser.Directions.Right;
         var wall = new Node("wall");
@@ -119,14 +119,14 @@ public sealed class MovingObstacleTests
 
         w.StepFor(0.4f);
         Assert.Equal(2, line.PositionCount);
-        ObstacleWorld.AssertNear(rayPoint.Position, line.GetPosition(0));
-        ObstacleWorld.AssertNear(new Vector3(4.5f, 1f, rayPoint.Position.z), line.GetPosition(1));
+        ObstacleRig.AssertNear(rayPoint.Position, line.GetPosition(0));
+        ObstacleRig.AssertNear(new Vector3(4.5f, 1f, rayPoint.Position.z), line.GetPosition(1));
         Assert.True(rayPoint.Position.z > 1.9f);
 
         wall.Transform.Position = new Vector3(8f, 0f, 0f);
         w.Step();
-        ObstacleWorld.AssertNear(rayPoint.Position, line.GetPosition(0));
-        ObstacleWorld.AssertNear(new Vector3(7.5f, 1f, rayPoint.Position.z), line.GetPosition(1));
+        ObstacleRig.AssertNear(rayPoint.Position, line.GetPosition(0));
+        ObstacleRig.AssertNear(new Vector3(7.5f, 1f, rayPoint.Position.z), line.GetPosition(1));
 
         var kept = line.GetPositions();
         wall.SetActive(false);
@@ -142,7 +142,7 @@ public sealed class MovingObstacleTests
     [InlineData(laser.Directions.Left, 0f, 0f, 1f)]
     public void Laser_takes_its_world_axis_once_at_start(laser.Directions direction, float x, float y, float z)
     {
-        using var w = new ObstacleWorld();
+        using var w = new ObstacleRig();
         var beam = new Node("laser").AddComponent<laser>();
         beam.Node.AddComponent<LineRenderer>();
         beam.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
@@ -154,6 +154,6 @@ public sealed class MovingObstacleTests
         beam.Transform.Rotation = Quaternion.identity;
         w.Step();
 
-        ObstacleWorld.AssertNear(new Vector3(x, y, z), beam.dir);
+        ObstacleRig.AssertNear(new Vector3(x, y, z), beam.dir);
     }
 }

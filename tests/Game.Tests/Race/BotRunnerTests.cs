@@ -8,7 +8,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void Each_bot_takes_a_name_of_its_own_from_the_list_and_removes_it()
     {
-        using var race = new RaceWorld(seed: 3);
+        using var race = new RaceRig(seed: 3);
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
 
@@ -22,7 +22,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void A_bot_waits_in_front_of_an_obstacle_it_sees_and_runs_again_the_first_frame_the_way_is_clear()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         var wall = TestLevels.Wall("2", 31f);
         var bot = race.Bots[0];
@@ -48,7 +48,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void Bots_see_a_laser_beam_low_enough_to_catch_them_wait_for_it_to_rise_and_pass_it_uncaught()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         var laserSection = new SectionDescription(SectionKind.Run, 30f, [new ObstacleDescription(ObstacleKind.Laser, 14f, 1f, 0.1f)], CameraChange: false);
         TestLevels.Start(race, TestLevels.Of(laserSection));
         var beamZ = 16f + 14f;
@@ -76,7 +76,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void A_bot_hit_by_what_it_did_not_see_plays_die_and_is_back_at_its_checkpoint_without_touching_the_lives()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         TestLevels.Wall("2", 31f, height: 0.5f);
         var bot = race.Bots[0];
@@ -93,7 +93,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void A_bot_caught_by_a_laser_plays_die_runs_on_while_its_way_is_clear_and_is_back_at_its_checkpoint_two_seconds_later()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         TestLevels.Beam("2", 31f);
         var bot = race.Bots[0];
@@ -114,7 +114,7 @@ public sealed class BotRunnerTests
     [Fact]
     public void Once_every_place_is_taken_each_bot_still_on_its_track_stops_for_good_and_plays_loose()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         race.StepFor(0.5f);
 

@@ -8,7 +8,7 @@ public sealed class CameraTests
     [Fact]
     public void The_introduction_camera_travels_to_the_start_camera_and_its_arrival_starts_the_race_with_the_hud()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         var intro = Camera.Main!.GetComponent<CameraFollow>()!;
@@ -30,7 +30,7 @@ public sealed class CameraTests
     [Fact]
     public void A_section_hand_over_freezes_the_player_until_the_next_camera_is_near_and_happens_only_once()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(new SectionDescription(SectionKind.Crawl, 14f, [], CameraChange: true)));
         var first = Camera.Main!;
         race.Hold(true);
@@ -60,7 +60,7 @@ public sealed class CameraTests
         // Each speed meets the hand-over at another point of its last frame's stride.
         for (var upgrades = 0; upgrades <= GameData.SpeedUpgradeTimesMax + 1; upgrades++)
         {
-            using var race = new RaceWorld();
+            using var race = new RaceRig();
             GameData.SpeedUpgradedTimes = upgrades;
             TestLevels.Start(race, TestLevels.Of(new SectionDescription(zone, 18f, [], CameraChange: true), TestLevels.Run(20f)));
             race.Hold(true);
@@ -74,7 +74,7 @@ public sealed class CameraTests
     [Fact]
     public void The_win_orbit_closes_in_at_ten_then_nine_units_a_game_second_facing_the_player_then_glides_to_the_last_pose_and_shows_the_win_panel()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         foreach (var bot in race.Bots)
         {
@@ -110,15 +110,15 @@ public sealed class CameraTests
         }
 
         // The first 1.8 s of game time run at half speed: 3.6 s of frames, then 1.2 s more at full speed.
-        Assert.InRange(nineFrom!.Value, 3.6f - 3 * RaceWorld.Dt, 3.6f + 3 * RaceWorld.Dt);
-        Assert.InRange(glideFrom!.Value, 4.8f - 3 * RaceWorld.Dt, 4.8f + 3 * RaceWorld.Dt);
+        Assert.InRange(nineFrom!.Value, 3.6f - 3 * RaceRig.Dt, 3.6f + 3 * RaceRig.Dt);
+        Assert.InRange(glideFrom!.Value, 4.8f - 3 * RaceRig.Dt, 4.8f + 3 * RaceRig.Dt);
         Assert.True(Vector3.Distance(t.Position, camera.lastPos!.Position) < 3f);
     }
 
     [Fact]
     public void In_the_closing_shot_of_a_lost_race_the_camera_closes_in_around_the_player_and_stays_within_ten_units()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         race.Manager.winPos = race.Manager.playerList.Count - 1;
         var camera = Camera.Main!.Transform;

@@ -6,7 +6,7 @@ namespace Game.Tests.Race;
 public sealed class FinaleTests
 {
     /// The bots stay where they are; the player runs alone to the finale and pushes up the slope.
-    private static void PlayerAlone(RaceWorld race)
+    private static void PlayerAlone(RaceRig race)
     {
         TestLevels.Start(race, TestLevels.Of());
         foreach (var bot in race.Bots)
@@ -20,7 +20,7 @@ public sealed class FinaleTests
     [Fact]
     public void The_player_who_reaches_the_top_first_qualifies_eliminates_the_last_bot_and_the_win_shot_ends_on_the_win_panel()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         PlayerAlone(race);
 
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
@@ -49,7 +49,7 @@ public sealed class FinaleTests
     [Fact]
     public void Once_the_player_has_qualified_rivals_qualifying_after_it_cannot_lose_it_the_race()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         PlayerAlone(race);
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
 
@@ -63,7 +63,7 @@ public sealed class FinaleTests
     [Fact]
     public void The_slow_motion_of_a_finale_left_early_does_not_outlive_its_level()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         PlayerAlone(race);
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
         Assert.Equal(0.5f, Time.TimeScale);
@@ -76,7 +76,7 @@ public sealed class FinaleTests
     [Fact]
     public void Letting_go_during_the_push_stops_the_body_dead()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         PlayerAlone(race);
         var body = race.Player.rb;
         Assert.True(race.StepUntil(() => race.Player.GetComponent<playerForce>()!.Enabled && body.Velocity.z > 3f, 10f));
@@ -94,7 +94,7 @@ public sealed class FinaleTests
     [Fact]
     public void Bots_qualify_in_the_order_they_reach_the_top_and_the_third_place_taken_fails_a_player_still_on_the_track()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         var bots = race.Bots;
         for (var i = 0; i < bots.Count; i++) bots[i].currentMaxSpeed = bots[i].sF.FollowSpeed = 7f + i;
@@ -111,7 +111,7 @@ public sealed class FinaleTests
     [Fact]
     public void A_bot_that_reaches_the_top_when_every_place_is_taken_loses_and_leaves_the_runners_list()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         Assert.True(race.StepUntil(() => race.Bots.All(b => b.GetComponent<enemyforce>()!.Enabled), 20f));
 

@@ -8,7 +8,7 @@ public sealed class GameDataTests
     [Fact]
     public void Without_stored_values_the_game_opens_level_1_with_2_lives_no_coins_sound_on_at_60_frames()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
 
         Assert.Equal(1, GameData.CurrentLevel);
         Assert.True(GameData.SoundsOn);
@@ -22,7 +22,7 @@ public sealed class GameDataTests
     [Fact]
     public void Every_set_is_written_to_the_preference_store_and_saved_at_once_and_read_back_on_the_next_first_use()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         GameData.CurrentLevel = 7;
         GameData.Coins = 450;
         GameData.SpeedUpgradedTimes = 3;
@@ -63,7 +63,7 @@ public sealed class GameDataTests
     {
         var preferences = new MemoryPreferenceStore();
         preferences.SetInt(key, stored);
-        using var race = new RaceWorld(preferences: preferences);
+        using var race = new RaceRig(preferences: preferences);
         GameData.Reset();
 
         Assert.Equal(taken, Read(key));
@@ -87,7 +87,7 @@ public sealed class GameDataTests
     [Fact]
     public void Sound_off_pauses_all_audio_at_once_and_on_lets_it_play_again()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         GameData.SoundsOn = false;
         Assert.True(Audio.Paused);
         GameData.SoundsOn = true;
@@ -97,7 +97,7 @@ public sealed class GameDataTests
     [Fact]
     public void Lives_changes_are_raised_on_every_set_even_to_the_same_value()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         GameData.CurrentLives = 5;
         var seen = new List<int>();
         GameData.CurrentLivesChanged += seen.Add;

@@ -15,7 +15,7 @@ internal sealed record LevelRun(
 {
     /// Runs a level from its Play press with the finger policy, until the player qualifies,
     /// fails, or the time runs out.
-    public static LevelRun Play(RaceWorld race, int level, float maxSeconds)
+    public static LevelRun Play(RaceRig race, int level, float maxSeconds)
     {
         race.StartRace(level);
         var pilot = new FingerPolicy();

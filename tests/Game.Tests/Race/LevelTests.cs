@@ -9,7 +9,7 @@ public sealed class LevelTests
     [Fact]
     public void All_thirty_level_scenes_build_without_errors_and_keep_the_scene_contract()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         for (var level = 1; level <= 30; level++)
         {
             race.Load(level);
@@ -61,7 +61,7 @@ public sealed class LevelTests
     [InlineData(30)]
     public void A_player_who_holds_the_finger_and_lets_go_in_front_of_obstacles_reaches_the_finale(int level)
     {
-        using var race = new RaceWorld(seed: 11);
+        using var race = new RaceRig(seed: 11);
 
         var run = LevelRun.Play(race, level, maxSeconds: 150f);
 

@@ -16,7 +16,7 @@ public sealed class LoaderTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("Levels", level);
-        using var race = new RaceWorld(preferences: store);
+        using var race = new RaceRig(preferences: store);
 
         race.Load(0);
         race.Step();
@@ -28,7 +28,7 @@ public sealed class LoaderTests
     [Fact]
     public void The_music_object_of_the_first_level_survives_and_a_later_one_removes_itself()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         var first = AudioManager.Instance;
 

@@ -5,12 +5,12 @@ namespace Game.Tests.Race;
 [Collection(StaticStateCollection.Name)]
 public sealed class PlayerRunnerTests
 {
-    private static double Percent(RaceWorld race) => race.Player.splineFollower.ClampedPercent;
+    private static double Percent(RaceRig race) => race.Player.splineFollower.ClampedPercent;
 
     [Fact]
     public void Each_hit_costs_a_life_and_sends_the_runner_to_its_checkpoint_and_the_third_ends_the_race()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         TestLevels.Wall("2", 31f);
         TestLevels.Wall("2", 31.3f);
@@ -46,7 +46,7 @@ public sealed class PlayerRunnerTests
     [Fact]
     public void A_runner_hit_by_an_obstacle_whose_name_is_no_checkpoint_goes_back_to_the_start_and_runs_on()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Run(40f)));
         var gate = TestLevels.Wall("gate", 31f);
         race.Hold(true);
@@ -65,7 +65,7 @@ public sealed class PlayerRunnerTests
     [Fact]
     public void A_laser_sends_the_runner_back_to_its_checkpoint_after_two_seconds_without_a_life_a_sound_or_a_vibration()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         // A beam standing still at a runner's middle.
         var beam = new SectionDescription(SectionKind.Run, 30f, [new ObstacleDescription(ObstacleKind.Laser, 14f, 0f, 0.1f)], CameraChange: false);
         TestLevels.Start(race, TestLevels.Of(beam));
@@ -90,7 +90,7 @@ public sealed class PlayerRunnerTests
     [Fact]
     public void Letting_go_in_a_slow_zone_knocks_the_runner_back_a_twenty_fifth_of_the_track_for_a_life()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Mode(SectionKind.Slow, 12f), TestLevels.Run(30f)));
         race.Hold(true);
         Assert.True(race.StepUntil(() => race.Player.pushBack, 5f));
@@ -112,7 +112,7 @@ public sealed class PlayerRunnerTests
     [Fact]
     public void A_crawl_zone_slows_the_runner_hides_the_dust_and_freezes_the_body_while_the_finger_is_up()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of(TestLevels.Mode(SectionKind.Crawl, 14f), TestLevels.Run(20f)));
         var player = race.Player;
         race.Hold(true);

@@ -43,7 +43,7 @@ public sealed class RacePictureTests
     [InlineData(1440, 1080)]
     public void As_the_race_starts_the_picture_shows_the_sky_the_track_and_every_runner_in_its_colour(int width, int height)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.World.Screen.Width = width;
         race.World.Screen.Height = height;
         TestLevels.Start(race, TestLevels.Of());
@@ -69,7 +69,7 @@ public sealed class RacePictureTests
     [Fact]
     public void Before_the_start_the_introduction_shot_shows_every_runner_on_the_start_line()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Load(race, TestLevels.Of());
         race.Step();
         race.Ui.menuPanel.SetActive(false);
@@ -86,7 +86,7 @@ public sealed class RacePictureTests
     [Fact]
     public void In_the_closing_shot_of_a_lost_race_the_picture_turns_to_the_player()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         race.Manager.winPos = race.Manager.playerList.Count - 1;
         race.StepFor(1f);
@@ -104,7 +104,7 @@ public sealed class RacePictureTests
     [Fact]
     public void At_the_end_of_the_win_shot_the_picture_shows_the_winner_on_the_finish()
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of());
         foreach (var bot in race.Bots)
         {

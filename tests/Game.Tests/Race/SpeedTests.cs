@@ -11,7 +11,7 @@ public sealed class SpeedTests
     [InlineData(60, 10f, "10")]
     public void Bots_run_faster_through_each_thirty_levels_and_start_over_at_every_thirtieth(int level, float speed, string logged)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
         GameData.CurrentLevel = level;
@@ -31,7 +31,7 @@ public sealed class SpeedTests
     [InlineData(11, 21f)]
     public void The_player_runs_one_unit_faster_per_speed_upgrade(int upgrades, float speed)
     {
-        using var race = new RaceWorld();
+        using var race = new RaceRig();
         race.Load(1);
         race.Step();
         GameData.SpeedUpgradedTimes = upgrades;

@@ -26,14 +26,14 @@ internal static class TestLevels
     public static SectionDescription Mode(SectionKind kind, float length) => new(kind, length, [], CameraChange: false);
 
     /// Builds the level as the scene at BuildIndex and steps into it.
-    public static void Load(RaceWorld race, LevelDescription level)
+    public static void Load(RaceRig race, LevelDescription level)
     {
         race.World.Scenes.Register(BuildIndex, "test level", () => LevelBuilder.Build(level));
         race.Load(BuildIndex);
     }
 
     /// Loads the level and starts the race (countdown and the introduction camera included).
-    public static void Start(RaceWorld race, LevelDescription level)
+    public static void Start(RaceRig race, LevelDescription level)
     {
         Load(race, level);
         race.Step();

@@ -7,15 +7,15 @@ namespace Game.Tests.Race;
 [Collection(StaticStateCollection.Name)]
 public sealed class ZoneTests
 {
-    private static RaceWorld Race(SectionKind zone, float length, params SectionDescription[] after)
+    private static RaceRig Race(SectionKind zone, float length, params SectionDescription[] after)
     {
-        var race = new RaceWorld();
+        var race = new RaceRig();
         TestLevels.Start(race, TestLevels.Of([TestLevels.Mode(zone, length), .. after, TestLevels.Run(20f)]));
         race.Hold(true);
         return race;
     }
 
-    private static void Until(RaceWorld race, Func<bool> condition, string what) =>
+    private static void Until(RaceRig race, Func<bool> condition, string what) =>
         Assert.True(race.StepUntil(condition, 10f), what);
 
     [Fact]

@@ -3,7 +3,7 @@ namespace Host.Tests.Screens;
 /// Every screen that `host screens` writes, in both languages at seven screen sizes, the smallest phone among them, kept to the
 /// rules every screen of the game must keep to. Its runs take the machine's cores for a few
 /// seconds, so it runs alone, after the suite's tests that run side by side.
-[Collection("Static state")]
+[Collection(StaticStateCollection.Name)]
 public sealed class ScreenCheckTests
 {
     private static readonly string[] Languages = ["en", "ru"];

@@ -8,7 +8,7 @@ public sealed class AdNetworkTests : IDisposable
 {
     private const float Frame = 0.02f;
 
-    private readonly PluginWorld _world = new();
+    private readonly PluginRig _world = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly ConcurrentQueue<(string name, int frame, int thread)> _events = new();
     private int _frame;

@@ -6,7 +6,7 @@ namespace Platform.Tests.Plugins;
 [Collection(StaticStateCollection.Name)]
 public sealed class AttributionPluginTests : IDisposable
 {
-    private readonly PluginWorld _world = new();
+    private readonly PluginRig _world = new();
 
     public void Dispose() => _world.Dispose();
 

@@ -8,7 +8,7 @@ public sealed class NotificationCentreTests : IDisposable
 {
     private static readonly DateTime Start = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private readonly PluginWorld _world = new();
+    private readonly PluginRig _world = new();
     private DateTime _now = Start;
 
     public void Dispose() => _world.Dispose();

@@ -3,15 +3,15 @@ using Platform.Splines;
 
 namespace Platform.Tests.Splines;
 
-[Collection(WorldCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class SplineTests
 {
     [Fact]
     public void Length_and_positions_follow_the_arc_length()
     {
-        using var w = new SplineWorld();
-        var straight = SplineWorld.Track(Vector3.zero, new Vector3(30f, 0f, 0f), new Vector3(100f, 0f, 0f));
-        var bent = SplineWorld.Track(Vector3.zero, new Vector3(20f, 0f, 20f), new Vector3(40f, 0f, 0f), new Vector3(60f, 5f, 30f));
+        using var w = new SplineRig();
+        var straight = SplineRig.Track(Vector3.zero, new Vector3(30f, 0f, 0f), new Vector3(100f, 0f, 0f));
+        var bent = SplineRig.Track(Vector3.zero, new Vector3(20f, 0f, 20f), new Vector3(40f, 0f, 0f), new Vector3(60f, 5f, 30f));
 
         Assert.Equal(100.0, straight.Length, 3);
         Assert.Equal(50.0, straight.CalculateLength(0.25, 0.75), 3);
@@ -33,8 +33,8 @@ public sealed class SplineTests
     [InlineData(400f, 1f, 1.0)]
     public void The_percent_advances_at_the_speed_in_scaled_time(float speed, float timeScale, double expected)
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(speed);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(speed);
         Time.TimeScale = timeScale;
 
         w.Steps(10);
@@ -49,8 +49,8 @@ public sealed class SplineTests
     [InlineData(1.7, 1.0)]
     public void The_percent_is_clamped(double set, double expected)
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(0f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(0f);
 
         follower.SetPercent(set);
 
@@ -60,8 +60,8 @@ public sealed class SplineTests
     [Fact]
     public void Setting_the_percent_moves_only_an_enabled_follower()
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(0f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(0f);
         follower.SetPercent(0.5);
         Assert.Equal(new Vector3(0f, 0f, 50f), follower.Transform.Position);
 
@@ -75,8 +75,8 @@ public sealed class SplineTests
     [Fact]
     public void Percent_events_fire_when_passed_going_forward_and_again_after_going_back()
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(10f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(10f);
         var log = new List<string>();
         follower.AddEvent(0.505).AddListener(() => log.Add($"half {Time.FrameCount}"));
         follower.AddEvent(0.255).AddListener(() => log.Add($"quarter {Time.FrameCount}"));
@@ -93,8 +93,8 @@ public sealed class SplineTests
     [Fact]
     public void An_event_added_by_a_listener_fires_when_it_is_passed_later()
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(10f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(10f);
         var log = new List<string>();
         follower.AddEvent(0.2).AddListener(() =>
         {
@@ -112,8 +112,8 @@ public sealed class SplineTests
     [Fact]
     public void A_running_follower_with_events_allocates_nothing_between_them()
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(10f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(10f);
         var passed = 0;
         for (var i = 1; i < 10; i++) follower.AddEvent(i / 10.0 + 0.005).AddListener(() => passed++);
         w.Steps(1000, dt: 0.01f);
@@ -129,8 +129,8 @@ public sealed class SplineTests
     [Fact]
     public void At_the_end_the_follower_stops_writing_the_transform_until_sent_back()
     {
-        using var w = new SplineWorld();
-        var follower = SplineWorld.Runner(50f);
+        using var w = new SplineRig();
+        var follower = SplineRig.Runner(50f);
         w.Steps(20);
         Assert.True(follower.IsAtEnd);
         Assert.Equal(new Vector3(0f, 0f, 100f), follower.Transform.Position);
@@ -147,9 +147,9 @@ public sealed class SplineTests
     [Fact]
     public void The_object_faces_along_the_curve_with_its_offset_in_the_curve_frame()
     {
-        using var w = new SplineWorld();
-        var ramp = SplineWorld.Track(Vector3.zero, new Vector3(10f, 10f, 0f));
-        var follower = SplineWorld.Runner(0f, ramp);
+        using var w = new SplineRig();
+        var ramp = SplineRig.Track(Vector3.zero, new Vector3(10f, 10f, 0f));
+        var follower = SplineRig.Runner(0f, ramp);
         follower.Motion.Offset = new Vector2(0f, 2f);
 
         follower.SetPercent(0.5);

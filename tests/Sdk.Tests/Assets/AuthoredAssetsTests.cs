@@ -15,7 +15,7 @@ public sealed class AuthoredAssetsTests : IDisposable
     /// What the demonstration screen's title holds: its test quests, achievement and lotteries.
     public static readonly string DemoTitleData = Path.Combine(AppContext.BaseDirectory, "DemoTitleData.json");
 
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public AuthoredAssetsTests()
     {

@@ -17,7 +17,7 @@ public sealed class ExampleGameTests : IDisposable
           {"id":"test3","maximumAttempts":1}]}
         """;
 
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
     private readonly List<string> _events = new();
 
     public ExampleGameTests() => SdkTemplates.Register(_sdk.World.Resources);
@@ -35,7 +35,7 @@ public sealed class ExampleGameTests : IDisposable
     /// The facade started on doubles with two test lotteries, "test" counted at testCounter of 5.
     private void Start(int testCounter = 2)
     {
-        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth), typeof(FakeCloudConfig), typeof(DemoProgress), typeof(FakeAds),
+        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble), typeof(FakeCloudConfig), typeof(DemoProgress), typeof(FakeAds),
             typeof(WindowsDouble), typeof(RateUsDouble)).Started();
         _sdk.CloudConfig.TitleData["LotteryConfig"] = Lotteries;
         _sdk.Scripts.Answer("GetInstantLotteries", States(testCounter)).Answer("GetDailyLotteryData", Sdk.Tests.Lotteries.LotteryRig.Daily());

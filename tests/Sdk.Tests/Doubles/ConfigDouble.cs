@@ -4,7 +4,7 @@ using Ulvenca.Core;
 namespace Sdk.Tests.Doubles;
 
 /// Remote configuration: the title data text, when set, overwrites the configuration handed in.
-internal sealed class ConfigDouble : DoubleModule, ICloudConfigManager
+internal sealed class ConfigDouble : StubModule, ICloudConfigManager
 {
     public string? TitleData { get; set; }
 

@@ -2,7 +2,7 @@ using Ulvenca.Core;
 
 namespace Sdk.Tests.Doubles;
 
-internal sealed class NotificationsDouble : DoubleModule, INotificationsManager
+internal sealed class NotificationsDouble : StubModule, INotificationsManager
 {
     public List<(string Title, string Message, long Delay, string? ExtraId)> Scheduled { get; } = new();
 

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Doubles;
 /// A cloud-function gateway answering from a script: per function, queued one-off answers first,
 /// then a standing one, else NoInternet. Answers are the functions' JSON text, read the way the
 /// gateway reads them; held answers wait for Release.
-internal sealed class ScriptDouble : DoubleModule, ICloudScriptManager
+internal sealed class ScriptDouble : StubModule, ICloudScriptManager
 {
     private readonly Dictionary<string, Queue<(string? Json, CloudScriptResponseCode Code)>> _once = new();
     private readonly Dictionary<string, (string? Json, CloudScriptResponseCode Code)> _standing = new();

@@ -4,7 +4,7 @@ using Ulvenca.Core;
 namespace Sdk.Tests.Doubles;
 
 /// The record store: one engine JSON text per type under the type's simple name; writes are listed in order.
-internal sealed class StoreDouble : DoubleModule, ISerializator
+internal sealed class StoreDouble : StubModule, ISerializator
 {
     public Dictionary<string, string> Records { get; } = new(StringComparer.Ordinal);
 

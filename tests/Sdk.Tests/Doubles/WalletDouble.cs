@@ -2,7 +2,7 @@ using Ulvenca.Core;
 
 namespace Sdk.Tests.Doubles;
 
-internal sealed class WalletDouble : DoubleModule, IWalletManager
+internal sealed class WalletDouble : StubModule, IWalletManager
 {
     private readonly StatefulEvent<int> _credits = new(0);
 

@@ -42,7 +42,7 @@ internal sealed class SdkBackendRig : SdkRig, IAsyncDisposable
         Backend.TryChangeBalance(Player, ServiceFunctions.CreditsCurrency, StartBalance, out _);
     }
 
-    public ManualTime Time { get; } = new();
+    public ManualTime Time { get; } = new() { Now = new(2030, 1, 10, 12, 0, 0, TimeSpan.Zero) };
 
     public LocalBackend Backend { get; }
 

@@ -9,7 +9,7 @@ namespace Sdk.Tests.EndToEnd;
 /// frames. Each rig says how its frames go until a condition holds.
 internal abstract class SdkRig
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     /// A world that starts as the game's: its identity, the given assets, no sheet to download.
     protected SdkRig(string resources, float frame)

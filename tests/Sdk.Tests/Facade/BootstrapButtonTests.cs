@@ -10,14 +10,14 @@ namespace Sdk.Tests.Facade;
 [Collection(StaticStateCollection.Name)]
 public sealed class BootstrapButtonTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public void Dispose() => _sdk.Dispose();
 
     [Fact]
     public void The_bootstrap_object_is_also_the_button_that_opens_the_progress_window_with_the_tracker()
     {
-        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth), typeof(FakeProgress), typeof(WindowsDouble));
+        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble), typeof(FakeProgress), typeof(WindowsDouble));
         var canvas = new Node("Canvas");
         canvas.AddComponent<Canvas>();
         var node = new Node("Bootstrap");

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Facade;
 [Collection(StaticStateCollection.Name)]
 public sealed class InterstitialRulesTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public void Dispose() => _sdk.Dispose();
 

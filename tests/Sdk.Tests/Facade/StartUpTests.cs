@@ -8,14 +8,14 @@ namespace Sdk.Tests.Facade;
 [Collection(StaticStateCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public void Dispose() => _sdk.Dispose();
 
     [Fact]
     public void Calls_during_a_start_up_queue_and_run_in_call_order_before_the_first_callers_callback()
     {
-        _sdk.Use(typeof(FakeAuth), typeof(Gate));
+        _sdk.Use(typeof(CloudLoginDouble), typeof(Gate));
         Gate.Start = Promise.Create();
         var order = new List<string>();
         var bootsBefore = EngineObject.FindAll<VelmoranthAppBoot>().Length;
@@ -147,7 +147,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void Modules_this_build_lacks_are_logged_and_their_operations_settle_without_effect()
     {
-        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(FakeAuth)).Started();
+        _sdk.Use(typeof(FakeScripts), typeof(FakeWallet), typeof(CloudLoginDouble)).Started();
         var outcomes = new List<string>();
 
         Velmoranth.ShowRewardedAd(null, true).Done(shown => outcomes.Add("rewarded " + shown));

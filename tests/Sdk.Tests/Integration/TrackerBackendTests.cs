@@ -21,11 +21,11 @@ public sealed class TrackerBackendTests : IDisposable
         JsonRecords.FromJsonOverwrite(BackendRig.TitleData("ProgressTrackerConfig"), _rig.Config);
         _rig.Config.enableDebugLog = true;
         _rig.Config.configSyncFrequencySeconds = 0;
-        _rig.App.Remove<ICloudScriptManager>();
+        _rig.App.Modules.RemoveAll(module => module is ICloudScriptManager);
         var gateway = new PlayfabCloudScriptManager();
         gateway.SetUp(_rig.App);
         gateway.Init();
-        _rig.App.Add(gateway);
+        _rig.App.Modules.Add(gateway);
     }
 
     public void Dispose()

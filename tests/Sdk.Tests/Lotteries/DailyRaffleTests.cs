@@ -10,7 +10,7 @@ namespace Sdk.Tests.Lotteries;
 [Collection(StaticStateCollection.Name)]
 public sealed class DailyRaffleTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
     private readonly FakeScripts _scripts = new();
     private readonly FakeWallet _wallet = new();
     private readonly DailyLotteryHandler _daily;

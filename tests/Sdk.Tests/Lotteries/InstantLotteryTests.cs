@@ -14,7 +14,7 @@ public sealed class InstantLotteryTests : IDisposable
          "affectedLotteries":[],"wallet":{"rubyCredits":150,"country":"US"}}
         """;
 
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
     private readonly List<string> _changes = new();
 
     public InstantLotteryTests()

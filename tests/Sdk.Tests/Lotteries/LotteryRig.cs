@@ -26,7 +26,7 @@ internal static class LotteryRig
     public static string Daily(long now = 1000, long next = 5000, int tickets = 0, bool ready = false) =>
         $$"""{"nextRaffleId":7,"tickets":[{{string.Join(",", Enumerable.Range(1, tickets).Select(i => $$"""{"id":{{i}},"numbers":[1,2,3,4]}"""))}}],"raffleHistory":[],"nextRaffleTimestamp":{{next}},"rewardIsReady":{{(ready ? "true" : "false")}},"now":{{now}}}""";
 
-    public static SdkFixture StartLotteries(this SdkFixture sdk, string? daily = null)
+    public static SdkDoublesRig StartLotteries(this SdkDoublesRig sdk, string? daily = null)
     {
         sdk.UseAll().Started();
         sdk.CloudConfig.TitleData["LotteryConfig"] = Config;

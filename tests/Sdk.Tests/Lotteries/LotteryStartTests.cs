@@ -7,14 +7,14 @@ namespace Sdk.Tests.Lotteries;
 [Collection(StaticStateCollection.Name)]
 public sealed class LotteryStartTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public void Dispose() => _sdk.Dispose();
 
     [Fact]
     public void Concurrent_starts_share_one_promise_and_boot_the_sdk_once()
     {
-        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(Doubles.FakeAuth), typeof(Gate));
+        _sdk.Use(typeof(Doubles.FakeScripts), typeof(Doubles.FakeWallet), typeof(CloudLoginDouble), typeof(Gate));
         Gate.Start = Promise.Create();
 
         var first = Lottery.Init();

@@ -7,7 +7,7 @@ namespace Sdk.Tests.Lotteries;
 [Collection(StaticStateCollection.Name)]
 public sealed class SlotMachineTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new();
+    private readonly SdkDoublesRig _sdk = new();
 
     public SlotMachineTests()
     {

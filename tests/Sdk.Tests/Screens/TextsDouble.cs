@@ -1,12 +1,11 @@
 using System.Globalization;
 using Engine;
-using Sdk.Tests.Doubles;
 using Ulvenca.Core;
 
 namespace Sdk.Tests.Screens;
 
 /// English texts by key, the application's sheet first; a missing one gives the key back, as the real module does.
-internal sealed class TextsDouble : DoubleModule, ILocalizationManager
+internal sealed class TextsDouble : StubModule, ILocalizationManager
 {
     /// The application's sheet, with the texts of this suite's own quests over it.
     private readonly Dictionary<string, string> _texts = new(AppSheet.In(SystemLanguage.English))

@@ -1,4 +1,3 @@
-using Sdk.Tests.Doubles;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
 
@@ -6,7 +5,7 @@ namespace Sdk.Tests.Screens;
 
 /// A progress tracker over records a test sets. Claims wait until the test settles them; the
 /// records change only as the test changes them.
-internal sealed class TrackerDouble : DoubleModule, IProgressTracker
+internal sealed class TrackerDouble : StubModule, IProgressTracker
 {
     public List<(QuestConfig config, QuestData data)> Quests { get; } = new();
 

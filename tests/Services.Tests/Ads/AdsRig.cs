@@ -14,7 +14,7 @@ internal sealed class AdsRig : IDisposable
 {
     public const float Frame = 0.02f;
 
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public AdsRig(AdNetworkOptions? options = null)
     {
@@ -23,7 +23,7 @@ internal sealed class AdsRig : IDisposable
         Boot = new RecordingBoot(() => Shows(AdFormat.Rewarded) + Shows(AdFormat.Interstitial));
         var timer = new Node("Timer").AddComponent<CoroutineTimer>();
         Timer = new ThreadNotingTimer(timer);
-        App = new AdsApp { Timer = Timer, Boot = Boot };
+        App = new ModulesApp(Timer) { Boot = Boot };
         timer.SetUp(App);
         timer.Init();
     }
@@ -36,7 +36,7 @@ internal sealed class AdsRig : IDisposable
 
     public ThreadNotingTimer Timer { get; }
 
-    public AdsApp App { get; }
+    public ModulesApp App { get; }
 
     /// What the module raised, as "name:argument".
     public List<string> Events { get; } = [];

@@ -8,7 +8,7 @@ namespace Services.Tests.Boot;
 public sealed class AppListenerTests : IDisposable
 {
     private static readonly List<string> Heard = new();
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly Promise _start;
 
     public AppListenerTests()

@@ -7,7 +7,7 @@ namespace Services.Tests.Boot;
 [Collection(StaticStateCollection.Name)]
 public sealed class BootTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public BootTests()
     {

@@ -9,7 +9,7 @@ namespace Services.Tests.Boot;
 public sealed class SceneBootTests : IDisposable
 {
     private static readonly List<string> Events = new();
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public SceneBootTests()
     {

@@ -49,7 +49,7 @@ internal sealed class CloudRig : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    public ManualTime Clock { get; } = new();
+    public ManualTime Clock { get; } = new() { Now = DateTimeOffset.UnixEpoch.AddYears(55) };
 
     public LocalBackend Backend { get; }
 
@@ -62,7 +62,7 @@ internal sealed class CloudRig : IDisposable
     /// The client the cloud modules share.
     public BackendClient Client { get; private set; }
 
-    public FakeApp App { get; } = new();
+    public ModulesApp App { get; } = new();
 
     public CoroutineTimer Timer { get; }
 

@@ -21,7 +21,7 @@ public sealed class ConnectionStripTests
         var frames = new SettledFrames(rig.World);
         rig.Transport.InjectFault(TransportFault.ServerError, "LoginWithCustomID");
         var auth = new PlayfabAuthManager(rig.Link("Configs/PlayfabConfig", CloudRig.AuthConfig(",\"useAdvertisementdIdForAuth\":false")));
-        _ = new ModulesApp(auth, rig.Timer);
+        new ModulesApp(auth, rig.Timer).MakeCurrent();
         var strip = Strip();
         rig.Start(auth);
         frames.StepUntil(() => auth.Initialized);

@@ -6,7 +6,7 @@ namespace Services.Tests.Integration;
 [Collection(StaticStateCollection.Name)]
 public sealed class BootIntegrationTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public BootIntegrationTests()
     {

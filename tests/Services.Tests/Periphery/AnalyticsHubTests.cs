@@ -9,8 +9,8 @@ namespace Services.Tests.Periphery;
 [Collection(StaticStateCollection.Name)]
 public sealed class AnalyticsHubTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
-    private readonly FakeApp _app = new();
+    private readonly ServicesRig _fixture = new();
+    private readonly ModulesApp _app = new();
     private readonly AdsDouble _ads = new();
     private readonly AttributionPlugin _plugin = new();
 

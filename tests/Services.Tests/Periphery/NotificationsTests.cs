@@ -11,8 +11,8 @@ public sealed class NotificationsTests : IDisposable
 {
     private const string ComeBackPath = "Configs/Notifications/ComeBack";
 
-    private readonly ServicesFixture _fixture = new();
-    private readonly FakeApp _app = new() { Boot = new PauseBoot() };
+    private readonly ServicesRig _fixture = new();
+    private readonly ModulesApp _app = new() { Boot = new PauseBoot() };
     private readonly NotificationChannel _channel = new() { id = "main", nameKey = "channel_name", description = "channel_description" };
     private readonly NotificationsConfig _config;
     private DateTimeOffset _now = new(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);

@@ -13,7 +13,7 @@ namespace Services.Tests.Periphery;
 [Collection(StaticStateCollection.Name)]
 public sealed class PeripheryAppTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly AttributionPlugin _attribution = new();
     private readonly NotificationCentre _centre = new();
 

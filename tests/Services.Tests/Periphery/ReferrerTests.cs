@@ -12,14 +12,14 @@ public sealed class ReferrerTests : IDisposable
     private static readonly DateTime Click = new(2025, 2, 1, 9, 30, 0, DateTimeKind.Utc);
     private static readonly DateTime Install = new(2025, 2, 1, 9, 35, 0, DateTimeKind.Utc);
 
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly InstallReferrerPlugin _plugin = new(new InstallReferrerOptions { ReferrerClickTime = Click, InstallTime = Install });
     private readonly ReferrerProvider _provider = new();
 
     public ReferrerTests()
     {
         InstallReferrerPlugin.Shared = _plugin;
-        _provider.SetUp(new FakeApp());
+        _provider.SetUp(new ModulesApp());
         _provider.Init();
     }
 

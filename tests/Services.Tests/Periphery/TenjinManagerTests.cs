@@ -7,7 +7,7 @@ namespace Services.Tests.Periphery;
 [Collection(StaticStateCollection.Name)]
 public sealed class TenjinManagerTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 
@@ -32,7 +32,7 @@ public sealed class TenjinManagerTests : IDisposable
     public void The_switch_is_off_at_start_up_and_read_from_the_remote_configuration_once_the_application_is_up(
         bool withRemoteConfig, bool? remote, bool enabledAfter, string[] lines)
     {
-        var app = new FakeApp();
+        var app = new ModulesApp();
         var record = remote == null ? null : new TenjinModule.TenjinConfig { enabled = remote.Value, logRewardedAds = true };
         if (withRemoteConfig) app.Modules.Add(new RemoteConfigDouble(record));
         var tenjin = new Node("tenjin").AddComponent<TenjinModule>();

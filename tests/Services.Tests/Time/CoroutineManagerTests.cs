@@ -6,7 +6,7 @@ namespace Services.Tests.Time;
 [Collection(StaticStateCollection.Name)]
 public sealed class CoroutineManagerTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly Ulvenca.CoroutineManager.CoroutineManager _runner = new Node("Runner").AddComponent<Ulvenca.CoroutineManager.CoroutineManager>();
     private readonly List<string> _ticks = new();
 

@@ -6,7 +6,7 @@ namespace Services.Tests.Time;
 [Collection(StaticStateCollection.Name)]
 public sealed class CoroutineTimerTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly ServicesRig _fixture = new();
     private readonly List<string> _events = new();
     private readonly FrameProbe _early;
     private readonly Ulvenca.CoroutineTimer.CoroutineTimer _timer;

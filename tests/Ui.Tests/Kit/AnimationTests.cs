@@ -10,7 +10,7 @@ public sealed class AnimationTests
     [Fact]
     public void The_loop_and_the_spinner_run_on_unscaled_time_while_the_game_is_paused()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var loop = new Node("pulse").AddComponent<CustomLoopAnimation>();
         var spinner = new Node("spinner").AddComponent<Rotator>();
         spinner.speed = 150f;
@@ -34,7 +34,7 @@ public sealed class AnimationTests
     [InlineData(0.25f, 0.25f, 0.25f)]
     public void A_manual_animator_holds_a_state_at_the_normalised_time(float time, float byName, float byIndex)
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var node = new Node("door");
         var animator = node.AddComponent<Animator>();
         animator.AddState("closed", 1f);

@@ -13,9 +13,9 @@ public sealed class BounceTests
     [Fact]
     public void Press_and_release_shrink_and_restore_the_scale_on_unscaled_time_with_the_click_sound()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var sounds = new SoundProbe();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), sounds);
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), sounds).MakeCurrent();
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -38,8 +38,8 @@ public sealed class BounceTests
     [Fact]
     public void A_release_without_a_press_starts_nothing_and_a_missing_sound_module_plays_nothing()
     {
-        using var w = new KitWorld();
-        var app = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
+        using var w = new KitRig();
+        var app = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>()).MakeCurrent();
         w.World.Resources.Register("Sounds/tap", new AudioClip("tap"));
         var bounce = MakeBounce();
         bounce.clickSound = Link.Create<AudioClipLink>("Sounds/tap");
@@ -59,9 +59,9 @@ public sealed class BounceTests
     [Fact]
     public void A_button_bounces_on_pointer_down_up_and_exit_only_while_interactable()
     {
-        using var w = new KitWorld();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>());
-        var rect = KitWorld.Box("ok", w.Canvas.Transform, 200f, 80f);
+        using var w = new KitRig();
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>()).MakeCurrent();
+        var rect = KitRig.Box("ok", w.Canvas.Transform, 200f, 80f);
         rect.LocalScale = Rest;
         rect.AddComponent<Image>();
         var button = rect.AddComponent<Button>();
@@ -86,9 +86,9 @@ public sealed class BounceTests
     [Fact]
     public void A_physics_button_registers_once_when_modules_are_up_and_clicks_only_while_interactable()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var events = new EventManagerProbe();
-        _ = new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), events);
+        new ModulesApp(new Node("runner").AddComponent<RoutineRunner>(), events).MakeCurrent();
         var node = new Node("crate");
         node.Transform.LocalScale = Rest;
         node.AddComponent<BounceAnimation>();
@@ -119,8 +119,8 @@ public sealed class BounceTests
     [Fact]
     public void A_physics_button_without_an_event_manager_logs_once()
     {
-        using var w = new KitWorld();
-        _ = new ModulesApp();
+        using var w = new KitRig();
+        new ModulesApp().MakeCurrent();
         var crate = new Node("crate").AddComponent<Physics2DButton>();
 
         crate.AddListener(() => { });

@@ -9,7 +9,7 @@ public sealed class ElementSetTests
     [Fact]
     public void Fills_reuse_rows_in_order_hide_the_rest_and_clone_only_when_short()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (set, template) = MakeSet(w);
 
         set.SetUp<TextRow, string>(["a", "b", "c", "d", "e"]);
@@ -42,7 +42,7 @@ public sealed class ElementSetTests
     [Fact]
     public void A_click_handler_passed_on_every_fill_runs_once_and_a_disabled_row_ignores_clicks()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (set, _) = MakeSet(w);
         var recorder = new ClickRecorder();
 
@@ -60,7 +60,7 @@ public sealed class ElementSetTests
     [Fact]
     public void A_missing_template_or_row_type_is_logged_and_leaves_the_set_as_it_was()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (set, _) = MakeSet(w);
         set.SetUp<TextRow, string>(["a", "b"]);
 
@@ -79,7 +79,7 @@ public sealed class ElementSetTests
     [Fact]
     public void Row_lookups_check_the_index_and_the_type_and_the_active_walk_is_lazy()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (set, _) = MakeSet(w);
         set.SetUp<TextRow, string>(["a", "b", "c"]);
 
@@ -95,11 +95,11 @@ public sealed class ElementSetTests
         Assert.Equal(["a", "b"], seen);
     }
 
-    private static (ElementSet Set, TextRow Template) MakeSet(KitWorld w)
+    private static (ElementSet Set, TextRow Template) MakeSet(KitRig w)
     {
-        var setRect = KitWorld.Box("set", w.Canvas.Transform, 400f, 800f);
+        var setRect = KitRig.Box("set", w.Canvas.Transform, 400f, 800f);
         var set = setRect.AddComponent<ElementSet>();
-        var row = KitWorld.TopRow("row", setRect, 50f);
+        var row = KitRig.TopRow("row", setRect, 50f);
         row.AddComponent<Image>();
         var template = row.AddComponent<TextRow>();
         set.element = template;

@@ -9,7 +9,7 @@ public sealed class InfiniteElementSetTests
     [Fact]
     public void Scrolling_recycles_rows_one_step_at_a_time_and_binds_the_values_they_pass()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (list, content) = MakeList(w);
         var values = Enumerable.Range(0, 20).Select(i => "v" + i).ToArray();
         var initCalls = 0;
@@ -50,7 +50,7 @@ public sealed class InfiniteElementSetTests
     [Fact]
     public void Fewer_values_than_window_rows_make_only_their_rows_and_never_recycle()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (list, content) = MakeList(w);
 
         list.SetUp<TextRow, string>(["a", "b", "c"], (value, row) => row.SetUp(value));
@@ -70,16 +70,16 @@ public sealed class InfiniteElementSetTests
     private static float[] Heights(InfiniteElementSet list) => list.VisibleElements.Select(r => r!.LayoutRect.AnchoredPosition.y).ToArray();
 
     /// Viewport 500 high, rows 90 high with a spacing of 10.
-    private static (InfiniteElementSet List, LayoutRect Content) MakeList(KitWorld w)
+    private static (InfiniteElementSet List, LayoutRect Content) MakeList(KitRig w)
     {
-        var view = KitWorld.Box("list", w.Canvas.Transform, 400f, 500f);
+        var view = KitRig.Box("list", w.Canvas.Transform, 400f, 500f);
         var scroll = view.AddComponent<ScrollView>();
-        var content = KitWorld.TopRow("content", view, 0f);
+        var content = KitRig.TopRow("content", view, 0f);
         scroll.Content = content;
         var list = view.AddComponent<InfiniteElementSet>();
         list.scrollRect = scroll;
         list.spacing = 10f;
-        list.element = KitWorld.TopRow("row", view, 90f).AddComponent<TextRow>();
+        list.element = KitRig.TopRow("row", view, 90f).AddComponent<TextRow>();
         return (list, content);
     }
 }

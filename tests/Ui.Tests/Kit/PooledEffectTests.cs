@@ -10,7 +10,7 @@ public sealed class PooledEffectTests
     [Fact]
     public void A_pop_text_rises_tints_and_scales_over_its_life_then_holds_until_returned_to_its_pool()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var template = Templates.Build("pop", root =>
         {
             var pop = root.AddComponent<PopText>();
@@ -47,8 +47,8 @@ public sealed class PooledEffectTests
     [Fact]
     public void An_effect_plays_pooled_copies_that_go_back_after_their_duration_in_unscaled_time()
     {
-        using var w = new KitWorld();
-        _ = new ModulesApp(new Node("timer").AddComponent<UnscaledTimer>());
+        using var w = new KitRig();
+        new ModulesApp(new Node("timer").AddComponent<UnscaledTimer>()).MakeCurrent();
         var spark = Templates.Build("spark", root => root.AddComponent<ParticleSystem>().Duration = 0.5f);
         var node = new Node("effects");
         node.SetActive(false);

@@ -11,7 +11,7 @@ public sealed class TabsAndStarsTests
     [Fact]
     public void A_toolbar_selects_one_button_and_publishes_every_selection()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var (bar, set) = MakeToolbar(w);
         var heard = new List<int>();
         Assert.Equal(-1, bar.SelectedTab.Value);
@@ -47,12 +47,12 @@ public sealed class TabsAndStarsTests
     [InlineData(1, -2, "")]
     public void A_star_bar_shows_total_stars_with_the_first_current_on(int current, int total, string expected)
     {
-        using var w = new KitWorld();
-        var barRect = KitWorld.Box("stars", w.Canvas.Transform, 500f, 100f);
+        using var w = new KitRig();
+        var barRect = KitRig.Box("stars", w.Canvas.Transform, 500f, 100f);
         var bar = barRect.AddComponent<StarBar>();
         var set = barRect.AddComponent<ElementSet>();
-        var star = KitWorld.Box("star", barRect, 50f, 50f).AddComponent<StarElement>();
-        star.activeStar = KitWorld.Box("on", star.Transform, 50f, 50f).Node;
+        var star = KitRig.Box("star", barRect, 50f, 50f).AddComponent<StarElement>();
+        star.activeStar = KitRig.Box("on", star.Transform, 50f, 50f).Node;
         set.element = star;
         bar.starsSet = set;
 
@@ -64,18 +64,18 @@ public sealed class TabsAndStarsTests
         Assert.Equal((current, total), bar.Value);
     }
 
-    private static (Toolbar Bar, ElementSet Set) MakeToolbar(KitWorld w)
+    private static (Toolbar Bar, ElementSet Set) MakeToolbar(KitRig w)
     {
-        var barRect = KitWorld.Box("toolbar", w.Canvas.Transform, 600f, 100f);
+        var barRect = KitRig.Box("toolbar", w.Canvas.Transform, 600f, 100f);
         var bar = barRect.AddComponent<Toolbar>();
         var set = barRect.AddComponent<ElementSet>();
-        var tab = KitWorld.Box("tab", barRect, 200f, 100f);
+        var tab = KitRig.Box("tab", barRect, 200f, 100f);
         tab.AddComponent<Image>();
         var button = tab.AddComponent<ToolbarButton>();
-        button.nameText = KitWorld.Box("name", tab, 200f, 50f).AddComponent<Label>();
-        button.icon = KitWorld.Box("icon", tab, 50f, 50f).AddComponent<Image>();
-        button.selectedState = KitWorld.Box("on", tab, 200f, 100f).Node;
-        button.unSelectedState = KitWorld.Box("off", tab, 200f, 100f).Node;
+        button.nameText = KitRig.Box("name", tab, 200f, 50f).AddComponent<Label>();
+        button.icon = KitRig.Box("icon", tab, 50f, 50f).AddComponent<Image>();
+        button.selectedState = KitRig.Box("on", tab, 200f, 100f).Node;
+        button.unSelectedState = KitRig.Box("off", tab, 200f, 100f).Node;
         set.element = button;
         return (bar, set);
     }

@@ -9,7 +9,7 @@ public sealed class VibrationTests
     [Fact]
     public void Vibrations_are_counted_and_refused_ones_are_swallowed()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
 
         Vibration.Vibrate(200);
         Vibration.Vibrate([0, 100, 50, 100], 1);
@@ -27,7 +27,7 @@ public sealed class VibrationTests
     [Fact]
     public void In_the_editor_the_first_use_also_runs_the_engines_own_vibration_once()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         w.World.App.IsEditor = true;
 
         Vibration.Vibrate(50);

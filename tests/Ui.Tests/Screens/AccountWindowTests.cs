@@ -10,7 +10,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void A_profile_restored_offline_shows_offline_with_only_the_connect_button_and_a_successful_connect_turns_it_online()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         var window = Open(rig, cloud);
         var offline = Look(window);
@@ -18,7 +18,7 @@ public sealed class AccountWindowTests
 
         rig.Click(window.connectButton!);
         var connecting = (window.loadingPanel!.ActiveSelf, window.connectButton!.Node.ActiveSelf, Buttons(window));
-        cloud.ConnectedValue.SetValue(true);
+        cloud.SetConnected(true);
         cloud.LastLogin.Resolve(CloudActionResult.Success);
         rig.Settle();
 
@@ -37,7 +37,7 @@ public sealed class AccountWindowTests
     [InlineData("reject", "Unknown error")]
     public void A_connect_that_fails_shows_the_error_and_offers_the_connect_button_again(string answer, string error)
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         var window = Open(rig, cloud);
 
@@ -59,7 +59,7 @@ public sealed class AccountWindowTests
     public void Logging_in_with_the_device_closes_the_window_whatever_the_answer_and_a_social_login_only_on_success(
         string button, string answer, bool open, string? error)
     {
-        var cloud = new FakeCloud(loggedIn: false, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: false, connected: false);
         var social = new FakeSocial(linked: false);
         using var rig = new ScreensRig(cloud, social);
         var window = Open(rig, cloud, social);
@@ -87,7 +87,7 @@ public sealed class AccountWindowTests
     public void A_rename_goes_through_the_text_entry_and_refreshes_the_window_whatever_the_answer(string answer, string shownName,
         string? error)
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         var window = Open(rig, cloud);
         var entry = rig.Get<EnterTextWindow>();
@@ -111,7 +111,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void Rename_while_offline_does_nothing_and_logout_brings_back_the_login_panel()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         var window = Open(rig, cloud);
 
@@ -127,7 +127,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void A_downloaded_save_is_listed_with_its_age_and_applied_only_when_the_player_chooses_it()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         rig.Local.Text("#coins_key", "Coins").Text("#level_key", "Level");
         var applied = new List<ICloudSave>();
@@ -156,7 +156,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void A_save_pop_up_closed_without_choosing_applies_nothing_and_a_failed_download_shows_the_unknown_error()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud, new FakeSocial(linked: false));
         var applied = new List<ICloudSave>();
         var window = Open(rig, cloud, apply: applied.Add);
@@ -180,7 +180,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void Without_a_social_linking_module_the_link_button_stays_hidden_even_when_connected()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud);
         var window = Open(rig, cloud);
 
@@ -192,7 +192,7 @@ public sealed class AccountWindowTests
     [Fact]
     public void After_a_language_change_every_text_of_the_account_window_reads_in_the_new_language()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         var social = new FakeSocial(linked: true);
         using var rig = new ScreensRig(cloud, social);
         var window = Open(rig, cloud, social);
@@ -211,7 +211,7 @@ public sealed class AccountWindowTests
         Assert.All(keys, key => Assert.Contains(russian[key], Shown()));
     }
 
-    internal static CloudManagerWindow Open(ScreensRig rig, FakeCloud cloud, FakeSocial? social = null, Action<ICloudSave>? apply = null)
+    internal static CloudManagerWindow Open(ScreensRig rig, CloudLoginDouble cloud, FakeSocial? social = null, Action<ICloudSave>? apply = null)
     {
         rig.Manager.Show<CloudManagerWindow, CloudManagerWindow.Args>(new CloudManagerWindow.Args
         {

@@ -11,21 +11,21 @@ public sealed class ConnectionPanelTests
     [Fact]
     public void The_panel_waits_for_the_modules_then_follows_the_connection_and_shows_each_login_attempt()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
         StaticState.Reset(collect: false, ModulesApp.ReleaseWaiters);
-        _ = new ModulesApp(cloud, rig.Local, rig.Timer);
+        new ModulesApp(cloud, rig.Local, rig.Timer).MakeCurrent();
         var panel = Panel();
         var beforeModules = panel.statusText!.Text;
 
         ModulesApp.Reach(AppState.ModulesInitialized);
         var offline = Look(panel);
-        cloud.ConnectedValue.SetValue(true);
+        cloud.SetConnected(true);
         var online = Look(panel);
         cloud.Login();
         var attempt = Look(panel);
         panel.Node.SetActive(false);
-        cloud.ConnectedValue.SetValue(false);
+        cloud.SetConnected(false);
         panel.Node.SetActive(true);
 
         Assert.Equal("", beforeModules);
@@ -38,7 +38,7 @@ public sealed class ConnectionPanelTests
     [Fact]
     public void Reconnecting_ends_with_a_login_that_answers_in_one_second_or_after_five_seconds_of_a_login_still_running()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
         var panel = Panel();
 
@@ -63,7 +63,7 @@ public sealed class ConnectionPanelTests
     [Fact]
     public void A_login_that_fails_outright_ends_the_connecting_look_at_once()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: false);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: false);
         using var rig = new ScreensRig(cloud);
         var panel = Panel();
 

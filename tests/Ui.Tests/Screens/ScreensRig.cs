@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
-using Ui.Tests.Windows;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
@@ -18,7 +17,7 @@ internal sealed class ScreensRig : WindowsManagerRig
     public ScreensRig(params object[] modules) : base(ScreenTemplates.Register)
     {
         Timer = new Node("timer").AddComponent<ScreensTimer>();
-        StartManager([Local, Timer, Clock, Manager, new EngineResources(), .. modules]);
+        StartManager([Local, Timer, Clock, Manager, new ResourcesDouble(), .. modules]);
         ModulesApp.Reach(AppState.ModulesInitialized);
         ModulesApp.Initialize();
         World.Step(Frame);
@@ -45,7 +44,7 @@ internal sealed class ScreensRig : WindowsManagerRig
         .Text("#link_account", "Link account")
         .Text("#unlink_account", "Unlink account");
 
-    public FakeClock Clock { get; } = new(ClockNow);
+    public ClockDouble Clock { get; } = new(ClockNow);
 
     public ScreensTimer Timer { get; }
 

@@ -132,7 +132,7 @@ public sealed class SocialButtonTests
     [Fact]
     public void The_web_button_opens_the_players_page_through_the_cloud_login()
     {
-        var cloud = new FakeCloud(loggedIn: true, connected: true);
+        var cloud = new CloudLoginDouble(loggedIn: true, connected: true);
         using var rig = new ScreensRig(cloud);
         var web = Built<CloudAuthButton>(rig, _ => { });
 

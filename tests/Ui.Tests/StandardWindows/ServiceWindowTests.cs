@@ -111,7 +111,7 @@ public sealed class ServiceWindowTests
     [Fact]
     public void A_redirect_from_the_cloud_login_shows_the_window_whose_button_opens_the_store_page_of_the_new_package()
     {
-        var auth = new StubAuth();
+        var auth = new CloudLoginDouble();
         using var rig = new StandardWindowsRig(auth);
         var redirect = rig.Get<AppRedirectWindow>();
 

@@ -1,7 +1,6 @@
 using Engine;
 using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
-using Ui.Tests.Windows;
 
 namespace Ui.Tests.StandardWindows;
 
@@ -12,7 +11,7 @@ internal sealed class StandardWindowsRig : WindowsManagerRig
     public StandardWindowsRig(params object[] modules)
     {
         var timer = new Node("timer").AddComponent<UnscaledTimer>();
-        StartManager([Local, timer, Manager, new EngineResources(), .. modules]);
+        StartManager([Local, timer, Manager, new ResourcesDouble(), .. modules]);
         World.Step(Frame);
     }
 

@@ -4,21 +4,6 @@ using Ulvenca.Core;
 
 namespace Ui.Tests.Widgets;
 
-internal abstract class StubModule : IModule
-{
-    public IPromise Init() => Promise.Resolved();
-
-    public void Unload()
-    {
-    }
-
-    public IEnumerable<ModuleLink?> GetDependencies() => [];
-
-    public void SetUp(IApp app)
-    {
-    }
-}
-
 /// Texts by (language, key); a missing text gives the key back, as the real module does.
 internal sealed class StubLocalization : StubModule, ILocalizationManager
 {
@@ -116,35 +101,4 @@ internal sealed class StubAds : StubModule, IAdsManager
     public IPromise<bool> ShowRewardedWithLoadingWindow(string placementId) => throw new NotSupportedException();
     public IPromise ShowInterstitial(string placementId) => throw new NotSupportedException();
     public bool IsInterstitialReady() => false;
-}
-
-/// Only the redirect event is of use to the windows.
-internal sealed class StubAuth : StubModule, ICloudAuthentication
-{
-    public event Action<string> OnAppRedirectionReceived = _ => { };
-
-    public void Redirect(string bundleId) => OnAppRedirectionReceived(bundleId);
-
-    public event Action OnLogin = () => { };
-    public event Action OnLoginAttempt = () => { };
-    public event Action OnLogout = () => { };
-    public event Action OnUserOpenedWebInterface = () => { };
-    public event Action<ICloudProfile> OnProfileChanged = _ => { };
-    public bool LoggedIn => false;
-    public IStatefulEvent<bool> Connected => throw new NotSupportedException();
-    public ICloudProfile? Profile => null;
-    public IPromise<SetDisplayNameResult> SetDisplayName(string name) => throw new NotSupportedException();
-    public IPromise<CloudActionResult> Login() => throw new NotSupportedException();
-    public IPromise<CloudActionResult> LoginWithDeviceId() => throw new NotSupportedException();
-    public IPromise UploadData(string key, string data) => throw new NotSupportedException();
-    public IPromise<string> GetData(string key) => throw new NotSupportedException();
-    public IPromise<T> DownloadSaveData<T>() => throw new NotSupportedException();
-    public IPromise<ICloudSave> DownloadSaveData(Type type) => throw new NotSupportedException();
-    public IPromise UploadSaveData<T>(T data) => throw new NotSupportedException();
-    public IPromise<T> GetSaveData<T>(Func<T> defaultSaveData) => throw new NotSupportedException();
-    public void CheckLogin<T>(Action callback, Promise<T> promiseToReject) => throw new NotSupportedException();
-    public void Logout() => throw new NotSupportedException();
-    public void ProcessExternalLogin(object? payload, Promise<CloudActionResult> promise) => throw new NotSupportedException();
-    public void NotifyAboutDisconnect() => throw new NotSupportedException();
-    public void OpenWebInterface() => throw new NotSupportedException();
 }

@@ -11,7 +11,7 @@ public sealed class WidgetTests
     [Fact]
     public void An_async_button_runs_its_action_once_at_a_time_and_stays_locked_across_a_disable_until_the_promise_settles()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var node = UiNode("button", w.Canvas.Transform);
         node.AddComponent<Image>();
         node.AddComponent<Button>();
@@ -51,7 +51,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_downloaded_image_spins_its_icon_until_the_texture_comes_and_shows_the_fallback_when_there_is_nothing_to_download()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var node = UiNode("avatar", w.Canvas.Transform);
         var image = node.AddComponent<RawImage>();
         var view = node.AddComponent<DownloadabeRawImage>();
@@ -80,7 +80,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_downloaded_image_keeps_the_texture_of_its_latest_set_up_and_stays_waiting_after_a_failure()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var node = UiNode("avatar", w.Canvas.Transform);
         var image = node.AddComponent<RawImage>();
         var view = node.AddComponent<DownloadabeRawImage>();
@@ -103,9 +103,9 @@ public sealed class WidgetTests
     [Fact]
     public void A_localized_text_translates_once_core_modules_are_up_again_on_every_language_change_and_not_after_it_is_destroyed()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var local = new StubLocalization().Text("play", "Play", "Играть");
-        _ = new ModulesApp(local);
+        new ModulesApp(local).MakeCurrent();
         var label = UiNode("label", w.Canvas.Transform).AddComponent<Label>();
         label.Text = "template";
         var text = label.AddComponent<LocalizedText>();
@@ -131,7 +131,7 @@ public sealed class WidgetTests
     [Fact]
     public void The_loading_screen_shows_the_version_and_eases_its_bar_towards_the_progress_on_scaled_time()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var node = UiNode("loading", w.Canvas.Transform);
         node.SetActive(false);
         var screen = node.AddComponent<LoadingScreen>();
@@ -168,10 +168,10 @@ public sealed class WidgetTests
     [Fact]
     public void The_wallet_view_shows_credits_once_the_application_is_initialised_and_follows_them_until_destroyed()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var wallet = new StubWallet();
         wallet.Balance.SetValue(1500);
-        _ = new ModulesApp(wallet);
+        new ModulesApp(wallet).MakeCurrent();
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "-";
@@ -194,8 +194,8 @@ public sealed class WidgetTests
     [Fact]
     public void A_wallet_view_without_a_wallet_module_keeps_its_template_text()
     {
-        using var w = new KitWorld();
-        _ = new ModulesApp();
+        using var w = new KitRig();
+        new ModulesApp().MakeCurrent();
         var view = UiNode("wallet", w.Canvas.Transform).AddComponent<WalletView>();
         view.amountText = view.AddComponent<Label>();
         view.amountText.Text = "0";
@@ -208,7 +208,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_toggle_set_by_code_changes_its_look_silently_and_a_click_flips_it_and_tells_its_listeners()
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var template = Templates.Build("toggle", root =>
         {
             root.AddComponent<LayoutRect>();
@@ -236,7 +236,7 @@ public sealed class WidgetTests
     [InlineData(false)]
     public void A_link_click_raises_the_link_identifier_and_opens_it_only_when_asked_to(bool openLinkOnClick)
     {
-        using var w = new KitWorld();
+        using var w = new KitRig();
         var label = UiNode("text", w.Canvas.Transform).AddComponent<Label>();
         label.LayoutRect.SizeOffset = new Vector2(900f, 300f);
         label.Text = "Read the <link=\"https://example.org/privacy\">policy</link> and <link=\"https://example.org/terms\">terms</link>";

@@ -4,44 +4,18 @@ using Ulvenca.Windows;
 
 namespace Ui.Tests.Windows;
 
-/// A fresh world holding a windows manager object with a Window root canvas (its safe-area
-/// rectangle holding the top bar), window templates registered under "Windows/", and a journal
-/// of the windows' hooks. Frames are 0.125 s, so the default 0.5 s animation takes exactly 4 steps
-/// of progress and ends in the 5th frame after it started.
-internal sealed class WindowsRig : IDisposable
+/// A windows manager object as the module factory makes it, with a Window root canvas (its
+/// safe-area rectangle holding the top bar) and no other root, window templates registered under
+/// "Windows/", and a journal of the windows' hooks. Frames are 0.125 s, so the default 0.5 s
+/// animation takes exactly 4 steps of progress and ends in the 5th frame after it started.
+internal sealed class WindowsRig : WindowsManagerRig
 {
-    public const float Frame = 0.125f;
-
-    public WindowsRig()
+    public WindowsRig() : base(_ => Build())
     {
-        World = new World(new WorldOptions { LogToConsole = false });
-        World.Log.AddSink(Log);
-        // As the module factory makes it.
-        ManagerNode = new Node("WindowsManager");
-        EngineObject.KeepAcrossScenes(ManagerNode);
-        var rootNode = new Node("WindowRoot");
-        rootNode.Transform.SetParent(ManagerNode.Transform, false);
-        rootNode.AddComponent<Canvas>();
-        rootNode.AddComponent<CanvasScaler>();
-        WindowRoot = rootNode.AddComponent<RootCanvas>();
-        WindowRoot.Type = CanvasType.Window;
-        SafeArea = Stretched(new Node("SafeArea"), rootNode.Transform);
-        WindowRoot.safeAreaRect = SafeArea;
-
-        var barNode = new Node("TopBar");
-        var barRect = barNode.AddComponent<Canvas>().LayoutRect;
-        barRect.SetParent(SafeArea, false);
-        barRect.AnchoredPosition = new Vector2(0f, 900f);
-        TopBar = barNode.AddComponent<TopBar>();
+        WindowRoot = Manager.GetComponentInChildren<RootCanvas>()!;
+        SafeArea = WindowRoot.safeAreaRect!;
+        TopBar = Manager.topBarObject!.GetComponent<TopBar>()!;
     }
-
-    public World World { get; }
-
-    public CaptureLogSink Log { get; } = new();
-
-    public UiApp App { get; } = new();
-
-    public Node ManagerNode { get; }
 
     public RootCanvas WindowRoot { get; }
 
@@ -49,11 +23,7 @@ internal sealed class WindowsRig : IDisposable
 
     public TopBar TopBar { get; }
 
-    public WindowsManager Manager { get; private set; } = null!;
-
     public List<string> Journal { get; } = new();
-
-    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
 
     /// How a window template is authored: a builder registered under the windows folder.
     public void Template<T>(string name, Action<T>? configure = null) where T : Window =>
@@ -95,33 +65,38 @@ internal sealed class WindowsRig : IDisposable
 
     public WindowsRig Start(float animationDuration = 0.5f)
     {
-        Manager = ManagerNode.AddComponent<WindowsManager>();
-        Manager.topBarObject = TopBar.Node;
         Manager.animationDuration = animationDuration;
-        Manager.SetUp(App);
-        Manager.Init();
-        foreach (var window in ManagerNode.GetComponentsInChildren<RecordingWindow>(true)) window.Journal = Journal;
+        StartManager(new ResourcesDouble());
+        foreach (var window in Manager.GetComponentsInChildren<RecordingWindow>(true)) window.Journal = Journal;
         World.Step(Frame);
         return this;
     }
 
-    public T Get<T>() where T : class, IWindow => Manager.GetWindow<T>()!;
-
-    public void Steps(int count)
-    {
-        for (var i = 0; i < count; i++) World.Step(Frame);
-    }
-
-    /// Steps until two frames in a row end with no animation running.
-    public void Settle() => WindowFrames.Settle(World, Manager, Frame);
-
-    /// Top first.
-    public string Stack() => string.Join(",", Manager.GetWindowStack().Select(w => w.GetType().Name));
-
     public string Shown() =>
-        string.Join(",", ManagerNode.GetComponentsInChildren<Window>(true).Where(w => w.IsShown).Select(w => w.GetType().Name).Order());
+        string.Join(",", Manager.GetComponentsInChildren<Window>(true).Where(w => w.IsShown).Select(w => w.GetType().Name).Order());
 
-    public void Dispose() => World.Dispose();
+    private static WindowsManager Build()
+    {
+        var managerNode = new Node("WindowsManager");
+        var rootNode = new Node("WindowRoot");
+        rootNode.Transform.SetParent(managerNode.Transform, false);
+        rootNode.AddComponent<Canvas>();
+        rootNode.AddComponent<CanvasScaler>();
+        var windowRoot = rootNode.AddComponent<RootCanvas>();
+        windowRoot.Type = CanvasType.Window;
+        var safeArea = Stretched(new Node("SafeArea"), rootNode.Transform);
+        windowRoot.safeAreaRect = safeArea;
+
+        var barNode = new Node("TopBar");
+        var barRect = barNode.AddComponent<Canvas>().LayoutRect;
+        barRect.SetParent(safeArea, false);
+        barRect.AnchoredPosition = new Vector2(0f, 900f);
+        barNode.AddComponent<TopBar>();
+
+        var manager = managerNode.AddComponent<WindowsManager>();
+        manager.topBarObject = barNode;
+        return manager;
+    }
 
     private static Button CloseButton(Window window)
     {

@@ -64,7 +64,7 @@ public sealed class WindowsStartupTests : IDisposable
         var windows = new RecordingWindow[] { _rig.Get<PopUpA>(), _rig.Get<PopUpB>(), _rig.Get<FullA>(), _rig.Get<FullB>() };
         Assert.All(windows, w => Assert.Equal(0, w.AppInitializedCalls));
 
-        _rig.App.ReadyPromise.Resolve();
+        ModulesApp.Initialize();
 
         Assert.All(windows, w => Assert.Equal(1, w.AppInitializedCalls));
     }
