@@ -10,12 +10,14 @@ namespace Bench;
 
 /// Throughput and latency of the backend-server in a process of its own, its database seeded with
 /// N players who each have a score on one board, a save and Dravels; C clients (each its own
-/// connection pool, as separate devices) call back to back for a while, mixing plain reads
+/// connection pool, as separate devices) call back to back, first mixing plain reads
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
-/// ("GetLeaderboardAroundPlayer"); at the end every client's balance must be exact. First, right
-/// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them. The
-/// warm-up before each load (4 clients, 20 calls each, one after another) is reported on its own.
-/// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10] [--server DLL]
+/// ("GetLeaderboardAroundPlayer"), then spends only; at the end every client's balance must be
+/// exact. Each phase tells its calls a second and the server's processor time a call. First, right
+/// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them. Before
+/// each load the clients run the mix in windows until the rate settles (tiered compilation done),
+/// at most --warm-up seconds; the windows are reported on their own.
+/// dotnet run -c Release --project bench -- backend-load [--clients 16,64] [--players 1000,100000] [--seconds 10] [--warm-up 60] [--server DLL]
 internal static class BackendLoad
 {
     private const string TitleId = "7F2A1";
@@ -25,6 +27,11 @@ internal static class BackendLoad
     private const int ColdReaders = 16;
     private const int ColdWriters = 8;
 
+    // The warm-up's windows, and how alike the last few must be for the rate to count as settled.
+    private static readonly TimeSpan WarmUpWindow = TimeSpan.FromSeconds(2);
+    private const int SettledWindows = 3;
+    private const double SettledSpread = 0.05;
+
     private enum Kind { Read, Spend, Rank }
 
     public static async Task<int> RunAsync(string[] args)
@@ -32,6 +39,7 @@ internal static class BackendLoad
         var clientCounts = Options(args, "--clients", [16, 64]);
         var playerCounts = Options(args, "--players", [1_000, 100_000]);
         var seconds = Options(args, "--seconds", [10])[0];
+        var warmUpCap = TimeSpan.FromSeconds(Options(args, "--warm-up", [60])[0]);
         var dll = ServerProcess.Dll(Args.FullPath(args, "--server"));
         var exact = true;
         foreach (var players in playerCounts)
@@ -44,7 +52,7 @@ internal static class BackendLoad
                 server.Start();
                 exact &= await Cold(server.Address, players);
                 foreach (var clients in clientCounts)
-                    exact &= await Measure(server.Address, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds));
+                    exact &= await Measure(server, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds), warmUpCap);
             }
             finally
             {
@@ -69,70 +77,112 @@ internal static class BackendLoad
         return cold.ReadsWrong == 0 && cold.WritesFailed == 0;
     }
 
-    private static async Task<bool> Measure(Uri address, int players, int count, TimeSpan duration)
+    private static async Task<bool> Measure(ServerProcess server, int players, int count, TimeSpan duration, TimeSpan warmUpCap)
     {
         var transports = Enumerable.Range(0, count).Select(_ => new HttpTransport()).ToArray();
         try
         {
-            var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = address.ToString() })).ToArray();
+            var clients = transports.Select(t => new BackendClient(t, new BackendClientSettings { TitleId = TitleId, ServerUrl = server.Address.ToString() })).ToArray();
             await Task.WhenAll(clients.Select((c, i) => BackendCalls.Login(c, "load-" + i)));
-            // Told apart from the load below.
-            var warmUp = new List<(Kind Kind, double Ms)>();
-            foreach (var client in clients.Take(4))
-            {
-                for (var i = 0; i < 20; i++)
-                {
-                    var started = Stopwatch.GetTimestamp();
-                    await Call(client, (Kind)(i % 3));
-                    warmUp.Add(((Kind)(i % 3), Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-                }
-            }
             var before = await Task.WhenAll(clients.Select(Balance));
+            var load = new Load(server, clients);
+            var name = $"{players,7} players, {count,2} clients";
 
-            var stop = Stopwatch.StartNew();
-            var results = await Task.WhenAll(clients.Select(async (client, k) =>
-            {
-                var random = new Random(k);
-                var own = new List<(Kind Kind, double Ms)>();
-                var spent = 0;
-                while (stop.Elapsed < duration)
-                {
-                    // Six in ten plain reads, three in ten spends, one in ten rank reads.
-                    var roll = random.Next(10);
-                    var kind = roll < 6 ? Kind.Read : roll < 9 ? Kind.Spend : Kind.Rank;
-                    var started = Stopwatch.GetTimestamp();
-                    await Call(client, kind);
-                    own.Add((kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-                    if (kind == Kind.Spend) spent++;
-                }
-                return (own, spent);
-            }));
-            var elapsed = stop.Elapsed.TotalSeconds;
+            var windows = await WarmUp(load, warmUpCap);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0}, warm-up with the mix in {1:0} s windows until {2} in a row are within {3:0} % of each other in calls/s (at most {4:0} s): {5}; calls/s / server CPU µs a call, window by window: {6}",
+                name, WarmUpWindow.TotalSeconds, SettledWindows, SettledSpread * 100, warmUpCap.TotalSeconds,
+                Settled(windows) ? $"settled after {windows.Count}" : $"NOT settled in {windows.Count}",
+                string.Join(' ', windows.Select(w => string.Format(CultureInfo.InvariantCulture, "{0:0}/{1:0}", w.PerSecond, w.CpuMicrosPerCall)))));
+            Report(name + ", mix", await load.Run(duration, Mix));
+            Report(name + ", spends only", await load.Run(duration, _ => Kind.Spend));
 
             var after = await Task.WhenAll(clients.Select(Balance));
-            var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != results[i].spent);
-            Console.WriteLine($"{players,7} players, {count,2} clients, {elapsed:F1} s: " + (wrong == 0 ? "balances exact" : $"{wrong} balances WRONG"));
-            foreach (var kind in Enum.GetValues<Kind>())
-            {
-                var times = warmUp.Where(c => c.Kind == kind).Select(c => c.Ms).ToArray();
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  warm-up {0,-6} {1,3} calls one after another  first {2,7:F2} ms  p50 {3,7:F2} ms  max {4,8:F2} ms",
-                    kind.ToString().ToLowerInvariant(), times.Length, times[0], Stats.Median(times), times.Max()));
-            }
-            var all = results.SelectMany(r => r.own).ToList();
-            foreach (var kind in Enum.GetValues<Kind>())
-            {
-                var times = all.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
-                if (times.Length == 0) continue;
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  load    {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
-                    kind.ToString().ToLowerInvariant(), times.Length / elapsed, Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
-            }
+            var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != load.Spent[i]);
+            Console.WriteLine($"{name}: " + (wrong == 0 ? "balances exact" : $"{wrong} balances WRONG"));
             return wrong == 0;
         }
         finally
         {
             foreach (var transport in transports) transport.Dispose();
+        }
+    }
+
+    // Six in ten plain reads, three in ten spends, one in ten rank reads.
+    private static Kind Mix(Random random) => random.Next(10) switch
+    {
+        < 6 => Kind.Read,
+        < 9 => Kind.Spend,
+        _ => Kind.Rank,
+    };
+
+    /// The mix, window after window, until the rate has settled (the code the load runs has reached
+    /// its last tier) or the cap is spent.
+    private static async Task<List<Phase>> WarmUp(Load load, TimeSpan cap)
+    {
+        var windows = new List<Phase>();
+        var clock = Stopwatch.StartNew();
+        do windows.Add(await load.Run(WarmUpWindow, Mix));
+        while (!Settled(windows) && clock.Elapsed + WarmUpWindow <= cap);
+        return windows;
+    }
+
+    private static bool Settled(List<Phase> windows)
+    {
+        if (windows.Count < SettledWindows) return false;
+        var last = windows.TakeLast(SettledWindows).Select(w => w.PerSecond).ToList();
+        return last.Max() <= last.Min() * (1 + SettledSpread);
+    }
+
+    private static void Report(string name, Phase phase)
+    {
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} for {1:F1} s: {2:0} calls/s, server CPU {3:0} µs a call",
+            name, phase.Seconds, phase.PerSecond, phase.CpuMicrosPerCall));
+        foreach (var kind in Enum.GetValues<Kind>())
+        {
+            var times = phase.Calls.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
+            if (times.Length == 0) continue;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0,-6} {1,8:F0} calls/s  p50 {2,7:F2} ms  p99 {3,7:F2} ms  max {4,8:F2} ms",
+                kind.ToString().ToLowerInvariant(), times.Length / phase.Seconds, Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
+        }
+    }
+
+    /// One stretch of calls: each call's kind and time, the wall time and the server's processor time.
+    private sealed record Phase(List<(Kind Kind, double Ms)> Calls, double Seconds, TimeSpan ServerCpu)
+    {
+        public double PerSecond => Calls.Count / Seconds;
+
+        public double CpuMicrosPerCall => ServerCpu.TotalMicroseconds / Math.Max(1, Calls.Count);
+    }
+
+    /// The clients calling back to back, each with a random source of its own kept from stretch to
+    /// stretch; the spends each has made, for its balance at the end.
+    private sealed class Load(ServerProcess server, BackendClient[] clients)
+    {
+        private readonly Random[] _randoms = [.. clients.Select((_, k) => new Random(k))];
+
+        public int[] Spent { get; } = new int[clients.Length];
+
+        public async Task<Phase> Run(TimeSpan duration, Func<Random, Kind> pick)
+        {
+            var cpu = server.ProcessorTime;
+            var stop = Stopwatch.StartNew();
+            var calls = await Task.WhenAll(clients.Select(async (client, k) =>
+            {
+                var own = new List<(Kind Kind, double Ms)>();
+                while (stop.Elapsed < duration)
+                {
+                    var kind = pick(_randoms[k]);
+                    var started = Stopwatch.GetTimestamp();
+                    await Call(client, kind);
+                    own.Add((kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+                    if (kind == Kind.Spend) Spent[k]++;
+                }
+                return own;
+            }));
+            var seconds = stop.Elapsed.TotalSeconds;
+            return new Phase([.. calls.SelectMany(c => c)], seconds, server.ProcessorTime - cpu);
         }
     }
 

@@ -22,13 +22,20 @@ internal static class ChildProcess
     }
 
     /// What the process wrote, line by line, once it has exited; a failure throws.
-    public static string[] Lines(ProcessStartInfo start)
+    public static string[] Lines(ProcessStartInfo start) => TimedLines(start).Lines;
+
+    /// What the process wrote, line by line, once it has exited, and the wall time from just before
+    /// its start to its first line (its exit not included); a failure throws.
+    public static (double FirstLineMs, string[] Lines) TimedLines(ProcessStartInfo start)
     {
+        var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
-        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var first = process.StandardOutput.ReadLine();
+        var firstLineMs = clock.Elapsed.TotalMilliseconds;
+        var lines = (first + "\n" + process.StandardOutput.ReadToEnd()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         process.WaitForExit();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{Path.GetFileName(start.FileName)} {string.Join(' ', start.ArgumentList)} failed: {string.Join(" / ", lines)}");
-        return lines;
+        return (firstLineMs, lines);
     }
 }

@@ -9,7 +9,8 @@ namespace Bench;
 /// The promise cycle (create, subscribe, resolve, drop) in a plain loop without forced collections,
 /// side by side with TaskCompletionSource and ManualResetValueTaskSourceCore: each kind in a fresh
 /// process of its own, round after round, so no kind runs on the heap, pool or compiled code
-/// another left behind; time and allocated bytes per cycle (the thread's allocation counter),
+/// another left behind; wall time and the whole process's processor time per cycle (the finalizer
+/// and the collector work on threads of their own), allocated bytes per cycle (the thread's counter),
 /// collections during the loop, the share of Create calls that constructed a promise and the pool's
 /// size afterwards (and after a full collection); then what a pool keeps after a burst of live
 /// promises is dropped.
@@ -48,10 +49,11 @@ internal static class PromiseChurn
         }
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0:N0} cycles a row, {1} rounds, each row a fresh process, server GC {2}, {3} cores; x base: the row's time over its baseline's in the same round (Promise and MRVTSC<bool> over TCS, Promise<int> over TCS<int>)",
+            "{0:N0} cycles a row, {1} rounds, each row a fresh process, server GC {2}, {3} cores; x base: the row's time over its baseline's in the same round (Promise and MRVTSC<bool> over TCS, Promise<int> over TCS<int>); CPU: the process's, all threads",
             cycles, rounds, System.Runtime.GCSettings.IsServerGC, Environment.ProcessorCount));
-        Console.WriteLine("round kind           ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  pool after GC  heap MB");
+        Console.WriteLine("round kind           ns/cycle  x base  CPU ns/cycle  x base  B/cycle  gen0  gen1  gen2  pause ns  constructed  pool after  pool after GC  heap MB");
         var times = kinds.ToDictionary(k => k.Name, _ => new List<double>());
+        var cpuTimes = kinds.ToDictionary(k => k.Name, _ => new List<double>());
         for (var round = 1; round <= rounds; round++)
         {
             var rows = kinds.ToDictionary(k => k.Name, k =>
@@ -60,17 +62,22 @@ internal static class PromiseChurn
             {
                 var row = rows[kind.Name];
                 var nanos = double.Parse(row[0], CultureInfo.InvariantCulture);
+                var cpu = double.Parse(row[1], CultureInfo.InvariantCulture);
                 times[kind.Name].Add(nanos);
+                cpuTimes[kind.Name].Add(cpu);
                 var ratio = nanos / double.Parse(rows[kind.Baseline][0], CultureInfo.InvariantCulture);
+                var cpuRatio = cpu / double.Parse(rows[kind.Baseline][1], CultureInfo.InvariantCulture);
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "{0,5} {1,-13} {2,9:0.0} {3,7:0.00} {4,8} {5,5} {6,5} {7,5} {8,9} {9,12} {10,11} {11,14} {12,8}",
-                    [round, kind.Name, nanos, ratio, .. row[1..]]));
+                    "{0,5} {1,-13} {2,9:0.0} {3,7:0.00} {4,13:0.0} {5,7:0.00} {6,8} {7,5} {8,5} {9,5} {10,9} {11,12} {12,11} {13,14} {14,8}",
+                    [round, kind.Name, nanos, ratio, cpu, cpuRatio, .. row[2..]]));
             }
         }
         foreach (var kind in kinds.Where(k => k.Name != k.Baseline))
         {
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} over {1}: {2:0.00} x (median {3:0.0} against {4:0.0} ns a cycle)",
-                kind.Name, kind.Baseline, Stats.Median(times[kind.Name]) / Stats.Median(times[kind.Baseline]), Stats.Median(times[kind.Name]), Stats.Median(times[kind.Baseline])));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0} over {1}: wall {2:0.00} x (median {3:0.0} against {4:0.0} ns a cycle), process CPU {5:0.00} x (median {6:0.0} against {7:0.0} ns a cycle)",
+                kind.Name, kind.Baseline, Stats.Median(times[kind.Name]) / Stats.Median(times[kind.Baseline]), Stats.Median(times[kind.Name]), Stats.Median(times[kind.Baseline]),
+                Stats.Median(cpuTimes[kind.Name]) / Stats.Median(cpuTimes[kind.Baseline]), Stats.Median(cpuTimes[kind.Name]), Stats.Median(cpuTimes[kind.Baseline])));
         }
 
         Promise.Init();
@@ -91,9 +98,11 @@ internal static class PromiseChurn
         var gen2 = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Environment.CpuUsage.TotalTime;
         var clock = Stopwatch.StartNew();
         kind.Loop(cycles);
         clock.Stop();
+        cpu = Environment.CpuUsage.TotalTime - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         pause = GC.GetTotalPauseDuration() - pause;
         var constructed = kind.Constructed == null
@@ -106,6 +115,7 @@ internal static class PromiseChurn
         Console.WriteLine(string.Join('\t', new[]
         {
             (clock.Elapsed.TotalNanoseconds / cycles).ToString("R", CultureInfo.InvariantCulture),
+            (cpu.TotalNanoseconds / cycles).ToString("R", CultureInfo.InvariantCulture),
             ((double)bytes / cycles).ToString("0.0", CultureInfo.InvariantCulture),
             (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture),
             (GC.CollectionCount(1) - gen1).ToString(CultureInfo.InvariantCulture),

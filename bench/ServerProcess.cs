@@ -65,6 +65,17 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
+    /// The processor time the running server has used so far, over all its threads.
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            var process = _process ?? throw new InvalidOperationException("the server is not running");
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     public void Start()
     {
         var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
