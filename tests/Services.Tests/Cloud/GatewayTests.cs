@@ -30,7 +30,7 @@ public sealed class GatewayTests
         }
     }
 
-    /// Function, injected fault ("" = none, "scripted:<data>" = a canned answer) -> code, the
+    /// Function, injected fault ("" = none, "scripted:{data}" = a canned answer) -> code, the
     /// response's JSON (empty = the default), whether the device is still connected.
     [Theory]
     [InlineData("Echo", "", CloudScriptResponseCode.OK, "{\"code\":200,\"text\":\"hi\"}", true)]
