@@ -3,7 +3,6 @@ using Backend.Local;
 using Engine;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
-using Ulvenca.Playfab;
 
 namespace Services.Tests.Cloud;
 
