@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Backend.Local;
-using Microsoft.Data.Sqlite;
 using Platform.Backend.Client;
 using Platform.Backend.Models;
 using Platform.Backend.Transport;

@@ -6,7 +6,7 @@ namespace Bench;
 
 /// Players written into a backend's database before its server starts: the schema as the backend
 /// makes it, then the players straight into the tables in one transaction (logging 100,000
-/// players in one by one would take the run's time). Each has the custom id "load-<n>", a score on
+/// players in one by one would take the run's time). Each has the custom id "load-{n}", a score on
 /// the board, a save and a balance.
 internal static class SeededPlayers
 {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
-using Ulvenca.Core;
 using VelmoranthSDK;
 
 namespace Host;

@@ -19,7 +19,7 @@ using Platform.Backend.Transport;
 
 namespace Backend.Server;
 
-/// Serves an endpoint over HTTP on 127.0.0.1 only: POST /Client/<Call>, ticket in X-Authorization.
+/// Serves an endpoint over HTTP on 127.0.0.1 only: POST /Client/{Call}, ticket in X-Authorization.
 public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -35,7 +35,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         Calls = calls;
     }
 
-    /// "http://127.0.0.1:<port>/".
+    /// "http://127.0.0.1:{port}/".
     public Uri BaseAddress { get; }
 
     public int Port => BaseAddress.Port;

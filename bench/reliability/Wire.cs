@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Bench.Reliability;
 
 /// One device's connection to the server, speaking the wire protocol by hand: a POST of a body to
-/// "/Client/<Call>" and the HTTP status and envelope that come back (status 0: no answer).
+/// "/Client/{Call}" and the HTTP status and envelope that come back (status 0: no answer).
 internal sealed class Wire(Uri server) : IDisposable
 {
     /// The title the server serves when told no other.

@@ -6,7 +6,7 @@ namespace Ulvenca.Core;
 /// so any code can wait for a state without holding the application object.
 public abstract class App : IApp
 {
-    private static readonly Dictionary<AppState, List<Action>> _awaitingActions = new();
+    private static readonly Dictionary<AppState, List<Action>> AwaitingActions = new();
     private static Promise _initPromise = Promise.Create();
 
     protected App()
@@ -66,7 +66,7 @@ public abstract class App : IApp
             action();
             return;
         }
-        if (!_awaitingActions.TryGetValue(state, out var actions)) _awaitingActions.Add(state, actions = new List<Action>());
+        if (!AwaitingActions.TryGetValue(state, out var actions)) AwaitingActions.Add(state, actions = new List<Action>());
         actions.Add(action);
     }
 
@@ -74,7 +74,7 @@ public abstract class App : IApp
     protected internal static void SetState(AppState state)
     {
         State = state;
-        if (!_awaitingActions.Remove(state, out var actions)) return;
+        if (!AwaitingActions.Remove(state, out var actions)) return;
         foreach (var action in actions)
         {
             try
@@ -97,7 +97,7 @@ public abstract class App : IApp
     /// Back to the state of a fresh process; for tests.
     internal static void ResetState()
     {
-        _awaitingActions.Clear();
+        AwaitingActions.Clear();
         _initPromise = Promise.Create();
         State = AppState.Loading;
         Core = null;

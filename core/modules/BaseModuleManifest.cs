@@ -8,14 +8,14 @@ namespace Ulvenca.Core;
 /// concrete class, in declaration order, is an entry.
 public abstract class BaseModuleManifest : DataAsset, IModuleFactory
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _linkFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> LinkFields = new();
 
     private readonly RuntimeModuleFactory _runtimeModuleFactory = new();
 
     /// Fields whose link is absent or names no registered class are not entries.
     public IEnumerable<(ModuleLink Link, FieldInfo Member)> GetModuleFields()
     {
-        foreach (var field in _linkFields.GetOrAdd(GetType(), CollectLinkFields))
+        foreach (var field in LinkFields.GetOrAdd(GetType(), CollectLinkFields))
         {
             var link = field.GetValue(this) as ModuleLink;
             if (link != null && link.HasImplementation) yield return (link, field);

@@ -7,18 +7,18 @@ namespace Ulvenca.Core;
 /// nearest base class counts.
 internal static class ModuleMetadata
 {
-    private static readonly ConcurrentDictionary<Type, Type[]> _dependsOn = new();
-    private static readonly ConcurrentDictionary<Type, Type[]> _uses = new();
-    private static readonly ConcurrentDictionary<Type, bool> _configurable = new();
+    private static readonly ConcurrentDictionary<Type, Type[]> DependsOnByType = new();
+    private static readonly ConcurrentDictionary<Type, Type[]> UsesByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> ConfigurableByType = new();
 
     public static IEnumerable<Type> DependsOn(Type? type) =>
-        type == null ? [] : _dependsOn.GetOrAdd(type, t => t.GetCustomAttribute<DependsOnModulesAttribute>(true)?.dependencies ?? []);
+        type == null ? [] : DependsOnByType.GetOrAdd(type, t => t.GetCustomAttribute<DependsOnModulesAttribute>(true)?.dependencies ?? []);
 
     public static IEnumerable<Type> Uses(Type? type) =>
-        type == null ? [] : _uses.GetOrAdd(type, t => t.GetCustomAttribute<UsesModuleAttribute>(true)?.dependencies ?? []);
+        type == null ? [] : UsesByType.GetOrAdd(type, t => t.GetCustomAttribute<UsesModuleAttribute>(true)?.dependencies ?? []);
 
     public static bool IsConfigurable(Type? type) =>
-        type != null && _configurable.GetOrAdd(type, t => t.IsDefined(typeof(ConfigurableAttribute), true));
+        type != null && ConfigurableByType.GetOrAdd(type, t => t.IsDefined(typeof(ConfigurableAttribute), true));
 
     public static IEnumerable<ModuleLink?> LinksOf(Type type, IApp app)
     {

@@ -7,16 +7,16 @@ namespace Ulvenca.Core;
 /// so authored or downloaded data can never name an arbitrary type.
 public static class ModuleTypes
 {
-    private static readonly Lock _lock = new();
-    private static readonly List<Type> _classes = new();
-    private static readonly Dictionary<string, Type> _classesByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> _interfacesByName = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+    private static readonly List<Type> RegisteredClasses = new();
+    private static readonly Dictionary<string, Type> ClassesByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> InterfacesByName = new(StringComparer.Ordinal);
     private static Type[] _snapshot = [];
 
     /// The registered module classes, in registration order.
     public static IReadOnlyList<Type> Classes
     {
-        get { lock (_lock) return _snapshot; }
+        get { lock (Gate) return _snapshot; }
     }
 
     /// A non-abstract class implementing IModule; an engine component must be a BehaviourModule,
@@ -30,11 +30,11 @@ public static class ModuleTypes
             throw new ArgumentException($"{type.Name} is not a module class.", nameof(type));
         if (typeof(Component).IsAssignableFrom(type) && !typeof(BehaviourModule).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is an engine component but not a BehaviourModule.", nameof(type));
-        lock (_lock)
+        lock (Gate)
         {
-            if (!_classesByName.TryAdd(NameOf(type), type)) return;
-            _classes.Add(type);
-            _snapshot = _classes.ToArray();
+            if (!ClassesByName.TryAdd(NameOf(type), type)) return;
+            RegisteredClasses.Add(type);
+            _snapshot = RegisteredClasses.ToArray();
         }
     }
 
@@ -53,7 +53,7 @@ public static class ModuleTypes
         ArgumentNullException.ThrowIfNull(type);
         if (!type.IsInterface || type.ContainsGenericParameters || !typeof(IModule).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is not a module interface.", nameof(type));
-        lock (_lock) _interfacesByName.TryAdd(NameOf(type), type);
+        lock (Gate) InterfacesByName.TryAdd(NameOf(type), type);
     }
 
     /// The stored form of a type name: the full name qualified by the code library's simple name.
@@ -63,23 +63,23 @@ public static class ModuleTypes
     public static Type? ResolveClass(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        lock (_lock) return _classesByName.TryGetValue(name, out var type) ? type : null;
+        lock (Gate) return ClassesByName.TryGetValue(name, out var type) ? type : null;
     }
 
     public static Type? ResolveInterface(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        lock (_lock) return _interfacesByName.TryGetValue(name, out var type) ? type : null;
+        lock (Gate) return InterfacesByName.TryGetValue(name, out var type) ? type : null;
     }
 
     /// Forgets every registration; for tests.
     internal static void Clear()
     {
-        lock (_lock)
+        lock (Gate)
         {
-            _classes.Clear();
-            _classesByName.Clear();
-            _interfacesByName.Clear();
+            RegisteredClasses.Clear();
+            ClassesByName.Clear();
+            InterfacesByName.Clear();
             _snapshot = [];
         }
     }

@@ -11,7 +11,7 @@ public static class BigNumberExtentions
     internal const int MaxNamedDigits = (5 + 26 * 26 - 1) * 3;
 
     // Shared by the three formatters and never trimmed: views format the same amounts every frame.
-    private static readonly Dictionary<BigInteger, string> _cachedBigIntegers = new(100);
+    private static readonly Dictionary<BigInteger, string> CachedBigIntegers = new(100);
 
     // The minus sign takes a digit's place in the text.
     internal static readonly BigInteger LargestNamed = BigInteger.Pow(10, MaxNamedDigits) - 1;
@@ -77,11 +77,11 @@ public static class BigNumberExtentions
     {
         if (value > LargestNamed) value = LargestNamed;
         else if (value < SmallestNamed) value = SmallestNamed;
-        if (_cachedBigIntegers.TryGetValue(value, out var cached)) return cached;
+        if (CachedBigIntegers.TryGetValue(value, out var cached)) return cached;
         var digits = value.ToString(CultureInfo.InvariantCulture);
         if (digits.Length <= 3)
         {
-            if (alwaysShowFraction) _cachedBigIntegers[value] = digits;
+            if (alwaysShowFraction) CachedBigIntegers[value] = digits;
             return digits;
         }
 
@@ -93,7 +93,7 @@ public static class BigNumberExtentions
         string text;
         if (fraction.AsSpan().IndexOfAnyExcept('0') >= 0) text = head + "," + fraction + suffix;
         else text = alwaysShowFraction ? head + ",0" + suffix : head + suffix;
-        _cachedBigIntegers[value] = text;
+        CachedBigIntegers[value] = text;
         return text;
     }
 

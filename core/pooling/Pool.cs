@@ -4,7 +4,7 @@ namespace Ulvenca.Core.Pooling;
 /// until DisposeAllPools.
 public sealed class Pool : IPool, IDisposable
 {
-    private static readonly List<Pool> _pools = new();
+    private static readonly List<Pool> Pools = new();
 
     private readonly Func<IPooled> _createInstanceHandler;
     private readonly Stack<IPooled> _poolStack = new();
@@ -12,21 +12,21 @@ public sealed class Pool : IPool, IDisposable
 
     private Pool(Func<IPooled> createInstanceHandler) => _createInstanceHandler = createInstanceHandler;
 
-    public static int PoolsCount => _pools.Count;
+    public static int PoolsCount => Pools.Count;
 
     public static Pool Create(Func<IPooled> createInstanceHandler)
     {
         var pool = new Pool(createInstanceHandler);
-        _pools.Add(pool);
+        Pools.Add(pool);
         return pool;
     }
 
-    public static Pool GetPool(int i) => _pools[i];
+    public static Pool GetPool(int i) => Pools[i];
 
     public static void DisposeAllPools()
     {
-        foreach (var pool in _pools) pool.Dispose();
-        _pools.Clear();
+        foreach (var pool in Pools) pool.Dispose();
+        Pools.Clear();
     }
 
     public IPooled Take()

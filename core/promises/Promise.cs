@@ -9,8 +9,8 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     public const int POOL_CAPACITY = 8;
     public const int ACTIONS_CAPACITY = 2;
 
-    private static readonly PromisePool<Promise> _pool = new();
-    private static readonly List<Action> _poolResets = new();
+    private static readonly PromisePool<Promise> Pool = new();
+    private static readonly List<Action> PoolResets = new();
     private static int _autoId;
     private static long _constructed;
 
@@ -35,12 +35,12 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     // emptied pool, or finds its pool full, is let go.
     ~Promise()
     {
-        if (_pooled || _pool.IsFull) return;
+        if (_pooled || Pool.IsFull) return;
         Dispose();
         Id = NextId();
         _pooled = true;
         GC.ReRegisterForFinalize(this);
-        _pool.Return(this);
+        Pool.Return(this);
     }
 
     public int Id { get; private set; }
@@ -59,14 +59,14 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
         set => _pooledDepth = value;
     }
 
-    internal static int PoolCount => _pool.Count;
+    internal static int PoolCount => Pool.Count;
 
     /// Promises made new rather than taken from the pool, since the process started.
     internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise Create()
     {
-        var recycled = _pool.TryTake();
+        var recycled = Pool.TryTake();
         if (recycled == null) return new Promise();
         recycled._pooled = false;
         return recycled;
@@ -94,7 +94,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
         for (var i = 0; i < POOL_CAPACITY; i++)
         {
             var promise = new Promise { _pooled = true };
-            _pool.Return(promise);
+            Pool.Return(promise);
         }
     }
 
@@ -219,7 +219,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
 
     internal static void RegisterPoolReset(Action reset)
     {
-        lock (_poolResets) _poolResets.Add(reset);
+        lock (PoolResets) PoolResets.Add(reset);
     }
 
     /// Empties every promise pool, restarts the Id counter and makes the calling thread the pools'
@@ -227,10 +227,10 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     internal static void ResetPools()
     {
         PromisePoolOwner.TakeOver();
-        _pool.Clear();
-        lock (_poolResets)
+        Pool.Clear();
+        lock (PoolResets)
         {
-            foreach (var reset in _poolResets) reset();
+            foreach (var reset in PoolResets) reset();
         }
         Interlocked.Exchange(ref _autoId, 0);
     }

@@ -9,8 +9,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     public const int POOL_CAPACITY = 8;
     public const int ACTIONS_CAPACITY = 2;
 
-    private static readonly PromisePool<Promise<T>> _pool = new();
-    private static readonly bool _resetRegistered = RegisterPoolReset();
+    private static readonly PromisePool<Promise<T>> Pool = new();
+    private static readonly bool ResetRegistered = RegisterPoolReset();
     private static long _constructed;
 
     private PromiseCallbacks<T> _doneActions;
@@ -33,12 +33,12 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     // As the value-less promise: back to the pool armed, or let go.
     ~Promise()
     {
-        if (_pooled || _pool.IsFull) return;
+        if (_pooled || Pool.IsFull) return;
         Dispose();
         Id = Promise.NextId();
         _pooled = true;
         GC.ReRegisterForFinalize(this);
-        _pool.Return(this);
+        Pool.Return(this);
     }
 
     public int Id { get; private set; }
@@ -57,13 +57,13 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
         set => _pooledDepth = value;
     }
 
-    internal static int PoolCount => _pool.Count;
+    internal static int PoolCount => Pool.Count;
 
     internal static long ConstructedCount => Interlocked.Read(ref _constructed);
 
     public static Promise<T> Create()
     {
-        var recycled = _pool.TryTake();
+        var recycled = Pool.TryTake();
         if (recycled == null) return new Promise<T>();
         recycled._pooled = false;
         return recycled;
@@ -225,7 +225,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
 
     private static bool RegisterPoolReset()
     {
-        Promise.RegisterPoolReset(_pool.Clear);
+        Promise.RegisterPoolReset(Pool.Clear);
         return true;
     }
 

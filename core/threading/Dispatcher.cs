@@ -8,7 +8,7 @@ public sealed class Dispatcher : Behaviour
 {
     private const int QUEUE_CAPACITY = 8;
 
-    private static readonly Lock _lock = new();
+    private static readonly Lock Gate = new();
     private static volatile Thread? _mainThread;
     private static Dispatcher? _instance;
     private static int _queued;
@@ -33,7 +33,7 @@ public sealed class Dispatcher : Behaviour
 
     public static void RunOnMainThread(Action action)
     {
-        lock (_lock)
+        lock (Gate)
         {
             _backlog.Add(action);
             Interlocked.Exchange(ref _queued, 1);
@@ -53,7 +53,7 @@ public sealed class Dispatcher : Behaviour
         if (Volatile.Read(ref _queued) == 0) return;
 
         List<Action> batch;
-        lock (_lock)
+        lock (Gate)
         {
             (_backlog, _actions) = (_actions, _backlog);
             Interlocked.Exchange(ref _queued, 0);
@@ -81,7 +81,7 @@ public sealed class Dispatcher : Behaviour
     private static void CarryOver(List<Action> batch, int from)
     {
         if (from >= batch.Count) return;
-        lock (_lock)
+        lock (Gate)
         {
             _backlog.InsertRange(0, batch.GetRange(from, batch.Count - from));
             Interlocked.Exchange(ref _queued, 1);
@@ -91,7 +91,7 @@ public sealed class Dispatcher : Behaviour
     /// Forgets the main thread, the instance and every posted action; for tests.
     internal static void Reset()
     {
-        lock (_lock)
+        lock (Gate)
         {
             _backlog.Clear();
             _actions.Clear();

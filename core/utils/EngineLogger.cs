@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Ulvenca.Core;
 
 /// The default logger: the engine log, messages unchanged.

@@ -34,7 +34,7 @@ public abstract class Renderer : Component
         }
     }
 
-    /// This renderer's own copy of the first material (named "<name> (Instance)").
+    /// This renderer's own copy of the first material (named "{name} (Instance)").
     public Material Material
     {
         get

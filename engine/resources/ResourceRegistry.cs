@@ -172,7 +172,7 @@ public sealed class ResourceRegistry
         return entry.Asset;
     }
 
-    /// {"asset": "<registered class name>", "data": {...}}; any fault is no object and its reason.
+    /// {"asset": "&lt;registered class name&gt;", "data": {...}}; any fault is no object and its reason.
     private static DataAsset? ReadConfiguration(string path, string file, out string? problem)
     {
         problem = null;

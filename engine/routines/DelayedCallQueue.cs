@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Engine;
 
-/// Delayed calls of one world, run in step 5 in the order they were asked for.
+/// Delayed calls of one world, run in phase 5 of World.Step in the order they were asked for.
 internal sealed class DelayedCallQueue(World world)
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();

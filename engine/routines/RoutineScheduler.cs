@@ -34,7 +34,7 @@ internal sealed class RoutineScheduler(World world)
         foreach (var routine in list.ToArray()) Finish(routine, false);
     }
 
-    /// Step 5: next-frame, seconds, and polled waits that began in an earlier frame.
+    /// Phase 5 of World.Step: next-frame, seconds, and polled waits that began in an earlier frame.
     public void ResumeFramePass()
     {
         var time = world.Time;
@@ -73,7 +73,7 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
-    /// Step 7: end-of-frame waits that began before this pass.
+    /// Phase 7 of World.Step: end-of-frame waits that began before this pass.
     public void ResumeEndOfFramePass()
     {
         _endOfFramePass++;

@@ -110,7 +110,7 @@ public sealed class SceneRegistry
 
     internal Scene SearchAt(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
 
-    /// Step 9: the loads and unloads asked for so far, in the order asked.
+    /// Phase 9 of World.Step: the loads and unloads asked for so far, in the order asked.
     internal void ProcessRequests()
     {
         if (_requests.Count == 0) return;

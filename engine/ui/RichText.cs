@@ -49,7 +49,7 @@ internal static class RichText
         links.Add(new LabelLink(links.Count, link.Id, shown.ToString(link.Start, length), link.Start, length));
     }
 
-    /// A tag is "<name>", "</name>", "<name=value>" or "<name="value">"; end is just past '>'.
+    /// A tag is "&lt;name&gt;", "&lt;/name&gt;", "&lt;name=value&gt;" or "&lt;name="value"&gt;"; end is just past '&gt;'.
     private static bool TryReadTag(string text, int start, out int end, out string name, out bool closing, out string value)
     {
         end = start;

@@ -184,14 +184,14 @@ public sealed partial class World
         _destroyQueue.Add(target);
     }
 
-    /// Carries out a destruction at once (tests; the frame step does it in step 8).
+    /// Carries out a destruction at once (tests; World.Step does it in phase 8).
     internal void DestroyImmediate(EngineObject target)
     {
         if (!target.IsDestroyed) target.DestroyNow();
     }
 
-    /// Step 8: due delayed destructions join the queue; the queue is worked off, including what
-    /// the disabled and destroyed callbacks ask for meanwhile.
+    /// Phase 8 of World.Step: due delayed destructions join the queue; the queue is worked off,
+    /// including what the disabled and destroyed callbacks ask for meanwhile.
     private void CarryOutDestruction()
     {
         if (_delayedDestroys.Count > 0)

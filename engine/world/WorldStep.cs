@@ -8,9 +8,10 @@ public sealed partial class World
 
     internal bool InStep => _inStep;
 
-    /// Advances one frame of dt real seconds: input, fixed steps (callbacks, then physics),
-    /// starts, frame callbacks, routines and delayed calls, late-frame callbacks, end-of-frame
-    /// routines, destruction, scene loads.
+    /// Advances one frame of dt real seconds. After the pending start-up hooks and the clock, its
+    /// phases run in order: (1) input, (2) fixed steps (callbacks, then physics), (3) starts,
+    /// (4) frame callbacks, (5) routines, then due delayed calls, (6) late-frame callbacks,
+    /// (7) end-of-frame routines, (8) destruction, (9) scene loads; then layouts and compaction.
     public void Step(float dt)
     {
         if (_inStep) throw new InvalidOperationException("Step was called from inside a frame step.");

@@ -20,7 +20,7 @@ public static class RateMePanelTemplate
         var root = RateUsWindowTemplate.Build(config);
         var window = root.GetComponent<RateUsWindow>()!;
         Button[] stars = [.. window.nonRatingStars, .. window.ratingStars];
-        // The stars no longer rate on a click: the panel decides on accept.
+        // The window rates on a click of a star in its lists; here a star only picks, and accept rates.
         window.nonRatingStars = [];
         window.ratingStars = [];
 

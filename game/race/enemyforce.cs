@@ -2,9 +2,7 @@ using Engine;
 
 /// A bot's finale: it always pushes up the last slope; the "climb" trigger at the top gives it
 /// the next free place, or the loss when every place is taken.
-#pragma warning disable CS8981 // the game's own class names are lower case
 public sealed class enemyforce : Behaviour
-#pragma warning restore CS8981
 {
     public Animator aIAnim = null!;
     public RigidBody rb = null!;

@@ -2,9 +2,7 @@ using System.Collections;
 using Engine;
 
 /// The movement-mode operations the level's zones call, and the routines after a hit.
-#pragma warning disable CS8981 // the game's own class names are lower case
 public sealed partial class enemyscript
-#pragma warning restore CS8981
 {
     public void LadderStart()
     {

@@ -3,9 +3,7 @@ using Platform.Splines;
 
 /// A bot runner: runs along its own spline once the race starts, waits in front of obstacles it
 /// sees ahead, and goes back to its checkpoint when one hits it anyway.
-#pragma warning disable CS8981 // the game's own class names are lower case
 public sealed partial class enemyscript : Behaviour
-#pragma warning restore CS8981
 {
     public const float baseMaxSpeed = 10f;
     private const float LookAhead = 4f;

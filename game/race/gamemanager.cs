@@ -3,9 +3,7 @@ using Engine;
 
 /// The level's race manager: the runners, the checkpoint table, the start and freeze flags and
 /// the number of runners who have qualified so far.
-#pragma warning disable CS8981 // the game's own class names are lower case
 public sealed class gamemanager : Behaviour
-#pragma warning restore CS8981
 {
     public static gamemanager? Instance;
 

@@ -1,9 +1,7 @@
 using Engine;
 
 /// The loader scene's component: opens the scene of the saved level.
-#pragma warning disable CS8981 // the game's own class names are lower case
 public sealed class levelloader : Behaviour
-#pragma warning restore CS8981
 {
     public const int LevelSceneCount = 30;
 

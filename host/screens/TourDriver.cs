@@ -2,7 +2,6 @@ using Engine;
 using Host.Autopilot;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
-using Ulvenca.Windows;
 
 namespace Host.Screens;
 

@@ -12,7 +12,7 @@ public sealed partial class AdNetwork
     public const string InvalidUnitIdError = "Invalid ad unit id";
     public const string ShowFailedError = "The ad failed to show";
 
-    private static readonly Lock _sharedLock = new();
+    private static readonly Lock SharedGate = new();
     private static AdNetwork? _shared;
 
     private readonly Lock _lock = new();
@@ -38,11 +38,11 @@ public sealed partial class AdNetwork
     {
         get
         {
-            lock (_sharedLock) return _shared ??= new AdNetwork();
+            lock (SharedGate) return _shared ??= new AdNetwork();
         }
         set
         {
-            lock (_sharedLock) _shared = value;
+            lock (SharedGate) _shared = value;
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class AttributionPlugin
 {
     // JSON lines: a byte-order mark in front of the first record would make it unreadable.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly Lock _sharedLock = new();
+    private static readonly Lock SharedGate = new();
     private static AttributionPlugin? _shared;
 
     private readonly Lock _lock = new();
@@ -30,11 +30,11 @@ public sealed class AttributionPlugin
     {
         get
         {
-            lock (_sharedLock) return _shared ??= new AttributionPlugin();
+            lock (SharedGate) return _shared ??= new AttributionPlugin();
         }
         set
         {
-            lock (_sharedLock) _shared = value;
+            lock (SharedGate) _shared = value;
         }
     }
 

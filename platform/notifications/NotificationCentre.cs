@@ -9,7 +9,7 @@ namespace Platform.Notifications;
 /// Everything lives in one file in the data folder.
 public sealed partial class NotificationCentre
 {
-    private static readonly Lock _sharedLock = new();
+    private static readonly Lock SharedGate = new();
     private static NotificationCentre? _shared;
 
     private readonly Lock _lock = new();
@@ -30,11 +30,11 @@ public sealed partial class NotificationCentre
     {
         get
         {
-            lock (_sharedLock) return _shared ??= new NotificationCentre();
+            lock (SharedGate) return _shared ??= new NotificationCentre();
         }
         set
         {
-            lock (_sharedLock) _shared = value;
+            lock (SharedGate) _shared = value;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Platform.Referrer;
 /// on the main thread at the next frame.
 public sealed class InstallReferrerPlugin
 {
-    private static readonly Lock _sharedLock = new();
+    private static readonly Lock SharedGate = new();
     private static InstallReferrerPlugin? _shared;
 
     private readonly PluginThread _thread = new("InstallReferrerPlugin");
@@ -20,11 +20,11 @@ public sealed class InstallReferrerPlugin
     {
         get
         {
-            lock (_sharedLock) return _shared ??= new InstallReferrerPlugin();
+            lock (SharedGate) return _shared ??= new InstallReferrerPlugin();
         }
         set
         {
-            lock (_sharedLock) _shared = value;
+            lock (SharedGate) _shared = value;
         }
     }
 

@@ -6,7 +6,7 @@ namespace VelmoranthSDK;
 
 public static partial class Velmoranth
 {
-    private static readonly StatefulEvent<int> _noCredits = new(0);
+    private static readonly StatefulEvent<int> NoCredits = new(0);
 
     /// The wallet's balance cell; needs the framework application initialised.
     public static IStatefulEvent<int> Dravels
@@ -15,7 +15,7 @@ public static partial class Velmoranth
         {
             if (!App.Initialized) throw new InvalidOperationException(NOT_INITIALIZED_ERROR);
             var wallet = Main.Wallet;
-            return EngineObject.IsPresent(wallet) ? wallet!.Credits : _noCredits;
+            return EngineObject.IsPresent(wallet) ? wallet!.Credits : NoCredits;
         }
     }
 

@@ -1,6 +1,5 @@
 using Engine;
 using Ulvenca.Core;
-using Ulvenca.Services;
 
 namespace Ulvenca.AnalyticsHub;
 

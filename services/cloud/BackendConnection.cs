@@ -8,7 +8,7 @@ namespace Ulvenca.Playfab;
 /// a client for an embedded backend, a loopback server or a real title. Nothing here makes one.
 public static class BackendConnection
 {
-    private static readonly Lock _lock = new();
+    private static readonly Lock Gate = new();
     private static BackendClient? _client;
 
     /// Throws when the top of the stack has set none; setting null drops the current one.
@@ -17,13 +17,13 @@ public static class BackendConnection
     {
         get
         {
-            lock (_lock)
+            lock (Gate)
                 return _client ?? throw new InvalidOperationException(
                     "No backend client is set: the application's host sets BackendConnection.Client before it boots.");
         }
         set
         {
-            lock (_lock) _client = value;
+            lock (Gate) _client = value;
         }
     }
 
@@ -32,7 +32,7 @@ public static class BackendConnection
     {
         get
         {
-            lock (_lock) return _client;
+            lock (Gate) return _client;
         }
     }
 }

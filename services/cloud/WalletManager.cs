@@ -1,7 +1,6 @@
 using Engine;
 using System.Text.Json.Nodes;
 using Ulvenca.Core;
-using Ulvenca.Playfab;
 using Ulvenca.SharedData;
 
 namespace Ulvenca.WalletManager;

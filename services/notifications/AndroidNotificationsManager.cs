@@ -2,7 +2,6 @@ using Engine;
 using System.Globalization;
 using Platform.Notifications;
 using Ulvenca.Core;
-using Ulvenca.Services;
 
 namespace Ulvenca.Notifications;
 

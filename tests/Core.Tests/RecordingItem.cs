@@ -2,7 +2,7 @@ using Ulvenca.Core.Pooling;
 
 namespace Core.Tests;
 
-/// A pooled item that writes its life to a shared journal as "<event> <number>".
+/// A pooled item that writes its life to a shared journal as "{event} {number}".
 internal sealed class RecordingItem : BasePooled
 {
     private readonly List<string> _journal;

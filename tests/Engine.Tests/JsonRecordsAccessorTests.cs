@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests;
 
 /// Record fields are reached through reflection at first and through compiled accessors once used

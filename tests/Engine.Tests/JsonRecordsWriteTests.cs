@@ -1,4 +1,3 @@
-using Engine;
 using static Engine.Tests.JsonTestRecords;
 
 namespace Engine.Tests;

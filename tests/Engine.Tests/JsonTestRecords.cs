@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests;
 
 /// Small record types for the serializer tests.

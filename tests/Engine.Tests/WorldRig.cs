@@ -29,7 +29,7 @@ internal static class Recorder
     public static void Add(string text) => Events.Add(text);
 }
 
-/// Records its lifecycle callbacks as "<node name> <callback>".
+/// Records its lifecycle callbacks as "{node name} {callback}".
 internal class Probe : Behaviour
 {
     protected override void OnCreated() => Recorder.Add($"{Name} created");

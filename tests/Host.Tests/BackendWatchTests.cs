@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Backend.Transport;
-using TestSupport;
 
 namespace Host.Tests;
 

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Host.Tests;
 
 /// A data folder is held by one run at a time, or two runs would each save over the other's play:

@@ -1,5 +1,4 @@
 using Engine;
-using Host;
 
 namespace Host.Tests;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Backend.Local;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;

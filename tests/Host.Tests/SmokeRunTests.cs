@@ -1,4 +1,3 @@
-using Host;
 using SkiaSharp;
 
 namespace Host.Tests;

@@ -1,6 +1,4 @@
-using Engine;
 using Ulvenca.Core;
-using Ulvenca.SharedData;
 
 namespace Sdk.Tests;
 

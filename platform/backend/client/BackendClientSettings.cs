@@ -3,7 +3,7 @@ namespace Platform.Backend.Client;
 public sealed class BackendClientSettings
 {
     /// The backend title; sent with every login and, unless ServerUrl is set, names the server
-    /// ("https://<TitleId>.playfabapi.com/").
+    /// ("https://{TitleId}.playfabapi.com/").
     public string? TitleId { get; set; }
 
     /// The client library's own device identifier, sent when a device is linked.

@@ -2,7 +2,7 @@ using System.Net.Http.Headers;
 
 namespace Platform.Backend.Transport;
 
-/// POSTs the JSON body to "<base>/Client/<Call>" with the session ticket in "X-Authorization".
+/// POSTs the JSON body to "{base}/Client/{Call}" with the session ticket in "X-Authorization".
 public sealed class HttpTransport : IBackendTransport, IDisposable
 {
     private static readonly MediaTypeHeaderValue JsonType = new("application/json");

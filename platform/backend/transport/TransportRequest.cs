@@ -8,7 +8,7 @@ public sealed class TransportRequest(string call, ReadOnlyMemory<byte> body, str
 
     public string? SessionTicket { get; } = sessionTicket;
 
-    /// Where an HTTP transport posts to: "<base>/Client/<Call>". Ends with a slash.
+    /// Where an HTTP transport posts to: "{base}/Client/{Call}". Ends with a slash.
     public Uri? BaseAddress { get; } = baseAddress;
 
     // The ticket is a credential: never part of any text made from a request.

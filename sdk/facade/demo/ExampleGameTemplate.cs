@@ -1,7 +1,6 @@
 using Engine;
 using Ulvenca.Utils.UI;
 using Ulvenca.Windows;
-using static Ulvenca.ProgressTracker.UI.ScreenParts;
 using static Ulvenca.Utils.UI.TemplateParts;
 
 namespace VelmoranthSDK.Demo;

@@ -1,7 +1,6 @@
 using Engine;
 using Ulvenca.Core;
 using Ulvenca.SharedData;
-using Ulvenca.Utils.UI;
 
 namespace Ulvenca.ProgressTracker.UI;
 

@@ -1,10 +1,7 @@
 using Engine;
-using Ulvenca.Core;
-using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
 using static Ulvenca.ProgressTracker.UI.ScreenParts;
 using static Ulvenca.Utils.UI.TemplateParts;
-using static Ulvenca.SharedData.ProgressItemStatus;
 
 namespace Ulvenca.ProgressTracker.UI;
 

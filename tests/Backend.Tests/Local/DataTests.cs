@@ -1,4 +1,3 @@
-using Platform.Backend.Client;
 using Platform.Backend.Models;
 
 namespace Backend.Tests.Local;

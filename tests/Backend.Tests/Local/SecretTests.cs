@@ -1,6 +1,5 @@
 using Backend.Local;
 using Platform.Backend;
-using Platform.Backend.Client;
 using Platform.Backend.Models;
 using Platform.Backend.Transport;
 

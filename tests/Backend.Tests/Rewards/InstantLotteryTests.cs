@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Backend.Rewards;
 
 namespace Backend.Tests.Rewards;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Ulvenca.Core;
 
 namespace Core.Tests.Modules;

@@ -1,4 +1,3 @@
-using Ulvenca.Core;
 using Ulvenca.SharedData;
 
 namespace Core.Tests.Shared;

@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-/// Records trigger and collision callbacks as "<receiver> <event> <other>".
+/// Records trigger and collision callbacks as "{receiver} {event} {other}".
 internal sealed class PhysicsProbe : Behaviour
 {
     public readonly List<string> Events = new();

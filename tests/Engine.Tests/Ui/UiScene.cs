@@ -27,7 +27,7 @@ internal static class UiScene
         Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(width, height));
 }
 
-/// Receives every pointer event kind and records "<node> <kind>".
+/// Receives every pointer event kind and records "{node} {kind}".
 internal sealed class PointerProbe : Behaviour, IPointerClickReceiver, IPointerDownReceiver, IPointerUpReceiver,
     IPointerEnterReceiver, IPointerExitReceiver
 {

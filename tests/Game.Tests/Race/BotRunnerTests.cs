@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Tests.Race;
 
 [Collection(StaticStateCollection.Name)]

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Tests.Race;
 
 /// The movement modes the zones of a track switch the runners into, for the player (finger held)

@@ -1,5 +1,4 @@
 using Engine;
-using Platform.Splines;
 
 namespace Platform.Tests.Splines;
 

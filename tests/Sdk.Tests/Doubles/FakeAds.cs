@@ -1,5 +1,4 @@
 using Ulvenca.Core;
-using Ulvenca.SharedData;
 
 namespace Sdk.Tests.Doubles;
 

@@ -7,9 +7,7 @@ using Engine;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
 using Sdk.Tests.Assets;
-using Ulvenca.Core;
 using Ulvenca.Playfab;
-using VelmoranthSDK;
 
 namespace Sdk.Tests.EndToEnd;
 

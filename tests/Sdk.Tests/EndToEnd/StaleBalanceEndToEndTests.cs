@@ -1,6 +1,5 @@
 using Backend.Local;
 using Platform.Backend.Transport;
-using Ulvenca.Core;
 using VelmoranthSDK;
 using VelmoranthSDK.Lottery;
 using VelmoranthSDK.Lottery.Models;

@@ -1,4 +1,3 @@
-using Sdk.Tests.Doubles;
 using VelmoranthSDK;
 
 namespace Sdk.Tests.Facade;

@@ -1,5 +1,3 @@
-using Engine;
-using Ulvenca.Core;
 using Ulvenca.ProgressTracker.UI;
 using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;

@@ -1,10 +1,8 @@
 using Engine;
-using Sdk.Tests.Doubles;
 using Ulvenca.Core;
 using Ulvenca.ProgressTracker.UI;
 using Ulvenca.SharedData;
 using Ulvenca.Utils.UI;
-using Ulvenca.Windows;
 using EngineResources = Ulvenca.ResourcesManager.ResourcesManager;
 
 namespace Sdk.Tests.Screens;

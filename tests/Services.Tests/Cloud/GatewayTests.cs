@@ -3,7 +3,6 @@ using Backend.Local;
 using Engine;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
-using Ulvenca.Playfab;
 
 namespace Services.Tests.Cloud;
 
@@ -30,7 +29,7 @@ public sealed class GatewayTests
         }
     }
 
-    /// Function, injected fault ("" = none, "scripted:<data>" = a canned answer) -> code, the
+    /// Function, injected fault ("" = none, "scripted:{data}" = a canned answer) -> code, the
     /// response's JSON (empty = the default), whether the device is still connected.
     [Theory]
     [InlineData("Echo", "", CloudScriptResponseCode.OK, "{\"code\":200,\"text\":\"hi\"}", true)]

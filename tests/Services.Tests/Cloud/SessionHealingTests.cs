@@ -1,6 +1,5 @@
 using Backend.Local;
 using Backend.Rewards;
-using Engine;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;

@@ -1,5 +1,4 @@
 using Backend.Local;
-using Engine;
 using Platform.Backend.Transport;
 using Ulvenca.SharedData;
 using WalletModule = Ulvenca.WalletManager.WalletManager;

@@ -1,7 +1,6 @@
 using Engine;
 using Platform.Referrer;
 using Services.Tests.Cloud;
-using Ulvenca.Core;
 using ReferrerProvider = Ulvenca.AndroidReferrerProvider.AndroidReferrerProvider;
 
 namespace Services.Tests.Periphery;

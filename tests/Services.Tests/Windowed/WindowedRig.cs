@@ -2,7 +2,6 @@ using Engine;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
 using Ulvenca.RateUsManager;
-using Ulvenca.Windows;
 using Store = Ulvenca.LocalCacheManager.JsonSerializator;
 using ResourcesModule = Ulvenca.ResourcesManager.ResourcesManager;
 

@@ -1,4 +1,3 @@
-using Ui.Tests.Widgets;
 using Ulvenca.Core;
 
 namespace Ui.Tests.Screens;

@@ -1,5 +1,4 @@
 using Engine;
-using Ui.Tests.Kit;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
 

@@ -4,7 +4,6 @@ using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;
-using Ulvenca.Windows;
 
 namespace Ui.Tests.Screens;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Ui.Tests.Kit;
 using Ui.Tests.Widgets;
 using Ulvenca.Core;
 using Ulvenca.Utils.UI;

@@ -1,5 +1,4 @@
 using Engine;
-using Ulvenca.Core;
 
 namespace Ui.Tests.Windows;
 

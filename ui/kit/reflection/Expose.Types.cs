@@ -5,15 +5,15 @@ namespace Ulvenca.Utils;
 public sealed partial class Expose
 {
     // Every type loaded when the wrapper is first used; names that name two types map to null.
-    private static readonly Type[] _allTypes = LoadedTypes();
-    private static readonly Dictionary<string, Type?> _typeByName = IndexByName(_allTypes);
+    private static readonly Type[] AllTypes = LoadedTypes();
+    private static readonly Dictionary<string, Type?> TypeByName = IndexByName(AllTypes);
 
     /// The runtime's own lookup, else a full or simple name that names one loaded type.
     public static Type? GetType(string name)
     {
         var type = Type.GetType(name);
         if (type is not null) return type;
-        if (!_typeByName.TryGetValue(name, out type)) return null;
+        if (!TypeByName.TryGetValue(name, out type)) return null;
         return type ?? throw new AmbiguousMatchException(string.Format("Type '{0}' is ambigous. Use full name or assembly qualified name.", name));
     }
 

@@ -1,5 +1,4 @@
 using Engine;
-using Ulvenca.Windows;
 using static Ulvenca.Utils.UI.TemplateParts;
 
 namespace Ulvenca.Utils.UI;
