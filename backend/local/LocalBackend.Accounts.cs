@@ -115,7 +115,7 @@ public sealed partial class LocalBackend
             // This backend gathers nothing about the device and needs no attribution.
             SettingsForUser = new UserSettings(),
         };
-        var answer = (JsonObject)ServerJson.ToNode(result)!;
+        var answer = (JsonObject)BackendJson.ToNode(result, ServerJson.Options)!;
         answer["SessionTicket"] = login.Ticket;
         return answer;
     }

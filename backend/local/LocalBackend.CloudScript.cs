@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Backend;
 using Platform.Backend.Models;
 
 namespace Backend.Local;
@@ -28,7 +29,7 @@ public sealed partial class LocalBackend
                 JsonValueKind.Null => null,
                 _ => JsonValue.Create(element),
             },
-            var other => ServerJson.ToNode(other),
+            var other => BackendJson.ToNode(other, ServerJson.Options),
         };
         var result = new ExecuteCloudScriptResult { FunctionName = name, Revision = Revision };
         var started = Stopwatch.GetTimestamp();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -14,7 +15,7 @@ internal static class FunctionArgument
             // Text is read into the record at once: anything but an object in it does not fit one.
             if (argument is JsonValue value && value.TryGetValue(out string? text))
                 return JsonSerializer.Deserialize<T>(text, ServerJson.Options);
-            return argument is JsonObject ? ServerJson.FromNode<T>(argument) : null;
+            return argument is JsonObject ? BackendJson.FromNode<T>(argument, ServerJson.Options) : null;
         }
         catch (JsonException)
         {

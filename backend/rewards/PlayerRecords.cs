@@ -1,4 +1,5 @@
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -12,8 +13,8 @@ internal static class PlayerRecords
     public const string PaidRollsKey = "rewards.paid_rolls";
 
     public static T Load<T>(StorageTransaction tx, string playerId, string key) where T : class, new() =>
-        tx.GetPlayerRecord(playerId, key) is { } json ? ServerJson.FromJson<T>(json) ?? new T() : new T();
+        tx.GetPlayerRecord(playerId, key) is { } json ? BackendJson.FromJson<T>(json, ServerJson.Options) ?? new T() : new T();
 
     public static void Save(StorageTransaction tx, string playerId, string key, object record) =>
-        tx.SetPlayerRecord(playerId, key, ServerJson.ToJson(record));
+        tx.SetPlayerRecord(playerId, key, BackendJson.ToJson(record, ServerJson.Options));
 }

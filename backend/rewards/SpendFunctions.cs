@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -31,9 +32,9 @@ internal static class SpendFunctions
             return (RewardsCode.Ok, state, false);
         });
         return code == RewardsCode.Ok
-            ? ServerJson.ToNode(new SpendDravelsResponse { code = code, wallet = Wallet.Of(balance, context), replay = replay })!
+            ? BackendJson.ToNode(new SpendDravelsResponse { code = code, wallet = Wallet.Of(balance, context), replay = replay }, ServerJson.Options)!
             : Answer(code);
     }
 
-    private static JsonNode Answer(int code) => ServerJson.ToNode(new SpendDravelsResponse { code = code })!;
+    private static JsonNode Answer(int code) => BackendJson.ToNode(new SpendDravelsResponse { code = code }, ServerJson.Options)!;
 }

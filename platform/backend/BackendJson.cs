@@ -12,18 +12,20 @@ public static class BackendJson
 {
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
-    public static string ToJson(object? value) =>
-        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
+    // Each under the client's options unless given others made by CreateOptions (the server's).
+    public static string ToJson(object? value, JsonSerializerOptions? options = null) =>
+        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), options ?? Options);
 
-    public static byte[] ToUtf8(object? value) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, value?.GetType() ?? typeof(object), Options);
+    public static byte[] ToUtf8(object? value, JsonSerializerOptions? options = null) =>
+        JsonSerializer.SerializeToUtf8Bytes(value, value?.GetType() ?? typeof(object), options ?? Options);
 
-    public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? FromJson<T>(string json, JsonSerializerOptions? options = null) => JsonSerializer.Deserialize<T>(json, options ?? Options);
 
-    public static JsonNode? ToNode(object? value) =>
-        value as JsonNode ?? JsonSerializer.SerializeToNode(value, value?.GetType() ?? typeof(object), Options);
+    public static JsonNode? ToNode(object? value, JsonSerializerOptions? options = null) =>
+        value as JsonNode ?? JsonSerializer.SerializeToNode(value, value?.GetType() ?? typeof(object), options ?? Options);
 
-    public static T? FromNode<T>(JsonNode? node) => node == null ? default : node.Deserialize<T>(Options);
+    public static T? FromNode<T>(JsonNode? node, JsonSerializerOptions? options = null) =>
+        node == null ? default : node.Deserialize<T>(options ?? Options);
 
     /// The wire's rules with more generated serializers before the client's own (the server's records).
     public static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? records = null)

@@ -1,4 +1,5 @@
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -76,12 +77,12 @@ internal sealed class DailyRaffleRules(DailyLotteryConfig config, long now)
     public DailyRaffle Draw(StorageTransaction tx, int id, long timestamp, BackendRandom random)
     {
         var key = RaffleKeyPrefix + timestamp;
-        if (tx.GetTitleRecord(key) is { } stored) return ServerJson.FromJson<DailyRaffle>(stored)!;
+        if (tx.GetTitleRecord(key) is { } stored) return BackendJson.FromJson<DailyRaffle>(stored, ServerJson.Options)!;
         var (pick, total) = Numbers();
         var drawn = new SortedSet<int>();
         while (drawn.Count < pick) drawn.Add(random.Next(1, total + 1));
         var raffle = new DailyRaffle { id = id, numbers = [.. drawn], timestamp = timestamp };
-        tx.SetTitleRecord(key, ServerJson.ToJson(raffle));
+        tx.SetTitleRecord(key, BackendJson.ToJson(raffle, ServerJson.Options));
         return raffle;
     }
 

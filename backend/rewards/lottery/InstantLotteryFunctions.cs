@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -87,5 +88,5 @@ internal static class InstantLotteryFunctions
 
     private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
 
-    private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
+    private static JsonNode Node(object record) => BackendJson.ToNode(record, ServerJson.Options)!;
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -40,7 +41,7 @@ internal static class SlotMachineFunctions
             if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, (int)Math.Clamp((long)reward - bet, int.MinValue, int.MaxValue),
                     out var balance))
                 return Error(RewardsCode.Failed, "The balance cannot take the reward");
-            tx.AppendEvent(playerId, RollEvent, ServerJson.ToJson(new { bet, multiplier, reward }));
+            tx.AppendEvent(playerId, RollEvent, BackendJson.ToJson(new { bet, multiplier, reward }, ServerJson.Options));
             if (paid != null)
             {
                 paid.Remember(new PaidRequest { requestId = requestId!, stake = bet, reward = reward, multiplier = multiplier });
@@ -63,5 +64,5 @@ internal static class SlotMachineFunctions
 
     private static JsonNode Error(int code, string message) => Node(new ErrorResponse { code = code, error = message });
 
-    private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
+    private static JsonNode Node(object record) => BackendJson.ToNode(record, ServerJson.Options)!;
 }

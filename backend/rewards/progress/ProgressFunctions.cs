@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -125,5 +126,5 @@ internal static class ProgressFunctions
         return copy;
     }
 
-    private static JsonNode Node(object record) => ServerJson.ToNode(record)!;
+    private static JsonNode Node(object record) => BackendJson.ToNode(record, ServerJson.Options)!;
 }

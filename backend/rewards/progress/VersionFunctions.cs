@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
+using Platform.Backend;
 
 namespace Backend.Rewards;
 
@@ -18,5 +19,5 @@ internal static class VersionFunctions
     }
 
     private static JsonNode Node(int code, string version) =>
-        ServerJson.ToNode(new GetVersionResponse { code = code, version = version })!;
+        BackendJson.ToNode(new GetVersionResponse { code = code, version = version }, ServerJson.Options)!;
 }
