@@ -45,6 +45,7 @@ internal sealed class GameHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
+        Func<bool> stopping = () => stop.Received != null;
         while (!world.QuitRequested && stop.Received == null && (_options.Frames is not { } budget || frames < budget))
         {
             var dt = FixedFrameTime;
@@ -69,7 +70,7 @@ internal sealed class GameHost
             }
             problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
-            if (!_options.RealTime) backend.Settle();
+            if (!_options.RealTime) backend.Settle(stopping);
             backend.TellReachability(output, world.Time.UnscaledTime);
             frames++;
         }

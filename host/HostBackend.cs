@@ -19,8 +19,10 @@ internal sealed class HostBackend : IDisposable
     private const string FolderName = "backend";
     private const string DatabaseName = "backend.db";
 
-    // How long a fast run waits for the backend's answers before it takes the next frame anyway.
+    // How long a fast run waits for a backend at an address before it takes the next frame anyway.
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+    // How often a wait for the embedded backend looks whether the run is to stop.
+    private static readonly TimeSpan StopLook = TimeSpan.FromMilliseconds(100);
 
     private readonly LocalBackend? _local;
     private BackendWatch? _watch;
@@ -30,10 +32,14 @@ internal sealed class HostBackend : IDisposable
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
         _local = local;
+        EmbeddedTransport = transport as InProcessTransport;
         Client = new BackendClient(transport, settings);
     }
 
     public BackendClient Client { get; }
+
+    /// Test seam: the embedded backend's transport, whose answers a test can delay; null for one at an address.
+    internal InProcessTransport? EmbeddedTransport { get; }
 
     /// Tells when the backend at the address stops answering and when it answers again.
     public void TellReachability(TextWriter output, float now) => _watch?.Tell(output, now);
@@ -45,12 +51,22 @@ internal sealed class HostBackend : IDisposable
     internal static string DatabaseFile => Path.Combine(FolderName, DatabaseName);
 
     /// Waits until every call made since the last frame has been answered and its answer handed to
-    /// the main thread, so it arrives in the next frame whatever the threads' timing. A call that
-    /// hangs is waited for once; the frames then go on at full speed while it is pending.
-    public void Settle()
+    /// the main thread, so it arrives in the next frame whatever the threads' timing. The embedded
+    /// backend always answers, however long a loaded machine takes, and is waited for until it has
+    /// (or until stopping says the run is to stop), so a seed plays the same frames on any machine.
+    /// A call to a backend at an address that hangs is waited for once; the frames then go on at
+    /// full speed while it is pending.
+    public void Settle(Func<bool>? stopping = null)
     {
         var upTo = Client.CallsSent;
-        Client.WaitForAnswers(SettleLimit, sentAfter: _settledUpTo);
+        if (_local == null) Client.WaitForAnswers(SettleLimit, sentAfter: _settledUpTo);
+        else
+        {
+            while (!Client.WaitForAnswers(StopLook, sentAfter: _settledUpTo))
+            {
+                if (stopping?.Invoke() == true) break;
+            }
+        }
         // Calls sent during the wait get their own wait in the next frame.
         _settledUpTo = upTo;
     }
