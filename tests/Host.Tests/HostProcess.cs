@@ -26,7 +26,9 @@ internal static class HostProcess
             RedirectStandardError = true,
             WorkingDirectory = plain.WorkingDirectory,
         };
-        foreach (var arg in new[] { "-c", $"trap '' XFSZ; ulimit -f {kilobytes}; exec \"$@\"", "bash", plain.FileName }.Concat(plain.ArgumentList))
+        // The run starts with every signal at its default but this one, which a full disk would send.
+        plain.ArgumentList.Insert(1, "--ignore-signal=XFSZ");
+        foreach (var arg in new[] { "-c", $"ulimit -f {kilobytes}; exec \"$@\"", "bash", plain.FileName }.Concat(plain.ArgumentList))
             limited.ArgumentList.Add(arg);
         // The runtime keeps its code in a double-mapped file that the limit would stop.
         limited.Environment["DOTNET_EnableWriteXorExecute"] = "0";
@@ -64,13 +66,16 @@ internal static class HostProcess
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? host = null)
     {
         host ??= typeof(GameHost).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        // Every signal at its default, whatever this process ignores: a test run started in the
+        // background of a script ignores SIGINT, and the run would inherit that.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(host)!,
         };
-        foreach (var arg in new[] { host }.Concat(args)) start.ArgumentList.Add(arg);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        foreach (var arg in new[] { "--default-signal", dotnet, host }.Concat(args)) start.ArgumentList.Add(arg);
         return start;
     }
 

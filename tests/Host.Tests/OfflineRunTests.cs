@@ -37,10 +37,10 @@ public sealed partial class OfflineRunTests : IDisposable
     public void A_killed_offline_run_keeps_the_rewards_progress_of_its_finished_levels_for_the_next_start()
     {
         int won;
-        // Stopped as the fifth race starts, so the kill comes before that level can end.
+        // Held as the fifth race starts, so the kill comes before that level can end however late the test reads the line.
         var wins = 0;
         Func<string, bool> fifthRace = l => (l.StartsWith("  -> next level", StringComparison.Ordinal) ? ++wins : wins) == 4 && l == "  go!";
-        using (var run = RunningHost.StartStoppingAt(fifthRace, "play", "--data", _data, "--seed", "2", "--levels", "30", "--backend", _address))
+        using (var run = RunningHost.StartHeldAt("  go!", fifthRace, "play", "--data", _data, "--seed", "2", "--levels", "30", "--backend", _address))
         {
             won = 0;
             Assert.True(run.WaitFor(l => l.StartsWith("  -> next level", StringComparison.Ordinal) && ++won == 4), "The run ended before its fourth win.");
