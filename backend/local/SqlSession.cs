@@ -13,9 +13,6 @@ internal sealed class SqlSession(SqliteConnection connection)
     /// A transaction is open on the connection (one begun here, or left open by a failed statement).
     public bool InTransaction => raw.sqlite3_get_autocommit(connection.Handle) == 0;
 
-    /// Rows changed on the connection since it opened; it moves with every change that commits or not.
-    public int TotalChanges => raw.sqlite3_total_changes(connection.Handle);
-
     /// Immediate: the write lock is taken at once, so a write never finds it taken half-way.
     public void Begin(bool immediate) => Execute(immediate ? "BEGIN IMMEDIATE" : "BEGIN");
 

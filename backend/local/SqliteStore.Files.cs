@@ -21,7 +21,7 @@ internal sealed partial class SqliteStore
     private readonly Lock _checkpointing = new();
     private SqliteConnection? _checkpointer;
     private volatile bool _closing;
-    // The writer's connection has changed rows, so its log holds frames: it is never empty again.
+    // The writer's log has held frames since it was begun, so it is never empty again.
     private volatile bool _logWritten;
     private bool _toldRemoved;
     private bool _toldCheckpoint;
@@ -122,10 +122,15 @@ internal sealed partial class SqliteStore
     /// In the writer's turn, after a commit and before it is acknowledged: a log removed under the
     /// store holds commits in a file nobody can open again; they go into the database, and the
     /// connections start a new log.
-    private void KeepLog(bool changed)
+    private void KeepLog()
     {
-        if (changed) _logWritten = true;
-        if (!_logWritten || !LogLost()) return;
+        // Rows changed and taken back write nothing: only a log seen with frames can be lost.
+        if (!_logWritten)
+        {
+            _logWritten = !LogLost();
+            return;
+        }
+        if (!LogLost()) return;
         try
         {
             if (StartNewLog())

@@ -214,10 +214,9 @@ internal sealed partial class SqliteStore : IDisposable
             while (batch.Count < MaxBatch && _queued.TryTake(out var next)) batch.Add(next);
             lock (_gate)
             {
-                var changes = _session.TotalChanges;
                 Commit(batch);
                 // What is acknowledged next must be where a kill leaves it.
-                if (_path != null) KeepLog(changed: _session.TotalChanges != changes);
+                if (_path != null) KeepLog();
                 foreach (var write in batch) write.Finish();
             }
             batch.Clear();

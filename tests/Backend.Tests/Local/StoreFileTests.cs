@@ -85,6 +85,27 @@ public sealed class StoreFileTests : IDisposable
         Assert.Equal(acknowledged, store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
     }
 
+    /// A store reopened after a clean stop starts with no log; a write taken back changes rows
+    /// but writes none of them, so the log stays empty: nothing was removed.
+    [Fact]
+    public void A_write_taken_back_in_a_reopened_store_is_not_told_as_a_removed_log()
+    {
+        using (var first = Open()) Insert(first, "before");
+        using var store = Open();
+
+        Assert.Throws<InvalidOperationException>(() => store.Write<int>(db =>
+        {
+            db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES ('taken back', 'DR', 1)");
+            throw new InvalidOperationException("refused");
+        }));
+        store.Tick();
+        Insert(store, "after");
+        store.Tick();
+
+        Assert.Empty(_told);
+        Assert.Equal(["after", "before"], store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
+    }
+
     private static void Insert(SqliteStore store, string player) =>
         store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES (@p, 'DR', 1)", ("@p", player)));
 
