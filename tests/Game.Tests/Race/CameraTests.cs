@@ -75,13 +75,7 @@ public sealed class CameraTests
     public void The_win_orbit_closes_in_at_ten_then_nine_units_a_game_second_facing_the_player_then_glides_to_the_last_pose_and_shows_the_win_panel()
     {
         using var race = new RaceRig();
-        TestLevels.Start(race, TestLevels.Of());
-        foreach (var bot in race.Bots)
-        {
-            bot.over = true;
-            bot.sF.Enabled = false;
-        }
-        race.Hold(true);
+        race.StartAlone();
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
         var camera = EngineObject.FindFirst<CameraFollow>()!;
         var t = camera.Transform;

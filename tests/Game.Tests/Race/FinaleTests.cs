@@ -5,23 +5,11 @@ namespace Game.Tests.Race;
 [Collection(StaticStateCollection.Name)]
 public sealed class FinaleTests
 {
-    /// The bots stay where they are; the player runs alone to the finale and pushes up the slope.
-    private static void PlayerAlone(RaceRig race)
-    {
-        TestLevels.Start(race, TestLevels.Of());
-        foreach (var bot in race.Bots)
-        {
-            bot.over = true;
-            bot.sF.Enabled = false;
-        }
-        race.Hold(true);
-    }
-
     [Fact]
     public void The_player_who_reaches_the_top_first_qualifies_eliminates_the_last_bot_and_the_win_shot_ends_on_the_win_panel()
     {
         using var race = new RaceRig();
-        PlayerAlone(race);
+        race.StartAlone();
 
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
         Assert.Equal(1, race.Manager.winPos);
@@ -50,7 +38,7 @@ public sealed class FinaleTests
     public void Once_the_player_has_qualified_rivals_qualifying_after_it_cannot_lose_it_the_race()
     {
         using var race = new RaceRig();
-        PlayerAlone(race);
+        race.StartAlone();
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
 
         race.Manager.winPos = race.Manager.Particpants!.ChildCount - 2;
@@ -64,7 +52,7 @@ public sealed class FinaleTests
     public void The_slow_motion_of_a_finale_left_early_does_not_outlive_its_level()
     {
         using var race = new RaceRig();
-        PlayerAlone(race);
+        race.StartAlone();
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f));
         Assert.Equal(0.5f, Time.TimeScale);
 
@@ -77,7 +65,7 @@ public sealed class FinaleTests
     public void Letting_go_during_the_push_stops_the_body_dead()
     {
         using var race = new RaceRig();
-        PlayerAlone(race);
+        race.StartAlone();
         var body = race.Player.rb;
         Assert.True(race.StepUntil(() => race.Player.GetComponent<playerForce>()!.Enabled && body.Velocity.z > 3f, 10f));
 

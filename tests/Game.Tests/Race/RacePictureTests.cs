@@ -105,13 +105,7 @@ public sealed class RacePictureTests
     public void At_the_end_of_the_win_shot_the_picture_shows_the_winner_on_the_finish()
     {
         using var race = new RaceRig();
-        TestLevels.Start(race, TestLevels.Of());
-        foreach (var bot in race.Bots)
-        {
-            bot.over = true;
-            bot.sF.Enabled = false;
-        }
-        race.Hold(true);
+        race.StartAlone();
         Assert.True(race.StepUntil(() => race.Manager.rotate, 15f), "The player never qualified.");
         Assert.True(race.StepUntil(() => race.Ui.winPanel.ActiveSelf, 10f), "The win shot never ended.");
         // The panel's shade aside, the world behind it.

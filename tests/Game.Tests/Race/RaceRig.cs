@@ -58,6 +58,18 @@ internal sealed class RaceRig : IDisposable
         Assert.True(StepUntil(() => Manager.gameStart, 10f), "The race never started.");
     }
 
+    /// The first test level with the bots held where they are: the player, held, runs alone to the finale.
+    public void StartAlone()
+    {
+        TestLevels.Start(this, TestLevels.Of());
+        foreach (var bot in Bots)
+        {
+            bot.over = true;
+            bot.sF.Enabled = false;
+        }
+        Hold(true);
+    }
+
     public void Hold(bool held) => World.Input.SetPointer(held, new Vector2(100f, 100f));
 
     public void Step() => World.Step(Dt);
