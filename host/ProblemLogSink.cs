@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Host;
@@ -12,13 +11,12 @@ namespace Host;
 internal sealed class ProblemLogSink(TextWriter writer, TimeProvider? time = null) : ILogSink
 {
     private static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(1);
-    // Distinct lines are few; should they not be, the counts so far are told and forgotten.
     private const int MaxLines = 256;
 
     private readonly TimeProvider _time = time ?? TimeProvider.System;
     private readonly Lock _gate = new();
     private readonly List<string> _held = new();
-    private readonly Dictionary<string, Repeats> _told = new(StringComparer.Ordinal);
+    private readonly RepeatedLines<string> _told = new(CountEvery, MaxLines);
 
     public void Write(LogLevel level, string text)
     {
@@ -30,7 +28,7 @@ internal sealed class ProblemLogSink(TextWriter writer, TimeProvider? time = nul
     public void Tell(string line)
     {
         var lines = new List<string>(1);
-        lock (_gate) Count(line, _time.GetUtcNow(), lines);
+        lock (_gate) _told.Add(line, line, _time.GetUtcNow(), lines);
         WriteAll(lines);
     }
 
@@ -52,34 +50,11 @@ internal sealed class ProblemLogSink(TextWriter writer, TimeProvider? time = nul
         lock (_gate)
         {
             var now = _time.GetUtcNow();
-            foreach (var line in _held) Count(line, now, lines);
+            foreach (var line in _held) _told.Add(line, line, now, lines);
             _held.Clear();
-            CountsDue(now, final, lines);
+            _told.CountsDue(now, final, lines);
         }
         WriteAll(lines);
-    }
-
-    private void Count(string line, DateTimeOffset now, List<string> lines)
-    {
-        if (_told.TryGetValue(line, out var repeats))
-        {
-            repeats.Count++;
-            if (now - repeats.Told >= CountEvery) lines.Add(repeats.Summary(line, now));
-            return;
-        }
-        if (_told.Count >= MaxLines)
-        {
-            CountsDue(now, final: true, lines);
-            _told.Clear();
-        }
-        _told[line] = new Repeats(now);
-        lines.Add(line);
-    }
-
-    private void CountsDue(DateTimeOffset now, bool final, List<string> lines)
-    {
-        foreach (var (line, repeats) in _told)
-            if (repeats.Count > 0 && (final || now - repeats.Told >= CountEvery)) lines.Add(repeats.Summary(line, now));
     }
 
     private void WriteAll(List<string> lines)
@@ -88,22 +63,6 @@ internal sealed class ProblemLogSink(TextWriter writer, TimeProvider? time = nul
         lock (writer)
         {
             foreach (var line in lines) writer.WriteLine(line);
-        }
-    }
-
-    private sealed class Repeats(DateTimeOffset told)
-    {
-        public DateTimeOffset Told = told;
-        public int Count;
-
-        /// The line with the repeats since it was last told; counting starts afresh.
-        public string Summary(string line, DateTimeOffset now)
-        {
-            var text = string.Format(CultureInfo.InvariantCulture, "{0} ({1} more time{2} in {3:F1} s)",
-                line, Count, Count == 1 ? "" : "s", (now - Told).TotalSeconds);
-            Count = 0;
-            Told = now;
-            return text;
         }
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Engine;
 using System.Security.Cryptography;
 
 namespace Backend.Local;
@@ -16,7 +16,9 @@ internal sealed class FailureLog : IDisposable
     private readonly Action<string>? _log;
     private readonly TimeProvider _time;
     private readonly Lock _lock = new();
-    private readonly Dictionary<(Type, string), Kind> _kinds = [];
+    private readonly RepeatedLines<(Type, string)> _lines = new(Interval, MaxKinds);
+    // Each kind's id; forgotten with the kinds' counts, as many at the most.
+    private readonly Dictionary<(Type, string), string> _ids = [];
     private ITimer? _flusher;
     private bool _disposed;
 
@@ -31,34 +33,23 @@ internal sealed class FailureLog : IDisposable
     {
         var message = e.Message.ReplaceLineEndings(" ").Trim();
         var write = new List<string>(1);
-        string id;
+        string? id;
         lock (_lock)
         {
-            var now = _time.GetUtcNow();
             var key = (e.GetType(), message);
-            if (_kinds.TryGetValue(key, out var kind))
+            if (!_ids.TryGetValue(key, out id))
             {
-                id = kind.Id;
-                kind.Repeats++;
-                kind.Line = Line(what, id, e, message);
-                if (now - kind.Written >= Interval) write.Add(kind.Summary(now));
-                else _flusher ??= _disposed || _log == null ? null : _time.CreateTimer(_ => Flush(force: false), null, Interval, Interval);
-            }
-            else
-            {
-                // Distinct failures are few; should they not be, the counts so far are written and forgotten.
-                if (_kinds.Count >= MaxKinds) PendingSummaries(now, force: true, write, forget: true);
+                if (_ids.Count >= MaxKinds) _ids.Clear();
                 id = Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
-                var line = Line(what, id, e, message);
-                _kinds[key] = new Kind(id, line, now);
-                write.Add(line);
+                _ids[key] = id;
             }
+            var repeat = _lines.Add(key, $"{what} (failure {id}): {e.GetType().Name}: {message}", _time.GetUtcNow(), write);
+            // A count not told yet is told within the interval, should no repeat come to tell it.
+            if (repeat && write.Count == 0) _flusher ??= _disposed || _log == null ? null : _time.CreateTimer(_ => Flush(all: false), null, Interval, Interval);
         }
         foreach (var text in write) Write(text);
         return id;
     }
-
-    private static string Line(string what, string id, Exception e, string message) => $"{what} (failure {id}): {e.GetType().Name}: {message}";
 
     /// Writes the counts not written yet.
     public void Dispose()
@@ -69,13 +60,13 @@ internal sealed class FailureLog : IDisposable
             _flusher?.Dispose();
             _flusher = null;
         }
-        Flush(force: true);
+        Flush(all: true);
     }
 
-    private void Flush(bool force)
+    private void Flush(bool all)
     {
         var write = new List<string>();
-        lock (_lock) PendingSummaries(_time.GetUtcNow(), force, write, forget: false);
+        lock (_lock) _lines.CountsDue(_time.GetUtcNow(), all, write);
         foreach (var text in write) Write(text);
     }
 
@@ -90,31 +81,6 @@ internal sealed class FailureLog : IDisposable
         catch
         {
             // Nowhere left to tell it.
-        }
-    }
-
-    private void PendingSummaries(DateTimeOffset now, bool force, List<string> write, bool forget)
-    {
-        foreach (var kind in _kinds.Values)
-            if (kind.Repeats > 0 && (force || now - kind.Written >= Interval)) write.Add(kind.Summary(now));
-        if (forget) _kinds.Clear();
-    }
-
-    private sealed class Kind(string id, string line, DateTimeOffset written)
-    {
-        public readonly string Id = id;
-        public string Line = line;
-        public DateTimeOffset Written = written;
-        public int Repeats;
-
-        /// The latest repeat with the count since the last line; starts counting afresh.
-        public string Summary(DateTimeOffset now)
-        {
-            var text = string.Format(CultureInfo.InvariantCulture, "{0} ({1} more time{2} in {3:F1} s)",
-                Line, Repeats, Repeats == 1 ? "" : "s", (now - Written).TotalSeconds);
-            Repeats = 0;
-            Written = now;
-            return text;
         }
     }
 }
