@@ -14,17 +14,17 @@ internal sealed class BackendWatch(IBackendTransport inner, string address) : IB
     private const float AnswerLimit = 5f;
 
     private readonly ConcurrentQueue<string> _news = new();
-    private readonly ConcurrentDictionary<long, byte> _underWay = new();
-    // Main thread only: when each call under way was first seen; a call told late is not looked at again.
-    private readonly Dictionary<long, float> _seenAt = new();
-    private readonly List<long> _ended = new();
-    private long _lastCall;
+    private readonly CallsInFlight _calls = new();
+    // Main thread only: the calls in the order they were first seen under way, with when; the
+    // number of the last one seen, and of the last one told late.
+    private readonly Queue<(long Call, float Since)> _seen = new();
+    private long _lastSeen;
+    private long _toldLate;
     private int _down;
 
     public async Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken)
     {
-        var call = Interlocked.Increment(ref _lastCall);
-        _underWay[call] = 0;
+        var call = _calls.Begin();
         TransportResponse response;
         try
         {
@@ -42,7 +42,7 @@ internal sealed class BackendWatch(IBackendTransport inner, string address) : IB
         }
         finally
         {
-            _underWay.TryRemove(call, out _);
+            _calls.End(call);
         }
         // A server error is no answer of the backend's; its own errors come as 4xx envelopes.
         if (response.StatusCode >= 500) Down("HTTP " + response.StatusCode);
@@ -57,27 +57,20 @@ internal sealed class BackendWatch(IBackendTransport inner, string address) : IB
     /// Writes what changed since the last look; called between frames with the run's clock in seconds.
     public void Tell(TextWriter output, float now)
     {
-        if (!_underWay.IsEmpty || _seenAt.Count > 0) LookForLateAnswers(now);
+        LookForLateAnswers(now);
         while (_news.TryDequeue(out var line)) output.WriteLine(line);
     }
 
+    // Calls are numbered as they are sent, so the oldest under way has waited longest.
     private void LookForLateAnswers(float now)
     {
-        var late = false;
-        foreach (var (call, _) in _underWay)
-        {
-            if (!_seenAt.TryGetValue(call, out var since)) _seenAt[call] = now;
-            else if (now - since >= AnswerLimit)
-            {
-                late = true;
-                _seenAt[call] = float.PositiveInfinity;
-            }
-        }
-        foreach (var call in _seenAt.Keys)
-            if (!_underWay.ContainsKey(call)) _ended.Add(call);
-        foreach (var call in _ended) _seenAt.Remove(call);
-        _ended.Clear();
-        if (late) Down($"no answer within {AnswerLimit:0} s");
+        // The oldest first: every call up to it has been sent by the time the last sent is read.
+        var oldest = _calls.Oldest;
+        for (var sent = _calls.LastSent; _lastSeen < sent;) _seen.Enqueue((++_lastSeen, now));
+        while (_seen.TryPeek(out var first) && (oldest == 0 || first.Call < oldest)) _seen.Dequeue();
+        if (oldest == 0 || oldest == _toldLate || now - _seen.Peek().Since < AnswerLimit) return;
+        _toldLate = oldest;
+        Down($"no answer within {AnswerLimit:0} s");
     }
 
     private void Down(string why, string what = "not answering")

@@ -104,6 +104,34 @@ public sealed class BackendWatchTests
         Assert.Equal($"[backend] {Address} answers again", Lines(told)[^1]);
     }
 
+    /// Each call counts from when it was first seen, not from when an older one was answered.
+    [Fact]
+    public async Task A_call_that_outlives_an_older_one_is_told_five_seconds_after_it_was_first_seen()
+    {
+        var first = new TaskCompletionSource<TransportResponse>();
+        var second = new TaskCompletionSource<TransportResponse>();
+        var answers = new Queue<Task<TransportResponse>>([first.Task, second.Task]);
+        var watch = new BackendWatch(new Next(answers), Address);
+        var told = new StringWriter();
+        var request = new TransportRequest("GetTitleData", ReadOnlyMemory<byte>.Empty, null, new Uri(Address + "/"));
+
+        var calls = new[] { watch.SendAsync(request, CancellationToken.None), watch.SendAsync(request, CancellationToken.None) };
+        watch.Tell(told, 10f);
+        first.SetResult(new TransportResponse(200, Encoding.UTF8.GetBytes("""{"code":200,"status":"OK","data":{}}""")));
+        await calls[0];
+        watch.Tell(told, 12f);
+        watch.Tell(told, 15f);
+
+        Assert.Equal([$"[backend] {Address} is not answering (no answer within 5 s); playing offline"], Lines(told));
+        second.SetCanceled();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => calls[1]);
+    }
+
+    private sealed class Next(Queue<Task<TransportResponse>> answers) : IBackendTransport
+    {
+        public Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken) => answers.Dequeue();
+    }
+
     private sealed class Held(Task<TransportResponse> answer) : IBackendTransport
     {
         public Task<TransportResponse> SendAsync(TransportRequest request, CancellationToken cancellationToken) => answer;

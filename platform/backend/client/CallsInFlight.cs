@@ -5,7 +5,7 @@ namespace Platform.Backend.Client;
 /// The client's calls from the moment one is sent until its callback has run, numbered in the order
 /// they were sent, so a frame loop can wait for the calls of its last frame and not for one that
 /// has already had its wait.
-internal sealed class CallsInFlight
+public sealed class CallsInFlight
 {
     private readonly object _gate = new();
     private readonly HashSet<long> _underWay = [];
@@ -25,6 +25,15 @@ internal sealed class CallsInFlight
         get
         {
             lock (_gate) return _sent;
+        }
+    }
+
+    /// The number of the oldest call under way; 0 when none is.
+    public long Oldest
+    {
+        get
+        {
+            lock (_gate) return _underWay.Count == 0 ? 0 : _underWay.Min();
         }
     }
 
