@@ -169,13 +169,10 @@ public sealed class BackendWatchTests
         string why)
     {
         var data = Directory.CreateTempSubdirectory("host-garbled-").FullName;
-        using var server = new StubHttpServer(new()
-        {
-            ["/Client/LoginWithCustomID"] = r => StubHttpServer.Write(r, 200, Encoding.UTF8.GetBytes(body)),
-        });
+        using var server = new FixedAnswerServer(200, body);
         try
         {
-            var address = server.Url("");
+            var address = server.Address;
 
             var (exit, lines, problems) = HostProcess.Play(data, "--backend", address, "--frames", "1800");
 
