@@ -163,23 +163,12 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     public IPromise Then(Action? onSuccess = null, Action<Exception>? onError = null)
     {
         var next = Create();
+        var steps = new ValuelessThenSteps(next, onSuccess, onError);
         Progress(next.ReportProgress);
-        Done(() =>
-        {
-            onSuccess?.Invoke();
-            next.Resolve();
-        });
-        Catch(next.RejectAfter(onError));
+        Done(steps.Resolve);
+        Catch(steps.Reject);
         return next;
     }
-
-    /// The failure step of a Then on either promise class: the caller's callback, then this
-    /// promise rejected with the source's own exception.
-    internal Action<Exception> RejectAfter(Action<Exception>? onError) => exception =>
-    {
-        onError?.Invoke(exception);
-        Reject(exception);
-    };
 
     /// Back to a fresh pending state; the Id stays (recycling gives a new one).
     public void Dispose()

@@ -170,13 +170,10 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     public IPromise Then(Action<T>? onSuccess = null, Action<Exception>? onError = null)
     {
         var next = Promise.Create();
+        var steps = new ThenSteps<T>(next, onSuccess, onError);
         Progress(next.ReportProgress);
-        Done(value =>
-        {
-            onSuccess?.Invoke(value);
-            next.Resolve();
-        });
-        Catch(next.RejectAfter(onError));
+        Done(steps.Resolve);
+        Catch(steps.Reject);
         return next;
     }
 
