@@ -17,7 +17,8 @@ internal sealed record HostOptions
         init => _dataPath = value;
     }
 
-    /// Null when not given: the game's own draws start from 0, the embedded backend's are unpredictable.
+    /// Null when not given: the game's own draws start from 0, the embedded backend's are
+    /// unpredictable. A backend at an address is never told it.
     public int? Seed { get; init; }
     /// The seed of the game's own draws (engine, ad network, autopilot).
     public int GameSeed => Seed ?? 0;
@@ -51,8 +52,9 @@ internal sealed record HostOptions
         "                 game to the --out folder, then exits",
         "--data DIR       where the run's state lives (play: default " + DefaultDataPath() + ";",
         "                 screens: default a fresh folder, removed afterwards)",
-        "--seed N         the same seed plays the same run, the embedded backend's draws",
-        "                 included (without it the backend draws unpredictably)",
+        "--seed N         the same seed on a fresh data folder plays the same run, the embedded",
+        "                 backend's draws included (without it that backend draws unpredictably;",
+        "                 one at --backend URL makes its own draws)",
         "--levels N       levels to play, a replay counting as one (default: 3)",
         "--realtime       pace the frames at the game's frame rate (default: as fast as possible)",
         "--frames N       stop after N frames",

@@ -5,40 +5,32 @@ namespace Ulvenca.Core;
 /// Base of modules that live on an engine object of their own; unloading destroys that object.
 public abstract class BehaviourModule : Behaviour, IModule
 {
-    private IPromise? _initPromise;
-    private IApp? _app;
+    private ModuleLifecycle _lifecycle;
 
     [Serialized]
     protected ModuleConfigLink? configLink;
 
-    protected IApp App => _app!;
+    protected IApp App => _lifecycle.App;
 
-    public bool Initialized => _initPromise != null && _initPromise.CurrentState == PromiseState.Resolved;
+    public bool Initialized => _lifecycle.Initialized;
 
-    public IPromise? InitPromise => _initPromise;
+    public IPromise? InitPromise => _lifecycle.InitPromise;
 
     public virtual IEnumerable<ModuleLink?> GetDependencies() => ModuleMetadata.LinksOf(GetType(), App);
 
     public void SetUp(IApp app)
     {
-        _app = app;
+        _lifecycle.SetUp(app);
         OnSetUp(app);
     }
 
-    public IPromise Init()
-    {
-        if (_initPromise != null) return _initPromise;
-        _initPromise = GetInitPromise();
-        _initPromise.Done(OnInit);
-        return _initPromise;
-    }
+    public IPromise Init() => _lifecycle.Init(GetInitPromise, OnInit);
 
     public virtual void Unload() => Destroy(Node);
 
     public void SetConfig(ModuleConfigLink? link) => configLink = link;
 
-    public T? GetModuleConfig<T>() where T : ModuleConfig =>
-        configLink is not null && configLink.HasValue ? configLink.Value as T : null;
+    public T? GetModuleConfig<T>() where T : ModuleConfig => ModuleLifecycle.ConfigOf<T>(configLink);
 
     protected virtual void OnSetUp(IApp app)
     {

@@ -3,8 +3,7 @@ namespace Ulvenca.Core;
 /// Base of plain-object modules. Logging goes to the engine log only while LogsEnabled.
 public abstract class Module : IModule
 {
-    private IPromise? _initPromise;
-    private IApp? _app;
+    private ModuleLifecycle _lifecycle;
 
     protected ModuleConfigLink? configLink;
 
@@ -15,20 +14,20 @@ public abstract class Module : IModule
     protected Module(ModuleConfigLink? configLink) => this.configLink = configLink;
 
     /// Set by SetUp, before anything else is called.
-    protected IApp App => _app!;
+    protected IApp App => _lifecycle.App;
 
     /// The logging gate when no configuration asset is linked.
     public virtual bool EnableDebugLog => false;
 
-    public bool Initialized => _initPromise != null && _initPromise.CurrentState == PromiseState.Resolved;
+    public bool Initialized => _lifecycle.Initialized;
 
-    public IPromise? InitPromise => _initPromise;
+    public IPromise? InitPromise => _lifecycle.InitPromise;
 
     public bool LogsEnabled
     {
         get
         {
-            var config = configLink is not null && configLink.HasValue ? configLink.Value : null;
+            var config = ModuleLifecycle.ConfigOf<ModuleConfig>(configLink);
             return config ? config!.enableDebugLog : EnableDebugLog;
         }
     }
@@ -37,17 +36,11 @@ public abstract class Module : IModule
 
     public void SetUp(IApp app)
     {
-        _app = app;
+        _lifecycle.SetUp(app);
         OnSetUp(app);
     }
 
-    public IPromise Init()
-    {
-        if (_initPromise != null) return _initPromise;
-        _initPromise = GetInitPromise();
-        _initPromise.Done(OnInit);
-        return _initPromise;
-    }
+    public IPromise Init() => _lifecycle.Init(GetInitPromise, OnInit);
 
     public virtual void Unload()
     {
@@ -55,8 +48,7 @@ public abstract class Module : IModule
 
     public void SetConfig(ModuleConfigLink? link) => configLink = link;
 
-    public T? GetModuleConfig<T>() where T : ModuleConfig =>
-        configLink is not null && configLink.HasValue ? configLink.Value as T : null;
+    public T? GetModuleConfig<T>() where T : ModuleConfig => ModuleLifecycle.ConfigOf<T>(configLink);
 
     public void Log(string message)
     {

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Ulvenca.Core;
 
 /// A value-less promise. Instances are pooled: when the last holder lets go, the finalizer puts the
@@ -15,11 +13,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     private static long _constructed;
 
     private PromiseCallbacks _doneActions;
-    private PromiseCallbacks<float> _progressActions;
-    private PromiseCallbacks<Exception> _failActions;
-    private PromiseState _state;
-    private Exception? _exception;
-    private float _progress;
+    private PromiseCore _core;
     private bool _pooled;
     private Promise? _nextPooled;
     private int _pooledDepth;
@@ -45,7 +39,7 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
 
     public int Id { get; private set; }
 
-    public PromiseState CurrentState => _state;
+    public PromiseState CurrentState => _core.State;
 
     Promise? IPooledPromise<Promise>.NextPooled
     {
@@ -100,12 +94,8 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
 
     public void Resolve()
     {
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to relolve promise with state: {0}", _state));
-            return;
-        }
-        _state = PromiseState.Resolved;
+        if (_core.Refuses(PromiseCore.ResolveRefused)) return;
+        _core.MarkResolved();
         _doneActions.Run();
         ClearActions();
         GC.KeepAlive(this);
@@ -113,34 +103,24 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
 
     public void ResolveOnMainThread() => Dispatcher.RunOnMainThread(Resolve);
 
+    /// Unlike the valued promise, the state is tested first, on the calling thread: a worker that
+    /// rejects a settled promise is told at once.
     public void Reject(Exception exception, bool waitForMainThread = false)
     {
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to reject promise with state: {0}", _state));
-            return;
-        }
+        if (_core.Refuses(PromiseCore.RejectRefused)) return;
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
         {
             PostReject(exception);
             return;
         }
-        _state = PromiseState.Rejected;
-        _exception = exception;
-        _failActions.Run(exception);
+        _core.Reject(exception);
         ClearActions();
         GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
     {
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to report progress on promise with state: {0}", _state));
-            return;
-        }
-        _progress = progress;
-        _progressActions.Run(progress);
+        _core.ReportProgress(progress, PromiseCore.ProgressRefused);
         // A callback may drop the last other hold and collect; the walk still needs the promise.
         GC.KeepAlive(this);
     }
@@ -148,34 +128,30 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     public IPromise Done(Action callback)
     {
         if (callback == null) return this;
-        if (_state == PromiseState.Pending) _doneActions.Add(callback);
-        else if (_state == PromiseState.Resolved) callback();
+        if (_core.State == PromiseState.Pending) _doneActions.Add(callback);
+        else if (_core.State == PromiseState.Resolved) callback();
         return this;
     }
 
     public IPromise Progress(Action<float> callback)
     {
-        if (callback == null) return this;
-        if (_state == PromiseState.Pending) _progressActions.Add(callback);
-        else if (_state == PromiseState.Resolved) callback(_progress);
+        if (callback != null) _core.OnProgress(callback);
         return this;
     }
 
     public IPromise Catch(Action<Exception> callback)
     {
-        if (callback == null) return this;
-        if (_state == PromiseState.Pending) _failActions.Add(callback);
-        else if (_state == PromiseState.Rejected) callback(_exception!);
+        if (callback != null) _core.OnFail(callback);
         return this;
     }
 
     public IPromise Always(Action callback)
     {
         if (callback == null) return this;
-        if (_state == PromiseState.Pending)
+        if (_core.State == PromiseState.Pending)
         {
             _doneActions.Add(callback);
-            _failActions.Add(_ => callback());
+            _core.OnFail(_ => callback());
         }
         else
         {
@@ -187,27 +163,18 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     public IPromise Then(Action? onSuccess = null, Action<Exception>? onError = null)
     {
         var next = Create();
+        var steps = new ValuelessThenSteps(next, onSuccess, onError);
         Progress(next.ReportProgress);
-        Done(() =>
-        {
-            onSuccess?.Invoke();
-            next.Resolve();
-        });
-        Catch(exception =>
-        {
-            onError?.Invoke(exception);
-            next.Reject(exception);
-        });
+        Done(steps.Resolve);
+        Catch(steps.Reject);
         return next;
     }
 
     /// Back to a fresh pending state; the Id stays (recycling gives a new one).
     public void Dispose()
     {
-        _progress = 0;
-        ClearActions();
-        _state = PromiseState.Pending;
-        _exception = null;
+        _doneActions.Clear();
+        _core.Reset();
     }
 
     // Apart from Reject: a lambda capturing its argument would be made on every call.
@@ -239,7 +206,6 @@ public sealed partial class Promise : IPromise, IDisposable, IPooledPromise<Prom
     private void ClearActions()
     {
         _doneActions.Clear();
-        _progressActions.Clear();
-        _failActions.Clear();
+        _core.ClearCallbacks();
     }
 }

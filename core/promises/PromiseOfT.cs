@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Ulvenca.Core;
 
 /// A promise of a value. Each closed type has its own pool; Ids come from the counter shared with
@@ -14,12 +12,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     private static long _constructed;
 
     private PromiseCallbacks<T> _doneActions;
-    private PromiseCallbacks<float> _progressActions;
-    private PromiseCallbacks<Exception> _failActions;
-    private PromiseState _state;
-    private Exception? _exception;
+    private PromiseCore _core;
     private T _result = default!;
-    private float _progress;
     private bool _pooled;
     private Promise<T>? _nextPooled;
     private int _pooledDepth;
@@ -43,7 +37,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
 
     public int Id { get; private set; }
 
-    public PromiseState CurrentState => _state;
+    public PromiseState CurrentState => _core.State;
 
     Promise<T>? IPooledPromise<Promise<T>>.NextPooled
     {
@@ -107,18 +101,16 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
             PostResolve(result);
             return;
         }
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to relolve promise with state: {0}", _state));
-            return;
-        }
+        if (_core.Refuses(PromiseCore.ResolveRefused)) return;
         _result = result;
-        _state = PromiseState.Resolved;
+        _core.MarkResolved();
         _doneActions.Run(result);
         ClearActions();
         GC.KeepAlive(this);
     }
 
+    /// As Resolve, the hop comes first and the state is tested when the posted call runs, on the
+    /// main thread (the value-less promise tests it before hopping).
     public void Reject(Exception exception, bool waitForMainThread = false)
     {
         if (waitForMainThread && !Dispatcher.IsOnMainThread)
@@ -126,27 +118,15 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
             PostReject(exception);
             return;
         }
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to reject promise with state: {0}", _state));
-            return;
-        }
-        _state = PromiseState.Rejected;
-        _exception = exception;
-        _failActions.Run(exception);
+        if (_core.Refuses(PromiseCore.RejectRefused)) return;
+        _core.Reject(exception);
         ClearActions();
         GC.KeepAlive(this);
     }
 
     public void ReportProgress(float progress)
     {
-        if (_state != PromiseState.Pending)
-        {
-            Log.Error(string.Format("Trying to report progress on promise with state {0}", _state));
-            return;
-        }
-        _progress = progress;
-        _progressActions.Run(progress);
+        _core.ReportProgress(progress, PromiseCore.ValuedProgressRefused);
         // A callback may drop the last other hold and collect; the walk still needs the promise.
         GC.KeepAlive(this);
     }
@@ -154,24 +134,20 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     public IPromise<T> Done(Action<T> callback)
     {
         if (callback == null) return this;
-        if (_state == PromiseState.Pending) _doneActions.Add(callback);
-        else if (_state == PromiseState.Resolved) callback(_result);
+        if (_core.State == PromiseState.Pending) _doneActions.Add(callback);
+        else if (_core.State == PromiseState.Resolved) callback(_result);
         return this;
     }
 
     public IPromise<T> Progress(Action<float> callback)
     {
-        if (callback == null) return this;
-        if (_state == PromiseState.Pending) _progressActions.Add(callback);
-        else if (_state == PromiseState.Resolved) callback(_progress);
+        if (callback != null) _core.OnProgress(callback);
         return this;
     }
 
     public IPromise<T> Catch(Action<Exception> callback)
     {
-        if (callback == null) return this;
-        if (_state == PromiseState.Pending) _failActions.Add(callback);
-        else if (_state == PromiseState.Rejected) callback(_exception!);
+        if (callback != null) _core.OnFail(callback);
         return this;
     }
 
@@ -179,14 +155,14 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     public IPromise<T> Always(Action<T> callback)
     {
         if (callback == null) return this;
-        if (_state == PromiseState.Pending)
+        if (_core.State == PromiseState.Pending)
         {
             _doneActions.Add(callback);
-            _failActions.Add(_ => callback(default!));
+            _core.OnFail(_ => callback(default!));
         }
         else
         {
-            callback(_state == PromiseState.Resolved ? _result : default!);
+            callback(_core.State == PromiseState.Resolved ? _result : default!);
         }
         return this;
     }
@@ -194,27 +170,18 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     public IPromise Then(Action<T>? onSuccess = null, Action<Exception>? onError = null)
     {
         var next = Promise.Create();
+        var steps = new ThenSteps<T>(next, onSuccess, onError);
         Progress(next.ReportProgress);
-        Done(value =>
-        {
-            onSuccess?.Invoke(value);
-            next.Resolve();
-        });
-        Catch(exception =>
-        {
-            onError?.Invoke(exception);
-            next.Reject(exception);
-        });
+        Done(steps.Resolve);
+        Catch(steps.Reject);
         return next;
     }
 
     public void Dispose()
     {
         _result = default!;
-        _progress = 0;
-        ClearActions();
-        _state = PromiseState.Pending;
-        _exception = null;
+        _doneActions.Clear();
+        _core.Reset();
     }
 
     // Apart from Resolve and Reject: a lambda capturing their arguments would be made on every call,
@@ -232,7 +199,6 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IPooledPromise<Promis
     private void ClearActions()
     {
         _doneActions.Clear();
-        _progressActions.Clear();
-        _failActions.Clear();
+        _core.ClearCallbacks();
     }
 }

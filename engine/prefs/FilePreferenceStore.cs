@@ -7,14 +7,13 @@ namespace Engine;
 /// made. A damaged file is copied beside under a dated name, reported with one error line that names
 /// the copy, and taken as empty; one past the size bound is moved beside unread. A file that cannot be read is reported once and never written
 /// over: the values live in memory only. A failed save is reported once, and the values stay in memory.
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : TablePreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
     /// Far above what the game keeps here; a larger file is damage, moved aside unread.
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    private readonly PreferenceTable _table = new();
     private readonly Lock _saveLock = new();
 
     private readonly Func<string, byte[]>? _read;
@@ -43,23 +42,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// Test seam: runs after the temporary file is complete and before it is renamed.
     internal Action<string>? BeforeRename { get; set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.Of(value));
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.Of(value));
-    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
-    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.Of(value));
-    public bool HasKey(string key) => _table.HasKey(key);
-    public void DeleteKey(string key) => _table.DeleteKey(key);
-    public void DeleteAll() => _table.DeleteAll();
-
-    public void Save()
+    public override void Save()
     {
         // One save at a time, each writing the state as it was when it began.
         lock (_saveLock)
         {
             if (_inMemoryOnly) return;
-            var snapshot = _table.Snapshot();
+            var snapshot = Table.Snapshot();
             var bytes = PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
             // A name of its own per save: two stores over one file never write the same temporary file.
@@ -89,11 +78,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    public IReadOnlyList<string> Unsaved
+    public override IReadOnlyList<string> Unsaved
     {
         get
         {
-            var snapshot = _table.Snapshot();
+            var snapshot = Table.Snapshot();
             lock (_saveLock)
             {
                 var keys = new List<string>();
@@ -133,7 +122,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         if (PreferenceFile.TryRead(bytes, out var values, out var problem))
         {
-            _table.Load(values);
+            Table.Load(values);
             _onDisk = values;
             return;
         }

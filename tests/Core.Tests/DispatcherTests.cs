@@ -113,27 +113,41 @@ public sealed class DispatcherTests : IDisposable
         Assert.Equal(2, value);
     }
 
-    [Fact]
-    public void A_value_less_reject_from_a_worker_on_a_settled_promise_logs_at_once_on_the_worker()
+    // The value-less Reject tests the state on the calling thread before it hops; the valued
+    // settling hops first and tests the state when the posted call runs on the main thread.
+    [Theory]
+    [InlineData("valueless Reject(e, true)", true, "Trying to reject promise with state: Resolved")]
+    [InlineData("Reject(e, true)", false, "Trying to reject promise with state: Resolved")]
+    [InlineData("Resolve(x, true)", false, "Trying to relolve promise with state: Resolved")]
+    public void Settling_from_a_worker_a_promise_already_settled_logs_on_the_worker_only_when_value_less(string operation, bool onWorker, string line)
     {
         Dispatcher.Initialize();
         Dispatcher.Process();
         var sink = new ThreadSink();
         _engine.World.Log.AddSink(sink);
-        var promise = Promise.Create();
-        promise.Resolve();
+        var plain = Promise.Create();
+        var typed = Promise<int>.Create();
+        plain.Resolve();
+        typed.Resolve(2);
         var worker = 0;
 
         EngineRig.OnWorker(() =>
         {
             worker = Environment.CurrentManagedThreadId;
-            promise.Reject(Boom, true);
+            if (operation == "valueless Reject(e, true)") plain.Reject(Boom, true);
+            else if (operation == "Reject(e, true)") typed.Reject(Boom, true);
+            else typed.Resolve(1, true);
         });
-
-        Assert.Equal([(worker, "Trying to reject promise with state: Resolved")], sink.Lines);
+        var atOnce = sink.Lines;
         Dispatcher.Process();
-        Assert.Single(sink.Lines);
-        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
+
+        var loggedOn = onWorker ? worker : Environment.CurrentManagedThreadId;
+        Assert.Equal(onWorker ? [(worker, line)] : [], atOnce);
+        Assert.Equal([(loggedOn, line)], sink.Lines);
+        Assert.Equal((PromiseState.Resolved, PromiseState.Resolved), (plain.CurrentState, typed.CurrentState));
+        var value = 0;
+        typed.Done(v => value = v);
+        Assert.Equal(2, value);
     }
 
     [Fact]

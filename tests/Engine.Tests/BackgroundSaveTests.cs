@@ -8,9 +8,8 @@ public sealed class BackgroundSaveTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// A store whose writes wait until the test lets them through, and which keeps what each wrote.
-    private sealed class HeldStore : IPreferenceStore
+    private sealed class HeldStore : TablePreferenceStore
     {
-        private readonly MemoryPreferenceStore _values = new();
         private readonly SemaphoreSlim _letThrough = new(0);
 
         public List<int> Written { get; } = [];
@@ -19,18 +18,8 @@ public sealed class BackgroundSaveTests : IDisposable
 
         public void LetThrough(int writes) => _letThrough.Release(writes);
 
-        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => _values.SetInt(key, value);
-        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
-        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
-        public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
-        public void SetString(string key, string value) => _values.SetString(key, value);
-        public bool HasKey(string key) => _values.HasKey(key);
-        public void DeleteKey(string key) => _values.DeleteKey(key);
-        public void DeleteAll() => _values.DeleteAll();
-
         // What is written is what the values were when the write began.
-        public void Save()
+        public override void Save()
         {
             var coins = GetInt("coins");
             Writing.Set();
@@ -110,11 +99,22 @@ public sealed class BackgroundSaveTests : IDisposable
         world.Preferences.SetInt("coins", 9);
         world.Preferences.Save();
         held.Writing.Wait();
-        _ = Task.Delay(100).ContinueWith(_ => held.LetThrough(1));
+        using var disposed = new ManualResetEventSlim();
+        var writtenWhenDisposed = new List<int>();
+        var disposer = new Thread(() =>
+        {
+            world.Dispose();
+            lock (held.Written) writtenWhenDisposed.AddRange(held.Written);
+            disposed.Set();
+        });
 
-        world.Dispose();
+        disposer.Start();
+        // The write is let through only once Dispose has returned or is blocked: waiting for it, if it waits.
+        SpinWait.SpinUntil(() => disposed.IsSet || (disposer.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        held.LetThrough(1);
+        disposer.Join();
 
-        Assert.Equal([9], held.Written);
+        Assert.Equal([9], writtenWhenDisposed);
     }
 
     [Fact]

@@ -19,7 +19,17 @@ public sealed class ModuleBaseTests : IDisposable
 
     private sealed class Inheriting : Declaring;
 
-    private sealed class Counting : PlainStandIn
+    /// What the test reads of either base.
+    private interface ITestedBase : IModule
+    {
+        int Starts { get; }
+        bool Initialized { get; }
+        IPromise? InitPromise { get; }
+        void SetConfig(ModuleConfigLink? link);
+        T? GetModuleConfig<T>() where T : ModuleConfig;
+    }
+
+    private sealed class Counting : PlainStandIn, ITestedBase
     {
         public int Starts { get; private set; }
 
@@ -29,6 +39,20 @@ public sealed class ModuleBaseTests : IDisposable
             return base.GetInitPromise();
         }
     }
+
+    private sealed class CountingOnObject : BehaviourStandIn, ITestedBase
+    {
+        public int Starts { get; private set; }
+
+        protected override IPromise GetInitPromise()
+        {
+            Starts++;
+            return base.GetInitPromise();
+        }
+    }
+
+    private static ITestedBase MakeCounting(bool onObject) =>
+        onObject ? new Node("Counting").AddComponent<CountingOnObject>() : new Counting();
 
     private sealed class Logging : PlainStandIn
     {
@@ -54,12 +78,18 @@ public sealed class ModuleBaseTests : IDisposable
 
     private sealed class OtherChild : BehaviourStandIn;
 
-    [Fact]
-    public void Init_runs_the_start_up_work_once_and_its_hook_once_after_it_resolved()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Init_runs_the_start_up_work_once_and_its_hook_once_after_it_resolved(bool onObject)
     {
-        var module = new Counting();
-        var start = StartResults.Hold<Counting>();
+        var module = MakeCounting(onObject);
+        var name = module.GetType().Name;
+        var start = onObject ? StartResults.Hold<CountingOnObject>() : StartResults.Hold<Counting>();
 
+        module.SetUp(null!);
+        Assert.Equal(["created " + name], Trace.Events);
+        Assert.Null(module.InitPromise);
         var first = module.Init();
         var second = module.Init();
 
@@ -67,24 +97,29 @@ public sealed class ModuleBaseTests : IDisposable
         Assert.Same(first, module.InitPromise);
         Assert.Equal(1, module.Starts);
         Assert.False(module.Initialized);
-        Assert.DoesNotContain("ready Counting", Trace.Events);
+        Assert.DoesNotContain("ready " + name, Trace.Events);
 
         start.Resolve();
         module.Init();
 
         Assert.True(module.Initialized);
-        Assert.Single(Trace.Events, "ready Counting");
+        Assert.Single(Trace.Events, "ready " + name);
     }
 
-    [Fact]
-    public void A_rejected_start_up_leaves_the_module_uninitialised_and_its_hook_uncalled()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rejected_start_up_leaves_the_module_uninitialised_and_its_hook_uncalled(bool onObject)
     {
-        var module = new Counting();
-        StartResults.Fail<Counting>("no");
+        var module = MakeCounting(onObject);
+        if (onObject) StartResults.Fail<CountingOnObject>("no");
+        else StartResults.Fail<Counting>("no");
 
         Assert.Equal(PromiseState.Rejected, module.Init().CurrentState);
+        Assert.Same(module.InitPromise, module.Init());
+        Assert.Equal(1, module.Starts);
         Assert.False(module.Initialized);
-        Assert.DoesNotContain("ready Counting", Trace.Events);
+        Assert.DoesNotContain("ready " + module.GetType().Name, Trace.Events);
     }
 
     [Fact]
@@ -118,16 +153,20 @@ public sealed class ModuleBaseTests : IDisposable
         Assert.Equal(expected ? 3 : 0, _fixture.Log.Entries.Count);
     }
 
-    [Fact]
-    public void A_configuration_of_another_class_is_not_handed_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_configuration_of_another_class_is_not_handed_out(bool onObject)
     {
-        var module = new Logging();
+        var module = MakeCounting(onObject);
         _fixture.World.Resources.Register("Configs/Other", new OtherConfig());
-        module.Link(Link.Create<ModuleConfigLink>("Configs/Other"));
+        module.SetConfig(Link.Create<ModuleConfigLink>("Configs/Other"));
 
         Assert.IsType<OtherConfig>(module.GetModuleConfig<OtherConfig>());
         Assert.Null(module.GetModuleConfig<SubConfig>());
-        module.Link(null);
+        module.SetConfig(Link.Create<ModuleConfigLink>("Configs/Missing"));
+        Assert.Null(module.GetModuleConfig<ModuleConfig>());
+        module.SetConfig(null);
         Assert.Null(module.GetModuleConfig<ModuleConfig>());
     }
 

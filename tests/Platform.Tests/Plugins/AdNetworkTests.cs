@@ -44,14 +44,26 @@ public sealed class AdNetworkTests : IDisposable
     {
         var network = new AdNetwork(new AdNetworkOptions { LoadLatency = 0.1f });
         var ad = Watch(network.CreateRewardedAd("unit"));
-        ad.Loaded += () => Thread.Sleep(50);
+        var main = Thread.CurrentThread;
+        using var stepped = new ManualResetEventSlim();
+        using var handled = new ManualResetEventSlim();
+        // A slow handler: it ends once the main thread is blocked, waiting for it if the frame
+        // waits, or else once the frame has gone on without it.
+        ad.Loaded += () =>
+        {
+            SpinWait.SpinUntil(() => stepped.IsSet || (main.ThreadState & ThreadState.WaitSleepJoin) != 0);
+            handled.Set();
+        };
 
         ad.Load(new AdRequest());
         Steps(5);
         var early = (Names.ToArray(), ad.IsLoaded);
         Steps(1);
+        var handledInFrame = handled.IsSet;
+        stepped.Set();
 
         Assert.Equal((Array.Empty<string>(), false), early);
+        Assert.True(handledInFrame);
         var loaded = Assert.Single(_events);
         Assert.Equal(6, loaded.frame);
         Assert.NotEqual(_mainThread, loaded.thread);
