@@ -175,14 +175,7 @@ public sealed partial class StoppedRunTests : IDisposable
     [InlineData("claimed ")]
     public void A_run_killed_the_moment_it_tells_a_level_change_a_purchase_or_a_claim_has_it_on_disk(string told)
     {
-        IReadOnlyList<string> lines;
-        using (var run = RunningHost.StartKillingAt(l => l.StartsWith(told, StringComparison.Ordinal),
-                   "play", "--data", _data, "--seed", "2", "--levels", "30"))
-        {
-            int exit;
-            (exit, lines, _) = run.Finish();
-            Assert.NotEqual(0, exit);
-        }
+        var lines = KilledAt(told);
 
         var last = lines[^1];
         Assert.StartsWith(told, last);
@@ -200,6 +193,19 @@ public sealed partial class StoppedRunTests : IDisposable
         var player = profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
         using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = Path.Combine(_data, "backend") });
         Assert.Equal(dravels, backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    /// The lines of a run killed once it has written the first line that starts with told: held
+    /// there, the run is where the line left it however late the test reads it.
+    private IReadOnlyList<string> KilledAt(string told)
+    {
+        Func<string, bool> first = l => l.StartsWith(told, StringComparison.Ordinal);
+        using var run = RunningHost.StartHeldAt(told, first, "play", "--data", _data, "--seed", "2", "--levels", "30");
+        Assert.True(run.WaitFor(first), $"The run never told a line starting with \"{told}\".");
+        run.Signal(SigKill);
+        var (exit, lines, _) = run.Finish();
+        Assert.NotEqual(0, exit);
+        return lines;
     }
 
     /// The start of the race after the fourth level was left.
