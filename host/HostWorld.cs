@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Platform.Ads;
 using Ulvenca.Core;
@@ -13,10 +14,12 @@ internal sealed class HostWorld : IDisposable
     private const string PackageId = "com.ulvenca.run";
 
     private readonly FolderLock _folderLock;
+    private readonly ConcurrentQueue<string> _openedUrls;
 
-    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock)
+    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock, ConcurrentQueue<string> openedUrls)
     {
         _folderLock = folderLock;
+        _openedUrls = openedUrls;
         World = world;
         Backend = backend;
         ProblemLog = problemLog;
@@ -60,7 +63,9 @@ internal sealed class HostWorld : IDisposable
                 world.Screen.Width = width;
                 world.Screen.Height = height;
             }
-            world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
+            // Told between the pilot's moves: after the answer that opened it, which waits for the disk.
+            var openedUrls = new ConcurrentQueue<string>();
+            world.App.UrlOpened += openedUrls.Enqueue;
             world.Resources.AddFolder(BuildList.ResourcesFolder);
             // The ad network draws its fills and failures from the run's seed too.
             AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = options.GameSeed });
@@ -83,7 +88,7 @@ internal sealed class HostWorld : IDisposable
             world.RegisterStartupHook(Promise.Init);
             world.RunStartupHooks();
             world.Scenes.Load(0);
-            return new HostWorld(world, backend, problemLog, held);
+            return new HostWorld(world, backend, problemLog, held, openedUrls);
         }
         catch
         {
@@ -91,6 +96,12 @@ internal sealed class HostWorld : IDisposable
             held.Dispose();
             throw;
         }
+    }
+
+    /// Writes a line for each web address the application opened since the last look.
+    public void TellOpenedUrls(TextWriter output)
+    {
+        while (_openedUrls.TryDequeue(out var url)) output.WriteLine($"[open url] {url}");
     }
 
     /// The line that says why the application cannot start, once its start has failed; else null.

@@ -3,8 +3,8 @@ using Engine;
 namespace Host.Autopilot;
 
 /// The lines that tell the player's progress as done (a level change, a purchase, a reward, a
-/// claim): what they tell is on disk before they are printed, so a run killed the moment after
-/// goes on from there.
+/// claim, an answer given once): what they tell is on disk before they are printed, so a run
+/// killed the moment after goes on from there.
 internal static class Told
 {
     public static void Done(TextWriter output, string line)

@@ -195,6 +195,21 @@ public sealed partial class StoppedRunTests : IDisposable
         Assert.Equal(dravels, backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
     }
 
+    /// What the player answered once is not asked again: the next run plays a level and comes to
+    /// the menu, where an unrated game asks for its rating again.
+    [Theory]
+    [InlineData("privacy policy: accepted", "privacy policy: ")]
+    [InlineData("rate us: 4 stars", "rate us: ")]
+    public void A_run_killed_the_moment_it_tells_a_one_time_answer_has_it_kept_and_is_not_asked_again(string told, string asked)
+    {
+        KilledAt(told);
+
+        var (exit, next, _) = HostProcess.Play(_data, "--seed", "2", "--levels", "1");
+        Assert.Equal(0, exit);
+        Assert.Equal("quit", next[^2]);
+        Assert.DoesNotContain(next, l => l.StartsWith(asked, StringComparison.Ordinal));
+    }
+
     /// The lines of a run killed once it has written the first line that starts with told: held
     /// there, the run is where the line left it however late the test reads it.
     private IReadOnlyList<string> KilledAt(string told)
