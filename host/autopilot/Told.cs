@@ -7,9 +7,11 @@ namespace Host.Autopilot;
 /// killed the moment after goes on from there.
 internal static class Told
 {
+    /// A line whose saves could not go through (a full disk) says so, naming what stayed in memory.
     public static void Done(TextWriter output, string line)
     {
         Preferences.Flush();
-        output.WriteLine(line);
+        var unsaved = Preferences.Current.Unsaved;
+        output.WriteLine(unsaved.Count == 0 ? line : $"{line}; not saved: {string.Join(", ", unsaved)}");
     }
 }

@@ -30,6 +30,11 @@ public sealed partial class FullDiskTests : IDisposable
         Assert.Matches(@"^levels played this run: 3, .*; not saved: Levels, .*coins.* \(prefs\.json\)", lines[^1]);
         Assert.Equal(problems.Contains("(1110)"), Regex.IsMatch(lines[^1], @" backend calls? \(backend/backend\.db\)"));
         Assert.Equal(2, HostProcess.Stored(_data, "Levels"));
+        // No line tells as kept what never reached the disk.
+        var toldDone = lines.Where(l => l.StartsWith("  -> ") || l.StartsWith("shop: ") || l.StartsWith("tripled: ")).ToList();
+        Assert.NotEmpty(toldDone);
+        Assert.All(toldDone, l => Assert.Matches(@"; not saved: \w+(, \w+)*$", l));
+        Assert.All(toldDone.Where(l => l.StartsWith("  -> next level")), l => Assert.Matches(@"; not saved: (\w+, )*Levels\b", l));
         var told = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(told, l => l.Contains("could not be saved", StringComparison.Ordinal));
         var firsts = told.Where(l => !Count().IsMatch(l)).ToList();
