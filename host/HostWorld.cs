@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Engine;
 using Platform.Ads;
+using Platform.Attribution;
+using Platform.Notifications;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -128,8 +130,14 @@ internal sealed class HostWorld : IDisposable
         var parts = new List<string>();
         if (World.Preferences.Unsaved is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
         if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
+        if (NotificationCentre.Shared.Unsaved) parts.Add($"the scheduled notifications ({InFolder(NotificationCentre.Shared.FilePath)})");
+        if (AttributionPlugin.Shared.Unwritten is > 0 and var records)
+            parts.Add($"{records} attribution record{(records == 1 ? "" : "s")} ({InFolder(AttributionPlugin.Shared.FilePath)})");
+        if (World.App.DeviceIdUnsaved) parts.Add($"the device id ({AppServices.DeviceIdFileName})");
         return parts.Count == 0 ? null : string.Join("; ", parts);
     }
+
+    private string InFolder(string path) => Path.GetRelativePath(World.App.PersistentDataPath, path);
 
     public void Dispose()
     {

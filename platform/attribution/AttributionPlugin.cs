@@ -19,6 +19,7 @@ public sealed class AttributionPlugin
     private readonly AttributionOptions _options;
     private readonly List<AttributionRecord> _records = new();
     private bool _writeFailed;
+    private int _unwritten;
     private bool _journalChecked;
 
     public AttributionPlugin(AttributionOptions? options = null) => _options = options ?? new AttributionOptions();
@@ -46,6 +47,15 @@ public sealed class AttributionPlugin
     public string? DevKey { get; private set; }
 
     public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
+
+    /// Records that could not be added to the journal file.
+    public int Unwritten
+    {
+        get
+        {
+            lock (_lock) return _unwritten;
+        }
+    }
 
     public IReadOnlyList<AttributionRecord> Records
     {
@@ -110,6 +120,7 @@ public sealed class AttributionPlugin
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The journal is a record for people; a full disk must not stop the game.
+            _unwritten++;
             if (_writeFailed) return;
             _writeFailed = true;
             Log.Warning("Attribution: cannot write " + path + ": " + e.Message);
