@@ -10,6 +10,9 @@ namespace Platform.Attribution;
 /// Sending is fire and forget, from any thread.
 public sealed class AttributionPlugin
 {
+    /// Far above what a run adds to the journal; a longer one is kept aside unread and begun anew.
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     // JSON lines: a byte-order mark in front of the first record would make it unreadable.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Lock SharedGate = new();
@@ -112,6 +115,7 @@ public sealed class AttributionPlugin
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!_journalChecked)
             {
+                SetAsidePastBound(path);
                 DropByteOrderMark(path);
                 _journalChecked = true;
             }
@@ -125,6 +129,12 @@ public sealed class AttributionPlugin
             _writeFailed = true;
             Log.Warning("Attribution: cannot write " + path + ": " + e.Message);
         }
+    }
+
+    private static void SetAsidePastBound(string path)
+    {
+        if (!File.Exists(path) || BoundedFile.Exceeds(path, MaxFileBytes) is not { } held) return;
+        Log.Warning($"Attribution: {path} holds {held}; {DamagedFile.MoveAside(path)}, a new journal is begun");
     }
 
     /// Earlier versions began the journal with one; the lines after it are kept as they are.

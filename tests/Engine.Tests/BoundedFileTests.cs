@@ -13,12 +13,17 @@ public sealed class BoundedFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    /// measured: only asked whether it is past the bound, as for a file that something else reads.
     [Theory]
-    [InlineData(Bound, false)]
-    [InlineData(Bound + 1, false)]
-    [InlineData(Bound, true)]
-    [InlineData(Bound + 1, true)]
-    public void A_file_of_exactly_its_bound_is_read_and_one_byte_more_is_refused(int size, bool pipe)
+    [InlineData(Bound, false, false)]
+    [InlineData(Bound + 1, false, false)]
+    [InlineData(Bound, true, false)]
+    [InlineData(Bound + 1, true, false)]
+    [InlineData(Bound, false, true)]
+    [InlineData(Bound + 1, false, true)]
+    [InlineData(Bound, true, true)]
+    [InlineData(Bound + 1, true, true)]
+    public void A_file_of_exactly_its_bound_is_read_and_one_byte_more_is_refused(int size, bool pipe, bool measured)
     {
         var path = Path.Combine(_folder, "file");
         var bytes = Enumerable.Range(0, size).Select(i => (byte)i).ToArray();
@@ -34,6 +39,13 @@ public sealed class BoundedFileTests : IDisposable
             File.WriteAllBytes(path, bytes);
         }
 
+        if (measured)
+        {
+            var held = BoundedFile.Exceeds(path, Bound);
+            writer?.Join();
+            Assert.Equal(size <= Bound ? null : (pipe ? "" : $"{size} bytes, ") + $"more than the {Bound} bytes it may hold", held);
+            return;
+        }
         var read = BoundedFile.Read(path, Bound, out var tooLarge);
         writer?.Join();
 

@@ -54,6 +54,31 @@ public sealed class DamagedDataTests : IDisposable
         return profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
     }
 
+    /// The runtime reads the profile itself, so its bound is looked at before the runtime sees it.
+    [Theory]
+    [InlineData(StartupJit.MaxFileBytes, false)]
+    [InlineData(StartupJit.MaxFileBytes + 1L, true)]
+    public void A_startup_profile_past_its_bound_is_kept_aside_unread_and_told_in_one_line(long size, bool keptAside)
+    {
+        var profile = Path.Combine(_data, StartupJit.ProfileName);
+        using (var file = File.Create(profile)) file.SetLength(size);
+
+        var (exit, _, problems) = HostProcess.Play(_data, "--seed", "1", "--frames", "60");
+
+        Assert.Equal(0, exit);
+        var aside = Directory.GetFiles(_data, StartupJit.ProfileName + ".damaged-*");
+        var told = problems.Split('\n').Where(l => l.Contains(StartupJit.ProfileName, StringComparison.Ordinal)).ToList();
+        if (!keptAside)
+        {
+            Assert.Empty(aside);
+            Assert.Empty(told);
+            return;
+        }
+        Assert.Equal(size, new FileInfo(Assert.Single(aside)).Length);
+        Assert.Equal($"[warning] startup profile {profile} holds {size} bytes, more than the {StartupJit.MaxFileBytes} bytes it may hold; " +
+                     $"kept as '{aside[0]}', this start compiles without it", Assert.Single(told));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-7, 1)]
