@@ -56,6 +56,8 @@ internal sealed class GameHost
                 dt = (float)(now - last).TotalSeconds;
                 last = now;
             }
+            // Before the frame's saves, which then carry it.
+            run.NoteSeen();
             pilot.BeforeFrame(world);
             run.TellOpenedUrls(output);
             world.Step(dt);

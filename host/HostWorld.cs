@@ -100,6 +100,9 @@ internal sealed class HostWorld : IDisposable
         }
     }
 
+    /// Notes how far the embedded backend's database has gone, for the next save to carry.
+    public void NoteSeen() => Backend.NoteSeen(World.Preferences);
+
     /// Writes a line for each web address the application opened since the last look.
     public void TellOpenedUrls(TextWriter output)
     {
@@ -119,6 +122,7 @@ internal sealed class HostWorld : IDisposable
     public void Quit()
     {
         World.SendQuit();
+        NoteSeen();
         World.Preferences.Save();
         World.Preferences.Flush();
         ProblemLog.Flush();
@@ -128,7 +132,7 @@ internal sealed class HostWorld : IDisposable
     public string? NotSaved()
     {
         var parts = new List<string>();
-        if (World.Preferences.Unsaved is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
+        if (SeenDatabase.Players(World.Preferences.Unsaved).ToList() is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
         if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
         if (NotificationCentre.Shared.Unsaved) parts.Add($"the scheduled notifications ({InFolder(NotificationCentre.Shared.FilePath)})");
         if (AttributionPlugin.Shared.Unwritten is > 0 and var records)

@@ -11,7 +11,7 @@ internal static class Told
     public static void Done(TextWriter output, string line)
     {
         Preferences.Flush();
-        var unsaved = Preferences.Current.Unsaved;
+        var unsaved = SeenDatabase.Players(Preferences.Current.Unsaved).ToList();
         output.WriteLine(unsaved.Count == 0 ? line : $"{line}; not saved: {string.Join(", ", unsaved)}");
     }
 }

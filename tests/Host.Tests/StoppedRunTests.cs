@@ -159,7 +159,9 @@ public sealed partial class StoppedRunTests : IDisposable
 
     private void GoesOnNextTimeAt(string inPlay, int held)
     {
-        var next = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600").Lines;
+        var (_, next, problems) = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600");
+        // A kill leaves the embedded database's log whole: it is not taken for one that lost commits.
+        Assert.DoesNotContain("is behind", problems);
         var start = StartLine().Match(next[0]);
         Assert.True(start.Success, next[0]);
         Assert.Equal(_data, start.Groups[1].Value);
