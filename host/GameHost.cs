@@ -56,11 +56,15 @@ internal sealed class GameHost
                 dt = (float)(now - last).TotalSeconds;
                 last = now;
             }
+            // Before the frame's saves, which then carry it.
+            run.NoteSeen();
             pilot.BeforeFrame(world);
+            run.TellOpenedUrls(output);
             world.Step(dt);
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
+            run.TellOpenedUrls(output);
             if (run.CannotStart() is { } cannotStart)
             {
                 // What followed from it only repeats the reason.

@@ -25,6 +25,7 @@ internal sealed class HostBackend : IDisposable
     private static readonly TimeSpan StopLook = TimeSpan.FromMilliseconds(100);
 
     private readonly LocalBackend? _local;
+    private readonly SeenDatabase? _seen;
     private BackendWatch? _watch;
     // Calls up to this number have had their wait; a fast frame no longer waits for them.
     private long _settledUpTo;
@@ -32,6 +33,7 @@ internal sealed class HostBackend : IDisposable
     private HostBackend(LocalBackend? local, IBackendTransport transport, BackendClientSettings? settings)
     {
         _local = local;
+        if (local != null) _seen = new SeenDatabase(local);
         EmbeddedTransport = transport as InProcessTransport;
         Client = new BackendClient(transport, settings);
     }
@@ -40,6 +42,9 @@ internal sealed class HostBackend : IDisposable
 
     /// Test seam: the embedded backend's transport, whose answers a test can delay; null for one at an address.
     internal InProcessTransport? EmbeddedTransport { get; }
+
+    /// Notes among the device's preferences how far the embedded backend's database has gone.
+    public void NoteSeen(IPreferenceStore device) => _seen?.Note(device);
 
     /// Tells when the backend at the address stops answering and when it answers again.
     public void TellReachability(TextWriter output, float now) => _watch?.Tell(output, now);
@@ -117,6 +122,7 @@ internal sealed class HostBackend : IDisposable
                 // The backend's own account of its folder names the folder or file already.
                 throw new UnusableFolderException(e is BackendStorageException ? e.Message : $"backend folder {folder} cannot be used: {e.Message}", e);
             }
+            if (device != null && SeenDatabase.Behind(device, local, Path.Combine(folder, DatabaseName), StoredAccount(device)) is { } behind) report(behind);
             try
             {
                 local.SeedTitleDataFile(titleData);
@@ -137,21 +143,26 @@ internal sealed class HostBackend : IDisposable
     private static void TellLostAccount(string dataPath, string database, IPreferenceStore device, Action<string> report)
     {
         if (File.Exists(database) || Directory.Exists(database)) return;
+        if (StoredAccount(device) is not { } account) return;
+        report($"backend database {database} is missing, but the device's profile in {dataPath} names account {account}; starting a fresh one, with a new account");
+    }
+
+    // The account the device's stored profile names; null when it names none.
+    private static string? StoredAccount(IPreferenceStore device)
+    {
         var stored = device.GetString(nameof(PlayfabProfile));
-        if (stored.Length == 0) return;
-        string? account;
+        if (stored.Length == 0) return null;
         try
         {
             var profile = JsonRecords.FromJson<PlayfabProfile>(stored);
-            account = profile?.info?.AccountInfo?.PlayFabId ?? profile?.Id;
+            var account = profile?.info?.AccountInfo?.PlayFabId ?? profile?.Id;
+            return string.IsNullOrEmpty(account) ? null : account;
         }
         catch (ArgumentException)
         {
             // A profile that cannot be read names no account; the login tells its own story.
-            return;
+            return null;
         }
-        if (string.IsNullOrEmpty(account)) return;
-        report($"backend database {database} is missing, but the device's profile in {dataPath} names account {account}; starting a fresh one, with a new account");
     }
 
     public void Dispose()

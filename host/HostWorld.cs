@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
 using Engine;
 using Platform.Ads;
+using Platform.Attribution;
+using Platform.Notifications;
 using Ulvenca.Core;
 using VelmoranthSDK;
 
@@ -13,10 +16,12 @@ internal sealed class HostWorld : IDisposable
     private const string PackageId = "com.ulvenca.run";
 
     private readonly FolderLock _folderLock;
+    private readonly ConcurrentQueue<string> _openedUrls;
 
-    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock)
+    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock, ConcurrentQueue<string> openedUrls)
     {
         _folderLock = folderLock;
+        _openedUrls = openedUrls;
         World = world;
         Backend = backend;
         ProblemLog = problemLog;
@@ -60,7 +65,9 @@ internal sealed class HostWorld : IDisposable
                 world.Screen.Width = width;
                 world.Screen.Height = height;
             }
-            world.App.UrlOpened += url => output.WriteLine($"[open url] {url}");
+            // Told between the pilot's moves: after the answer that opened it, which waits for the disk.
+            var openedUrls = new ConcurrentQueue<string>();
+            world.App.UrlOpened += openedUrls.Enqueue;
             world.Resources.AddFolder(BuildList.ResourcesFolder);
             // The ad network draws its fills and failures from the run's seed too.
             AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = options.GameSeed });
@@ -83,7 +90,7 @@ internal sealed class HostWorld : IDisposable
             world.RegisterStartupHook(Promise.Init);
             world.RunStartupHooks();
             world.Scenes.Load(0);
-            return new HostWorld(world, backend, problemLog, held);
+            return new HostWorld(world, backend, problemLog, held, openedUrls);
         }
         catch
         {
@@ -91,6 +98,15 @@ internal sealed class HostWorld : IDisposable
             held.Dispose();
             throw;
         }
+    }
+
+    /// Notes how far the embedded backend's database has gone, for the next save to carry.
+    public void NoteSeen() => Backend.NoteSeen(World.Preferences);
+
+    /// Writes a line for each web address the application opened since the last look.
+    public void TellOpenedUrls(TextWriter output)
+    {
+        while (_openedUrls.TryDequeue(out var url)) output.WriteLine($"[open url] {url}");
     }
 
     /// The line that says why the application cannot start, once its start has failed; else null.
@@ -106,6 +122,7 @@ internal sealed class HostWorld : IDisposable
     public void Quit()
     {
         World.SendQuit();
+        NoteSeen();
         World.Preferences.Save();
         World.Preferences.Flush();
         ProblemLog.Flush();
@@ -115,10 +132,16 @@ internal sealed class HostWorld : IDisposable
     public string? NotSaved()
     {
         var parts = new List<string>();
-        if (World.Preferences.Unsaved is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
+        if (SeenDatabase.Players(World.Preferences.Unsaved).ToList() is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
         if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
+        if (NotificationCentre.Shared.Unsaved) parts.Add($"the scheduled notifications ({InFolder(NotificationCentre.Shared.FilePath)})");
+        if (AttributionPlugin.Shared.Unwritten is > 0 and var records)
+            parts.Add($"{records} attribution record{(records == 1 ? "" : "s")} ({InFolder(AttributionPlugin.Shared.FilePath)})");
+        if (World.App.DeviceIdUnsaved) parts.Add($"the device id ({AppServices.DeviceIdFileName})");
         return parts.Count == 0 ? null : string.Join("; ", parts);
     }
+
+    private string InFolder(string path) => Path.GetRelativePath(World.App.PersistentDataPath, path);
 
     public void Dispose()
     {

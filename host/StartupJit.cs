@@ -1,4 +1,5 @@
 using System.Runtime;
+using Engine;
 
 namespace Host;
 
@@ -7,6 +8,9 @@ namespace Host;
 internal static class StartupJit
 {
     public const string ProfileName = "startup.jitprofile";
+
+    /// Far above what a start records; a larger profile is kept aside unread, for the runtime reads it whole.
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     public static void Start(string folder)
     {
@@ -19,7 +23,21 @@ internal static class StartupJit
             // Without a folder to keep it in, the run starts without the profile.
             return;
         }
+        SetAsidePastBound(Path.Combine(folder, ProfileName));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(ProfileName);
+    }
+
+    private static void SetAsidePastBound(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || BoundedFile.Exceeds(path, MaxFileBytes) is not { } held) return;
+            Log.Warning($"startup profile {path} holds {held}; {DamagedFile.MoveAside(path)}, this start compiles without it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One the run cannot even look at is left to the runtime, which starts without it.
+        }
     }
 }

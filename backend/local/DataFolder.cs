@@ -50,7 +50,7 @@ internal static class DataFolder
         catch (SqliteException e)
         {
             throw Unopenable(path)
-                  ?? new BackendStorageException($"backend database {path} cannot be {(e.SqliteErrorCode == ReadOnly ? "written" : "used")}: {OneLine(e.Message)}", e);
+                  ?? new BackendStorageException($"backend database {path} cannot be {(e.SqliteErrorCode == ReadOnly ? "written" : "used")}: {FullDisk.Explain(e, folder) ?? OneLine(e.Message)}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,7 @@ internal sealed partial class SqliteStore : IDisposable
         try
         {
             StoreSchema.Apply(_session);
+            ReadCommits();
         }
         catch
         {
@@ -233,7 +234,9 @@ internal sealed partial class SqliteStore : IDisposable
             try
             {
                 foreach (var write in batch) write.Run(_session, batch.Count > 1);
+                var counted = CountCommit();
                 _session.Commit();
+                Interlocked.Exchange(ref _commits, counted);
             }
             catch
             {

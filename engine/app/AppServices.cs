@@ -79,7 +79,8 @@ public sealed class AppServices
             if (_deviceId == null || _deviceIdFolder != PersistentDataPath)
             {
                 _deviceIdFolder = PersistentDataPath;
-                _deviceId = DeviceIdFile.ReadOrCreate(Path.Combine(PersistentDataPath, DeviceIdFileName), DeviceIdentifierRecovery);
+                _deviceId = DeviceIdFile.ReadOrCreate(Path.Combine(PersistentDataPath, DeviceIdFileName), DeviceIdentifierRecovery, out var stored);
+                DeviceIdUnsaved = !stored;
             }
             return _deviceId;
         }
@@ -87,8 +88,13 @@ public sealed class AppServices
         {
             _deviceIdFolder = PersistentDataPath;
             _deviceId = value;
+            DeviceIdUnsaved = false;
         }
     }
+
+    /// The identifier in use is not in the data folder's file (it could not be written): the next
+    /// run has another one.
+    public bool DeviceIdUnsaved { get; private set; }
 
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 

@@ -9,15 +9,17 @@ internal static class DeviceIdFile
     /// Room for the id and white space around it; a larger file is damage, moved aside unread.
     public const int MaxBytes = 1024;
 
-    public static string ReadOrCreate(string path, Func<string?>? recovery)
+    /// stored: whether the file holds the identifier answered.
+    public static string ReadOrCreate(string path, Func<string?>? recovery, out bool stored)
     {
-        var problem = Read(path, out var stored);
-        if (stored != null) return stored;
+        var problem = Read(path, out var found);
+        stored = found != null;
+        if (found != null) return found;
         var kept = problem == null ? null : DamagedFile.MoveAside(path);
         var known = recovery?.Invoke()?.Trim();
         var recovered = known != null && IsWellFormed(known);
         var id = recovered ? known! : Guid.NewGuid().ToString("N");
-        Write(path, id);
+        stored = Write(path, id);
         var outcome = recovered ? "recovered from the application's records" : "nothing to recover it from, a new one was made";
         if (problem != null) Log.Error($"device id {path} is damaged ({problem}); {kept}; {outcome}");
         else if (recovered) Log.Warning($"device id {path} was missing; {outcome}");
@@ -50,8 +52,8 @@ internal static class DeviceIdFile
         return text.Length == 0 ? "it is empty" : $"{text.Length} characters, not the 32 hexadecimal digits it is made of";
     }
 
-    // A temporary file of its own, flushed, then renamed over the old one.
-    private static void Write(string path, string id)
+    // A temporary file of its own, flushed, then renamed over the old one; false when it could not be.
+    private static bool Write(string path, string id)
     {
         var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
@@ -63,6 +65,7 @@ internal static class DeviceIdFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,6 +78,7 @@ internal static class DeviceIdFile
             {
             }
             Log.Warning("Cannot store the device identifier: " + e.Message);
+            return false;
         }
     }
 }

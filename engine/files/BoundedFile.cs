@@ -40,6 +40,21 @@ public static class BoundedFile
         return bytes.AsSpan(0, read).ToArray();
     }
 
+    /// Whether the file holds more than maxBytes, found out without keeping what it holds: null
+    /// when it is within the bound, else how much it holds.
+    public static string? Exceeds(string path, int maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        if (stream.CanSeek) return stream.Length > maxBytes ? TooLarge(stream.Length, maxBytes) : null;
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        for (long read = 0; ;)
+        {
+            var count = stream.Read(buffer);
+            if (count == 0) return null;
+            if ((read += count) > maxBytes) return TooLarge(-1, maxBytes);
+        }
+    }
+
     /// The same as UTF-8 text, without the byte-order mark that File.ReadAllText drops too.
     public static string? ReadText(string path, int maxBytes, out string tooLarge)
     {

@@ -121,7 +121,7 @@ internal sealed class CarefulPlayer
         if (!ShownWindows.Any(_windows)) return false;
         // A window the pilot has left no longer holds the level.
         if (_answers.OnlyLeftShown(_windows)) return false;
-        if (Agree() || Press("AcceptButton", "privacy policy: accepted")) return true;
+        if (Agree() || Press("AcceptButton", "privacy policy: accepted", keeps: true)) return true;
         if (Press("OkayButton", PopUpAnswer)) return true;
         var notDecided = Node.Find("NotDecidedButton");
         if (notDecided != null && ShownWindows.Hold(notDecided))
@@ -136,15 +136,21 @@ internal sealed class CarefulPlayer
         return true;
     }
 
-    private bool Press(string name, string told) => Press(name, _ => told);
+    private bool Press(string name, string told, bool keeps = false) => Press(name, _ => told, keeps);
 
-    // The answer is told as the finger lands, before whatever it sets off tells its own.
-    private bool Press(string name, Func<Window, string> told)
+    // The answer is told once the finger has landed, and one that the application keeps (keeps)
+    // once it is on disk; what the tap set off shows after it.
+    private bool Press(string name, Func<Window, string> told, bool keeps = false)
     {
         var node = Node.Find(name);
         if (node == null || !ShownWindows.Hold(node)) return false;
         var window = node.GetComponentInParent<Window>()!;
-        if (!_answers.Allows(window) || !Tap.On(node, () => _out.WriteLine(told(window)))) return false;
+        if (!_answers.Allows(window)) return false;
+        // Read before the tap: the window changes as it goes.
+        var line = told(window);
+        if (!Tap.On(node)) return false;
+        if (keeps) Told.Done(_out, line);
+        else _out.WriteLine(line);
         _answers.Answered(window);
         _answered = window;
         return true;
@@ -171,7 +177,7 @@ internal sealed class CarefulPlayer
         if (node == null || !ShownWindows.Hold(node)) return false;
         EventSystem.Enter(node);
         EventSystem.Up(node);
-        return Press(RateMePanelTemplate.AcceptButton, told);
+        return Press(RateMePanelTemplate.AcceptButton, told, keeps: true);
     }
 
     // The finger for this frame.

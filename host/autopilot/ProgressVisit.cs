@@ -52,17 +52,23 @@ internal sealed class ProgressVisit(TextWriter output)
         {
             if (claim.Loading != null && claim.Loading.ActiveInHierarchy) return true;
             _claim = null;
-            // A paid claim fills its row again without a usable button; a failed one leaves it usable.
+            // What a claim paid shows in the balance, not in its button: a row can fill again with
+            // its next reward waiting (a further step already reached).
+            var paid = Dravels() - claim.Dravels;
+            if (paid > 0)
+            {
+                _failures.Remove(claim.Id);
+                Told.Done(output, $"claimed {claim.Id}: +{paid} dravels");
+                return true;
+            }
+            // A failed claim leaves its button usable.
             if (claim.Button && claim.Button.Interactable && claim.Button.Node.ActiveInHierarchy)
             {
                 if (Failed(claim.Id) < TriesPerVisit) return true;
                 _givenUp = true;
                 output.WriteLine($"claim {claim.Id} failed again; closing the progress window and playing on");
                 Close(window);
-                return true;
             }
-            var paid = Dravels() - claim.Dravels;
-            if (paid > 0) Told.Done(output, $"claimed {claim.Id}: +{paid} dravels");
             return true;
         }
         if (ClaimOne()) return true;

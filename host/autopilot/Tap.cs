@@ -10,14 +10,6 @@ internal static class Tap
     /// it is hidden, something else covers it, or nothing there took the tap.
     public static bool On(Node? control) => Reachable(control, out var at) && EventSystem.ClickAt(at);
 
-    /// Taps as On does, telling first: what the tap sets off comes after the telling.
-    public static bool On(Node? control, Action telling)
-    {
-        if (!Reachable(control, out var at)) return false;
-        telling();
-        return EventSystem.ClickAt(at);
-    }
-
     /// Taps the control at the path under the panel, as On does; false when there is none.
     public static bool On(Node panel, string control)
     {

@@ -10,6 +10,9 @@ namespace Platform.Attribution;
 /// Sending is fire and forget, from any thread.
 public sealed class AttributionPlugin
 {
+    /// Far above what a run adds to the journal; a longer one is kept aside unread and begun anew.
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     // JSON lines: a byte-order mark in front of the first record would make it unreadable.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Lock SharedGate = new();
@@ -19,6 +22,7 @@ public sealed class AttributionPlugin
     private readonly AttributionOptions _options;
     private readonly List<AttributionRecord> _records = new();
     private bool _writeFailed;
+    private int _unwritten;
     private bool _journalChecked;
 
     public AttributionPlugin(AttributionOptions? options = null) => _options = options ?? new AttributionOptions();
@@ -46,6 +50,15 @@ public sealed class AttributionPlugin
     public string? DevKey { get; private set; }
 
     public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
+
+    /// Records that could not be added to the journal file.
+    public int Unwritten
+    {
+        get
+        {
+            lock (_lock) return _unwritten;
+        }
+    }
 
     public IReadOnlyList<AttributionRecord> Records
     {
@@ -102,6 +115,7 @@ public sealed class AttributionPlugin
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!_journalChecked)
             {
+                SetAsidePastBound(path);
                 DropByteOrderMark(path);
                 _journalChecked = true;
             }
@@ -110,10 +124,17 @@ public sealed class AttributionPlugin
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The journal is a record for people; a full disk must not stop the game.
+            _unwritten++;
             if (_writeFailed) return;
             _writeFailed = true;
             Log.Warning("Attribution: cannot write " + path + ": " + e.Message);
         }
+    }
+
+    private static void SetAsidePastBound(string path)
+    {
+        if (!File.Exists(path) || BoundedFile.Exceeds(path, MaxFileBytes) is not { } held) return;
+        Log.Warning($"Attribution: {path} holds {held}; {DamagedFile.MoveAside(path)}, a new journal is begun");
     }
 
     /// Earlier versions began the journal with one; the lines after it are kept as they are.

@@ -10,8 +10,12 @@ public sealed partial class NotificationCentre
     public const int MaxFileBytes = 1024 * 1024;
 
     private StoredState? _state;
+    private volatile bool _unsaved;
 
     public string FilePath => DataFolder.PathOf(_options.DataFolder, _options.FileName);
+
+    /// The last save did not reach the file: what the centre holds now is in memory only.
+    public bool Unsaved => _unsaved;
 
     private StoredState State => _state ??= Load();
 
@@ -42,9 +46,11 @@ public sealed partial class NotificationCentre
             var temporary = path + ".tmp";
             File.WriteAllBytes(temporary, State.Write());
             File.Move(temporary, path, true);
+            _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unsaved = true;
             Log.Warning("NotificationCentre: cannot write " + path + ": " + e.Message);
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Host.Tests;
@@ -48,10 +49,68 @@ public sealed class DamagedDataTests : IDisposable
         Assert.NotEqual(account, PlayerId());
     }
 
+    /// An older copy of the database stands for a log cut short or damaged after a kill: SQLite
+    /// cannot tell such a database from a sound one, the device can.
+    [Fact]
+    public void A_backend_database_older_than_the_device_saw_it_is_told_in_one_line_naming_the_account_and_the_run_plays_on()
+    {
+        Assert.Equal(0, HostProcess.Play(_data, "--seed", "1", "--levels", "1").Exit);
+        var folder = Path.Combine(_data, "backend");
+        var older = Directory.CreateTempSubdirectory("host-older-database-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(older, Path.GetFileName(file)));
+            var (played, later, _) = HostProcess.Play(_data, "--seed", "1", "--levels", "6");
+            Assert.Equal(0, played);
+            Assert.True(TallyLine.Of(later[^1]).Dravels > 0, "No claim was paid in the later levels.");
+            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            foreach (var file in Directory.GetFiles(older)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+        finally
+        {
+            Directory.Delete(older, recursive: true);
+        }
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1");
+
+        Assert.Equal(0, exit);
+        var database = Path.Combine(folder, "backend.db");
+        var told = Assert.Single(problems.Split('\n'), line => line.Contains(database, StringComparison.Ordinal));
+        Assert.Matches($@"^\[backend\] backend database {Regex.Escape(database)} is behind what this device saw of it \(\d+ commits, \d+ seen\): " +
+                       $@"the changes to account {PlayerId()} since then are lost; playing on from what it holds$", told);
+        Assert.Equal(0, TallyLine.Of(lines[^1]).Dravels);
+        Assert.DoesNotContain("is behind", HostProcess.Play(_data, "--seed", "1", "--levels", "1").Problems);
+    }
+
     private string PlayerId()
     {
         using var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile"));
         return profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+    }
+
+    /// The runtime reads the profile itself, so its bound is looked at before the runtime sees it.
+    [Theory]
+    [InlineData(StartupJit.MaxFileBytes, false)]
+    [InlineData(StartupJit.MaxFileBytes + 1L, true)]
+    public void A_startup_profile_past_its_bound_is_kept_aside_unread_and_told_in_one_line(long size, bool keptAside)
+    {
+        var profile = Path.Combine(_data, StartupJit.ProfileName);
+        using (var file = File.Create(profile)) file.SetLength(size);
+
+        var (exit, _, problems) = HostProcess.Play(_data, "--seed", "1", "--frames", "60");
+
+        Assert.Equal(0, exit);
+        var aside = Directory.GetFiles(_data, StartupJit.ProfileName + ".damaged-*");
+        var told = problems.Split('\n').Where(l => l.Contains(StartupJit.ProfileName, StringComparison.Ordinal)).ToList();
+        if (!keptAside)
+        {
+            Assert.Empty(aside);
+            Assert.Empty(told);
+            return;
+        }
+        Assert.Equal(size, new FileInfo(Assert.Single(aside)).Length);
+        Assert.Equal($"[warning] startup profile {profile} holds {size} bytes, more than the {StartupJit.MaxFileBytes} bytes it may hold; " +
+                     $"kept as '{aside[0]}', this start compiles without it", Assert.Single(told));
     }
 
     [Theory]

@@ -14,6 +14,23 @@ public sealed partial class FullDiskTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
+    /// A folder stands where the file would be written: as root no permission stops a write, a folder does.
+    [Theory]
+    [InlineData("notifications.json.tmp", @"the scheduled notifications \(notifications\.json\)")]
+    [InlineData("attribution.jsonl", @"\d+ attribution records \(attribution\.jsonl\)")]
+    [InlineData("device-id", @"the device id \(device-id\)")]
+    public void A_run_that_could_keep_everything_but_a_file_of_the_device_stand_ins_names_it_and_exits_1(string blocked, string named)
+    {
+        Directory.CreateDirectory(Path.Combine(_data, blocked));
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "2", "--levels", "1");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("quit", lines[^2]);
+        Assert.Matches(@"^levels played this run: 1, [^;]*; [^;]*; not saved: " + named + "$", lines[^1]);
+        Assert.DoesNotContain("[exception]", problems);
+    }
+
     [Fact]
     public void The_tally_names_what_was_not_saved_the_status_is_not_0_and_no_failure_is_told_twice()
     {
@@ -30,6 +47,11 @@ public sealed partial class FullDiskTests : IDisposable
         Assert.Matches(@"^levels played this run: 3, .*; not saved: Levels, .*coins.* \(prefs\.json\)", lines[^1]);
         Assert.Equal(problems.Contains("(1110)"), Regex.IsMatch(lines[^1], @" backend calls? \(backend/backend\.db\)"));
         Assert.Equal(2, HostProcess.Stored(_data, "Levels"));
+        // No line tells as kept what never reached the disk.
+        var toldDone = lines.Where(l => l.StartsWith("  -> ") || l.StartsWith("shop: ") || l.StartsWith("tripled: ")).ToList();
+        Assert.NotEmpty(toldDone);
+        Assert.All(toldDone, l => Assert.Matches(@"; not saved: \w+(, \w+)*$", l));
+        Assert.All(toldDone.Where(l => l.StartsWith("  -> next level")), l => Assert.Matches(@"; not saved: (\w+, )*Levels\b", l));
         var told = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(told, l => l.Contains("could not be saved", StringComparison.Ordinal));
         var firsts = told.Where(l => !Count().IsMatch(l)).ToList();

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Backend.Local;
 
 namespace Host.Tests;
 
@@ -16,7 +18,31 @@ public sealed partial class OfflineRunTests : IDisposable
     [GeneratedRegex(@"^claim (\w+) failed again; closing the progress window and playing on$")]
     private static partial Regex GiveUpLine();
 
+    [GeneratedRegex(@"^claimed \w+: \+(\d+) dravels$")]
+    private static partial Regex ClaimLine();
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// Eleven levels offline fill the first two steps of the finish-levels achievement; back online,
+    /// the claim of the first step leaves the second waiting in the same row.
+    [Fact]
+    public void Back_online_the_run_claims_what_it_earned_offline_and_tells_each_reward_the_backend_paid_once()
+    {
+        Assert.Equal(0, HostProcess.Play(_data, "--seed", "1", "--levels", "11", "--backend", _address).Exit);
+
+        var (exit, lines, problems) = HostProcess.Play(_data, "--seed", "1", "--levels", "1");
+
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain("[exception]", problems);
+        var claims = lines.Select(l => ClaimLine().Match(l)).Where(m => m.Success).ToList();
+        Assert.Equal(3, claims.Count);
+        var told = claims.Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(told, TallyLine.Of(lines[^1]).Dravels);
+        using var profile = JsonDocument.Parse(HostProcess.StoredText(_data, "PlayfabProfile"));
+        var player = profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
+        using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = Path.Combine(_data, "backend") });
+        Assert.Equal(told, backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
 
     [Fact]
     public void An_eight_level_offline_run_tries_each_failing_claim_twice_a_visit_and_ends_with_the_tally()

@@ -12,7 +12,6 @@ internal sealed class RunningHost : IDisposable
 
     private const int SigStop = 19;
     private const int SigCont = 18;
-    private const int SigKill = 9;
     private const int NoSuchProcess = 3;
 
     private readonly Process _process;
@@ -22,7 +21,7 @@ internal sealed class RunningHost : IDisposable
     private readonly Thread _reader;
     private readonly bool _held;
 
-    private RunningHost(Process process, Func<string, bool>? stopAt, int signal = SigStop, string? holdAt = null)
+    private RunningHost(Process process, Func<string, bool>? stopAt, string? holdAt = null)
     {
         _process = process;
         _held = holdAt != null;
@@ -35,7 +34,7 @@ internal sealed class RunningHost : IDisposable
                 if (stopAt != null && stopAt(line))
                 {
                     stopAt = null;
-                    if (holdAt == null) Signal(signal);
+                    if (holdAt == null) Signal(SigStop);
                 }
                 else if (holdAt != null && line.StartsWith(holdAt, StringComparison.Ordinal))
                 {
@@ -56,10 +55,6 @@ internal sealed class RunningHost : IDisposable
     /// the run none of its frames.
     public static RunningHost StartStoppingAt(Func<string, bool> stopAt, params string[] args) =>
         new(Process.Start(HostProcess.StartInfo(args))!, stopAt);
-
-    /// The run is killed (SIGKILL) the moment its first line that matches is read.
-    public static RunningHost StartKillingAt(Func<string, bool> killAt, params string[] args) =>
-        new(Process.Start(HostProcess.StartInfo(args))!, killAt, SigKill);
 
     /// The run waits after each line that starts with holdAt until it is let go: at once, but for
     /// the first line keepHeld matches (one that starts with holdAt), where it waits until Continue

@@ -159,7 +159,9 @@ public sealed partial class StoppedRunTests : IDisposable
 
     private void GoesOnNextTimeAt(string inPlay, int held)
     {
-        var next = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600").Lines;
+        var (_, next, problems) = HostProcess.Play(_data, "--seed", "2", "--levels", "1", "--frames", "600");
+        // A kill leaves the embedded database's log whole: it is not taken for one that lost commits.
+        Assert.DoesNotContain("is behind", problems);
         var start = StartLine().Match(next[0]);
         Assert.True(start.Success, next[0]);
         Assert.Equal(_data, start.Groups[1].Value);
@@ -175,14 +177,7 @@ public sealed partial class StoppedRunTests : IDisposable
     [InlineData("claimed ")]
     public void A_run_killed_the_moment_it_tells_a_level_change_a_purchase_or_a_claim_has_it_on_disk(string told)
     {
-        IReadOnlyList<string> lines;
-        using (var run = RunningHost.StartKillingAt(l => l.StartsWith(told, StringComparison.Ordinal),
-                   "play", "--data", _data, "--seed", "2", "--levels", "30"))
-        {
-            int exit;
-            (exit, lines, _) = run.Finish();
-            Assert.NotEqual(0, exit);
-        }
+        var lines = KilledAt(told);
 
         var last = lines[^1];
         Assert.StartsWith(told, last);
@@ -200,6 +195,34 @@ public sealed partial class StoppedRunTests : IDisposable
         var player = profile.RootElement.GetProperty("info").GetProperty("AccountInfo").GetProperty("PlayFabId").GetString()!;
         using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = Path.Combine(_data, "backend") });
         Assert.Equal(dravels, backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    /// What the player answered once is not asked again: the next run plays a level and comes to
+    /// the menu, where an unrated game asks for its rating again.
+    [Theory]
+    [InlineData("privacy policy: accepted", "privacy policy: ")]
+    [InlineData("rate us: 4 stars", "rate us: ")]
+    public void A_run_killed_the_moment_it_tells_a_one_time_answer_has_it_kept_and_is_not_asked_again(string told, string asked)
+    {
+        KilledAt(told);
+
+        var (exit, next, _) = HostProcess.Play(_data, "--seed", "2", "--levels", "1");
+        Assert.Equal(0, exit);
+        Assert.Equal("quit", next[^2]);
+        Assert.DoesNotContain(next, l => l.StartsWith(asked, StringComparison.Ordinal));
+    }
+
+    /// The lines of a run killed once it has written the first line that starts with told: held
+    /// there, the run is where the line left it however late the test reads it.
+    private IReadOnlyList<string> KilledAt(string told)
+    {
+        Func<string, bool> first = l => l.StartsWith(told, StringComparison.Ordinal);
+        using var run = RunningHost.StartHeldAt(told, first, "play", "--data", _data, "--seed", "2", "--levels", "30");
+        Assert.True(run.WaitFor(first), $"The run never told a line starting with \"{told}\".");
+        run.Signal(SigKill);
+        var (exit, lines, _) = run.Finish();
+        Assert.NotEqual(0, exit);
+        return lines;
     }
 
     /// The start of the race after the fourth level was left.

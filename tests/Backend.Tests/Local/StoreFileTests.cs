@@ -106,6 +106,32 @@ public sealed class StoreFileTests : IDisposable
         Assert.Equal(["after", "before"], store.Read(db => db.Query("SELECT player_id FROM balances ORDER BY player_id", r => r.GetString(0))));
     }
 
+    /// A kill leaves the count where the last acknowledged commit put it; a log cut off leaves it behind.
+    [Fact]
+    public void The_database_counts_its_commits_so_a_copy_whose_log_is_gone_opens_behind_what_was_acknowledged()
+    {
+        long acknowledged;
+        string killed, cut;
+        using (var store = Open())
+        {
+            Assert.Null(store.CommitsAtOpen);
+            Insert(store, "a");
+            store.Tick();
+            Insert(store, "b");
+            // Taken back with its transaction, and so not counted.
+            Assert.ThrowsAny<SqliteException>(() => store.Write(db => db.Execute("INSERT INTO nowhere VALUES (1)")));
+            acknowledged = store.Commits;
+            killed = CopyOf(DatabasePath, "-wal", "-shm");
+            cut = CopyOf(DatabasePath);
+        }
+
+        Assert.Equal(2, acknowledged);
+        using (var reopened = SqliteStore.OpenFile(killed, checkpointEvery: Timeout.InfiniteTimeSpan)) Assert.Equal(2, reopened.CommitsAtOpen);
+        using var behind = SqliteStore.OpenFile(cut, checkpointEvery: Timeout.InfiniteTimeSpan);
+        Assert.Equal(1, behind.CommitsAtOpen);
+        Assert.Equal(["a"], Players(cut));
+    }
+
     private static void Insert(SqliteStore store, string player) =>
         store.Write(db => db.Execute("INSERT INTO balances (player_id, currency, amount) VALUES (@p, 'DR', 1)", ("@p", player)));
 

@@ -57,19 +57,33 @@ public sealed class AttributionPluginTests : IDisposable
             .Select(line => line.TryGetProperty("name", out var name) ? name.GetString() : null));
     }
 
-    [Fact]
-    public void A_long_journal_is_appended_to_without_being_read()
+    [Theory]
+    [InlineData(AttributionPlugin.MaxFileBytes, false)]
+    [InlineData(AttributionPlugin.MaxFileBytes + 1L, true)]
+    [InlineData(200L * 1024 * 1024, true)]
+    public void A_journal_up_to_its_bound_is_appended_to_and_a_longer_one_is_kept_aside_unread_and_begun_anew(long size, bool keptAside)
     {
         var plugin = new AttributionPlugin();
-        const long size = 200L * 1024 * 1024;
         using (var file = File.Create(plugin.FilePath)) file.SetLength(size);
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         plugin.SendEvent("later", new Dictionary<string, string?>());
+        plugin.SendEvent("last", new Dictionary<string, string?>());
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.InRange(allocated, 0, 1024 * 1024);
-        Assert.InRange(new FileInfo(plugin.FilePath).Length, size + 10, size + 1000);
+        var warnings = _world.Log.Texts(Engine.LogLevel.Warning);
+        if (!keptAside)
+        {
+            Assert.Empty(warnings);
+            Assert.InRange(new FileInfo(plugin.FilePath).Length, size + 10, size + 1000);
+            return;
+        }
+        var aside = Assert.Single(Directory.GetFiles(_world.DataPath, "attribution.jsonl.damaged-*"));
+        Assert.Equal(size, new FileInfo(aside).Length);
+        Assert.Equal($"Attribution: {plugin.FilePath} holds {size} bytes, more than the {AttributionPlugin.MaxFileBytes} bytes it may hold; " +
+                     $"kept as '{aside}', a new journal is begun", Assert.Single(warnings));
+        Assert.Equal(["later", "last"], File.ReadAllLines(plugin.FilePath).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()));
     }
 
     [Fact]
