@@ -27,6 +27,7 @@ internal static class StoreSchema
         CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL,
             name TEXT NOT NULL, body TEXT NOT NULL, time INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS events_player ON events (player_id, id);
+        CREATE TABLE IF NOT EXISTS events_appended (player_id TEXT PRIMARY KEY, count INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
         CREATE TABLE IF NOT EXISTS banned_players (player_id TEXT PRIMARY KEY, since INTEGER NOT NULL);
