@@ -16,6 +16,10 @@ internal static class Retention
     /// this many less one beyond its share; one trim is cheap, one per event is not.
     public const int EventsTrimmedEvery = 64;
 
+    /// How long the answer to a request id is kept, whatever comes after it: a retry within it is
+    /// answered the same, paid or refused.
+    public static readonly TimeSpan RequestIdsKept = TimeSpan.FromHours(24);
+
     /// The most events one trim deletes, so a database kept before these bounds shrinks a little
     /// at a time, never in one long write.
     public const int EventsDeletedAtOnce = 4096;

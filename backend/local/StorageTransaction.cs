@@ -2,7 +2,7 @@ namespace Backend.Local;
 
 /// The storage of one transaction: everything done through it commits together or not at all.
 /// Valid only inside the callback that received it.
-public sealed class StorageTransaction
+public sealed partial class StorageTransaction
 {
     private readonly SqlSession _db;
     private readonly TimeProvider _time;
