@@ -19,20 +19,22 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
     private readonly FrozenDictionary<string, Route> _routes;
     // The title served: the one given, else the one the database was made for; null serves any.
     private readonly string? _titleId;
+    private readonly DeviceClock? _clock;
     private int _failedCalls;
 
     public LocalBackend(LocalBackendOptions? options = null)
     {
         Options = options ?? new LocalBackendOptions();
-        Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _failures = new FailureLog(Options.Log, Time);
+        _failures = new FailureLog(Options.Log, Options.TimeProvider);
         _store = Options.DataDirectory == null
             ? SqliteStore.InMemory()
-            : DataFolder.Open(Options.DataDirectory, DatabasePath, Time.GetUtcNow(), Options.Log);
+            : DataFolder.Open(Options.DataDirectory, DatabasePath, Options.TimeProvider.GetUtcNow(), Options.Log);
         try
         {
             _titleId = TitleOfDatabase();
+            _clock = Options.DeviceClock ? DeviceClock.Open(_store, Options.TimeProvider, Options.Log) : null;
+            Time = _clock ?? Options.TimeProvider;
         }
         catch
         {
@@ -159,7 +161,10 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         var transaction = new StorageTransaction(db, Time);
         try
         {
-            return work(transaction);
+            var result = work(transaction);
+            // With what the write kept by it, so that no run finds its times ahead of the clock.
+            _clock?.Keep(db);
+            return result;
         }
         finally
         {
