@@ -74,6 +74,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         {
             CheckBody(body);
             var route = RouteOf(call);
+            if (!route.NeedsLogin) CheckBody(body, RequestLimits.MaxTicketlessBodyBytes);
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
             return Envelope.Ok(route.Run(playerId, body));
         }
@@ -102,7 +103,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
     {
         try
         {
-            CheckBody(body);
+            CheckBody(body, pass.PlayerId == null ? RequestLimits.MaxTicketlessBodyBytes : RequestLimits.MaxRequestBodyBytes);
             return Envelope.Ok(RouteOf(pass.Call).Run(pass.PlayerId, body));
         }
         catch (Exception e)
