@@ -26,8 +26,9 @@ public sealed class LoopbackServerLimits
     public long MaxBodyBytesInFlight { get; init; } = 48 * 1024 * 1024;
 
     /// The share of MaxBodyBytesInFlight for the bodies of calls without a ticket (logins), each of
-    /// which holds RequestLimits.MaxTicketlessBodyBytes of it while it is read: 256 at once. Beyond
-    /// it such a call is refused as a busy service's, and the calls with a ticket are not touched.
+    /// which holds RequestLimits.MaxTicketlessBodyBytes of it while it is read (256 at once by
+    /// default). Beyond it such a call is refused as a busy service's; the calls with a ticket are
+    /// not touched.
     public long MaxTicketlessBodyBytesInFlight { get; init; } = 1024 * 1024;
 
     /// Calls served at once, those waiting for the store included; the rest wait for a place
