@@ -18,6 +18,7 @@ namespace Backend;
 [JsonSerializable(typeof(EnrollInstantLotteryResponse))]
 [JsonSerializable(typeof(InstantLotteriesRecord))]
 [JsonSerializable(typeof(PaidRequestsRecord))]
+[JsonSerializable(typeof(AnsweredRequest))]
 [JsonSerializable(typeof(SlotMachineRequest))]
 [JsonSerializable(typeof(SlotMachineResponse))]
 [JsonSerializable(typeof(GetSummaryResponse))]

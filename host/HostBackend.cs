@@ -113,6 +113,8 @@ internal sealed class HostBackend : IDisposable
                     DataDirectory = folder,
                     DatabaseFileName = DatabaseName,
                     RandomSeed = options.Seed,
+                    // The device's clock, which its owner may set back and forth.
+                    DeviceClock = true,
                     FunctionSets = { new RewardsFunctions() },
                     Log = report,
                 });

@@ -13,19 +13,20 @@ public sealed partial class LocalBackend
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ListFields = new();
 
-    private static void CheckBody(ReadOnlyMemory<byte> body)
+    /// bound: RequestLimits.MaxRequestBodyBytes, or MaxTicketlessBodyBytes for a call without a ticket.
+    private static void CheckBody(ReadOnlyMemory<byte> body, int bound = RequestLimits.MaxRequestBodyBytes)
     {
-        if (body.Length > RequestLimits.MaxRequestBodyBytes) throw BodyTooLarge();
+        if (body.Length > bound) throw BodyTooLarge(bound);
         // The reader skips unknown members without looking at their bytes; JSON is UTF-8 throughout.
         if (!System.Text.Unicode.Utf8.IsValid(body.Span))
             throw new BackendException(400, BackendErrorCode.InvalidRequest, "The request body is not UTF-8");
     }
 
     /// Also the HTTP server's answer to a body it stopped reading at the bound.
-    internal static TransportResponse BodyTooLargeAnswer() => Envelope.Error(BodyTooLarge());
+    internal static TransportResponse BodyTooLargeAnswer(int bound = RequestLimits.MaxRequestBodyBytes) => Envelope.Error(BodyTooLarge(bound));
 
-    private static BackendException BodyTooLarge() =>
-        BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
+    private static BackendException BodyTooLarge(int bound) =>
+        BackendException.InvalidParams("Body", $"The request body must not be larger than {bound} bytes");
 
     private static void CheckLength(string value, int max, string member)
     {

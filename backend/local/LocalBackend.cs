@@ -19,20 +19,22 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
     private readonly FrozenDictionary<string, Route> _routes;
     // The title served: the one given, else the one the database was made for; null serves any.
     private readonly string? _titleId;
+    private readonly DeviceClock? _clock;
     private int _failedCalls;
 
     public LocalBackend(LocalBackendOptions? options = null)
     {
         Options = options ?? new LocalBackendOptions();
-        Time = Options.TimeProvider;
         Random = new BackendRandom(Options.RandomSeed);
-        _failures = new FailureLog(Options.Log, Time);
+        _failures = new FailureLog(Options.Log, Options.TimeProvider);
         _store = Options.DataDirectory == null
             ? SqliteStore.InMemory()
-            : DataFolder.Open(Options.DataDirectory, DatabasePath, Time.GetUtcNow(), Options.Log);
+            : DataFolder.Open(Options.DataDirectory, DatabasePath, Options.TimeProvider.GetUtcNow(), Options.Log);
         try
         {
             _titleId = TitleOfDatabase();
+            _clock = Options.DeviceClock ? DeviceClock.Open(_store, Options.TimeProvider, Options.Log) : null;
+            Time = _clock ?? Options.TimeProvider;
         }
         catch
         {
@@ -72,6 +74,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         {
             CheckBody(body);
             var route = RouteOf(call);
+            if (!route.NeedsLogin) CheckBody(body, RequestLimits.MaxTicketlessBodyBytes);
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
             return Envelope.Ok(route.Run(playerId, body));
         }
@@ -100,7 +103,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
     {
         try
         {
-            CheckBody(body);
+            CheckBody(body, pass.PlayerId == null ? RequestLimits.MaxTicketlessBodyBytes : RequestLimits.MaxRequestBodyBytes);
             return Envelope.Ok(RouteOf(pass.Call).Run(pass.PlayerId, body));
         }
         catch (Exception e)
@@ -159,7 +162,10 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         var transaction = new StorageTransaction(db, Time);
         try
         {
-            return work(transaction);
+            var result = work(transaction);
+            // With what the write kept by it, so that no run finds its times ahead of the clock.
+            _clock?.Keep(db);
+            return result;
         }
         finally
         {

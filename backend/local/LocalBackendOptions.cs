@@ -28,6 +28,11 @@ public sealed class LocalBackendOptions
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// The clock is a device's, which its owner may set back and forth (the embedded backend's): the
+    /// latest time seen is kept in the database, and a clock behind it stands still there or, far
+    /// behind, is taken as set right (DeviceClock).
+    public bool DeviceClock { get; set; }
+
     /// Cloud functions added to the built-in ones.
     public List<ICloudFunctionSet> FunctionSets { get; } = [];
 

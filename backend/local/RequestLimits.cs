@@ -5,6 +5,8 @@ namespace Backend.Local;
 public static class RequestLimits
 {
     public const int MaxRequestBodyBytes = 1024 * 1024;
+    /// The body of a call without a ticket (a login): far more than any login needs.
+    public const int MaxTicketlessBodyBytes = 4 * 1024;
     public const int MaxCustomIdLength = 100;
     public const int MaxUserDataKeysPerWrite = 10;
     public const int MaxUserDataKeyLength = 64;

@@ -12,9 +12,13 @@ internal static class Retention
     /// A player's newest events kept; the older ones are deleted as new ones come.
     public const int EventsPerPlayer = 1000;
 
-    /// Events are trimmed at every this-many-th event kept (in the whole database), so a player may
-    /// hold up to this many more than its share for a while; one trim is cheap, one per event is not.
+    /// A player's events are trimmed at every this-many-th event of its own, so it holds at most
+    /// this many less one beyond its share; one trim is cheap, one per event is not.
     public const int EventsTrimmedEvery = 64;
+
+    /// How long the answer to a request id is kept, whatever comes after it: a retry within it is
+    /// answered the same, paid or refused.
+    public static readonly TimeSpan RequestIdsKept = TimeSpan.FromHours(24);
 
     /// The most events one trim deletes, so a database kept before these bounds shrinks a little
     /// at a time, never in one long write.

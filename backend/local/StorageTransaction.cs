@@ -2,7 +2,7 @@ namespace Backend.Local;
 
 /// The storage of one transaction: everything done through it commits together or not at all.
 /// Valid only inside the callback that received it.
-public sealed class StorageTransaction
+public sealed partial class StorageTransaction
 {
     private readonly SqlSession _db;
     private readonly TimeProvider _time;
@@ -100,13 +100,18 @@ public sealed class StorageTransaction
         return (string?)_db.Scalar("SELECT value FROM title_data WHERE key = @k", ("@k", key));
     }
 
-    /// The player keeps its newest events only (Retention); the older ones go as new ones come.
+    /// The player keeps its newest events only (Retention); the older ones go as new ones come,
+    /// at every so-many-th event of its own, whoever else writes between.
     public void AppendEvent(string playerId, string name, string body)
     {
         CheckWrite();
-        var id = Convert.ToInt64(_db.Scalar("INSERT INTO events (player_id, name, body, time) VALUES (@p, @n, @b, @t) RETURNING id",
-            ("@p", playerId), ("@n", name), ("@b", body), ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds())));
-        if (id % Retention.EventsTrimmedEvery != 0) return;
+        _db.Execute("INSERT INTO events (player_id, name, body, time) VALUES (@p, @n, @b, @t)",
+            ("@p", playerId), ("@n", name), ("@b", body), ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds()));
+        var appended = Convert.ToInt64(_db.Scalar("""
+            INSERT INTO events_appended (player_id, count) VALUES (@p, 1)
+            ON CONFLICT (player_id) DO UPDATE SET count = count + 1 RETURNING count
+            """, ("@p", playerId)));
+        if (appended % Retention.EventsTrimmedEvery != 0) return;
         _db.Execute("""
             DELETE FROM events WHERE id IN (SELECT id FROM events WHERE player_id = @p AND id <
                 (SELECT id FROM events WHERE player_id = @p ORDER BY id DESC LIMIT 1 OFFSET @k) ORDER BY id LIMIT @n)

@@ -27,6 +27,10 @@ internal static class StoreSchema
         CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL,
             name TEXT NOT NULL, body TEXT NOT NULL, time INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS events_player ON events (player_id, id);
+        CREATE TABLE IF NOT EXISTS events_appended (player_id TEXT PRIMARY KEY, count INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS request_answers (player_id TEXT NOT NULL, function TEXT NOT NULL, request_id TEXT NOT NULL,
+            answer TEXT NOT NULL, time INTEGER NOT NULL, PRIMARY KEY (player_id, function, request_id));
+        CREATE INDEX IF NOT EXISTS request_answers_time ON request_answers (time);
         CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
         CREATE TABLE IF NOT EXISTS banned_players (player_id TEXT PRIMARY KEY, since INTEGER NOT NULL);

@@ -12,6 +12,6 @@ internal sealed class SpendDravelsResponse
     public int code;
     public Wallet? wallet;
 
-    /// The answer repeats a spend made already under the same request id.
+    /// The answer repeats the one given already under the same request id.
     public bool replay;
 }

@@ -7,8 +7,9 @@ namespace Backend.Rewards;
 internal static class SpendFunctions
 {
     /// {amount, requestId} as an object or as JSON text; the amount must be positive and covered.
-    /// A request id already spent is answered again with the wallet as it is now, spending nothing;
-    /// a spend without one (an older client) is judged on its own.
+    /// A request id answered already is answered the same again (marked as a replay), spending
+    /// nothing: a paid one with the wallet as it is now, a refused one with its refusal. A spend
+    /// without an id (an older client) is judged on its own.
     public static JsonNode SpendDravels(string playerId, JsonNode? argument, CloudFunctionContext context)
     {
         var request = FunctionArgument.Read<SpendDravelsRequest>(argument);
@@ -17,24 +18,25 @@ internal static class SpendFunctions
         // The answer is written outside the transaction, which every balance change waits for.
         var (code, balance, replay) = context.Transaction(tx =>
         {
-            var paid = requestId == null ? null : PlayerRecords.Load<PaidRequestsRecord>(tx, playerId, PlayerRecords.PaidSpendsKey);
-            if (paid?.Find(requestId!) is { } spent)
-                return spent.stake == amount
-                    ? (RewardsCode.Ok, tx.GetStoredBalance(playerId, ServiceFunctions.CreditsCurrency), true)
-                    : (RewardsCode.InvalidRequest, default, false);
-            if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, -amount, out var state))
-                return (RewardsCode.NotEnoughDravels, default, false);
-            if (paid != null)
+            if (requestId != null)
             {
-                paid.Remember(new PaidRequest { requestId = requestId!, stake = amount });
-                PlayerRecords.Save(tx, playerId, PlayerRecords.PaidSpendsKey, paid);
+                RequestAnswers.TakeOver(tx, playerId, nameof(SpendDravels), PlayerRecords.PaidSpendsKey);
+                if (RequestAnswers.Find(tx, playerId, nameof(SpendDravels), requestId) is { } answered)
+                {
+                    if (answered.stake != amount) return (RewardsCode.InvalidRequest, default, false);
+                    return (answered.code, answered.code == RewardsCode.Ok ? tx.GetStoredBalance(playerId, ServiceFunctions.CreditsCurrency) : default, true);
+                }
             }
-            return (RewardsCode.Ok, state, false);
+            var paid = tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, -amount, out var state);
+            var code = paid ? RewardsCode.Ok : RewardsCode.NotEnoughDravels;
+            if (requestId != null) RequestAnswers.Keep(tx, playerId, nameof(SpendDravels), requestId, new AnsweredRequest { code = code, stake = amount });
+            return (code, paid ? state : default, false);
         });
         return code == RewardsCode.Ok
             ? BackendJson.ToNode(new SpendDravelsResponse { code = code, wallet = Wallet.Of(balance, context), replay = replay }, ServerJson.Options)!
-            : Answer(code);
+            : Answer(code, replay);
     }
 
-    private static JsonNode Answer(int code) => BackendJson.ToNode(new SpendDravelsResponse { code = code }, ServerJson.Options)!;
+    private static JsonNode Answer(int code, bool replay = false) =>
+        BackendJson.ToNode(new SpendDravelsResponse { code = code, replay = replay }, ServerJson.Options)!;
 }

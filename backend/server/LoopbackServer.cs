@@ -23,10 +23,10 @@ namespace Backend.Server;
 public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly BodyBudget _bodies;
+    private readonly BodyShares _bodies;
     private readonly ConnectionRoom _room;
 
-    private LoopbackServer(WebApplication app, Uri baseAddress, BodyBudget bodies, ConnectionRoom room, CallBound calls)
+    private LoopbackServer(WebApplication app, Uri baseAddress, BodyShares bodies, ConnectionRoom room, CallBound calls)
     {
         _app = app;
         BaseAddress = baseAddress;
@@ -52,7 +52,8 @@ public sealed class LoopbackServer : IAsyncDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         if (limits.MaxConnections is { } max) ArgumentOutOfRangeException.ThrowIfLessThan(max, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxBodyBytesInFlight, 3L * BodyBudget.SmallBodyBytes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxTicketlessBodyBytesInFlight, RequestLimits.MaxTicketlessBodyBytes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(limits.MaxBodyBytesInFlight, limits.MaxTicketlessBodyBytesInFlight + 3L * BodyBudget.SmallBodyBytes);
         // No configuration sources: nothing on disk or in the environment may add an endpoint
         // beyond the loopback one, nor a request log where a ticket header could land.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -74,7 +75,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         var app = builder.Build();
         app.Use((context, next) => room.Run(context, next));
         var calls = new CallBound(limits.MaxCallsInFlight);
-        var bodies = new BodyBudget(limits.MaxBodyBytesInFlight);
+        var bodies = new BodyShares(limits.MaxBodyBytesInFlight, limits.MaxTicketlessBodyBytesInFlight);
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, calls, bodies, limits, call, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
@@ -106,7 +107,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     private static readonly TransportResponse Busy = Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable,
         "The server is reading as many request bodies as it can hold; try again shortly"));
 
-    private static async Task Serve(IBackendEndpoint endpoint, CallBound calls, BodyBudget bodies, LoopbackServerLimits limits,
+    private static async Task Serve(IBackendEndpoint endpoint, CallBound calls, BodyShares bodies, LoopbackServerLimits limits,
         string call, HttpContext context)
     {
         // JSON only: a web page can post a plain form to a local port without asking, but not JSON.
@@ -132,9 +133,21 @@ public sealed class LoopbackServer : IAsyncDisposable
             return;
         }
 
+        // A call that showed no ticket (a login, or an endpoint that screens nothing and was sent
+        // none) reads its body within a share of its own, so that however many of them stall, the
+        // calls of players who showed one are still read.
+        var ticketless = screen != null ? pass.PlayerId == null : ticket == null;
+        var bound = ticketless ? RequestLimits.MaxTicketlessBodyBytes : RequestLimits.MaxRequestBodyBytes;
+        if (context.Request.ContentLength > bound)
+        {
+            await Answer(context, LocalBackend.BodyTooLargeAnswer(bound)).ConfigureAwait(false);
+            return;
+        }
+
         TransportResponse answer;
-        using (var body = await RequestBody.Read(context.Request.BodyReader, context.Request.ContentLength, RequestLimits.MaxRequestBodyBytes,
-                   bodies, limits.RequestBodyTimeout, context.RequestAborted).ConfigureAwait(false))
+        using (var body = await RequestBody.Read(context.Request.BodyReader, context.Request.ContentLength, bound,
+                   ticketless ? bodies.Ticketless : bodies.Ticketed, limits.RequestBodyTimeout, context.RequestAborted, whole: ticketless)
+                   .ConfigureAwait(false))
         {
             switch (body.Outcome)
             {
@@ -142,7 +155,7 @@ public sealed class LoopbackServer : IAsyncDisposable
                     context.Abort();
                     return;
                 case BodyOutcome.TooLarge:
-                    await Answer(context, LocalBackend.BodyTooLargeAnswer()).ConfigureAwait(false);
+                    await Answer(context, LocalBackend.BodyTooLargeAnswer(bound)).ConfigureAwait(false);
                     return;
                 case BodyOutcome.NoRoom:
                     await Answer(context, Busy).ConfigureAwait(false);

@@ -21,8 +21,15 @@ public sealed class LoopbackServerLimits
     public TimeSpan RequestBodyTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
     /// The bytes all request bodies being read may hold at once; a call whose body would pass it is
-    /// refused as a busy service's (503). A third of it stays for the first 16 KB of each body.
+    /// refused as a busy service's (503). MaxTicketlessBodyBytesInFlight of it is for the calls
+    /// without a ticket; of the rest, a third stays for the first 16 KB of each body.
     public long MaxBodyBytesInFlight { get; init; } = 48 * 1024 * 1024;
+
+    /// The share of MaxBodyBytesInFlight for the bodies of calls without a ticket (logins), each of
+    /// which holds RequestLimits.MaxTicketlessBodyBytes of it while it is read (256 at once by
+    /// default). Beyond it such a call is refused as a busy service's; the calls with a ticket are
+    /// not touched.
+    public long MaxTicketlessBodyBytesInFlight { get; init; } = 1024 * 1024;
 
     /// Calls served at once, those waiting for the store included; the rest wait for a place
     /// without holding a thread. As many as there are processors, and beside them a commit's worth

@@ -20,11 +20,22 @@ internal sealed class RequestBody : IDisposable
 
     public ReadOnlyMemory<byte> Memory => _buffer.AsMemory(0, _length);
 
-    /// Reads up to bound bytes; a body that has not come whole within timeout of its first wait is TimedOut.
+    /// Reads up to bound bytes; a body that has not come whole within timeout of its first wait is
+    /// TimedOut. whole: the body holds all of its bound from before its first byte, so that bodies
+    /// which send little or nothing hold no more of the budget, however many, than as many bounds.
     public static async Task<RequestBody> Read(PipeReader reader, long? declared, int bound, BodyBudget budget, TimeSpan timeout,
-        CancellationToken aborted)
+        CancellationToken aborted, bool whole = false)
     {
         var body = new RequestBody(budget);
+        if (whole)
+        {
+            if (!budget.TryTake(bound, 0))
+            {
+                body.Outcome = BodyOutcome.NoRoom;
+                return body;
+            }
+            body._buffer = new byte[bound];
+        }
         try
         {
             body.Outcome = await body.ReadAll(reader, declared, bound, timeout, aborted).ConfigureAwait(false);

@@ -14,20 +14,20 @@ internal static class BodyFloods
     /// Answered: the device's calls that were answered 200 while the attack held.
     public sealed record Result(long MemoryBefore, long PeakGrowth, long GrowthAfter, bool ServerUp, int Answered, int Calls);
 
-    public static Task<Result> DeclaredWithoutBody(ServerProcess server, int connections) =>
-        Run(server, connections, async socket =>
+    public static Task<Result> DeclaredWithoutBody(ServerProcess server, int connections, TimeSpan hold) =>
+        Run(server, connections, hold, async socket =>
         {
             var headers = $"POST /Client/GetTitleData HTTP/1.1\r\nHost: 127.0.0.1:{server.Port}\r\nContent-Type: application/json\r\n" +
                           $"Content-Length: {Megabyte}\r\n\r\n";
             await socket.SendAsync(Encoding.ASCII.GetBytes(headers));
         });
 
-    public static Task<Result> ChunkedThenStalled(ServerProcess server, int connections)
+    public static Task<Result> ChunkedThenStalled(ServerProcess server, int connections, TimeSpan hold)
     {
         var chunk = new byte[64 * 1024];
         chunk.AsSpan().Fill((byte)' ');
         byte[] framed = [.. Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n"), .. chunk, .. "\r\n"u8];
-        return Run(server, connections, async socket =>
+        return Run(server, connections, hold, async socket =>
         {
             var headers = $"POST /Client/LoginWithCustomID HTTP/1.1\r\nHost: 127.0.0.1:{server.Port}\r\nContent-Type: application/json\r\n" +
                           "Transfer-Encoding: chunked\r\n\r\n";
@@ -37,7 +37,8 @@ internal static class BodyFloods
         });
     }
 
-    private static async Task<Result> Run(ServerProcess server, int connections, Func<Socket, Task> attack)
+    /// The attack holds for hold; the memory after it is read as long after (5 s at most).
+    private static async Task<Result> Run(ServerProcess server, int connections, TimeSpan hold, Func<Socket, Task> attack)
     {
         using var device = new Wire(server.Address);
         if (!await device.Login("beside-the-bodies")) throw new InvalidOperationException("no login before the attack");
@@ -73,7 +74,7 @@ internal static class BodyFloods
                 sends.Add(Attack(socket, server.Port, attack));
             }
             // The attack holds while the device calls: the bodies stay unfinished throughout.
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            var until = DateTime.UtcNow + hold;
             while (DateTime.UtcNow < until && server.Running)
             {
                 calls++;
@@ -86,13 +87,16 @@ internal static class BodyFloods
         {
             foreach (var socket in sockets) socket.Dispose();
         }
-        await Task.Delay(5000);
+        await Task.Delay(AfterwardsWait(hold));
         var up = server.Running;
         var after = up ? server.Memory : 0;
         await sampling.CancelAsync();
         var most = await peak;
         return new Result(before, most - before, after - before, up, answered, calls);
     }
+
+    /// How long after the attack the memory is read again.
+    public static TimeSpan AfterwardsWait(TimeSpan hold) => hold < TimeSpan.FromSeconds(5) ? hold : TimeSpan.FromSeconds(5);
 
     private static async Task Attack(Socket socket, int port, Func<Socket, Task> attack)
     {

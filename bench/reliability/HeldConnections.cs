@@ -28,8 +28,9 @@ internal static class HeldConnections
             return sockets.Count(s => s != null);
         });
 
+    /// Held at least until the server's header timeout has closed each connection once.
     public static Task<Result> DribblingHeaders(ServerProcess server, int count, TimeSpan hold) =>
-        Run(server, hold, async stop =>
+        Run(server, hold > DribbleEvery ? hold : DribbleEvery + TimeSpan.FromSeconds(1), async stop =>
         {
             var opened = 0;
             var headers = Encoding.ASCII.GetBytes($"POST /Client/GetTitleData HTTP/1.1\r\nHost: 127.0.0.1:{server.Port}\r\n" +

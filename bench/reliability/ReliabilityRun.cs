@@ -6,7 +6,7 @@ namespace Bench.Reliability;
 
 /// The attacks on the stand-alone backend server, repeated with figures:
 /// dotnet run -c Release --project bench -- reliability [--clients 64] [--calls 200] [--kills 20] [--flood 10000]
-///     [--board-players 100000] [--bodies 900] [--slow 1000] [--hold 30] [--server DLL]
+///     [--board-players 100000] [--bodies 900] [--slow 1000] [--logins 4900] [--hold 30] [--server DLL]
 /// Malformed bodies (all 4xx, none 5xx), oversized fields (all refused, other players' calls quick
 /// meanwhile), hostile statistic names (refused, memory and data folder as they were), a connection
 /// flood (a connected device served during it, new ones after), N devices x M mixed calls (balances
@@ -15,9 +15,11 @@ namespace Bench.Reliability;
 /// late, the title's bound on statistics, and kills of the server under load (no acknowledged write
 /// lost, no 5xx, every spend whose answer was lost settled by asking again under its request id),
 /// also after its database log was removed under it; then the hostile network: bodies that never
-/// come or stall (memory held under 200 MB), members named twice, slow and silent connections by
-/// the thousand (newcomers served) also under an open-files limit of 1,024, and a disk that fills
-/// (no internal detail told). Exits 1 when any of these does not hold.
+/// come or stall (memory held under 200 MB), logins that stall by the thousand (a device with a
+/// ticket served beside them), members named twice, slow and silent connections by the thousand
+/// (newcomers served) also under an open-files limit of 1,024, and a disk that fills (no internal
+/// detail told); each attack on the network holds for --hold seconds. Exits 1 when any of these
+/// does not hold.
 internal static class ReliabilityRun
 {
     private const int MixedBalance = 1000;
@@ -41,7 +43,8 @@ internal static class ReliabilityRun
         var killed = Enumerable.Range(0, KilledDevices).Select(i => $"killed-{i}").ToList();
         var logless = Enumerable.Range(0, KilledDevices).Select(i => $"logless-{i}").ToList();
         SeededPlayers.Write(folder, boardPlayers, Wire.TitleId, Board, MixedBalance);
-        Seed(folder, [.. mixed.Select(id => (id, MixedBalance)), .. killed.Select(id => (id, KilledBalance)), .. logless.Select(id => (id, KilledBalance))]);
+        Seed(folder, [.. mixed.Select(id => (id, MixedBalance)), .. killed.Select(id => (id, KilledBalance)), .. logless.Select(id => (id, KilledBalance)),
+            (StalledLogins.Device, KilledBalance)]);
         var checks = new List<(string, bool)>();
         var clock = Stopwatch.StartNew();
         using var server = new ServerProcess(folder, seedFile, dll);
@@ -157,12 +160,12 @@ internal static class ReliabilityRun
         var hold = TimeSpan.FromSeconds(Args.Int(args, "--hold", 30));
         const long memoryBound = 200L * 1024 * 1024;
 
-        var declared = await BodyFloods.DeclaredWithoutBody(server, bodies);
-        Console.WriteLine($"bodies declared and never sent: {bodies} x Content-Length 1 MB with no ticket; {Figures(declared)}");
+        var declared = await BodyFloods.DeclaredWithoutBody(server, bodies, hold);
+        Console.WriteLine($"bodies declared and never sent: {bodies} x Content-Length 1 MB with no ticket; {Figures(declared, hold)}");
         checks.Add(("bodies declared and never sent hold no memory, a device served beside them",
             declared is { ServerUp: true } && declared.PeakGrowth < memoryBound && declared.Answered == declared.Calls));
-        var chunked = await BodyFloods.ChunkedThenStalled(server, bodies);
-        Console.WriteLine($"chunked bodies that stall: {bodies} x about 1 MB then nothing; {Figures(chunked)}");
+        var chunked = await BodyFloods.ChunkedThenStalled(server, bodies, hold);
+        Console.WriteLine($"chunked login bodies that stall: {bodies} x about 1 MB offered then nothing; {Figures(chunked, hold)}");
         checks.Add(("chunked bodies that stall hold under 200 MB, a device served beside them",
             chunked is { ServerUp: true } && chunked.PeakGrowth < memoryBound && chunked.Answered == chunked.Calls));
 
@@ -170,12 +173,19 @@ internal static class ReliabilityRun
         using (var small = new ServerProcess(limited, seedFile, dll) { Environment = { ["DOTNET_GCHeapHardLimit"] = "0x30000000" } })
         {
             small.Start();
-            var heap = await BodyFloods.DeclaredWithoutBody(small, bodies);
-            Console.WriteLine($"the same under a 768 MB heap limit: {Figures(heap)}{Ended(small)}");
+            var heap = await BodyFloods.DeclaredWithoutBody(small, bodies, hold);
+            Console.WriteLine($"the same under a 768 MB heap limit: {Figures(heap, hold)}{Ended(small)}");
             checks.Add(("bodies declared and never sent do not end a server under a heap limit", heap.ServerUp));
             small.Kill();
         }
         Directory.Delete(limited, recursive: true);
+
+        var logins = Args.Int(args, "--logins", 4900);
+        var stalled = await StalledLogins.Run(server, logins, hold);
+        Console.WriteLine($"logins that stall: {logins} connections each sending part of a login body (16,000 of 20,000 bytes, 3,993 of " +
+                          $"5,000 or 60 of 61) and opened again every 13 s: {stalled.Opened} opened, {stalled.Refused} answered before their body came (refused or timed out); " +
+                          $"a device with a ticket spending beside them: {stalled.Spends} answered; server up: {stalled.ServerUp}");
+        checks.Add(("a device with a ticket keeps 95% of its spends answered beside logins that stall", stalled is { ServerUp: true, Spends.Share: >= 0.95 }));
 
         var repeated = await RepeatedMemberBodies.Run(server.Address, "killed-0");
         Console.WriteLine($"members named twice: {repeated.Sent} bodies, {repeated.Refused} refused as invalid parameters; " +
@@ -187,7 +197,7 @@ internal static class ReliabilityRun
         using (var few = new ServerProcess(described, seedFile, dll) { OpenFiles = 1024 })
         {
             few.Start();
-            var idle = await HeldConnections.Silent(few, 900, TimeSpan.FromSeconds(15));
+            var idle = await HeldConnections.Silent(few, 900, hold);
             Console.WriteLine($"open-files limit 1,024, 900 silent connections: {Figures(idle)}{Ended(few)}");
             checks.Add(("under 1,024 open files, 900 silent connections end nothing and shut nobody out", Holds(idle)));
             if (few.Running) await Connections("open-files limit 1,024", few, slow, hold, checks);
@@ -220,9 +230,9 @@ internal static class ReliabilityRun
     private static bool Holds(HeldConnections.Result held) =>
         held.ServerUp && held.Newcomers.Share >= 0.95 && held.Kept.Answered == held.Kept.Calls;
 
-    private static string Figures(BodyFloods.Result flood) =>
+    private static string Figures(BodyFloods.Result flood, TimeSpan hold) =>
         $"RSS {flood.MemoryBefore / (1024 * 1024)} MB before, peak +{flood.PeakGrowth / (1024 * 1024)} MB, " +
-        $"+{flood.GrowthAfter / (1024 * 1024)} MB 5 s after; server up: {flood.ServerUp}; a device beside: {flood.Answered}/{flood.Calls} answered";
+        $"+{flood.GrowthAfter / (1024 * 1024)} MB {BodyFloods.AfterwardsWait(hold).TotalSeconds:F0} s after; server up: {flood.ServerUp}; a device beside: {flood.Answered}/{flood.Calls} answered";
 
     private static string Figures(HeldConnections.Result held) =>
         $"{held.Opened} opened; newcomers answered {held.Newcomers}, a kept-alive device {held.Kept}; server up: {held.ServerUp}";

@@ -1,14 +1,11 @@
 namespace Backend.Rewards;
 
-/// A player's instant-lottery counters, with the last paid enrolments by request id so that a
-/// retry of one is answered again instead of drawn again.
+/// A player's instant-lottery counters. An earlier version listed its last paid enrolments here
+/// too; they are taken over by RequestAnswers at the next enrolment.
 internal sealed class InstantLotteriesRecord
 {
-    /// Far more than one enrolment's retries need.
-    public const int PaidEnrolmentsKept = 32;
-
     public List<InstantLotteryRecord> lotteries = [];
-    public List<PaidEnrolment> paid = [];
+    public List<AnsweredRequest>? paid;
 
     public InstantLotteryRecord Get(string id)
     {
@@ -17,14 +14,6 @@ internal sealed class InstantLotteriesRecord
         found = new InstantLotteryRecord { id = id };
         lotteries.Add(found);
         return found;
-    }
-
-    public PaidEnrolment? FindPaid(string requestId) => paid.Find(p => p.requestId == requestId);
-
-    public void RememberPaid(PaidEnrolment enrolment)
-    {
-        paid.Add(enrolment);
-        if (paid.Count > PaidEnrolmentsKept) paid.RemoveRange(0, paid.Count - PaidEnrolmentsKept);
     }
 }
 
@@ -42,13 +31,4 @@ internal sealed class InstantLotteryRecord
         id = id,
         conditionCounter = conditionCounter,
     };
-}
-
-/// One paid enrolment: what its answer said.
-internal sealed class PaidEnrolment
-{
-    public string requestId = "";
-    public string lottery = "";
-    public int reward;
-    public List<string> affected = [];
 }

@@ -5,10 +5,10 @@ using Platform.Backend;
 namespace Backend.Rewards;
 
 /// An enrolment is {id, requestId}: the client makes the request id once per enrolment and sends
-/// it again only with that enrolment's retries. A request id already paid is answered with that
-/// enrolment's reward and the current states and wallet, marked as a replay, without a draw or a
-/// payment. Every other enrolment, also one sent as the bare lottery id by older clients, is
-/// judged on its own.
+/// it again only with that enrolment's retries. A request id answered already is answered the same
+/// again without a draw or a payment: a paid one with that enrolment's reward and the current
+/// states and wallet (marked as a replay), a refused one with its refusal. Every other enrolment,
+/// also one sent as the bare lottery id by older clients, is judged on its own.
 internal static class InstantLotteryFunctions
 {
     public static JsonNode GetInstantLotteries(string playerId, JsonNode? argument, CloudFunctionContext context) =>
@@ -30,24 +30,41 @@ internal static class InstantLotteryFunctions
         return context.Transaction(tx =>
         {
             var rules = Rules(tx, context);
-            if (rules.Find(id) is not { } lottery) return Error(RewardsCode.NotFound, $"There is no lottery '{id}'");
             var records = Load(tx, playerId, rules, context);
+            if (records.paid is { Count: > 0 } listed)
+            {
+                RequestAnswers.TakeOver(tx, playerId, nameof(EnrollInstantLottery), listed);
+                records.paid = null;
+                PlayerRecords.Save(tx, playerId, PlayerRecords.InstantLotteriesKey, records);
+            }
+            if (requestId != null && RequestAnswers.Find(tx, playerId, nameof(EnrollInstantLottery), requestId) is { } answered)
+            {
+                if (answered.lottery != id) return Error(RewardsCode.InvalidRequest, "The request id belongs to another enrolment");
+                if (answered.code != RewardsCode.Ok) return Error(answered.code, answered.error ?? "");
+                var current = rules.Find(id) is { } entered ? rules.Current(records.Get(id), entered) : records.Get(id);
+                return Answer(answered.reward, current, (answered.affected ?? []).Select(records.Get), Wallet.Of(tx, context), replay: true);
+            }
+            JsonNode Refuse(int code, string error)
+            {
+                if (requestId != null)
+                    RequestAnswers.Keep(tx, playerId, nameof(EnrollInstantLottery), requestId, new AnsweredRequest { code = code, error = error, lottery = id });
+                return Error(code, error);
+            }
+
+            if (rules.Find(id) is not { } lottery) return Refuse(RewardsCode.NotFound, $"There is no lottery '{id}'");
             var record = rules.Current(records.Get(id), lottery);
-            if (requestId != null && records.FindPaid(requestId) is { } paid)
-                return paid.lottery == id
-                    ? Answer(paid.reward, record, paid.affected.Select(records.Get), Wallet.Of(tx, context), replay: true)
-                    : Error(RewardsCode.InvalidRequest, "The request id belongs to another enrolment");
-            if (rules.IsLocked(lottery, record)) return Error(RewardsCode.Locked, $"The lottery '{id}' is locked");
-            if (rules.IsOnCooldown(record)) return Error(RewardsCode.Conflict, $"The lottery '{id}' is on cooldown");
-            if (record.attemptsMade >= lottery.maximumAttempts) return Error(RewardsCode.Conflict, $"No attempts left in the lottery '{id}'");
+            if (rules.IsLocked(lottery, record)) return Refuse(RewardsCode.Locked, $"The lottery '{id}' is locked");
+            if (rules.IsOnCooldown(record)) return Refuse(RewardsCode.Conflict, $"The lottery '{id}' is on cooldown");
+            if (record.attemptsMade >= lottery.maximumAttempts) return Refuse(RewardsCode.Conflict, $"No attempts left in the lottery '{id}'");
 
             var reward = rules.Draw(lottery, context.Random);
             if (!tx.TryChangeStoredBalance(playerId, ServiceFunctions.CreditsCurrency, reward, out var balance))
-                return Error(RewardsCode.Failed, "The balance cannot take the reward");
+                return Refuse(RewardsCode.Failed, "The balance cannot take the reward");
             rules.CountEnrolment(record, lottery);
             var affected = rules.AdvanceConditions(records, id);
             if (requestId != null)
-                records.RememberPaid(new PaidEnrolment { requestId = requestId, lottery = id, reward = reward, affected = affected });
+                RequestAnswers.Keep(tx, playerId, nameof(EnrollInstantLottery), requestId,
+                    new AnsweredRequest { lottery = id, reward = reward, affected = affected });
             PlayerRecords.Save(tx, playerId, PlayerRecords.InstantLotteriesKey, records);
             return Answer(reward, record, affected.Select(records.Get), Wallet.Of(balance, context), replay: false);
         });

@@ -44,6 +44,6 @@ internal sealed class SlotMachineResponse : Response
     public float multiplier;
     public Wallet? wallet;
 
-    /// The answer repeats a roll made already under the same request id.
+    /// The answer repeats the roll made already under the same request id.
     public bool replay;
 }

@@ -34,22 +34,12 @@ internal sealed class InstantLotteryRules(LotteryConfig config, long now)
 
     public bool IsOnCooldown(InstantLotteryRecord record) => record.unlockTimestamp > now;
 
-    /// An enrolment starts at most one cooldown from now, so an unlock further ahead was kept while
-    /// the clock stood ahead: it comes back to the latest the rules allow (none without a cooldown).
-    /// The records brought back, with the unlock each had.
-    public List<(InstantLotteryRecord Record, long Kept)> BringBackUnlocks(InstantLotteriesRecord records)
-    {
-        var brought = new List<(InstantLotteryRecord, long)>();
-        foreach (var lottery in Lotteries)
-        {
-            if (records.lotteries.Find(l => l.id == lottery.id) is not { } record) continue;
-            var cooldown = Math.Max(lottery.cooldownMinutes, 0) * 60L;
-            if (record.unlockTimestamp <= now + cooldown) continue;
-            brought.Add((record, record.unlockTimestamp));
-            record.unlockTimestamp = cooldown > 0 ? now + cooldown : 0;
-        }
-        return brought;
-    }
+    /// Unlocks kept while the clock stood ahead, brought back (UnlocksAhead); the records, with the
+    /// unlock each had.
+    public List<(InstantLotteryRecord Record, long Kept)> BringBackUnlocks(InstantLotteriesRecord records) => UnlocksAhead.BringBack(
+        from lottery in Lotteries let record = records.lotteries.Find(r => r.id == lottery.id) where record != null
+        select (record!, lottery.cooldownMinutes * 60L),
+        now, r => r.unlockTimestamp, (r, unlock) => r.unlockTimestamp = unlock);
 
     public int Draw(InstantLotteryConfig lottery, BackendRandom random)
     {

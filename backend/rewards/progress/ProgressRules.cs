@@ -118,22 +118,11 @@ internal sealed class ProgressRules
 
     public int Reward(AchievementData achievement) => Math.Max(Achievement(achievement.id)!.steps[achievement.currentStep].reward, 0);
 
-    /// A claim starts at most one cooldown from now, so an unlock further ahead was kept while the
-    /// clock stood ahead: it comes back to the latest the rules allow (none without a cooldown).
-    /// The quests brought back, with the unlock each had.
-    public List<(QuestData Quest, long Kept)> BringBackUnlocks(List<QuestData> quests)
-    {
-        var brought = new List<(QuestData, long)>();
-        foreach (var quest in quests)
-        {
-            if (Quest(quest.id) is not { } config) continue;
-            var cooldown = Math.Max(config.cooldownHours, 0) * 3600L;
-            if (quest.unlockTimestamp <= _now + cooldown) continue;
-            brought.Add((quest, quest.unlockTimestamp));
-            quest.unlockTimestamp = cooldown > 0 ? _now + cooldown : 0;
-        }
-        return brought;
-    }
+    /// Unlocks kept while the clock stood ahead, brought back (UnlocksAhead); the quests, with the
+    /// unlock each had.
+    public List<(QuestData Quest, long Kept)> BringBackUnlocks(List<QuestData> quests) => UnlocksAhead.BringBack(
+        from quest in quests let config = Quest(quest.id) where config != null select (quest, config.cooldownHours * 3600L),
+        _now, q => q.unlockTimestamp, (q, unlock) => q.unlockTimestamp = unlock);
 
     /// After a paid claim: a repeatable quest starts a new round after its cooldown; a one-off
     /// quest stays rewarded. The quests it unlocks get their records.

@@ -130,6 +130,26 @@ public sealed class LimitsTests
     }
 
     [Theory]
+    [InlineData(RequestLimits.MaxTicketlessBodyBytes, 200)]
+    [InlineData(RequestLimits.MaxTicketlessBodyBytes + 1, 400)]
+    public async Task A_call_without_a_ticket_takes_a_body_that_fits_a_login_in_process_and_over_http(int length, int status)
+    {
+        var json = "{\"TitleId\":\"T3ST\",\"CustomId\":\"spaced\",\"CreateAccount\":true";
+        var body = Encoding.UTF8.GetBytes(json + new string(' ', length - json.Length - 1) + "}");
+        using var backend = new LocalBackend();
+
+        Assert.Equal(status, backend.Handle("LoginWithCustomID", null, body).StatusCode);
+
+        await using var rig = await Rig.Create(Rig.Http);
+        using var raw = new HttpClient();
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new("application/json");
+        var answer = await raw.PostAsync(new Uri(new Uri(rig.Client.Settings.ServerUrl!), "Client/LoginWithCustomID"), content);
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(status == 200, rig.Backend.FindPlayerByCustomId("spaced") != null);
+    }
+
+    [Theory]
     [InlineData("GetTitleData")]
     [InlineData("LoginWithCustomID")]
     public async Task A_body_that_is_not_utf8_is_refused_whatever_member_holds_the_bad_bytes(string call)

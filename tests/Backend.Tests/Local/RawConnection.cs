@@ -68,6 +68,9 @@ internal sealed class RawConnection : IDisposable
         }
     }
 
+    /// Bytes of an answer have come, or the server closed the connection.
+    public bool Answered => _client.Available > 0 || (_client.Client.Poll(0, SelectMode.SelectRead) && _client.Available == 0);
+
     /// True once the server closes the connection (within the guard), with nothing more to read.
     public async Task<bool> ClosedByServer()
     {

@@ -1,12 +1,14 @@
 using System.Text;
 using Backend.Local;
 using Backend.Server;
+using Platform.Backend.Models;
 
 namespace Backend.Tests.Local;
 
 /// What request bodies may hold of the loopback server: a body is read only for a call that would
 /// not be refused without it, into memory only as it arrives, within one bound for all bodies at
-/// once; a body that stalls is dropped with its connection.
+/// once, of which the calls without a ticket have a small share of their own; a body that stalls is
+/// dropped with its connection.
 public sealed class RequestBodyTests
 {
     private const int Megabyte = 1024 * 1024;
@@ -16,6 +18,7 @@ public sealed class RequestBodyTests
         { "GetTitleData", null, Megabyte, 401, "NotAuthenticated" },
         { "GetTitleData", "not-a-ticket", Megabyte, 401, "NotAuthenticated" },
         { "NoSuchCall", null, Megabyte, 404, "InvalidRequest" },
+        { "LoginWithCustomID", null, RequestLimits.MaxTicketlessBodyBytes + 1, 400, "InvalidParams" },
         { "LoginWithCustomID", null, Megabyte + 1, 400, "InvalidParams" },
         { "LoginWithCustomID", null, 1L << 40, 400, "InvalidParams" },
     };
@@ -61,8 +64,11 @@ public sealed class RequestBodyTests
     public async Task Bodies_hold_what_has_come_within_one_bound_beyond_which_calls_are_refused_and_small_ones_still_served(bool chunked)
     {
         using var backend = new LocalBackend();
-        await using var server = await LoopbackServer.StartAsync(backend, new LoopbackServerLimits { MaxBodyBytesInFlight = 3 * Megabyte });
-        var bodies = Enumerable.Range(0, 3).Select(i => Login($"large-{i}", Megabyte)).ToList();
+        var ticket = Direct.Login(backend, "player");
+        // The players' share of the bound is 3 MB.
+        var limits = new LoopbackServerLimits { MaxBodyBytesInFlight = 3 * Megabyte + 64 * 1024, MaxTicketlessBodyBytesInFlight = 64 * 1024 };
+        await using var server = await LoopbackServer.StartAsync(backend, limits);
+        var bodies = Enumerable.Range(0, 3).Select(i => UserData($"large-{i}", Megabyte)).ToList();
         var connections = new List<RawConnection>();
         try
         {
@@ -71,7 +77,7 @@ public sealed class RequestBodyTests
             for (var i = 0; i < 3; i++)
             {
                 connections.Add(await RawConnection.Open(server));
-                await connections[i].SendHeaders("LoginWithCustomID", chunked ? null : Megabyte);
+                await connections[i].SendHeaders("UpdateUserData", chunked ? null : Megabyte, ticket);
                 await SendPart(connections[i], bodies[i][..(900 * 1024)], chunked);
                 if (i < 2) Assert.True(SpinWait.SpinUntil(() => server.BodyBytesHeld >= (i + 1) * 900 * 1024, TimeSpan.FromSeconds(20)));
             }
@@ -82,9 +88,9 @@ public sealed class RequestBodyTests
 
             using (var small = await RawConnection.Open(server))
             {
-                var login = Login("small", 0);
-                await small.SendHeaders("LoginWithCustomID", chunked ? null : login.Length);
-                await SendPart(small, login, chunked);
+                var write = UserData("small", 0);
+                await small.SendHeaders("UpdateUserData", chunked ? null : write.Length, ticket);
+                await SendPart(small, write, chunked);
                 if (chunked) await small.SendChunk([]);
                 Assert.Equal(200, (await small.Answer())?.Status);
             }
@@ -96,8 +102,7 @@ public sealed class RequestBodyTests
                 if (chunked) await connections[i].SendChunk([]);
                 Assert.Equal(200, (await connections[i].Answer())?.Status);
             }
-            Assert.NotNull(backend.FindPlayerByCustomId("large-1"));
-            Assert.Null(backend.FindPlayerByCustomId("large-2"));
+            Assert.Equal(["large-0", "large-1", "small"], StoredKeys(backend));
             Assert.True(SpinWait.SpinUntil(() => server.BodyBytesHeld == 0, TimeSpan.FromSeconds(20)), "bodies served still held");
         }
         finally
@@ -112,16 +117,48 @@ public sealed class RequestBodyTests
     public async Task A_body_that_stalls_after_a_burst_is_dropped_with_its_connection_and_what_it_held_given_back(bool chunked)
     {
         using var backend = new LocalBackend();
+        var ticket = Direct.Login(backend, "player");
         // However fast the burst came, a stall is a stall: the average rate does not excuse it.
         await using var server = await LoopbackServer.StartAsync(backend, new LoopbackServerLimits { RequestBodyTimeout = TimeSpan.FromSeconds(1) });
         using var connection = await RawConnection.Open(server);
 
-        await connection.SendHeaders("LoginWithCustomID", chunked ? null : Megabyte);
-        await SendPart(connection, Login("stalled", Megabyte)[..(900 * 1024)], chunked);
+        await connection.SendHeaders("UpdateUserData", chunked ? null : Megabyte, ticket);
+        await SendPart(connection, UserData("stalled", Megabyte)[..(900 * 1024)], chunked);
 
         Assert.True(await connection.ClosedByServer(), "a stalled body kept its connection");
         Assert.True(SpinWait.SpinUntil(() => server.BodyBytesHeld == 0, TimeSpan.FromSeconds(20)), "a dropped body is still held");
-        Assert.Null(backend.FindPlayerByCustomId("stalled"));
+        Assert.Empty(StoredKeys(backend));
+    }
+
+    [Fact]
+    public async Task Logins_that_stall_however_many_hold_no_more_than_their_share_and_a_device_with_a_ticket_is_served_beside_them()
+    {
+        var limits = new LoopbackServerLimits { MaxBodyBytesInFlight = 64 * 1024, MaxTicketlessBodyBytesInFlight = 8 * 1024 };
+        await using var rig = await Rig.Create(Rig.Http, limits: limits);
+        await rig.Login("device");
+        var server = rig.Server!;
+        var flood = new List<RawConnection>();
+        try
+        {
+            // Each declares a login of 1 KB, sends half of it and stalls: together far more than the bound.
+            for (var i = 0; i < 100; i++)
+            {
+                var connection = await RawConnection.Open(server);
+                flood.Add(connection);
+                var held = server.BodyBytesHeld;
+                await connection.SendHeaders("LoginWithCustomID", 1024);
+                await connection.Send(Login($"stalled-{i}", 1024)[..512]);
+                Assert.True(SpinWait.SpinUntil(() => server.BodyBytesHeld > held || connection.Answered, TimeSpan.FromSeconds(20)));
+                if (connection.Answered) Assert.Equal(503, (await connection.Answer())?.Status);
+            }
+            Assert.InRange(server.BodyBytesHeld, 1, limits.MaxTicketlessBodyBytesInFlight);
+
+            for (var i = 0; i < 20; i++) await Rig.Ok<GetUserDataResult>((ok, fail) => rig.Client.GetUserData(new GetUserDataRequest(), ok, fail));
+        }
+        finally
+        {
+            foreach (var connection in flood) connection.Dispose();
+        }
     }
 
     /// A login body of the given length, padded with the spaces JSON allows between its members.
@@ -130,6 +167,16 @@ public sealed class RequestBodyTests
         var json = $"{{\"TitleId\":\"T3ST\",\"CustomId\":\"{customId}\",\"CreateAccount\":true";
         return Encoding.UTF8.GetBytes(json + new string(' ', Math.Max(0, length - json.Length - 1)) + "}");
     }
+
+    /// A user data write of the given length, padded the same way.
+    private static byte[] UserData(string key, int length)
+    {
+        var json = $"{{\"Data\":{{\"{key}\":\"v\"}}";
+        return Encoding.UTF8.GetBytes(json + new string(' ', Math.Max(0, length - json.Length - 1)) + "}");
+    }
+
+    private static List<string> StoredKeys(LocalBackend backend) =>
+        backend.Store.Read(db => db.Query("SELECT key FROM user_data ORDER BY key", r => r.GetString(0)));
 
     private static async Task SendPart(RawConnection connection, byte[] part, bool chunked)
     {

@@ -47,12 +47,7 @@ public sealed class RetentionTests
     [Fact]
     public void Each_player_keeps_its_newest_events_and_older_ones_are_removed_as_new_ones_come()
     {
-        using var backend = new LocalBackend();
-        backend.Functions.Register("Note", (_, argument, context) =>
-        {
-            context.AppendEvent("note", argument);
-            return null;
-        });
+        using var backend = NoteTaker();
         var busy = Login(backend, "busy");
         var quiet = Login(backend, "quiet");
         var notes = 2 * Retention.EventsPerPlayer + 100;
@@ -65,6 +60,62 @@ public sealed class RetentionTests
         // The newest, all of them, in their order.
         Assert.Equal(Enumerable.Range(notes - kept.Count, kept.Count), kept);
         Assert.Equal(Enumerable.Range(0, 10), Events(backend, "quiet"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Players_taking_turns_each_keep_their_newest_events_whoever_writes_between(int players)
+    {
+        using var backend = NoteTaker();
+        var tickets = Enumerable.Range(0, players).Select(p => Login(backend, $"turn-{p}")).ToList();
+        var notes = Retention.EventsPerPlayer + 2 * Retention.EventsTrimmedEvery;
+
+        for (var i = 0; i < notes; i++)
+            foreach (var ticket in tickets) Note(backend, ticket, i);
+
+        for (var p = 0; p < players; p++)
+        {
+            var kept = Events(backend, $"turn-{p}");
+            Assert.InRange(kept.Count, Retention.EventsPerPlayer, Retention.EventsPerPlayer + Retention.EventsTrimmedEvery - 1);
+            Assert.Equal(Enumerable.Range(notes - kept.Count, kept.Count), kept);
+        }
+    }
+
+    [Theory]
+    [InlineData(Retention.EventsPerPlayer - 1, Retention.EventsPerPlayer - 1)]
+    [InlineData(Retention.EventsPerPlayer, Retention.EventsPerPlayer)]
+    [InlineData(Retention.EventsPerPlayer + 1, Retention.EventsPerPlayer)]
+    public void A_trim_keeps_exactly_the_bound_of_newest_events(int heldAtTrim, int kept)
+    {
+        using var backend = NoteTaker();
+        var ticket = Login(backend, "edge");
+        var player = backend.FindPlayerByCustomId("edge")!;
+        // Events kept before, as a database of an earlier version holds them; the notes after
+        // them are the ones that bring the player's next trim.
+        var before = heldAtTrim - Retention.EventsTrimmedEvery;
+        backend.Store.Write(db =>
+        {
+            for (var i = 0; i < before; i++)
+                db.Execute("INSERT INTO events (player_id, name, body, time) VALUES (@p, 'note', @b, 0)", ("@p", player), ("@b", i.ToString()));
+            return 0;
+        });
+
+        for (var i = before; i < heldAtTrim; i++) Note(backend, ticket, i);
+
+        Assert.Equal(Enumerable.Range(heldAtTrim - kept, kept), Events(backend, "edge"));
+    }
+
+    private static LocalBackend NoteTaker()
+    {
+        var backend = new LocalBackend();
+        backend.Functions.Register("Note", (_, argument, context) =>
+        {
+            context.AppendEvent("note", argument);
+            return null;
+        });
+        return backend;
     }
 
     private static void Note(LocalBackend backend, string ticket, int i) =>

@@ -82,4 +82,23 @@ public sealed class ClockAheadTests
         Assert.Contains(Cases[name].Told, line);
         Assert.Contains("later than the rules allow: brought back to", line);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(24 * 3600, 24 * 3600)]
+    public async Task A_quest_unlock_up_to_one_cooldown_ahead_of_the_clock_stays_and_one_further_is_brought_back(int secondsBack, int broughtBack)
+    {
+        await using var rig = await RewardsRig.Create();
+        await RewardsRig.Call(rig.Rig.Client, "UploadProgress", UploadClaimBody([], [Quest("quest_multiply_reward", 3)]));
+        var claim = await RewardsRig.Call(rig.Rig.Client, "ClaimQuestReward", ClaimBody(Quest("quest_multiply_reward", 3)));
+        var unlock = (long)claim["quest"]!["unlockTimestamp"]!;
+
+        // The unlock now lies one cooldown and secondsBack ahead of the clock.
+        rig.Advance(-TimeSpan.FromSeconds(secondsBack));
+        var quest = (await RewardsRig.Call(rig.Rig.Client, "GetProgress"))["quests"]!.AsArray().Single(q => (string?)q!["id"] == "quest_multiply_reward")!;
+
+        Assert.Equal(unlock - broughtBack, (long)quest["unlockTimestamp"]!);
+        Assert.Equal(broughtBack == 0 ? 0 : 1, rig.Lines.Count(l => l.Contains("quest 'quest_multiply_reward'")));
+    }
 }

@@ -102,6 +102,31 @@ public sealed class ProgressTests
         Assert.Equal(50, rig.Balance);
     }
 
+    [Theory]
+    [InlineData(1, 0, 409)]
+    [InlineData(1, 1, 200)]
+    [InlineData(2, 0, 409)]
+    [InlineData(2, 1, 200)]
+    public async Task RepeatableQuest_OpensEachRoundOneCooldownAfterTheClaimThatEndedTheLast(int round, int secondsPast, int code)
+    {
+        await using var rig = await RewardsRig.Create();
+        await Upload(rig, "[]", $"[{Quest("quest_multiply_reward", progress: 3).ToJsonString()}]");
+        var unlock = (long)(await rig.Call("ClaimQuestReward", ClaimBody(Quest("quest_multiply_reward", progress: 3))))["quest"]!["unlockTimestamp"]!;
+        // Each earlier round claimed the second its quest opened.
+        for (var claimed = 1; claimed < round; claimed++)
+        {
+            rig.Time.Now = DateTimeOffset.FromUnixTimeSeconds(unlock + 1);
+            var answer = await rig.Call("ClaimQuestReward", ClaimBody(Quest("quest_multiply_reward", progress: 3, completed: claimed)));
+            unlock = (long)answer["quest"]!["unlockTimestamp"]!;
+            Assert.Equal(rig.Now + 24 * 3600, unlock);
+        }
+
+        rig.Time.Now = DateTimeOffset.FromUnixTimeSeconds(unlock + secondsPast);
+
+        Assert.Equal(code, await ClaimQuest(rig, Quest("quest_multiply_reward", progress: 3, completed: round)));
+        Assert.Equal(25 * (code == 200 ? round + 1 : round), rig.Balance);
+    }
+
     [Fact]
     public async Task AchievementSteps_ArePaidOneAfterTheOther()
     {

@@ -37,15 +37,18 @@ internal sealed class RewardsRig : IAsyncDisposable
 
     public long Now => Time.Now.ToUnixTimeSeconds();
 
-    public static async Task<RewardsRig> Create(string transport = Rig.InProcess)
+    /// time: a clock of the test's own, kept across rigs; configure: options beyond the rig's.
+    public static async Task<RewardsRig> Create(string transport = Rig.InProcess, ManualTime? time = null,
+        Action<LocalBackendOptions>? configure = null)
     {
-        var time = new ManualTime();
+        time ??= new ManualTime();
         var lines = new ConcurrentQueue<string>();
         var options = new LocalBackendOptions
         {
             TimeProvider = time, RandomSeed = 7, Country = "DE", SessionLifetime = TimeSpan.FromDays(365), Log = lines.Enqueue,
         };
         options.FunctionSets.Add(new RewardsFunctions());
+        configure?.Invoke(options);
         var rig = await Rig.Create(transport, options);
         rig.Backend.SeedTitleDataFile(Path.Combine(AppContext.BaseDirectory, "SampleTitleData.json"));
         var player = (await rig.Login("player")).PlayFabId!;

@@ -74,10 +74,12 @@ public sealed class SpendDravelsTests
         Assert.Null(other["wallet"]);
         Assert.Equal(11, rig.Balance);
 
-        // A refusal keeps no id; other spends are judged on their own, with or without an id.
+        // A refusal is kept with its id too; other spends are judged on their own, with or without an id.
         Assert.Equal(402, (int)(await rig.Call("SpendDravels", Spend(20, "r2")))["code"]!);
         rig.Give(20);
-        var second = await rig.Call("SpendDravels", Spend(20, "r2"));
+        var refusedAgain = await rig.Call("SpendDravels", Spend(20, "r2"));
+        Assert.Equal((402, true), ((int)refusedAgain["code"]!, (bool)refusedAgain["replay"]!));
+        var second = await rig.Call("SpendDravels", Spend(20, "r3"));
         Assert.Equal((200, false), ((int)second["code"]!, (bool)second["replay"]!));
         for (var i = 0; i < 2; i++) Assert.Equal(200, (int)(await rig.Call("SpendDravels", """{"amount":1}"""))["code"]!);
         Assert.Equal(9, rig.Balance);
