@@ -1,4 +1,4 @@
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Local;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Local;
 

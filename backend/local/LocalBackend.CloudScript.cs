@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Local;
 

@@ -2,9 +2,8 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
-using Platform.Backend;
-using Platform.Backend.Models;
-using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Local;
 

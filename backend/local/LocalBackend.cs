@@ -1,9 +1,8 @@
 using System.Collections.Frozen;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Platform.Backend;
-using Platform.Backend.Models;
-using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Local;
 

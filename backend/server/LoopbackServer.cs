@@ -14,8 +14,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
-using Platform.Backend;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Server;
 

@@ -1,6 +1,6 @@
 using Backend.Local;
 using Microsoft.Data.Sqlite;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 
