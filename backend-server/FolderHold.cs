@@ -1,4 +1,4 @@
-using Engine;
+using Wire.Files;
 
 namespace BackendServer;
 

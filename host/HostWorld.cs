@@ -2,6 +2,7 @@ using Engine;
 using Platform.Ads;
 using Ulvenca.Core;
 using VelmoranthSDK;
+using Wire.Files;
 
 namespace Host;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Wire.Log;
 
 namespace Host;
 

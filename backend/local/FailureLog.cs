@@ -1,5 +1,5 @@
-using Engine;
 using System.Security.Cryptography;
+using Wire.Log;
 
 namespace Backend.Local;
 

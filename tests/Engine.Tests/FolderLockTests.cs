@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wire.Files;
 
 namespace Engine.Tests;
 

@@ -2,8 +2,9 @@ using System.Text.Json;
 
 namespace Engine;
 
-/// Engine objects cannot be restored from text: written as null, and a read leaves the reference.
-internal sealed class EngineObjectConverter<T> : JsonValueConverter<T> where T : EngineObject
+/// What records refer to but never hold cannot be restored from text: written as null, and a read
+/// leaves the reference.
+internal sealed class ReferenceConverter<T> : JsonValueConverter<T> where T : class, IRecordReference
 {
     public override bool KeepsValueOnRead => true;
 

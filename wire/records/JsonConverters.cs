@@ -26,7 +26,7 @@ internal static class JsonConverters
     /// (dictionaries, sets, dates, big integers) keep their state in private fields and are not written.
     public static bool IsNestedRecord(Type type) =>
         HasRecordShape(type) && type.IsDefined(typeof(SerializableAttribute), false)
-        && !typeof(EngineObject).IsAssignableFrom(type) && !IsFrameworkType(type);
+        && !typeof(IRecordReference).IsAssignableFrom(type) && !IsFrameworkType(type);
 
     private static bool IsFrameworkType(Type type)
     {
@@ -66,7 +66,7 @@ internal static class JsonConverters
             var element = ForField(elementType);
             return element == null ? null : Create(typeof(ListConverter<>), [elementType], element);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type)) return Create(typeof(EngineObjectConverter<>), type);
+        if (typeof(IRecordReference).IsAssignableFrom(type)) return Create(typeof(ReferenceConverter<>), type);
         if (IsNestedRecord(type)) return (JsonValueConverter)ForRecord(type);
         return null;
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Wire.Log;
 
 /// Lines of a log that come back: the first of each kind is told at once, its repeats are counted
 /// and told as one line with their count at most once an interval, so a failure that comes back

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Wire.Files;
 
 /// A data folder held by one process at a time: an operating-system lock on a file in it, which
 /// the system lets go when the process ends, however it ends, so a killed run never blocks the next.
