@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace Host.Tests;
 
@@ -18,6 +17,7 @@ public sealed class PublishedProgramsTests : IDisposable
     {
         var serverFolder = Publish("backend-server/BackendServer.csproj", "server");
         var hostFolder = Publish("host/Host.csproj", "host");
+        Assert.Empty(AssemblyLayersTests.ClientFiles(serverFolder));
 
         using var server = BackendServerProcess.StartProgram(Path.Combine(serverFolder, "BackendServer"), Path.Combine(_root, "backend"), _root);
         Assert.Contains($"Title data seeded from {Path.Combine(serverFolder, "TitleData.json")}", server.Output);
@@ -33,18 +33,10 @@ public sealed class PublishedProgramsTests : IDisposable
     private string Publish(string project, string name)
     {
         var folder = Path.Combine(_root, name);
-        var configuration = typeof(PublishedProgramsTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
         var (exit, lines, problems) = Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            "publish", Path.Combine(RepositoryRoot(), project), "-c", configuration, "--no-build", "-o", folder);
+            "publish", Path.Combine(Repository.Root, project), "-c", Repository.Configuration, "--no-build", "-o", folder);
         Assert.True(exit == 0, string.Join("\n", lines) + problems);
         return folder;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Ulvenca.sln"))) return folder.FullName;
-        throw new InvalidOperationException("No Ulvenca.sln above " + AppContext.BaseDirectory);
     }
 
     // From the test's own folder, with every signal at its default.
