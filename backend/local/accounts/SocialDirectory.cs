@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Wire;
 
 namespace Backend.Local;
 
@@ -17,6 +18,11 @@ internal sealed class SocialDirectory
 
     public Identity? Resolve(string? accessToken) =>
         accessToken != null && _byToken.TryGetValue(accessToken, out var identity) ? identity : null;
+
+    /// The account of a token a request carries; a missing or unknown one is refused.
+    public Identity Verified(string? accessToken) =>
+        Resolve(RequestScreen.Required(accessToken, "AccessToken"))
+        ?? throw new BackendException(400, BackendErrorCode.InvalidFacebookToken, "The Facebook access token is not valid");
 
     public IReadOnlyList<string> FriendsOf(string facebookId) =>
         _friends.TryGetValue(facebookId, out var friends) ? friends : [];

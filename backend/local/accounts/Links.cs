@@ -3,12 +3,13 @@ using Wire.Models;
 
 namespace Backend.Local;
 
-public sealed partial class LocalBackend
+/// What else an account can be reached by: one social-network account, and devices.
+internal sealed class Links(SqliteStore store, SocialDirectory social)
 {
-    private object LinkFacebookAccount(string playerId, LinkFacebookAccountRequest request)
+    public object LinkFacebookAccount(string playerId, LinkFacebookAccountRequest request)
     {
-        var identity = ResolveFacebook(request.AccessToken);
-        _store.Write(db =>
+        var identity = social.Verified(request.AccessToken);
+        store.Write(db =>
         {
             var owner = (string?)db.Scalar("SELECT player_id FROM facebook_links WHERE facebook_id = @f", ("@f", identity.FacebookId));
             if (owner == playerId)
@@ -29,29 +30,29 @@ public sealed partial class LocalBackend
         return new LinkFacebookAccountResult();
     }
 
-    private object UnlinkFacebookAccount(string playerId, UnlinkFacebookAccountRequest request)
+    public object UnlinkFacebookAccount(string playerId, UnlinkFacebookAccountRequest request)
     {
-        var removed = _store.Write(db => db.Execute("DELETE FROM facebook_links WHERE player_id = @p", ("@p", playerId)));
+        var removed = store.Write(db => db.Execute("DELETE FROM facebook_links WHERE player_id = @p", ("@p", playerId)));
         if (removed == 0)
             throw new BackendException(400, BackendErrorCode.AccountNotLinked, "No Facebook account is linked to this player");
         return new UnlinkFacebookAccountResult();
     }
 
-    private object LinkAndroidDeviceID(string playerId, LinkAndroidDeviceIDRequest request)
+    public object LinkAndroidDeviceID(string playerId, LinkAndroidDeviceIDRequest request)
     {
-        LinkDevice(playerId, "android", Required(request.AndroidDeviceId, "AndroidDeviceId"), request.AndroidDevice, request.OS,
+        LinkDevice(playerId, "android", RequestScreen.Required(request.AndroidDeviceId, "AndroidDeviceId"), request.AndroidDevice, request.OS,
             request.ForceLink == true);
         return new LinkAndroidDeviceIDResult();
     }
 
-    private object LinkIOSDeviceID(string playerId, LinkIOSDeviceIDRequest request)
+    public object LinkIOSDeviceID(string playerId, LinkIOSDeviceIDRequest request)
     {
-        LinkDevice(playerId, "ios", Required(request.DeviceId, "DeviceId"), request.DeviceModel, request.OS, request.ForceLink == true);
+        LinkDevice(playerId, "ios", RequestScreen.Required(request.DeviceId, "DeviceId"), request.DeviceModel, request.OS, request.ForceLink == true);
         return new LinkIOSDeviceIDResult();
     }
 
     private void LinkDevice(string playerId, string platform, string deviceId, string? model, string? os, bool force) =>
-        _store.Write(db =>
+        store.Write(db =>
         {
             var owner = (string?)db.Scalar("SELECT player_id FROM devices WHERE platform = @k AND device_id = @d",
                 ("@k", platform), ("@d", deviceId));

@@ -2,27 +2,14 @@ using Wire.Models;
 
 namespace Backend.Local;
 
-public sealed partial class LocalBackend
+/// A player's own key-value data, private or public, with a version that counts its changes.
+internal sealed class UserData(SqliteStore store, TimeProvider time)
 {
-    private object GetTitleData(string playerId, GetTitleDataRequest request)
-    {
-        var data = _store.Read(db =>
-        {
-            if (request.Keys is not { Count: > 0 } keys)
-                return db.Query("SELECT key, value FROM title_data", r => (r.GetString(0), r.GetString(1)));
-            var found = new List<(string, string)>();
-            foreach (var key in keys.Distinct())
-                if (db.Scalar("SELECT value FROM title_data WHERE key = @k", ("@k", key)) is string value) found.Add((key, value));
-            return found;
-        });
-        return new GetTitleDataResult { Data = data.ToDictionary(e => e.Item1, e => e.Item2) };
-    }
-
-    private object GetUserData(string playerId, GetUserDataRequest request)
+    public object Get(string playerId, GetUserDataRequest request)
     {
         var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
         var publicOnly = target != playerId;
-        return _store.Read(db =>
+        return store.Read(db =>
         {
             var version = db.Scalar("SELECT data_version FROM players WHERE id = @p AND deleted = 0", ("@p", target))
                 ?? throw BackendException.AccountNotFound();
@@ -48,15 +35,15 @@ public sealed partial class LocalBackend
         });
     }
 
-    private object UpdateUserData(string playerId, UpdateUserDataRequest request)
+    public object Update(string playerId, UpdateUserDataRequest request)
     {
-        CheckUserDataWrite(request);
+        RequestScreen.CheckUserDataWrite(request);
         var permission = (int)(request.Permission ?? UserDataPermission.Private);
         // Keys are stored trimmed, as the service stores them; a later duplicate wins.
         var data = new List<(string Key, string? Value)>();
-        foreach (var (key, value) in request.Data ?? []) data.Add((UserDataKey(key, "Data"), value));
-        var removed = (request.KeysToRemove ?? []).Select(key => UserDataKey(key, "KeysToRemove")).ToList();
-        var version = _store.Write(db =>
+        foreach (var (key, value) in request.Data ?? []) data.Add((Key(key, "Data"), value));
+        var removed = (request.KeysToRemove ?? []).Select(key => Key(key, "KeysToRemove")).ToList();
+        var version = store.Write(db =>
         {
             var changed = false;
             foreach (var (key, value) in data)
@@ -69,7 +56,7 @@ public sealed partial class LocalBackend
                         INSERT INTO user_data (player_id, key, value, permission, updated) VALUES (@p, @k, @v, @m, @t)
                         ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission,
                             updated = excluded.updated
-                        """, ("@p", playerId), ("@k", key), ("@v", value), ("@m", permission), ("@t", Now()));
+                        """, ("@p", playerId), ("@k", key), ("@v", value), ("@m", permission), ("@t", time.GetUtcNow().ToUnixTimeMilliseconds()));
             }
             foreach (var key in removed)
                 changed |= db.Execute("DELETE FROM user_data WHERE player_id = @p AND key = @k", ("@p", playerId), ("@k", key)) > 0;
@@ -79,7 +66,7 @@ public sealed partial class LocalBackend
         return new UpdateUserDataResult { DataVersion = (uint)version };
     }
 
-    private static string UserDataKey(string? key, string member)
+    private static string Key(string? key, string member)
     {
         var trimmed = key?.Trim();
         if (string.IsNullOrEmpty(trimmed)) throw BackendException.InvalidParams(member, "A user data key must not be empty");

@@ -2,17 +2,19 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using Wire;
 using Wire.Models;
 
 namespace Backend.Local;
 
-// The checks behind RequestLimits, each run before the request touches storage.
-public sealed partial class LocalBackend
+/// The checks behind RequestLimits, each run before the request touches storage, and the reading
+/// of a body into its request.
+internal static class RequestScreen
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ListFields = new();
 
-    private static void CheckBody(ReadOnlyMemory<byte> body)
+    public static void CheckBody(ReadOnlyMemory<byte> body)
     {
         if (body.Length > RequestLimits.MaxRequestBodyBytes) throw BodyTooLarge();
         // The reader skips unknown members without looking at their bytes; JSON is UTF-8 throughout.
@@ -21,17 +23,28 @@ public sealed partial class LocalBackend
     }
 
     /// Also the HTTP server's answer to a body it stopped reading at the bound.
-    internal static TransportResponse BodyTooLargeAnswer() => Envelope.Error(BodyTooLarge());
+    public static TransportResponse BodyTooLargeAnswer() => Envelope.Error(BodyTooLarge());
 
-    private static BackendException BodyTooLarge() =>
-        BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
+    /// The request a body holds: an empty body is a request with nothing set; a member given twice
+    /// or a list holding null is a malformed one.
+    public static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
+    {
+        if (body.IsEmpty) return new TRequest();
+        if (RepeatedMembers.Find(body.Span) is { } repeated) throw BackendException.InvalidParams(repeated, repeated + " is given more than once");
+        var request = JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
+        CheckNoNullElements(request);
+        return request;
+    }
 
-    private static void CheckLength(string value, int max, string member)
+    public static string Required(string? value, string member) =>
+        string.IsNullOrWhiteSpace(value) ? throw BackendException.Required(member) : value;
+
+    public static void CheckLength(string value, int max, string member)
     {
         if (value.Length > max) throw BackendException.InvalidParams(member, $"{member} must not be longer than {max} characters");
     }
 
-    private static void CheckUserDataWrite(UpdateUserDataRequest request)
+    public static void CheckUserDataWrite(UpdateUserDataRequest request)
     {
         if (request.Data is { Count: > RequestLimits.MaxUserDataKeysPerWrite })
             throw BackendException.InvalidParams("Data", $"At most {RequestLimits.MaxUserDataKeysPerWrite} keys may be written at once");
@@ -48,11 +61,14 @@ public sealed partial class LocalBackend
             throw BackendException.InvalidParams("Permission", "Permission must be Private or Public");
     }
 
-    private static void CheckStatistics(List<StatisticUpdate> statistics)
+    public static void CheckStatistics(List<StatisticUpdate> statistics)
     {
         if (statistics.Count > RequestLimits.MaxStatisticsPerCall)
             throw BackendException.InvalidParams("Statistics", $"At most {RequestLimits.MaxStatisticsPerCall} statistics may be updated at once");
     }
+
+    private static BackendException BodyTooLarge() =>
+        BackendException.InvalidParams("Body", $"The request body must not be larger than {RequestLimits.MaxRequestBodyBytes} bytes");
 
     /// A list member holding null is a malformed request, whichever call it is.
     private static void CheckNoNullElements(object request)

@@ -1,17 +1,21 @@
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Wire;
 using Wire.Models;
 
 namespace Backend.Local;
 
-public sealed partial class LocalBackend
+/// The two logins: by the device's custom id and by a social-network token, each making the
+/// account on first use when asked to, issuing a session ticket and answering the profile and
+/// account the login asks for.
+internal sealed class Logins(SqliteStore store, SessionRegistry sessions, SocialDirectory social, TimeProvider time, string? titleId)
 {
-    private object LoginWithCustomID(LoginWithCustomIDRequest request)
+    public object LoginWithCustomID(LoginWithCustomIDRequest request)
     {
         CheckTitle(request.TitleId);
-        var customId = Required(request.CustomId, "CustomId");
-        CheckLength(customId, RequestLimits.MaxCustomIdLength, "CustomId");
-        var (playerId, created, login) = _store.Write(db =>
+        var customId = RequestScreen.Required(request.CustomId, "CustomId");
+        RequestScreen.CheckLength(customId, RequestLimits.MaxCustomIdLength, "CustomId");
+        var (playerId, created, login) = store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM custom_ids WHERE custom_id = @c", ("@c", customId));
             var isNew = id == null;
@@ -26,11 +30,11 @@ public sealed partial class LocalBackend
         return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 
-    private object LoginWithFacebook(LoginWithFacebookRequest request)
+    public object LoginWithFacebook(LoginWithFacebookRequest request)
     {
         CheckTitle(request.TitleId);
-        var identity = ResolveFacebook(request.AccessToken);
-        var (playerId, created, login) = _store.Write(db =>
+        var identity = social.Verified(request.AccessToken);
+        var (playerId, created, login) = store.Write(db =>
         {
             var id = (string?)db.Scalar("SELECT player_id FROM facebook_links WHERE facebook_id = @f", ("@f", identity.FacebookId));
             var isNew = id == null;
@@ -51,40 +55,17 @@ public sealed partial class LocalBackend
         return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 
-    private object UpdateUserTitleDisplayName(string playerId, UpdateUserTitleDisplayNameRequest request)
+    private void CheckTitle(string? requested)
     {
-        var name = request.DisplayName;
-        if (!DisplayNameRules.IsWellFormed(name))
-            throw BackendException.InvalidParams("DisplayName",
-                $"DisplayName must be {DisplayNameRules.MinLength} to {DisplayNameRules.MaxLength} characters, not blank, without control characters");
-        if (DisplayNameRules.IsProfane(name!)) throw BackendException.ProfaneDisplayName();
-        // Names are unique in the title; the check and the change are one write, and no other write
-        // runs between them.
-        _store.Write(db =>
-        {
-            if (db.Scalar("SELECT 1 FROM players WHERE display_name = @n AND id <> @p AND deleted = 0 LIMIT 1",
-                    ("@n", name), ("@p", playerId)) != null)
-                throw BackendException.NameNotAvailable();
-            return db.Execute("UPDATE players SET display_name = @n WHERE id = @p", ("@n", name), ("@p", playerId));
-        });
-        return new UpdateUserTitleDisplayNameResult { DisplayName = name };
+        RequestScreen.Required(requested, "TitleId");
+        if (titleId != null && requested != titleId) throw new BackendException(400, BackendErrorCode.InvalidTitleId, "Invalid title id");
     }
-
-    private void CheckTitle(string? titleId)
-    {
-        Required(titleId, "TitleId");
-        if (_titleId != null && titleId != _titleId) throw new BackendException(400, BackendErrorCode.InvalidTitleId, "Invalid title id");
-    }
-
-    private SocialDirectory.Identity ResolveFacebook(string? accessToken) =>
-        _social.Resolve(Required(accessToken, "AccessToken"))
-        ?? throw new BackendException(400, BackendErrorCode.InvalidFacebookToken, "The Facebook access token is not valid");
 
     private string CreatePlayer(SqlSession db)
     {
         while (true)
         {
-            var id = NewPlayerId();
+            var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
             if (db.Execute("INSERT OR IGNORE INTO players (id, created) VALUES (@p, @t)", ("@p", id), ("@t", Now())) == 1) return id;
         }
     }
@@ -98,7 +79,7 @@ public sealed partial class LocalBackend
         if (db.Scalar("SELECT 1 FROM banned_players WHERE player_id = @p", ("@p", playerId)) != null)
             throw BackendException.AccountBanned();
         db.Execute("UPDATE players SET last_login = @t WHERE id = @p", ("@t", Now()), ("@p", playerId));
-        return (previous is [var row] ? row.LastLogin : null, _sessions.Issue(db, playerId));
+        return (previous is [var row] ? row.LastLogin : null, sessions.Issue(db, playerId));
     }
 
     private JsonObject LoginAnswer(string playerId, bool created, (long? LastLogin, string Ticket) login,
@@ -108,9 +89,9 @@ public sealed partial class LocalBackend
         {
             PlayFabId = playerId,
             NewlyCreated = created,
-            InfoResultPayload = _store.Read(db => Payload(db, playerId, info)),
-            LastLoginTime = login.LastLogin is { } time
-                ? DateTimeOffset.FromUnixTimeMilliseconds(time).UtcDateTime
+            InfoResultPayload = store.Read(db => Payload(db, playerId, info)),
+            LastLoginTime = login.LastLogin is { } last
+                ? DateTimeOffset.FromUnixTimeMilliseconds(last).UtcDateTime
                 : DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc),
             // This backend gathers nothing about the device and needs no attribution.
             SettingsForUser = new UserSettings(),
@@ -125,7 +106,7 @@ public sealed partial class LocalBackend
         if (info == null || (!info.GetPlayerProfile && !info.GetUserAccountInfo)) return null;
         var displayName = (string?)db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", playerId));
         var payload = new GetPlayerCombinedInfoResultPayload();
-        if (info.GetPlayerProfile) payload.PlayerProfile = Profile(playerId, displayName);
+        if (info.GetPlayerProfile) payload.PlayerProfile = Profiles.Of(playerId, titleId, displayName);
         if (!info.GetUserAccountInfo) return payload;
 
         var account = new UserAccountInfo { PlayFabId = playerId, TitleInfo = new UserTitleInfo { DisplayName = displayName } };
@@ -143,10 +124,9 @@ public sealed partial class LocalBackend
         return payload;
     }
 
-    private PlayerProfileModel Profile(string playerId, string? displayName) =>
-        new() { PlayerId = playerId, TitleId = _titleId, DisplayName = displayName };
-
     private static string? FirstDevice(SqlSession db, string playerId, string platform) =>
         (string?)db.Scalar("SELECT device_id FROM devices WHERE player_id = @p AND platform = @k ORDER BY device_id LIMIT 1",
             ("@p", playerId), ("@k", platform));
+
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
 }

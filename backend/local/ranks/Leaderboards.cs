@@ -2,24 +2,22 @@ using Wire.Models;
 
 namespace Backend.Local;
 
-public sealed partial class LocalBackend
+/// Statistics the players post and the boards read from them: the whole board, the player's
+/// friends, and the places around a player.
+internal sealed class Leaderboards(SqliteStore store, RankBoards ranks, SocialDirectory social, TimeProvider time, TitleSettings settings,
+    string? titleId)
 {
     private const int DefaultResultsCount = 10;
     private const int MaxResultsCount = 100;
 
-    internal RankBoards Boards => _ranks;
-
-    /// Boards held in memory.
-    internal int BoardsKept => _ranks.Kept;
-
-    private object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
+    public object UpdatePlayerStatistics(string playerId, UpdatePlayerStatisticsRequest request)
     {
-        if (!Options.TitleSettings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
+        if (!settings.AllowClientToPostPlayerStatistics) throw BackendException.NotEnabledForClients("UpdatePlayerStatistics");
         if (request.Statistics is not { Count: > 0 } statistics) throw BackendException.Required("Statistics");
-        CheckStatistics(statistics);
+        RequestScreen.CheckStatistics(statistics);
         foreach (var statistic in statistics) StatisticName(statistic.StatisticName);
-        var updated = Time.GetUtcNow().UtcTicks;
-        _store.Write(db =>
+        var updated = time.GetUtcNow().UtcTicks;
+        store.Write(db =>
         {
             // Deleted since its ticket was checked: the post is refused as a call after the deletion
             // would be, and the live board, which it has already left, stays as committed.
@@ -34,33 +32,33 @@ public sealed partial class LocalBackend
             return 0;
         }, afterCommit: _ =>
         {
-            foreach (var statistic in statistics) _ranks.Set(statistic.StatisticName!, new Standing(playerId, statistic.Value, updated));
+            foreach (var statistic in statistics) ranks.Set(statistic.StatisticName!, new Standing(playerId, statistic.Value, updated));
         });
         return new UpdatePlayerStatisticsResult();
     }
 
-    private object GetLeaderboard(string playerId, GetLeaderboardRequest request)
+    public object GetLeaderboard(string playerId, GetLeaderboardRequest request)
     {
         var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var start = StartPosition(request.StartPosition);
-        return new GetLeaderboardResult { Leaderboard = Entries(start, _ranks.Read(name, board => board.Slice(start, count))) };
+        return new GetLeaderboardResult { Leaderboard = Entries(start, ranks.Read(name, board => board.Slice(start, count))) };
     }
 
-    private object GetLeaderboardAroundPlayer(string playerId, GetLeaderboardAroundPlayerRequest request)
+    public object GetLeaderboardAroundPlayer(string playerId, GetLeaderboardAroundPlayerRequest request)
     {
         var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
-        var around = _ranks.Read(name, board => board.TryGet(target, out var standing) ? Around(board, standing, count) : default);
+        var around = ranks.Read(name, board => board.TryGet(target, out var standing) ? Around(board, standing, count) : default);
         if (around.Slice == null)
         {
             // A deleted player is on no board; where it would stand comes from its own row.
-            var own = _store.Read(db => db.Query("SELECT value, updated FROM statistics WHERE player_id = @p AND name = @n",
+            var own = store.Read(db => db.Query("SELECT value, updated FROM statistics WHERE player_id = @p AND name = @n",
                 r => new Standing(target, r.GetInt64(0), r.GetInt64(1)), ("@p", target), ("@n", name)));
             // Without a value of its own the player is answered alone, at position 0 with no value.
-            if (own.Count == 0) return new GetLeaderboardAroundPlayerResult { Leaderboard = _store.Read(db => Unranked(db, target)) };
-            around = _ranks.Read(name, board => Around(board, own[0], count));
+            if (own.Count == 0) return new GetLeaderboardAroundPlayerResult { Leaderboard = store.Read(db => Unranked(db, target)) };
+            around = ranks.Read(name, board => Around(board, own[0], count));
         }
         return new GetLeaderboardAroundPlayerResult { Leaderboard = Entries(around.Start, around.Slice!) };
     }
@@ -72,18 +70,18 @@ public sealed partial class LocalBackend
         return (start, board.Slice(start, count));
     }
 
-    private object GetFriendLeaderboard(string playerId, GetFriendLeaderboardRequest request)
+    public object GetFriendLeaderboard(string playerId, GetFriendLeaderboardRequest request)
     {
         var name = StatisticName(request.StatisticName);
         var count = ResultsCount(request.MaxResultsCount);
         var start = StartPosition(request.StartPosition);
-        var entries = _store.Read(db =>
+        var entries = store.Read(db =>
         {
             var players = new HashSet<string>(StringComparer.Ordinal) { playerId };
             if (WantsFacebookFriends(request)
                 && db.Scalar("SELECT facebook_id FROM facebook_links WHERE player_id = @p", ("@p", playerId)) is string facebookId)
             {
-                foreach (var friend in _social.FriendsOf(facebookId))
+                foreach (var friend in social.FriendsOf(facebookId))
                     if (db.Scalar("SELECT player_id FROM facebook_links WHERE facebook_id = @f", ("@f", friend)) is string id)
                         players.Add(id);
             }
@@ -99,7 +97,7 @@ public sealed partial class LocalBackend
                 .ToList();
         });
         // Each friend keeps its place on the whole board.
-        var places = _ranks.Read(name, board => entries.Select(r => board.PlaceOf(new Standing(r.Id, r.Value, r.Updated))).ToList());
+        var places = ranks.Read(name, board => entries.Select(r => board.PlaceOf(new Standing(r.Id, r.Value, r.Updated))).ToList());
         return new GetLeaderboardResult { Leaderboard = entries.Select((r, i) => Entry(r.Id, r.Name, (int)r.Value, places[i])).ToList() };
     }
 
@@ -119,7 +117,7 @@ public sealed partial class LocalBackend
     private List<PlayerLeaderboardEntry> Entries(int start, List<Standing> slice)
     {
         if (slice.Count == 0) return [];
-        var names = _store.Read(db => slice.Select(s => db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", s.PlayerId)) as string).ToList());
+        var names = store.Read(db => slice.Select(s => db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", s.PlayerId)) as string).ToList());
         return slice.Select((s, i) => Entry(s.PlayerId, names[i], (int)s.Value, start + i)).ToList();
     }
 
@@ -129,12 +127,12 @@ public sealed partial class LocalBackend
         DisplayName = displayName,
         Position = position,
         StatValue = value,
-        Profile = Profile(playerId, displayName),
+        Profile = Profiles.Of(playerId, titleId, displayName),
     };
 
     private static string StatisticName(string? name)
     {
-        CheckLength(Required(name, "StatisticName"), RequestLimits.MaxStatisticNameLength, "StatisticName");
+        RequestScreen.CheckLength(RequestScreen.Required(name, "StatisticName"), RequestLimits.MaxStatisticNameLength, "StatisticName");
         return name!;
     }
 

@@ -6,15 +6,18 @@ using Wire.Models;
 
 namespace Backend.Local;
 
-public sealed partial class LocalBackend
+/// Runs a cloud function of the registry for a player, as the service's ExecuteCloudScript does:
+/// a refusal or a fault of the function is the answer's error, not the call's; the stream event
+/// is kept when the call asks for one.
+internal sealed class CloudScript(LocalBackend backend)
 {
     // One revision of the cloud code exists; Live, Latest and Specific all run it.
     private const int Revision = 1;
 
-    private object ExecuteCloudScript(string playerId, ExecuteCloudScriptRequest request)
+    public object Execute(string playerId, ExecuteCloudScriptRequest request)
     {
-        var name = Required(request.FunctionName, "FunctionName");
-        CheckLength(name, RequestLimits.MaxFunctionNameLength, "FunctionName");
+        var name = RequestScreen.Required(request.FunctionName, "FunctionName");
+        RequestScreen.CheckLength(name, RequestLimits.MaxFunctionNameLength, "FunctionName");
         if (request.FunctionParameter is JsonElement { ValueKind: JsonValueKind.String } text
             && RepeatedMembers.FindInText(text.GetString()!) is { } repeated)
             throw BackendException.InvalidParams("FunctionParameter." + repeated, $"FunctionParameter.{repeated} is given more than once");
@@ -33,7 +36,7 @@ public sealed partial class LocalBackend
         };
         var result = new ExecuteCloudScriptResult { FunctionName = name, Revision = Revision };
         var started = Stopwatch.GetTimestamp();
-        if (!Functions.TryGet(name, out var handler))
+        if (!backend.Functions.TryGet(name, out var handler))
         {
             result.Error = new ScriptExecutionError
             {
@@ -45,7 +48,7 @@ public sealed partial class LocalBackend
         {
             try
             {
-                result.FunctionResult = handler(playerId, argument, new CloudFunctionContext(this, playerId, name));
+                result.FunctionResult = handler(playerId, argument, new CloudFunctionContext(backend, playerId, name));
             }
             catch (BackendException e)
             {
@@ -54,8 +57,7 @@ public sealed partial class LocalBackend
             }
             catch (Exception e)
             {
-                Interlocked.Increment(ref _failedCalls);
-                var id = _failures.Report($"Cloud function {name} threw", e);
+                var id = backend.ReportFailure($"Cloud function {name} threw", e);
                 result.Error = new ScriptExecutionError { Error = "JavascriptException", Message = $"The cloud function failed (failure {id})" };
             }
         }
@@ -64,7 +66,7 @@ public sealed partial class LocalBackend
         if (request.GeneratePlayStreamEvent == true)
         {
             var body = new JsonObject { ["FunctionName"] = name, ["Error"] = result.Error?.Error }.ToJsonString(ServerJson.Options);
-            InTransaction(tx =>
+            backend.InTransaction(tx =>
             {
                 tx.AppendEvent(playerId, "player_executed_cloudscript", body);
                 return 0;
