@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
 using System.Text.Json;
 using Wire;
+using Wire.Files;
 using Wire.Models;
 
 namespace Backend.Local;
@@ -12,6 +13,8 @@ namespace Backend.Local;
 public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDisposable
 {
     private readonly SqliteStore _store;
+    // The database's folder, held from the store's opening until it has closed; null in memory.
+    private readonly FolderLock? _held;
     private readonly SessionRegistry _sessions;
     private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
@@ -30,7 +33,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         var path = Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
         _store = Options.DataDirectory == null
             ? SqliteStore.InMemory()
-            : DataFolder.Open(Options.DataDirectory, path, Time.GetUtcNow(), Options.Log);
+            : DataFolder.Open(Options.DataDirectory, path, Time.GetUtcNow(), Options.Log, out _held);
         string? titleId;
         try
         {
@@ -39,6 +42,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         catch
         {
             _store.Dispose();
+            _held?.Dispose();
             throw;
         }
         TimesAhead = new TimesAheadLog(Options.Log);
@@ -138,6 +142,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         _sessions.Dispose();
         _failures.Dispose();
         _store.Dispose();
+        _held?.Dispose();
     }
 
     private Route RouteOf(string call) => _routes.TryGetValue(call, out var route)

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Wire.Files;
 
 namespace Backend.Local;
 
@@ -10,12 +11,30 @@ internal static class DataFolder
 {
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
-    public static SqliteStore Open(string folder, string path, DateTimeOffset now, Action<string>? report)
+    /// The store, and the folder held for it alone until the store has closed: whoever opens a
+    /// database holds its folder, so a second backend (a server, or a host's embedded one) is
+    /// refused before it looks at the database.
+    public static SqliteStore Open(string folder, string path, DateTimeOffset now, Action<string>? report, out FolderLock held)
     {
         if (File.Exists(folder)) throw new BackendStorageException($"backend data folder {folder} is a file, not a folder");
+        held = FolderLock.Take(folder, "backend data folder",
+                   "another backend (a backend-server, or the embedded one of a host run); each backend needs a data folder of its own", out var problem)
+               ?? throw new BackendStorageException(problem!);
         try
         {
-            Directory.CreateDirectory(folder);
+            return Open(folder, path, now, report);
+        }
+        catch
+        {
+            held.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteStore Open(string folder, string path, DateTimeOffset now, Action<string>? report)
+    {
+        try
+        {
             // The database's log and shared memory are made beside it as it is used.
             using (File.Create(Path.Combine(folder, $".write-check-{Guid.NewGuid():N}"), 1, FileOptions.DeleteOnClose)) { }
         }
