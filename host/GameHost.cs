@@ -46,7 +46,7 @@ internal sealed class GameHost
         var last = clock.Elapsed;
         long frames = 0;
         Func<bool> stopping = () => stop.Received != null;
-        while (!world.QuitRequested && stop.Received == null && (_options.Frames is not { } budget || frames < budget))
+        while (!world.QuitRequested && stop.Received == null && !run.FolderLost && (_options.Frames is not { } budget || frames < budget))
         {
             var dt = FixedFrameTime;
             if (_options.RealTime)

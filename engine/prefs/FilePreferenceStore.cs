@@ -43,6 +43,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// Test seam: runs after the temporary file is complete and before it is renamed.
     internal Action<string>? BeforeRename { get; set; }
 
+    /// Asked before each save: false once the file's folder can no longer keep it (removed or
+    /// replaced under the run, told by whoever asks). A save it refuses writes nothing, so a removed
+    /// folder is not made again with a part of the state in it; the values stay in memory, unsaved.
+    public Func<bool>? FolderKept { get; init; }
+
     public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.Of(value));
     public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
@@ -58,7 +63,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         // One save at a time, each writing the state as it was when it began.
         lock (_saveLock)
         {
-            if (_inMemoryOnly) return;
+            if (_inMemoryOnly || FolderKept?.Invoke() == false) return;
             var snapshot = _table.Snapshot();
             var bytes = PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;

@@ -183,4 +183,25 @@ public sealed class PreferenceFileTests : IDisposable
             _log.Entries.Select(e => e.Text));
         Assert.Equal(822, new FilePreferenceStore(FilePath).GetInt("coins"));
     }
+
+    /// A folder removed under the run is not made again with part of the state in it.
+    [Fact]
+    public void A_save_refused_by_its_folder_check_writes_nothing_and_makes_no_folder()
+    {
+        var folder = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        var kept = true;
+        var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.DefaultFileName)) { FolderKept = () => kept };
+        store.SetInt("coins", 4);
+        store.Save();
+
+        Directory.Delete(folder, recursive: true);
+        kept = false;
+        store.SetInt("coins", 5);
+        store.Save();
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal(["coins"], store.Unsaved);
+        Assert.Empty(_log.Entries);
+    }
 }
