@@ -10,7 +10,7 @@ namespace Backend.Local;
 /// (as an endpoint) or behind the loopback server. It routes each call to the part that answers
 /// it (accounts, data, boards, cloud functions) past the screen of its ticket and body, and turns
 /// what went wrong into the answer's error.
-public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDisposable
+public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealthCheck, IDisposable
 {
     private readonly SqliteStore _store;
     // The database's folder, held from the store's opening until it has closed; null in memory.
@@ -121,6 +121,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
             return Refused(pass.Call, e);
         }
     }
+
+    string? IHealthCheck.Problem() => _store.WriteProblem();
 
     /// Also the HTTP server's answer to a body it stopped reading at the bound.
     internal static TransportResponse BodyTooLargeAnswer() => RequestScreen.BodyTooLargeAnswer();
