@@ -2,10 +2,17 @@ using System.Globalization;
 
 namespace Wire.Log;
 
+public static class RepeatedLines
+{
+    /// How often the operator's logs tell a count, the host's and the backend's alike.
+    public static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(10);
+}
+
 /// Lines of a log that come back: the first of each kind is told at once, its repeats are counted
 /// and told as one line with their count at most once an interval, so a failure that comes back
-/// with every call is a line a second, not a line a call. Distinct kinds are few; should they not
-/// be, the counts so far are told and forgotten. Not thread-safe: the caller holds its lock.
+/// with every call (a full disk) is a line every ten seconds, not a line a call. Distinct kinds are
+/// few; should they not be, the counts so far are told and forgotten. Not thread-safe: the caller
+/// holds its lock.
 public sealed class RepeatedLines<TKey>(TimeSpan interval, int maxKinds) where TKey : notnull
 {
     private readonly Dictionary<TKey, Kind> _kinds = new();
