@@ -68,6 +68,12 @@ internal sealed class GameHost
                 lock (problems) problems.WriteLine(cannotStart);
                 return 1;
             }
+            if (run.FolderLost)
+            {
+                // What followed from it only repeats the loss, told already.
+                problemLog.Discard();
+                break;
+            }
             problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.
             if (!_options.RealTime) backend.Settle(stopping);

@@ -120,6 +120,7 @@ internal sealed class HostWorld : IDisposable
         World.SendQuit();
         World.Preferences.Save();
         World.Preferences.Flush();
+        DiscardIfLost();
         ProblemLog.Flush();
     }
 
@@ -134,10 +135,17 @@ internal sealed class HostWorld : IDisposable
         return parts.Count == 0 ? null : string.Join("; ", parts);
     }
 
+    // With the folder gone, what the engine says of its files only repeats the loss, told already.
+    private void DiscardIfLost()
+    {
+        if (FolderLost) ProblemLog.Discard();
+    }
+
     public void Dispose()
     {
         Backend.Dispose();
         World.Dispose();
+        DiscardIfLost();
         // The backend's last counts come as it closes.
         ProblemLog.Finish();
         // Last: the embedded backend kept in the folder is closed by now.

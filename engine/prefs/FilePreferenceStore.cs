@@ -86,8 +86,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 TryDelete(temp);
-                // Every set of a value saves: one line for the run, not one per save.
-                if (_saveFailureTold) return;
+                // Every set of a value saves: one line for the run, not one per save. A folder gone
+                // meanwhile is told by whoever checks it, as the loss it is.
+                if (_saveFailureTold || FolderKept?.Invoke() == false) return;
                 _saveFailureTold = true;
                 Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message.TrimEnd('.')}; the values stay in memory, later failures are not told");
             }
