@@ -55,9 +55,8 @@ if (port == null) return Usage("--port is required");
 if (seedFile != null && !File.Exists(seedFile)) return Fail($"no title data file at {Path.GetFullPath(seedFile)}");
 
 data = Path.GetFullPath(data ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ulvenca", "backend"));
-// Held before the database is looked at, so a second server changes nothing in the folder.
-using var hold = FolderHold.Take(data, out var notHeld);
-if (notHeld != null) return Fail(notHeld);
+// The backend holds its folder before it looks at the database: a second one on the same
+// database, a server or a host's embedded one, is refused in one line and changes nothing there.
 LocalBackend backend;
 try
 {

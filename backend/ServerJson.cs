@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Backend;
+using Wire;
 
 namespace Backend;
 

@@ -2,7 +2,7 @@ using Backend.Local;
 using Backend.Server;
 using BenchmarkDotNet.Attributes;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Bench;

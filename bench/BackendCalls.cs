@@ -1,5 +1,5 @@
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Bench;

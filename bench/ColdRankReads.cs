@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Bench.Reliability;
 
 namespace Bench;
+
+// The reliability run's connection, not the namespace of the wire's models.
+using Wire = Reliability.Wire;
 
 /// The first rank reads after a server starts, all at once, while other devices keep writing: the
 /// board is read from the database for them, and neither they nor the writes beside them may

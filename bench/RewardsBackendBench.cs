@@ -4,7 +4,7 @@ using Backend.Local;
 using Backend.Rewards;
 using Backend.Server;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Bench;

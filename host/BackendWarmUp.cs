@@ -2,8 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend.Local;
 using Backend.Rewards;
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Host;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
+using Wire;
 
 namespace Host;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Wire.Files;
 
 namespace Host;
 
@@ -11,14 +11,8 @@ internal static class DataFolder
     public static (FolderLock? Held, string? Problem) Take(string path)
     {
         if (Problem(path, "data folder") is { } unusable) return (null, unusable);
-        try
-        {
-            return FolderLock.TryTake(path) is { } held ? (held, null) : (null, $"data folder {path} is held by another run");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"data folder {path} cannot be held: {e.Message}");
-        }
+        var held = FolderLock.Take(path, "data folder", "another run", out var problem);
+        return (held, problem);
     }
 
     /// What keeps a folder the run writes to from being used, in one line; null when it can be.

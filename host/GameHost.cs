@@ -46,7 +46,7 @@ internal sealed class GameHost
         var last = clock.Elapsed;
         long frames = 0;
         Func<bool> stopping = () => stop.Received != null;
-        while (!world.QuitRequested && stop.Received == null && (_options.Frames is not { } budget || frames < budget))
+        while (!world.QuitRequested && stop.Received == null && !run.FolderLost && (_options.Frames is not { } budget || frames < budget))
         {
             var dt = FixedFrameTime;
             if (_options.RealTime)
@@ -71,6 +71,12 @@ internal sealed class GameHost
                 problemLog.Discard();
                 lock (problems) problems.WriteLine(cannotStart);
                 return 1;
+            }
+            if (run.FolderLost)
+            {
+                // What followed from it only repeats the loss, told already.
+                problemLog.Discard();
+                break;
             }
             problemLog.Flush();
             // Fast runs take every backend answer in the frame after its call, whatever the threads did.

@@ -15,12 +15,12 @@ internal sealed class HostWorld : IDisposable
     // The production package the title's data names; the SDK checks it at the login.
     private const string PackageId = "com.ulvenca.run";
 
-    private readonly FolderLock _folderLock;
+    private readonly DataFolderHold _folder;
     private readonly ConcurrentQueue<string> _openedUrls;
 
-    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, FolderLock folderLock, ConcurrentQueue<string> openedUrls)
+    private HostWorld(World world, HostBackend backend, ProblemLogSink problemLog, DataFolderHold folder, ConcurrentQueue<string> openedUrls)
     {
-        _folderLock = folderLock;
+        _folder = folder;
         _openedUrls = openedUrls;
         World = world;
         Backend = backend;
@@ -34,6 +34,9 @@ internal sealed class HostWorld : IDisposable
     /// The engine's problems on their way to the operator's problem output.
     public ProblemLogSink ProblemLog { get; }
 
+    /// The data folder was found gone where the run saves: nothing more of the run can be kept.
+    public bool FolderLost => _folder.Lost;
+
     /// Writes the start line to the output once the backend is reached, runs beforeFirstScene, then
     /// loads the loader scene. Null when the data folder or the backend's folder cannot be used, or
     /// another run holds the data folder; the reason is one line on the problem output.
@@ -46,16 +49,21 @@ internal sealed class HostWorld : IDisposable
             problems.WriteLine(unusable);
             return null;
         }
+        var problemLog = new ProblemLogSink(problems);
+        var folder = new DataFolderHold(held, options.DataPath, problemLog.Tell);
         var world = new World(new WorldOptions
         {
             DataPath = options.DataPath,
             Seed = options.GameSeed,
             RealTime = options.RealTime,
             LogToConsole = false,
+            Preferences = new BackgroundSaveStore(new FilePreferenceStore(Path.Combine(options.DataPath, World.PreferencesFileName))
+            {
+                FolderKept = folder.Kept,
+            }),
         });
         try
         {
-            var problemLog = new ProblemLogSink(problems);
             world.Log.AddSink(problemLog);
             world.App.Identifier = PackageId;
             world.App.Platform = RuntimePlatform.Android;
@@ -74,13 +82,17 @@ internal sealed class HostWorld : IDisposable
             HostBackend backend;
             try
             {
-                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problemLog.Tell, world.Preferences);
+                // The backend's lines tell what fails with its files: once the folder is gone, only that.
+                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, line =>
+                {
+                    if (folder.Kept()) problemLog.Tell(line);
+                }, world.Preferences);
             }
             catch (UnusableFolderException e)
             {
                 problems.WriteLine(e.Message);
                 world.Dispose();
-                held.Dispose();
+                folder.Dispose();
                 return null;
             }
             if (startLine != null) output.WriteLine(startLine());
@@ -90,12 +102,12 @@ internal sealed class HostWorld : IDisposable
             world.RegisterStartupHook(Promise.Init);
             world.RunStartupHooks();
             world.Scenes.Load(0);
-            return new HostWorld(world, backend, problemLog, held, openedUrls);
+            return new HostWorld(world, backend, problemLog, folder, openedUrls);
         }
         catch
         {
             world.Dispose();
-            held.Dispose();
+            folder.Dispose();
             throw;
         }
     }
@@ -125,12 +137,15 @@ internal sealed class HostWorld : IDisposable
         NoteSeen();
         World.Preferences.Save();
         World.Preferences.Flush();
+        DiscardIfLost();
         ProblemLog.Flush();
     }
 
     /// What of the run's state is not on disk, once it has quit; null when all of it is.
     public string? NotSaved()
     {
+        // Gone with the folder, the rest of the list is part of it.
+        if (!_folder.Kept()) return $"everything the data folder held, this run's play included ({_folder.Path} is gone)";
         var parts = new List<string>();
         if (SeenDatabase.Players(World.Preferences.Unsaved).ToList() is { Count: > 0 } keys) parts.Add($"{string.Join(", ", keys)} ({World.PreferencesFileName})");
         if (Backend.Embedded is { FailedCalls: > 0 and var calls }) parts.Add($"the changes of {calls} backend call{(calls == 1 ? "" : "s")} ({HostBackend.DatabaseFile})");
@@ -143,13 +158,20 @@ internal sealed class HostWorld : IDisposable
 
     private string InFolder(string path) => Path.GetRelativePath(World.App.PersistentDataPath, path);
 
+    // With the folder gone, what the engine says of its files only repeats the loss, told already.
+    private void DiscardIfLost()
+    {
+        if (FolderLost) ProblemLog.Discard();
+    }
+
     public void Dispose()
     {
         Backend.Dispose();
         World.Dispose();
+        DiscardIfLost();
         // The backend's last counts come as it closes.
         ProblemLog.Finish();
         // Last: the embedded backend kept in the folder is closed by now.
-        _folderLock.Dispose();
+        _folder.Dispose();
     }
 }

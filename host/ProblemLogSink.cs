@@ -1,4 +1,5 @@
 using Engine;
+using Wire.Log;
 
 namespace Host;
 
@@ -6,17 +7,16 @@ namespace Host;
 /// game's chatter stays out of what the player sees. Engine lines wait for the end of their frame,
 /// so a start that fails can be told in the host's one line instead of in the trail of what
 /// followed from it. A line told before is not told again: its repeats are counted and told as one
-/// line with their count at most once a second, so a failure that comes back with every call is
-/// one line, not one per call.
+/// line with their count at most every ten seconds, so a failure that comes back with every call
+/// is one line, not one per call.
 internal sealed class ProblemLogSink(TextWriter writer, TimeProvider? time = null) : ILogSink
 {
-    private static readonly TimeSpan CountEvery = TimeSpan.FromSeconds(1);
     private const int MaxLines = 256;
 
     private readonly TimeProvider _time = time ?? TimeProvider.System;
     private readonly Lock _gate = new();
     private readonly List<string> _held = new();
-    private readonly RepeatedLines<string> _told = new(CountEvery, MaxLines);
+    private readonly RepeatedLines<string> _told = new(RepeatedLines.CountEvery, MaxLines);
 
     public void Write(LogLevel level, string text)
     {

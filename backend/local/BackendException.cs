@@ -1,4 +1,4 @@
-using Platform.Backend;
+using Wire;
 
 namespace Backend.Local;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Local;
 

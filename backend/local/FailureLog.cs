@@ -1,17 +1,17 @@
-using Engine;
 using System.Security.Cryptography;
+using Wire.Log;
 
 namespace Backend.Local;
 
 /// Failures the backend could not answer for, for the operator's log. Each kind of failure (its
 /// exception's type and message) is one line the first time; its repeats are counted and written
-/// as one line with their count at most once a second, so a full disk that fails every call
-/// writes a line a second, not a stack trace a call. Each kind has an id that its lines name and
+/// as one line with their count at most every ten seconds, so a full disk that fails every call
+/// writes a line every ten seconds, not a stack trace a call. Each kind has an id that its lines name and
 /// that the client is told in place of the detail, so a player's report leads to the line.
 internal sealed class FailureLog : IDisposable
 {
     private const int MaxKinds = 64;
-    private static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Interval = RepeatedLines.CountEvery;
 
     private readonly Action<string>? _log;
     private readonly TimeProvider _time;

@@ -1,24 +1,27 @@
 using System.Collections.Frozen;
-using System.Security.Cryptography;
 using System.Text.Json;
-using Platform.Backend;
-using Platform.Backend.Models;
-using Platform.Backend.Transport;
+using Wire;
+using Wire.Files;
+using Wire.Models;
 
 namespace Backend.Local;
 
 /// The backend stand-in for one title: answers the client calls from SQLite storage, in process
-/// (as an endpoint) or behind the loopback server.
-public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDisposable
+/// (as an endpoint) or behind the loopback server. It routes each call to the part that answers
+/// it (accounts, data, boards, cloud functions) past the screen of its ticket and body, and turns
+/// what went wrong into the answer's error.
+public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealthCheck, IDisposable
 {
     private readonly SqliteStore _store;
+    // The database's folder, held from the store's opening until it has closed; null in memory.
+    private readonly FolderLock? _held;
     private readonly SessionRegistry _sessions;
     private readonly RankBoards _ranks;
     private readonly SocialDirectory _social = new();
     private readonly FailureLog _failures;
+    private readonly TitleData _titleData;
+    private readonly AccountAdmin _accounts;
     private readonly FrozenDictionary<string, Route> _routes;
-    // The title served: the one given, else the one the database was made for; null serves any.
-    private readonly string? _titleId;
     private readonly DeviceClock? _clock;
     private int _failedCalls;
 
@@ -27,24 +30,29 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         Options = options ?? new LocalBackendOptions();
         Random = new BackendRandom(Options.RandomSeed);
         _failures = new FailureLog(Options.Log, Options.TimeProvider);
+        var path = Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
         _store = Options.DataDirectory == null
             ? SqliteStore.InMemory()
-            : DataFolder.Open(Options.DataDirectory, DatabasePath, Options.TimeProvider.GetUtcNow(), Options.Log);
+            : DataFolder.Open(Options.DataDirectory, path, Options.TimeProvider.GetUtcNow(), Options.Log, out _held);
+        string? titleId;
         try
         {
-            _titleId = TitleOfDatabase();
+            titleId = DatabaseTitle.Bind(_store, Options.TitleId, path);
             _clock = Options.DeviceClock ? DeviceClock.Open(_store, Options.TimeProvider, Options.Log) : null;
-            Time = _clock ?? Options.TimeProvider;
         }
         catch
         {
             _store.Dispose();
+            _held?.Dispose();
             throw;
         }
+        Time = _clock ?? Options.TimeProvider;
         TimesAhead = new TimesAheadLog(Options.Log);
         _sessions = new SessionRegistry(_store, Time, Options.SessionLifetime, Options.ExpiredTicketsRemovedEvery, _failures, TimesAhead);
         _ranks = new RankBoards(_store);
-        _routes = CreateRoutes();
+        _titleData = new TitleData(_store);
+        _accounts = new AccountAdmin(_store, _sessions, _ranks, Time);
+        _routes = CreateRoutes(titleId);
         Functions.Register(new ServiceFunctions());
         foreach (var set in Options.FunctionSets) Functions.Register(set);
     }
@@ -68,13 +76,18 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
 
     internal SqliteStore Store => _store;
 
+    internal RankBoards Boards => _ranks;
+
+    /// Boards held in memory.
+    internal int BoardsKept => _ranks.Kept;
+
     public TransportResponse Handle(string call, string? sessionTicket, ReadOnlyMemory<byte> body)
     {
         try
         {
-            CheckBody(body);
+            RequestScreen.CheckBody(body);
             var route = RouteOf(call);
-            if (!route.NeedsLogin) CheckBody(body, RequestLimits.MaxTicketlessBodyBytes);
+            if (!route.NeedsLogin) RequestScreen.CheckBody(body, RequestLimits.MaxTicketlessBodyBytes);
             var playerId = route.NeedsLogin ? _sessions.Authenticate(sessionTicket) : null;
             return Envelope.Ok(route.Run(playerId, body));
         }
@@ -103,13 +116,38 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
     {
         try
         {
-            CheckBody(body, pass.PlayerId == null ? RequestLimits.MaxTicketlessBodyBytes : RequestLimits.MaxRequestBodyBytes);
+            RequestScreen.CheckBody(body, pass.PlayerId == null ? RequestLimits.MaxTicketlessBodyBytes : RequestLimits.MaxRequestBodyBytes);
             return Envelope.Ok(RouteOf(pass.Call).Run(pass.PlayerId, body));
         }
         catch (Exception e)
         {
             return Refused(pass.Call, e);
         }
+    }
+
+    string? IHealthCheck.Problem() => _store.WriteProblem();
+
+    /// Also the HTTP server's answer to a body it stopped reading at the bound.
+    internal static TransportResponse BodyTooLargeAnswer(int bound = RequestLimits.MaxRequestBodyBytes) => RequestScreen.BodyTooLargeAnswer(bound);
+
+    /// A failure of the backend's own: counted, and told in the operator's log; the answer names
+    /// only its id.
+    internal string ReportFailure(string what, Exception e)
+    {
+        Interlocked.Increment(ref _failedCalls);
+        return _failures.Report(what, e);
+    }
+
+    internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.InTransaction(Time, work, _clock);
+
+    internal T InRead<T>(Func<StorageTransaction, T> read) => _store.InRead(Time, read);
+
+    public void Dispose()
+    {
+        _sessions.Dispose();
+        _failures.Dispose();
+        _store.Dispose();
+        _held?.Dispose();
     }
 
     private Route RouteOf(string call) => _routes.TryGetValue(call, out var route)
@@ -121,99 +159,36 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         BackendException refusal => Envelope.Error(refusal),
         JsonException => Envelope.Error(new BackendException(400, BackendErrorCode.InvalidRequest, "The request body does not fit " + call)),
         ObjectDisposedException => Envelope.Error(new BackendException(503, BackendErrorCode.ServiceUnavailable, "The backend is shut down")),
-        _ => Failed(call + " failed", e),
+        _ => Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, $"Internal server error (failure {ReportFailure(call + " failed", e)})")),
     };
 
-    /// The answer to a failure of the backend's own: what failed stays in the operator's log, the
-    /// client is told only the failure's id.
-    private TransportResponse Failed(string what, Exception e)
+    private FrozenDictionary<string, Route> CreateRoutes(string? titleId)
     {
-        Interlocked.Increment(ref _failedCalls);
-        return Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, $"Internal server error (failure {_failures.Report(what, e)})"));
+        var logins = new Logins(_store, _sessions, _social, Time, titleId);
+        var names = new DisplayNames(_store);
+        var links = new Links(_store, _social);
+        var userData = new UserData(_store, Time);
+        var boards = new Leaderboards(_store, _ranks, _social, Time, Options.TitleSettings, titleId);
+        var cloudScript = new CloudScript(this);
+        return new Dictionary<string, Route>
+        {
+            ["LoginWithCustomID"] = Route.Public<LoginWithCustomIDRequest>(logins.LoginWithCustomID),
+            ["LoginWithFacebook"] = Route.Public<LoginWithFacebookRequest>(logins.LoginWithFacebook),
+            ["LinkFacebookAccount"] = Route.Player<LinkFacebookAccountRequest>(links.LinkFacebookAccount),
+            ["UnlinkFacebookAccount"] = Route.Player<UnlinkFacebookAccountRequest>(links.UnlinkFacebookAccount),
+            ["LinkAndroidDeviceID"] = Route.Player<LinkAndroidDeviceIDRequest>(links.LinkAndroidDeviceID),
+            ["LinkIOSDeviceID"] = Route.Player<LinkIOSDeviceIDRequest>(links.LinkIOSDeviceID),
+            ["UpdateUserTitleDisplayName"] = Route.Player<UpdateUserTitleDisplayNameRequest>(names.Update),
+            ["GetTitleData"] = Route.Player<GetTitleDataRequest>(_titleData.Get),
+            ["GetUserData"] = Route.Player<GetUserDataRequest>(userData.Get),
+            ["UpdateUserData"] = Route.Player<UpdateUserDataRequest>(userData.Update),
+            ["ExecuteCloudScript"] = Route.Player<ExecuteCloudScriptRequest>(cloudScript.Execute),
+            ["UpdatePlayerStatistics"] = Route.Player<UpdatePlayerStatisticsRequest>(boards.UpdatePlayerStatistics),
+            ["GetLeaderboard"] = Route.Player<GetLeaderboardRequest>(boards.GetLeaderboard),
+            ["GetFriendLeaderboard"] = Route.Player<GetFriendLeaderboardRequest>(boards.GetFriendLeaderboard),
+            ["GetLeaderboardAroundPlayer"] = Route.Player<GetLeaderboardAroundPlayerRequest>(boards.GetLeaderboardAroundPlayer),
+        }.ToFrozenDictionary(StringComparer.Ordinal);
     }
-
-    public void Dispose()
-    {
-        _sessions.Dispose();
-        _failures.Dispose();
-        _store.Dispose();
-    }
-
-    /// A database holds one title's players and tickets: one made before titles were kept is the
-    /// first title's to open it; one of another title is not served.
-    private string? TitleOfDatabase()
-    {
-        var held = _store.Read(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = 'title'"));
-        if (held == null && Options.TitleId != null)
-        {
-            _store.Write(db => db.Execute("INSERT OR IGNORE INTO meta (key, value) VALUES ('title', @t)", ("@t", Options.TitleId)));
-            return Options.TitleId;
-        }
-        if (held != null && Options.TitleId != null && held != Options.TitleId)
-            throw new BackendStorageException($"backend database {DatabasePath} holds the players of title {held}, not of {Options.TitleId}; " +
-                                              "give each title a data folder of its own");
-        return held ?? Options.TitleId;
-    }
-
-    private string DatabasePath => Options.DataDirectory == null ? ":memory:" : Path.Combine(Options.DataDirectory, Options.DatabaseFileName);
-
-    internal T InTransaction<T>(Func<StorageTransaction, T> work) => _store.Write(db =>
-    {
-        var transaction = new StorageTransaction(db, Time);
-        try
-        {
-            var result = work(transaction);
-            // With what the write kept by it, so that no run finds its times ahead of the clock.
-            _clock?.Keep(db);
-            return result;
-        }
-        finally
-        {
-            transaction.Close();
-        }
-    });
-
-    // Reads see one committed state and never wait for the writer: a file database reads on a
-    // connection of its own in a snapshot transaction beside it; the in-memory one, which has only the
-    // writer's connection, reads in the writer's turn.
-    internal T InRead<T>(Func<StorageTransaction, T> read) => _store.Read(db =>
-    {
-        var view = new StorageTransaction(db, Time, readOnly: true);
-        try
-        {
-            return read(view);
-        }
-        finally
-        {
-            view.Close();
-        }
-    });
-
-    private FrozenDictionary<string, Route> CreateRoutes() => new Dictionary<string, Route>
-    {
-        ["LoginWithCustomID"] = Route.Public<LoginWithCustomIDRequest>(LoginWithCustomID),
-        ["LoginWithFacebook"] = Route.Public<LoginWithFacebookRequest>(LoginWithFacebook),
-        ["LinkFacebookAccount"] = Route.Player<LinkFacebookAccountRequest>(LinkFacebookAccount),
-        ["UnlinkFacebookAccount"] = Route.Player<UnlinkFacebookAccountRequest>(UnlinkFacebookAccount),
-        ["LinkAndroidDeviceID"] = Route.Player<LinkAndroidDeviceIDRequest>(LinkAndroidDeviceID),
-        ["LinkIOSDeviceID"] = Route.Player<LinkIOSDeviceIDRequest>(LinkIOSDeviceID),
-        ["UpdateUserTitleDisplayName"] = Route.Player<UpdateUserTitleDisplayNameRequest>(UpdateUserTitleDisplayName),
-        ["GetTitleData"] = Route.Player<GetTitleDataRequest>(GetTitleData),
-        ["GetUserData"] = Route.Player<GetUserDataRequest>(GetUserData),
-        ["UpdateUserData"] = Route.Player<UpdateUserDataRequest>(UpdateUserData),
-        ["ExecuteCloudScript"] = Route.Player<ExecuteCloudScriptRequest>(ExecuteCloudScript),
-        ["UpdatePlayerStatistics"] = Route.Player<UpdatePlayerStatisticsRequest>(UpdatePlayerStatistics),
-        ["GetLeaderboard"] = Route.Player<GetLeaderboardRequest>(GetLeaderboard),
-        ["GetFriendLeaderboard"] = Route.Player<GetFriendLeaderboardRequest>(GetFriendLeaderboard),
-        ["GetLeaderboardAroundPlayer"] = Route.Player<GetLeaderboardAroundPlayerRequest>(GetLeaderboardAroundPlayer),
-    }.ToFrozenDictionary(StringComparer.Ordinal);
-
-    private long Now() => Time.GetUtcNow().ToUnixTimeMilliseconds();
-
-    private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-
-    private static string Required(string? value, string member) =>
-        string.IsNullOrWhiteSpace(value) ? throw BackendException.Required(member) : value;
 
     private sealed class Route(bool needsLogin, Func<string?, ReadOnlyMemory<byte>, object> run)
     {
@@ -222,18 +197,9 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IDispo
         public object Run(string? playerId, ReadOnlyMemory<byte> body) => run(playerId, body);
 
         public static Route Public<TRequest>(Func<TRequest, object> handler) where TRequest : new() =>
-            new(false, (_, body) => handler(Read<TRequest>(body)));
+            new(false, (_, body) => handler(RequestScreen.Read<TRequest>(body)));
 
         public static Route Player<TRequest>(Func<string, TRequest, object> handler) where TRequest : new() =>
-            new(true, (playerId, body) => handler(playerId!, Read<TRequest>(body)));
-
-        private static TRequest Read<TRequest>(ReadOnlyMemory<byte> body) where TRequest : new()
-        {
-            if (body.IsEmpty) return new TRequest();
-            if (RepeatedMembers.Find(body.Span) is { } repeated) throw BackendException.InvalidParams(repeated, repeated + " is given more than once");
-            var request = JsonSerializer.Deserialize<TRequest>(body.Span, ServerJson.Options) ?? new TRequest();
-            CheckNoNullElements(request);
-            return request;
-        }
+            new(true, (playerId, body) => handler(playerId!, RequestScreen.Read<TRequest>(body)));
     }
 }

@@ -1,5 +1,5 @@
 using Backend.Local;
-using Platform.Backend;
+using Wire;
 
 namespace Backend.Rewards;
 

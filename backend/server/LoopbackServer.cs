@@ -1,4 +1,6 @@
 using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
 using Backend.Local;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -14,12 +16,12 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
-using Platform.Backend;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Server;
 
-/// Serves an endpoint over HTTP on 127.0.0.1 only: POST /Client/{Call}, ticket in X-Authorization.
+/// Serves an endpoint over HTTP on 127.0.0.1 only: POST /Client/{Call}, ticket in X-Authorization;
+/// GET /health, no ticket, for a backend that can tell whether it is well.
 public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -77,6 +79,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         var calls = new CallBound(limits.MaxCallsInFlight);
         var bodies = new BodyShares(limits.MaxBodyBytesInFlight, limits.MaxTicketlessBodyBytesInFlight);
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, calls, bodies, limits, call, context));
+        if (endpoint is IHealthCheck health) app.MapGet("/health", (HttpContext context) => Health(health, calls, context));
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -165,6 +168,16 @@ public sealed class LoopbackServer : IAsyncDisposable
                 context.RequestAborted).ConfigureAwait(false);
         }
         await Answer(context, answer).ConfigureAwait(false);
+    }
+
+    // No ticket: the answer says whether the store takes writes, and if not why, in the check's few words.
+    private static async Task Health(IHealthCheck health, CallBound calls, HttpContext context)
+    {
+        var problem = await calls.Run(health.Problem, context.RequestAborted).ConfigureAwait(false);
+        var answer = new JsonObject { ["status"] = problem == null ? "ok" : "unavailable" };
+        if (problem != null) answer["reason"] = problem;
+        await Answer(context, new TransportResponse(problem == null ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable,
+            Encoding.UTF8.GetBytes(answer.ToJsonString(ServerJson.Options)))).ConfigureAwait(false);
     }
 
     private static async Task Answer(HttpContext context, TransportResponse answer)

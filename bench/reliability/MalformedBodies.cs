@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Bench.Reliability;
 

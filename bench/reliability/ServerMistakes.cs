@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Backend.Local;
+using Wire.Files;
 
 namespace BackendServerChecks;
 
@@ -108,7 +109,7 @@ internal static class ServerMistakes
             case "folder held by another server":
                 named = data;
                 new LocalBackend(new LocalBackendOptions { DataDirectory = data, TitleId = TitleId }).Dispose();
-                held = Engine.FolderLock.TryTake(data) ?? throw new InvalidOperationException("the folder is held already");
+                held = FolderLock.TryTake(data) ?? throw new InvalidOperationException("the folder is held already");
                 break;
             case "another title's folder":
                 named = TitleId;

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// Base of everything the engine owns: nodes, components and assets. A destroyed object
 /// compares equal to null through the overloaded operators and the truth test.
-public abstract class EngineObject
+public abstract class EngineObject : IRecordReference
 {
     private static int _lastInstanceId;
 

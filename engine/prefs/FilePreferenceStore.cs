@@ -42,12 +42,17 @@ public sealed class FilePreferenceStore : TablePreferenceStore
     /// Test seam: runs after the temporary file is complete and before it is renamed.
     internal Action<string>? BeforeRename { get; set; }
 
+    /// Asked before each save: false once the file's folder can no longer keep it (removed or
+    /// replaced under the run, told by whoever asks). A save it refuses writes nothing, so a removed
+    /// folder is not made again with a part of the state in it; the values stay in memory, unsaved.
+    public Func<bool>? FolderKept { get; init; }
+
     public override void Save()
     {
         // One save at a time, each writing the state as it was when it began.
         lock (_saveLock)
         {
-            if (_inMemoryOnly) return;
+            if (_inMemoryOnly || FolderKept?.Invoke() == false) return;
             var snapshot = Table.Snapshot();
             var bytes = PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
@@ -70,8 +75,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 TryDelete(temp);
-                // Every set of a value saves: one line for the run, not one per save.
-                if (_saveFailureTold) return;
+                // Every set of a value saves: one line for the run, not one per save. A folder gone
+                // meanwhile is told by whoever checks it, as the loss it is.
+                if (_saveFailureTold || FolderKept?.Invoke() == false) return;
                 _saveFailureTold = true;
                 Log.Error($"Preferences file '{FilePath}' could not be saved: {e.Message.TrimEnd('.')}; the values stay in memory, later failures are not told");
             }

@@ -1,7 +1,7 @@
 using Engine;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Ulvenca.Core;
 
 namespace Ulvenca.Playfab;

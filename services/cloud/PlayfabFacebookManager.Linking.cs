@@ -1,6 +1,6 @@
 using Engine;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Ulvenca.Core;
 
 namespace Ulvenca.Playfab;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Platform.Backend;
+using Wire;
 
 namespace Ulvenca.Playfab;
 

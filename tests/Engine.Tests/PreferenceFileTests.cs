@@ -183,4 +183,27 @@ public sealed class PreferenceFileTests : IDisposable
             _log.Entries.Select(e => e.Text));
         Assert.Equal(822, new FilePreferenceStore(FilePath).GetInt("coins"));
     }
+
+    /// A folder removed under the run is not made again with part of the state in it, and a save
+    /// it failed is its loss, told by whoever checks the folder, not one more line of the store's.
+    [Theory]
+    [InlineData("before the save")]
+    [InlineData("during the save")]
+    public void A_save_in_a_folder_gone_writes_nothing_makes_no_folder_and_leaves_the_telling_to_its_check(string when)
+    {
+        var folder = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.DefaultFileName)) { FolderKept = () => Directory.Exists(folder) };
+        store.SetInt("coins", 4);
+        store.Save();
+
+        store.SetInt("coins", 5);
+        if (when == "before the save") Directory.Delete(folder, recursive: true);
+        else store.BeforeRename = _ => Directory.Delete(folder, recursive: true);
+        store.Save();
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal(["coins"], store.Unsaved);
+        Assert.Empty(_log.Entries);
+    }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Host.Tests;
 

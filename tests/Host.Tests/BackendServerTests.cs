@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Backend.Local;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
 using Platform.Backend.Transport;
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Backend.Transport;
+using Wire;
 
 namespace Host.Tests;
 

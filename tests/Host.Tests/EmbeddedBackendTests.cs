@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Host.Tests;

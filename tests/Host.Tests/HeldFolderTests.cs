@@ -39,6 +39,28 @@ public sealed partial class HeldFolderTests : IDisposable
         Assert.Equal(1, TallyLine.Of(firstLines[^1]).Played);
     }
 
+    /// The hold is on the folder itself: what is deleted or moved in it leaves the hold in place.
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("moved")]
+    public void A_lock_file_deleted_or_moved_under_a_run_lets_no_second_run_in(string operation)
+    {
+        using var first = RunningHost.StartHeldAt("state: ", l => l.StartsWith("state: ", StringComparison.Ordinal),
+            "play", "--data", Data, "--seed", "2", "--levels", "1");
+        Assert.True(first.WaitFor(l => l.StartsWith("state: ", StringComparison.Ordinal)), "The first run never started.");
+        var lockFile = Path.Combine(Data, ".lock");
+        if (operation == "deleted") File.Delete(lockFile);
+        else if (File.Exists(lockFile)) File.Move(lockFile, Path.Combine(Data, "lock-moved"));
+
+        var (exit, lines, problems) = HostProcess.Play(Data, "--seed", "3", "--levels", "1");
+
+        Assert.Equal(1, exit);
+        Assert.Empty(lines);
+        Assert.Equal($"data folder {Data} is held by another run", problems.TrimEnd('\n'));
+        first.Continue();
+        Assert.Equal(0, first.Finish().Exit);
+    }
+
     [Fact]
     public void A_run_killed_while_it_holds_its_data_folder_leaves_it_free_for_the_next()
     {

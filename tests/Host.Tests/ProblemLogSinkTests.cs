@@ -10,7 +10,7 @@ public sealed class ProblemLogSinkTests
     private const string NotSaved = "[error] Preferences file 'prefs.json' could not be saved";
 
     [Fact]
-    public void A_line_told_again_is_counted_and_the_count_told_at_most_once_a_second_and_at_the_end()
+    public void A_line_told_again_is_counted_and_the_count_told_at_most_every_ten_seconds_and_at_the_end()
     {
         var time = new ManualTime();
         var output = new StringWriter();
@@ -21,21 +21,21 @@ public sealed class ProblemLogSinkTests
         sink.Write(LogLevel.Error, "Preferences file 'prefs.json' could not be saved");
         sink.Write(LogLevel.Info, "chatter");
         sink.Flush();
-        time.Now += TimeSpan.FromSeconds(0.5);
+        time.Now += TimeSpan.FromSeconds(9.9);
         sink.Tell(Failed);
         sink.Flush();
-        var withinTheSecond = Lines(output);
-        time.Now += TimeSpan.FromSeconds(0.6);
+        var withinTenSeconds = Lines(output);
+        time.Now += TimeSpan.FromSeconds(0.2);
         sink.Flush();
         sink.Tell(Failed);
         sink.Finish();
 
-        Assert.Equal([Failed, NotSaved], withinTheSecond);
+        Assert.Equal([Failed, NotSaved], withinTenSeconds);
         Assert.Equal([
             Failed,
             NotSaved,
-            Failed + " (40 more times in 1.1 s)",
-            NotSaved + " (1 more time in 1.1 s)",
+            Failed + " (40 more times in 10.1 s)",
+            NotSaved + " (1 more time in 10.1 s)",
             Failed + " (1 more time in 0.0 s)",
         ], Lines(output));
     }

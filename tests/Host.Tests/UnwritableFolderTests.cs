@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Host.Tests;
 
 /// A data folder the run cannot write: one line naming the folder and what failed, exit 1, nothing
@@ -49,11 +47,9 @@ public sealed class UnwritableFolderTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    // Each entry with what a file holds; a link is not followed. The run's lock holds nothing of the
-    // player's and stays behind empty.
+    // Each entry with what a file holds; a link is not followed.
     private string[] Snapshot() =>
         Directory.GetFileSystemEntries(_root).Concat(Directory.GetFileSystemEntries(Path.Combine(_root, "data"))).Order()
-            .Where(entry => !(Path.GetFileName(entry) == FolderLock.FileName && new FileInfo(entry).Length == 0))
             .Select(entry => new FileInfo(entry) is { LinkTarget: { } target } ? entry + "->" + target
                 : entry + (File.Exists(entry) ? "=" + File.ReadAllText(entry) : ""))
             .ToArray();

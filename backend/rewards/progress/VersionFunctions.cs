@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
-using Platform.Backend;
+using Wire;
 
 namespace Backend.Rewards;
 

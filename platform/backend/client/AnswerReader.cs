@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Platform.Backend.Client;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Platform.Backend.Models;
 using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Platform.Backend.Client;
 

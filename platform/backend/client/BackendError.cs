@@ -1,4 +1,5 @@
 using System.Text;
+using Wire;
 
 namespace Platform.Backend.Client;
 

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Wire;
 
 namespace Platform.Backend.Transport;
 

@@ -1,3 +1,5 @@
+using Wire;
+
 namespace Platform.Backend.Transport;
 
 /// Carries one call to the backend and its raw answer. Throws TransportException when the backend

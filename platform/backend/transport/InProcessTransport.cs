@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Wire;
 
 namespace Platform.Backend.Transport;
 

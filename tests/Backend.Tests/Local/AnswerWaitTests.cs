@@ -1,5 +1,5 @@
-using Platform.Backend.Models;
-using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

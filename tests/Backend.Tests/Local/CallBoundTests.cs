@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
 using Backend.Server;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Tests.Local;
 

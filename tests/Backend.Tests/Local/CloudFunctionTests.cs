@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Backend.Local;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 
@@ -53,7 +54,7 @@ public sealed class CloudFunctionTests
         await using var rig = await Rig.Create();
         rig.Backend.Functions.Register("Echo", (player, arg, context) => new JsonObject
         {
-            ["argument"] = arg?.ToJsonString(Platform.Backend.BackendJson.Options) ?? "null",
+            ["argument"] = arg?.ToJsonString(BackendJson.Options) ?? "null",
             ["player"] = player == context.PlayerId ? player : "mismatch",
         });
         var player = (await rig.Login("p")).PlayFabId;

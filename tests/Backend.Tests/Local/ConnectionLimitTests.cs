@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Backend.Local;
 using Backend.Server;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Tests.Local;
 

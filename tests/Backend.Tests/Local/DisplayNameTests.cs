@@ -1,6 +1,6 @@
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

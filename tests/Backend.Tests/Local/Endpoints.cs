@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Backend.Tests.Local;
 

@@ -6,11 +6,11 @@ using static Backend.Tests.Local.Direct;
 namespace Backend.Tests.Local;
 
 /// Failures the backend cannot answer for (a full disk fails every write) reach the operator as
-/// one line each the first time, and then as one line with a count at most once a second.
+/// one line each the first time, and then as one line with a count at most every ten seconds.
 public sealed class FailureLogTests
 {
     [Fact]
-    public void A_failure_is_one_line_and_its_repeats_one_line_with_their_count_at_most_once_a_second()
+    public void A_failure_is_one_line_and_its_repeats_one_line_with_their_count_at_most_every_ten_seconds()
     {
         var time = new ManualTime();
         var lines = new List<string>();
@@ -19,21 +19,21 @@ public sealed class FailureLogTests
 
         var ids = new HashSet<string>();
         for (var i = 0; i < 500; i++) ids.Add(log.Report(i % 2 == 0 ? "UpdateUserData failed" : "LoginWithCustomID failed", full));
-        time.Now += TimeSpan.FromSeconds(0.9);
+        time.Now += TimeSpan.FromSeconds(9.9);
         ids.Add(log.Report("UpdateUserData failed", full));
-        var withinTheSecond = lines.Count;
+        var withinTenSeconds = lines.Count;
         time.Now += TimeSpan.FromSeconds(0.2);
         ids.Add(log.Report("UpdateUserData failed", full));
         var other = log.Report("GetWallet failed", new InvalidOperationException("another fault"));
         ids.Add(log.Report("UpdateUserData failed", full));
         log.Dispose();
 
-        Assert.Equal(1, withinTheSecond);
+        Assert.Equal(1, withinTenSeconds);
         var id = Assert.Single(ids);
         Assert.NotEqual(id, other);
         Assert.Equal([
             $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full)",
-            $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full) (501 more times in 1.1 s)",
+            $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full) (501 more times in 10.1 s)",
             $"GetWallet failed (failure {other}): InvalidOperationException: another fault",
             $"UpdateUserData failed (failure {id}): IOException: No space left on device (the disk is full) (1 more time in 0.0 s)",
         ], lines);
@@ -69,7 +69,7 @@ public sealed class FailureLogTests
 
         log.Report("UpdateUserData failed", full);
         log.Report("UpdateUserData failed", full);
-        time.Now += TimeSpan.FromSeconds(2);
+        time.Now += TimeSpan.FromSeconds(20);
         var flush = Assert.Single(time.Callbacks);
         flush(null);
         log.Dispose();

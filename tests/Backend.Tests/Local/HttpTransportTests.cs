@@ -2,9 +2,9 @@ using System.Net;
 using System.Text;
 using Backend.Local;
 using Backend.Server;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Backend.Tests.Local;

@@ -3,9 +3,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Backend.Local;
 using Backend.Rewards;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

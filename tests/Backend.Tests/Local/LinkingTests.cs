@@ -1,5 +1,5 @@
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

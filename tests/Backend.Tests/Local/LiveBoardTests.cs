@@ -60,6 +60,8 @@ public sealed class LiveBoardTests : IDisposable
         {
             release.Set();
         }
+        // One backend opens a database at a time.
+        backend.Dispose();
         using var fresh = Open();
         var again = Call(fresh, "GetLeaderboard", Login(fresh, "reader"), new JsonObject { ["StatisticName"] = Board, ["MaxResultsCount"] = 3 });
         Assert.Equal([1000, 39, 38], Values(again.Answer));
@@ -106,6 +108,7 @@ public sealed class LiveBoardTests : IDisposable
             release.Set();
         }
         Assert.Equal([5], Values(Call(backend, "GetLeaderboard", reader, top).Answer));
+        backend.Dispose();
         using var fresh = Open();
         Assert.Equal([5], Values(Call(fresh, "GetLeaderboard", Login(fresh, "reader"), top).Answer));
     }

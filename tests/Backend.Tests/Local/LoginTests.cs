@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Backend.Local;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

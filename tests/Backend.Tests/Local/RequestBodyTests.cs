@@ -1,7 +1,7 @@
 using System.Text;
 using Backend.Local;
 using Backend.Server;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

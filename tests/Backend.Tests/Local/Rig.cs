@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using Backend.Local;
 using Backend.Server;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
 using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 
@@ -85,7 +86,7 @@ internal sealed class Rig : IAsyncDisposable
     public static async Task<BackendError> Fails<T>(Action<Action<T>, Action<BackendError>> start)
     {
         var (result, error) = await Run(start);
-        Assert.True(error != null, "expected an error, got " + Platform.Backend.BackendJson.ToJson(result));
+        Assert.True(error != null, "expected an error, got " + BackendJson.ToJson(result));
         return error;
     }
 

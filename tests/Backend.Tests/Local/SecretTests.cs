@@ -1,6 +1,6 @@
 using Backend.Local;
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Backend.Tests.Local;

@@ -1,8 +1,7 @@
 using System.Text;
 using Backend.Local;
-using Platform.Backend;
-using Platform.Backend.Models;
-using Platform.Backend.Transport;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 

@@ -1,6 +1,6 @@
 using Backend.Local;
 using Microsoft.Data.Sqlite;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 
@@ -32,6 +32,22 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("{}", data.Data!["save_data"].Value);
         Assert.Equal(["game_meta"], title.Data!.Keys);
         Assert.Equal(7, second.Backend.GetBalance(player, ServiceFunctions.CreditsCurrency));
+    }
+
+    /// Two backends on one database would each keep the boards in memory and drift apart: the one
+    /// that opens it holds its folder, and a second is refused in one line naming the folder until
+    /// the first has closed.
+    [Fact]
+    public void A_second_backend_on_a_held_database_folder_is_refused_in_one_line_naming_the_folder()
+    {
+        var first = new LocalBackend(new LocalBackendOptions { DataDirectory = _folder });
+
+        var refused = Assert.Throws<BackendStorageException>(() => new LocalBackend(new LocalBackendOptions { DataDirectory = _folder }));
+        Assert.Equal($"backend data folder {_folder} is held by another backend (a backend-server, or the embedded one of a host run); " +
+                     "each backend needs a data folder of its own", refused.Message);
+
+        first.Dispose();
+        using var again = new LocalBackend(new LocalBackendOptions { DataDirectory = _folder });
     }
 
     [Fact]

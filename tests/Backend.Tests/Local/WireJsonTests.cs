@@ -4,8 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Platform.Backend;
-using Platform.Backend.Models;
+using Wire;
+using Wire.Models;
 
 namespace Backend.Tests.Local;
 
@@ -26,7 +26,7 @@ public sealed class WireJsonTests
     // The client's records and the server's, each under the options its side writes them with.
     private static readonly (Type Context, JsonSerializerOptions Options)[] Contexts =
     [
-        (typeof(BackendJson).Assembly.GetType("Platform.Backend.BackendJsonContext")!, BackendJson.Options),
+        (typeof(BackendJson).Assembly.GetType("Wire.BackendJsonContext")!, BackendJson.Options),
         (typeof(ServerJsonContext), ServerJson.Options),
     ];
 

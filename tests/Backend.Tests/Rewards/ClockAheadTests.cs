@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Platform.Backend;
+using Wire;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Backend.Tests.Local;
 using static Backend.Tests.Rewards.ProgressRecords;
 

@@ -4,7 +4,7 @@ using Backend.Local;
 using Backend.Rewards;
 using Backend.Tests.Local;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 
 namespace Backend.Tests.Rewards;
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Backend.Local;
 using Backend.Rewards;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 using Ulvenca.Playfab;
 

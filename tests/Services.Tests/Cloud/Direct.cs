@@ -1,6 +1,6 @@
 using Backend.Local;
 using Platform.Backend.Client;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 
 namespace Services.Tests.Cloud;

@@ -1,5 +1,5 @@
 using Engine;
-using Platform.Backend.Models;
+using Wire.Models;
 using Platform.Backend.Transport;
 using Ulvenca.Core;
 

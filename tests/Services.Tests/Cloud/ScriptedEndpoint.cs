@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Backend.Local;
-using Platform.Backend.Transport;
+using Wire;
 
 namespace Services.Tests.Cloud;
 

@@ -4,6 +4,7 @@ using Platform.Backend.Transport;
 using Ulvenca.Core;
 using Ulvenca.Playfab;
 using Ulvenca.SharedData;
+using Wire;
 
 namespace Services.Tests.Cloud;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Platform.Backend.Models;
+using Wire.Models;
 using Ulvenca.Core;
 
 namespace Services.Tests.Cloud;

@@ -1,4 +1,5 @@
 using Platform.Backend.Transport;
+using Wire;
 
 namespace Services.Tests.Cloud;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace TestSupport;
@@ -8,6 +9,7 @@ namespace TestSupport;
 internal sealed partial class BackendServerProcess : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    private const int SigTerm = 15;
 
     private readonly Process _process;
     private readonly List<string> _output = [];
@@ -37,6 +39,19 @@ internal sealed partial class BackendServerProcess : IDisposable
     /// Under an open-files limit (soft and hard) of its own, as a service manager would start it.
     public static BackendServerProcess StartWithOpenFiles(string data, int openFiles) => Start(data, 0, [], openFiles);
 
+    /// The program of a published folder, started from another folder, on any free port.
+    public static BackendServerProcess StartProgram(string program, string data, string workingDirectory)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var arg in new[] { "--port", "0", "--data", data }) start.ArgumentList.Add(arg);
+        return Started(Process.Start(start)!);
+    }
+
     private static BackendServerProcess Start(string data, int port, string[] options, int? openFiles)
     {
         var server = Path.Combine(AppContext.BaseDirectory, "BackendServer.dll");
@@ -52,7 +67,11 @@ internal sealed partial class BackendServerProcess : IDisposable
             foreach (var arg in new[] { "-c", $"ulimit -n {openFiles} && exec \"$0\" \"$@\"", dotnet }) start.ArgumentList.Add(arg);
         }
         foreach (var arg in new[] { server, "--port", port.ToString(), "--data", data }.Concat(options)) start.ArgumentList.Add(arg);
-        var process = Process.Start(start)!;
+        return Started(Process.Start(start)!);
+    }
+
+    private static BackendServerProcess Started(Process process)
+    {
         var lines = new List<string>();
         var listening = new TaskCompletionSource<Uri?>(TaskCreationOptions.RunContinuationsAsynchronously);
         // Read to the end, so the server never blocks on a full pipe.
@@ -84,6 +103,18 @@ internal sealed partial class BackendServerProcess : IDisposable
         _process.WaitForExit();
     }
 
+    /// Stops it as an operator or a service manager does (SIGTERM) and answers its exit status.
+    public int Terminate()
+    {
+        if (kill(_process.Id, SigTerm) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
+        if (!_process.WaitForExit(StartLimit))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail("backend-server did not stop within " + StartLimit + " of SIGTERM");
+        }
+        return _process.ExitCode;
+    }
+
     public bool Running => !_process.HasExited;
 
     /// What the process wrote as problems; only once it has ended.
@@ -96,4 +127,7 @@ internal sealed partial class BackendServerProcess : IDisposable
         Stop();
         _process.Dispose();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

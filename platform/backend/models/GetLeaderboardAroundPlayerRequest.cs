@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class GetLeaderboardAroundPlayerRequest
-{
-    public string? StatisticName;
-    public int? MaxResultsCount;
-    public string? PlayFabId;
-    public int? Version;
-}

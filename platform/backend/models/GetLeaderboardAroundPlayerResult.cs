@@ -1,7 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class GetLeaderboardAroundPlayerResult
-{
-    public List<PlayerLeaderboardEntry>? Leaderboard;
-    public int Version;
-}

@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class GetLeaderboardRequest
-{
-    public string? StatisticName;
-    public int StartPosition;
-    public int? MaxResultsCount;
-    public int? Version;
-}

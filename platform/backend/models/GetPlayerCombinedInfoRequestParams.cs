@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-/// Which parts of the combined player info a login answers with.
-[Serializable]
-public sealed class GetPlayerCombinedInfoRequestParams
-{
-    public bool GetUserAccountInfo;
-    public bool GetPlayerProfile;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-[Serializable]
-public sealed class GetPlayerCombinedInfoResultPayload
-{
-    public UserAccountInfo? AccountInfo;
-    public PlayerProfileModel? PlayerProfile;
-}

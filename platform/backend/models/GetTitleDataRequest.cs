@@ -1,7 +1,0 @@
-namespace Platform.Backend.Models;
-
-/// No keys (null or empty) asks for every entry.
-public sealed class GetTitleDataRequest
-{
-    public List<string>? Keys;
-}

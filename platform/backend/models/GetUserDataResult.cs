@@ -1,7 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class GetUserDataResult
-{
-    public Dictionary<string, UserDataRecord>? Data;
-    public uint DataVersion;
-}

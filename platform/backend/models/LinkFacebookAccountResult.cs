@@ -1,5 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class LinkFacebookAccountResult
-{
-}

@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class LoginWithCustomIDRequest
-{
-    public string? CustomId;
-    public bool? CreateAccount;
-    public string? TitleId;
-    public GetPlayerCombinedInfoRequestParams? InfoRequestParameters;
-}

@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class LoginWithFacebookRequest
-{
-    public string? AccessToken;
-    public bool? CreateAccount;
-    public string? TitleId;
-    public GetPlayerCombinedInfoRequestParams? InfoRequestParameters;
-}

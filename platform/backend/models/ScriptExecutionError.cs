@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class ScriptExecutionError
-{
-    public string? Error;
-    public string? Message;
-    public string? StackTrace;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class StatisticUpdate
-{
-    public string? StatisticName;
-    public int Value;
-    public uint? Version;
-}

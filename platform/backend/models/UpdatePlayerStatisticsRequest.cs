@@ -1,6 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class UpdatePlayerStatisticsRequest
-{
-    public List<StatisticUpdate>? Statistics;
-}

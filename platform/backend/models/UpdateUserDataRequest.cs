@@ -1,9 +1,0 @@
-namespace Platform.Backend.Models;
-
-/// A null value in Data removes that key, as KeysToRemove does.
-public sealed class UpdateUserDataRequest
-{
-    public Dictionary<string, string?>? Data;
-    public List<string>? KeysToRemove;
-    public UserDataPermission? Permission;
-}

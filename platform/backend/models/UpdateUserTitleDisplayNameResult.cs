@@ -1,6 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class UpdateUserTitleDisplayNameResult
-{
-    public string? DisplayName;
-}

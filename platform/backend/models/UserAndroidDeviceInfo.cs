@@ -1,7 +1,0 @@
-namespace Platform.Backend.Models;
-
-[Serializable]
-public sealed class UserAndroidDeviceInfo
-{
-    public string? AndroidDeviceId;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-public sealed class UserDataRecord
-{
-    public string? Value;
-    public DateTime LastUpdated;
-    public UserDataPermission? Permission;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-[Serializable]
-public sealed class UserFacebookInfo
-{
-    public string? FacebookId;
-    public string? FullName;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Backend.Models;
-
-[Serializable]
-public sealed class UserTitleInfo
-{
-    public string? DisplayName;
-    public string? AvatarUrl;
-}

@@ -1,0 +1,3 @@
+namespace Wire;
+
+public readonly record struct TransportResponse(int StatusCode, ReadOnlyMemory<byte> Body);

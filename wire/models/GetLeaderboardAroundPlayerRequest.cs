@@ -1,0 +1,9 @@
+namespace Wire.Models;
+
+public sealed class GetLeaderboardAroundPlayerRequest
+{
+    public string? StatisticName;
+    public int? MaxResultsCount;
+    public string? PlayFabId;
+    public int? Version;
+}

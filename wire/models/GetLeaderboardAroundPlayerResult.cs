@@ -1,0 +1,7 @@
+namespace Wire.Models;
+
+public sealed class GetLeaderboardAroundPlayerResult
+{
+    public List<PlayerLeaderboardEntry>? Leaderboard;
+    public int Version;
+}

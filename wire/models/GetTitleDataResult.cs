@@ -1,0 +1,6 @@
+namespace Wire.Models;
+
+public sealed class GetTitleDataResult
+{
+    public Dictionary<string, string>? Data;
+}

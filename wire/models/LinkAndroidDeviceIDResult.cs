@@ -1,0 +1,5 @@
+namespace Wire.Models;
+
+public sealed class LinkAndroidDeviceIDResult
+{
+}

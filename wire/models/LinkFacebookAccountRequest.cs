@@ -1,0 +1,7 @@
+namespace Wire.Models;
+
+public sealed class LinkFacebookAccountRequest
+{
+    public string? AccessToken;
+    public bool? ForceLink;
+}

@@ -1,0 +1,6 @@
+namespace Wire.Models;
+
+public sealed class UpdateUserDataResult
+{
+    public uint DataVersion;
+}

@@ -1,0 +1,6 @@
+namespace Wire.Models;
+
+public sealed class UpdateUserTitleDisplayNameResult
+{
+    public string? DisplayName;
+}

@@ -1,0 +1,7 @@
+namespace Wire.Models;
+
+[Serializable]
+public sealed class UserCustomIdInfo
+{
+    public string? CustomId;
+}

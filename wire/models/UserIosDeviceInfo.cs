@@ -1,0 +1,7 @@
+namespace Wire.Models;
+
+[Serializable]
+public sealed class UserIosDeviceInfo
+{
+    public string? IosDeviceId;
+}

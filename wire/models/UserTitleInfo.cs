@@ -1,0 +1,8 @@
+namespace Wire.Models;
+
+[Serializable]
+public sealed class UserTitleInfo
+{
+    public string? DisplayName;
+    public string? AvatarUrl;
+}
