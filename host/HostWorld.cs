@@ -41,15 +41,18 @@ internal sealed class HostWorld : IDisposable
             problems.WriteLine(unusable);
             return null;
         }
-        var world = new World(new WorldOptions
-        {
-            DataPath = options.DataPath,
-            Seed = options.GameSeed,
-            RealTime = options.RealTime,
-            LogToConsole = false,
-        });
+        // The database opens while the world starts.
+        var opening = HostBackend.Open(options, BuildList.ResourcesFolder);
+        World? world = null;
         try
         {
+            world = new World(new WorldOptions
+            {
+                DataPath = options.DataPath,
+                Seed = options.GameSeed,
+                RealTime = options.RealTime,
+                LogToConsole = false,
+            });
             var problemLog = new ProblemLogSink(problems);
             world.Log.AddSink(problemLog);
             world.App.Identifier = PackageId;
@@ -67,7 +70,7 @@ internal sealed class HostWorld : IDisposable
             HostBackend backend;
             try
             {
-                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, problemLog.Tell, world.Preferences);
+                backend = opening.Take(problemLog.Tell, world.Preferences);
             }
             catch (UnusableFolderException e)
             {
@@ -87,7 +90,8 @@ internal sealed class HostWorld : IDisposable
         }
         catch
         {
-            world.Dispose();
+            opening.Dispose();
+            world?.Dispose();
             held.Dispose();
             throw;
         }
