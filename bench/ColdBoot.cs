@@ -206,7 +206,9 @@ internal static class ColdBoot
     private static ProcessStartInfo HostStart(Build build) => ChildProcess.StartIn(build.Folder, "Host", "play", "--frames", "1", "--seed", "1", "--data", build.HostData);
 
     // The runtime's own list of what it compiled, each method once: recompilations at a higher tier
-    // come later, off the start's path.
+    // come later, off the start's path. The list's file is closed as the process exits, under
+    // threads that may still be compiling, which now and then fails that exit: the list is read
+    // all the same.
     private static int CompiledMethods(ProcessStartInfo start)
     {
         var list = Path.GetTempFileName();
@@ -214,7 +216,11 @@ internal static class ColdBoot
         {
             start.Environment["DOTNET_JitStdOutFile"] = list;
             start.Environment["DOTNET_JitDisasmSummary"] = "1";
-            ChildProcess.Lines(start);
+            using (var process = Process.Start(start)!)
+            {
+                process.StandardOutput.ReadToEnd();
+                process.WaitForExit();
+            }
             return File.ReadLines(list).Count(line => line.Contains("JIT compiled", StringComparison.Ordinal)
                                                       && !line.Contains("Tier1", StringComparison.Ordinal) && !line.Contains("OSR", StringComparison.Ordinal));
         }
