@@ -28,6 +28,18 @@ public sealed class TitleSettingsReadTests
     [InlineData("true")]
     [InlineData("")]
     [InlineData("{} \uD800")]
+    [InlineData("{/* left open")]
+    [InlineData("{} // ends without a line break")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\":true/**/}")]
+    [InlineData("\t{\r\n}\r\n")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\"\n:\nfalse\n,\n\"AllowClientToPostPlayerStatistics\":true}")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\": trueX}")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\": tru}")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\": true} /")]
+    [InlineData("{ // réglage\n}")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\" // before the colon\n: true}")]
+    [InlineData("/* first */ {/**/\"AllowClientToPostPlayerStatistics\":/**/false/**/,//\n\"AllowClientToPostPlayerStatistics\" :true//\n}/**/")]
+    [InlineData("{\"AllowClientToPostPlayerStatistics\": true /* ferm\u00e9 */}")]
     public void Any_text_is_read_as_the_serializer_reads_it(string json)
     {
         Assert.Equal(Outcome(() => TitleSettings.FromJsonBySerializer(json)), Outcome(() => TitleSettings.FromJson(json)));
