@@ -10,13 +10,16 @@ internal static class ChildProcess
     public static ProcessStartInfo Self(params string[] args) => Start("Bench", args);
 
     /// A program built beside this one.
-    public static ProcessStartInfo Start(string name, params string[] args)
+    public static ProcessStartInfo Start(string name, params string[] args) => StartIn(AppContext.BaseDirectory, name, args);
+
+    /// A program of the build in folder (this one's, or another build's output folder).
+    public static ProcessStartInfo StartIn(string folder, string name, params string[] args)
     {
         var self = Environment.ProcessPath!;
         var launcher = Path.GetFileNameWithoutExtension(self) == "dotnet";
-        var program = launcher ? self : Path.Combine(AppContext.BaseDirectory, name + Path.GetExtension(self));
+        var program = launcher ? self : Path.Combine(folder, name + Path.GetExtension(self));
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (launcher) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
+        if (launcher) start.ArgumentList.Add(Path.Combine(folder, name + ".dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return start;
     }
@@ -28,14 +31,22 @@ internal static class ChildProcess
     /// its start to its first line (its exit not included); a failure throws.
     public static (double FirstLineMs, string[] Lines) TimedLines(ProcessStartInfo start)
     {
+        var (firstLineMs, _, lines) = Timed(start);
+        return (firstLineMs, lines);
+    }
+
+    /// The same with the wall time from just before its start to its exit.
+    public static (double FirstLineMs, double ExitMs, string[] Lines) Timed(ProcessStartInfo start)
+    {
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var first = process.StandardOutput.ReadLine();
         var firstLineMs = clock.Elapsed.TotalMilliseconds;
         var lines = (first + "\n" + process.StandardOutput.ReadToEnd()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         process.WaitForExit();
+        var exitMs = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{Path.GetFileName(start.FileName)} {string.Join(' ', start.ArgumentList)} failed: {string.Join(" / ", lines)}");
-        return (firstLineMs, lines);
+        return (firstLineMs, exitMs, lines);
     }
 }

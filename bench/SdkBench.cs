@@ -38,11 +38,13 @@ internal sealed class SdkStart : IDisposable
     {
         ProcessState.Reset();
         _data = Directory.CreateTempSubdirectory("sdk-start-").FullName;
+        // As the main job does: the database opens while the world starts.
+        using var opening = HostBackend.Open(new HostOptions { DataPath = _data, Seed = 1 }, BuildList.ResourcesFolder);
         _world = new World(new WorldOptions { DataPath = _data, LogToConsole = false });
         _world.App.Identifier = "com.ulvenca.run";
         _world.App.Platform = RuntimePlatform.Android;
         _world.Resources.AddFolder(BuildList.ResourcesFolder);
-        _backend = HostBackend.Connect(new HostOptions { DataPath = _data, Seed = 1 }, BuildList.ResourcesFolder, TextWriter.Null);
+        _backend = opening.Take(_ => { }, device: null);
         _world.RegisterStartupHook(Ulvenca.Core.Dispatcher.Initialize);
         _world.RegisterStartupHook(Ulvenca.Core.Promise.Init);
         _world.RunStartupHooks();

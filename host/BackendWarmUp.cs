@@ -20,7 +20,8 @@ internal static class BackendWarmUp
     public static void Start(string titleId, TitleSettings settings, string titleDataFile)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        _ = Task.Run(() => Run(titleId, settings, titleDataFile));
+        // A thread of its own: the process's first task would set up the pool on the caller's time.
+        new Thread(() => Run(titleId, settings, titleDataFile)) { IsBackground = true, Name = "Backend warm-up" }.Start();
     }
 
     private static void Run(string titleId, TitleSettings settings, string titleDataFile)
@@ -38,7 +39,7 @@ internal static class BackendWarmUp
                 new LoginWithCustomIDRequest { CustomId = "warm-up", CreateAccount = true, TitleId = titleId });
             var ticket = login.GetProperty("SessionTicket").GetString();
             Call<GetTitleDataResult>(backend, "GetTitleData", ticket, new GetTitleDataRequest { Keys = ["ProgressTrackerConfig"] });
-            foreach (var (function, parameter) in StartUpCalls)
+            foreach (var (function, parameter) in StartUpCalls())
             {
                 Call<ExecuteCloudScriptResult>(backend, "ExecuteCloudScript", ticket,
                     new ExecuteCloudScriptRequest { FunctionName = function, FunctionParameter = parameter });
@@ -60,7 +61,8 @@ internal static class BackendWarmUp
         return data;
     }
 
-    private static readonly (string Function, object Parameter)[] StartUpCalls =
+    // Made on the warm-up's own thread: the JSON types they load cost the starting thread nothing.
+    private static (string Function, object Parameter)[] StartUpCalls() =>
     [
         ("GetWallet", new JsonObject()),
         ("GetProgressSummary", new JsonObject()),

@@ -88,69 +88,88 @@ internal sealed class HostBackend : IDisposable
     /// stored profile names the account the embedded backend should still hold.
     public static HostBackend Connect(HostOptions options, string resourcesFolder, Action<string> tell, IPreferenceStore? device = null)
     {
-        Action<string> report = line => tell("[backend] " + line);
-        HostBackend backend;
-        if (options.BackendUrl is { } url)
+        using var opening = Open(options, resourcesFolder);
+        return opening.Take(tell, device);
+    }
+
+    /// The backend the options name, on its way: the embedded one opens its database on a thread
+    /// of its own meanwhile. Taken (or disposed) once the caller is ready for its lines.
+    public static BackendOpening Open(HostOptions options, string resourcesFolder) => new(options, resourcesFolder);
+
+    internal static HostBackend AtAddress(string url, Action<string> report)
+    {
+        var watch = new BackendWatch(new HttpTransport(), url);
+        var settings = new BackendClientSettings { ServerUrl = url, Log = line => { if (!watch.IsDown) report(line); } };
+        return Connected(new HostBackend(null, watch, settings) { _watch = watch });
+    }
+
+    /// The embedded backend in the data folder, its lines told through report. Throws
+    /// UnusableFolderException when it cannot keep its data there.
+    internal static LocalBackend OpenEmbedded(HostOptions options, string resourcesFolder, TitleSettings settings, Action<string> report)
+    {
+        var folder = Path.Combine(options.DataPath, FolderName);
+        LocalBackend local;
+        try
         {
-            var watch = new BackendWatch(new HttpTransport(), url);
-            var settings = new BackendClientSettings { ServerUrl = url, Log = line => { if (!watch.IsDown) report(line); } };
-            backend = new HostBackend(null, watch, settings) { _watch = watch };
+            local = new LocalBackend(new LocalBackendOptions
+            {
+                TitleId = TitleId,
+                TitleSettings = settings,
+                DataDirectory = folder,
+                DatabaseFileName = DatabaseName,
+                RandomSeed = options.Seed,
+                // The device's clock, which its owner may set back and forth.
+                DeviceClock = true,
+                FunctionSets = { new RewardsFunctions() },
+                Log = report,
+            });
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
         {
-            var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
-            var titleData = Path.Combine(resourcesFolder, "Backend", "TitleData.json");
-            BackendWarmUp.Start(TitleId, settings, titleData);
-            var folder = Path.Combine(options.DataPath, FolderName);
-            if (device != null) TellLostAccount(options.DataPath, Path.Combine(folder, DatabaseName), device, report);
-            LocalBackend local;
-            try
-            {
-                local = new LocalBackend(new LocalBackendOptions
-                {
-                    TitleId = TitleId,
-                    TitleSettings = settings,
-                    DataDirectory = folder,
-                    DatabaseFileName = DatabaseName,
-                    RandomSeed = options.Seed,
-                    // The device's clock, which its owner may set back and forth.
-                    DeviceClock = true,
-                    FunctionSets = { new RewardsFunctions() },
-                    Log = report,
-                });
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
-            {
-                // The backend's own account of its folder names the folder or file already.
-                throw new UnusableFolderException(e is BackendStorageException ? e.Message : $"backend folder {folder} cannot be used: {e.Message}", e);
-            }
-            if (device != null && SeenDatabase.Behind(device, local, Path.Combine(folder, DatabaseName), StoredAccount(device)) is { } behind) report(behind);
-            try
-            {
-                local.SeedTitleDataFile(titleData);
-            }
-            catch (InvalidDataException e)
-            {
-                // The title data stored by earlier runs stays; the game plays on with it.
-                report(e.Message);
-            }
-            backend = new HostBackend(local, new InProcessTransport(local), new BackendClientSettings { Log = report });
+            // The backend's own account of its folder names the folder or file already.
+            throw new UnusableFolderException(e is BackendStorageException ? e.Message : $"backend folder {folder} cannot be used: {e.Message}", e);
         }
+        try
+        {
+            local.SeedTitleDataFile(TitleData(resourcesFolder));
+        }
+        catch (InvalidDataException e)
+        {
+            // The title data stored by earlier runs stays; the game plays on with it.
+            report(e.Message);
+        }
+        return local;
+    }
+
+    internal static HostBackend InProcess(LocalBackend local, Action<string> report) =>
+        Connected(new HostBackend(local, new InProcessTransport(local), new BackendClientSettings { Log = report }));
+
+    private static HostBackend Connected(HostBackend backend)
+    {
         BackendConnection.Client = backend.Client;
         return backend;
     }
 
+    /// The title's settings for the embedded backend; a throwaway one warms up with them meanwhile.
+    internal static TitleSettings SettingsWarmingUp(string resourcesFolder)
+    {
+        var settings = TitleSettings.FromFile(Path.Combine(resourcesFolder, "Backend", "TitleSettings.json"));
+        BackendWarmUp.Start(TitleId, settings, TitleData(resourcesFolder));
+        return settings;
+    }
+
+    private static string TitleData(string resourcesFolder) => Path.Combine(resourcesFolder, "Backend", "TitleData.json");
+
     // A database gone from a played folder takes the player's account with it; the fresh start
     // that follows must not pass for a first one.
-    private static void TellLostAccount(string dataPath, string database, IPreferenceStore device, Action<string> report)
+    internal static void TellLostAccount(string dataPath, string database, IPreferenceStore device, Action<string> report)
     {
-        if (File.Exists(database) || Directory.Exists(database)) return;
         if (StoredAccount(device) is not { } account) return;
         report($"backend database {database} is missing, but the device's profile in {dataPath} names account {account}; starting a fresh one, with a new account");
     }
 
     // The account the device's stored profile names; null when it names none.
-    private static string? StoredAccount(IPreferenceStore device)
+    internal static string? StoredAccount(IPreferenceStore device)
     {
         var stored = device.GetString(nameof(PlayfabProfile));
         if (stored.Length == 0) return null;

@@ -51,19 +51,22 @@ internal sealed class HostWorld : IDisposable
         }
         var problemLog = new ProblemLogSink(problems);
         var folder = new DataFolderHold(held, options.DataPath, problemLog.Tell);
-        var world = new World(new WorldOptions
-        {
-            DataPath = options.DataPath,
-            Seed = options.GameSeed,
-            RealTime = options.RealTime,
-            LogToConsole = false,
-            Preferences = new BackgroundSaveStore(new FilePreferenceStore(Path.Combine(options.DataPath, World.PreferencesFileName))
-            {
-                FolderKept = folder.Kept,
-            }),
-        });
+        // The database opens while the world starts.
+        var opening = HostBackend.Open(options, BuildList.ResourcesFolder);
+        World? world = null;
         try
         {
+            world = new World(new WorldOptions
+            {
+                DataPath = options.DataPath,
+                Seed = options.GameSeed,
+                RealTime = options.RealTime,
+                LogToConsole = false,
+                Preferences = new BackgroundSaveStore(new FilePreferenceStore(Path.Combine(options.DataPath, World.PreferencesFileName))
+                {
+                    FolderKept = folder.Kept,
+                }),
+            });
             world.Log.AddSink(problemLog);
             world.App.Identifier = PackageId;
             world.App.Platform = RuntimePlatform.Android;
@@ -83,7 +86,7 @@ internal sealed class HostWorld : IDisposable
             try
             {
                 // The backend's lines tell what fails with its files: once the folder is gone, only that.
-                backend = HostBackend.Connect(options, BuildList.ResourcesFolder, line =>
+                backend = opening.Take(line =>
                 {
                     if (folder.Kept()) problemLog.Tell(line);
                 }, world.Preferences);
@@ -106,7 +109,8 @@ internal sealed class HostWorld : IDisposable
         }
         catch
         {
-            world.Dispose();
+            opening.Dispose();
+            world?.Dispose();
             folder.Dispose();
             throw;
         }

@@ -17,7 +17,9 @@ public sealed class TitleSettings
     /// The service's "Allow client to post player statistics".
     public bool AllowClientToPostPlayerStatistics { get; init; }
 
-    public static TitleSettings FromJson(string json) =>
+    public static TitleSettings FromJson(string json) => TitleSettingsReader.TryRead(json) ?? FromJsonBySerializer(json);
+
+    internal static TitleSettings FromJsonBySerializer(string json) =>
         JsonSerializer.Deserialize<TitleSettings>(json, ReadOptions) ?? throw new ArgumentException("Title settings must be a JSON object", nameof(json));
 
     public static TitleSettings FromFile(string path) => FromJson(File.ReadAllText(path));

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Engine;
 
 namespace Ulvenca.Core;
@@ -12,6 +14,8 @@ public static class ModuleTypes
     private static readonly Dictionary<string, Type> ClassesByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> InterfacesByName = new(StringComparer.Ordinal);
     private static Type[] _snapshot = [];
+    // A library's name is worked out anew (and allocated) each time it is asked for.
+    private static readonly ConcurrentDictionary<Assembly, string> LibraryNames = new();
 
     /// The registered module classes, in registration order.
     public static IReadOnlyList<Type> Classes
@@ -57,7 +61,7 @@ public static class ModuleTypes
     }
 
     /// The stored form of a type name: the full name qualified by the code library's simple name.
-    public static string NameOf(Type type) => type.FullName + ", " + type.Assembly.GetName().Name;
+    public static string NameOf(Type type) => type.FullName + ", " + LibraryNames.GetOrAdd(type.Assembly, static a => a.GetName().Name ?? "");
 
     /// Null when the name is empty or not registered; never throws.
     public static Type? ResolveClass(string? name)

@@ -34,11 +34,20 @@ public sealed class AppServices
 
     public string PersistentDataPath { get; set; }
 
-    public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    // Asked of the system when first read: most runs never do.
+    public string StreamingAssetsPath
+    {
+        get => field ??= Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        set;
+    }
 
     public string DeviceModel { get; set; } = "Headless";
 
-    public string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;
+    public string OperatingSystem
+    {
+        get => field ??= RuntimeInformation.OSDescription;
+        set;
+    }
 
     /// Frames per second the host aims for; -1 leaves it to the host.
     public int TargetFrameRate { get; set; } = -1;

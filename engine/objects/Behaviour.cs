@@ -10,7 +10,20 @@ public abstract class Behaviour : Component
 
     protected Behaviour()
     {
-        Mask = CallbackMasks.Of(GetType());
+        Mask = CallbackMasks.Of(this);
+    }
+
+    // Bound here, each callback is the class's override or this class's own: no search by name.
+    internal CallbackMask OverriddenCallbacks()
+    {
+        var mask = CallbackMask.None;
+        if (CallbackMasks.Overrides(OnFixedStep)) mask |= CallbackMask.FixedStep;
+        if (CallbackMasks.Overrides(OnFrame)) mask |= CallbackMask.Frame;
+        if (CallbackMasks.Overrides(OnLateFrame)) mask |= CallbackMask.LateFrame;
+        if (CallbackMasks.Overrides((Action<bool>)OnApplicationPause)) mask |= CallbackMask.Pause;
+        if (CallbackMasks.Overrides((Action<bool>)OnApplicationFocus)) mask |= CallbackMask.Focus;
+        if (CallbackMasks.Overrides(OnApplicationQuit)) mask |= CallbackMask.Quit;
+        return mask;
     }
 
     internal CallbackMask Mask { get; }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -8,23 +7,13 @@ internal static class CallbackMasks
 {
     private static readonly ConcurrentDictionary<Type, CallbackMask> Cache = new();
 
-    public static CallbackMask Of(Type type) => Cache.GetOrAdd(type, Detect);
-
-    private static CallbackMask Detect(Type type)
+    /// The callbacks of the behaviour's class, worked out on the first behaviour made of it.
+    public static CallbackMask Of(Behaviour behaviour)
     {
-        var mask = CallbackMask.None;
-        if (Overrides(type, "OnFixedStep")) mask |= CallbackMask.FixedStep;
-        if (Overrides(type, "OnFrame")) mask |= CallbackMask.Frame;
-        if (Overrides(type, "OnLateFrame")) mask |= CallbackMask.LateFrame;
-        if (Overrides(type, "OnApplicationPause", typeof(bool))) mask |= CallbackMask.Pause;
-        if (Overrides(type, "OnApplicationFocus", typeof(bool))) mask |= CallbackMask.Focus;
-        if (Overrides(type, "OnApplicationQuit")) mask |= CallbackMask.Quit;
-        return mask;
+        var type = behaviour.GetType();
+        return Cache.TryGetValue(type, out var mask) ? mask : Cache.GetOrAdd(type, behaviour.OverriddenCallbacks());
     }
 
-    private static bool Overrides(Type type, string name, params Type[] parameters)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
-        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
-    }
+    /// A callback bound on an instance runs its class's override; one the class leaves alone is the base's own.
+    public static bool Overrides(Delegate callback) => callback.Method.DeclaringType != typeof(Behaviour);
 }

@@ -71,7 +71,8 @@ internal static class FieldCopier
             {
                 var list = (IList)value;
                 var element = declared.GetGenericArguments()[0];
-                var result = (IList)Activator.CreateInstance(declared, list.Count)!;
+                // The parameterless constructor: one with an argument costs a compiled stub per list type.
+                var result = (IList)Activator.CreateInstance(declared)!;
                 foreach (var entry in list)
                 {
                     TryCopy(entry, element, map, out var item);
@@ -119,7 +120,18 @@ internal static class FieldCopier
         return Kind.Skip;
     }
 
-    private static bool ContainsReferences(Type type) =>
-        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
-            .MakeGenericMethod(type).Invoke(null, null)!;
+    /// Whether a struct holds a reference anywhere in its fields, as the runtime's
+    /// IsReferenceOrContainsReferences counts them, read from the fields instead of compiling that
+    /// method for each struct type.
+    internal static bool ContainsReferences(Type type)
+    {
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var fieldType = field.FieldType;
+            if (fieldType.IsPointer || fieldType.IsFunctionPointer) continue;
+            if (!fieldType.IsValueType) return true;
+            if (!fieldType.IsPrimitive && !fieldType.IsEnum && ContainsReferences(fieldType)) return true;
+        }
+        return false;
+    }
 }

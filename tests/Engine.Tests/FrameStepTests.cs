@@ -43,6 +43,20 @@ public sealed class FrameStepTests : IDisposable
         }
     }
 
+    private class Ticker : Behaviour
+    {
+        protected override void OnFrame() => Recorder.Add($"{GetType().Name} frame");
+    }
+
+    // Overrides nothing itself: its base class's callback is its own.
+    private sealed class QuietTicker : Ticker;
+
+    private sealed class Hider : Behaviour
+    {
+        // Hides the callback instead of overriding it: the engine never calls it.
+        public new void OnFrame() => Recorder.Add("hider frame");
+    }
+
     private sealed class Looper : Behaviour
     {
         public int Turns;
@@ -148,5 +162,17 @@ public sealed class FrameStepTests : IDisposable
 
         Assert.Equal(deactivateNode, routine.IsDone);
         Assert.Equal(deactivateNode ? 3 : 6, looper.Turns);
+    }
+
+    [Fact]
+    public void A_class_gets_the_callbacks_it_or_a_base_class_overrides_and_none_it_only_hides()
+    {
+        new Node("Ticking").AddComponent<Ticker>();
+        new Node("Inheriting").AddComponent<QuietTicker>();
+        new Node("Hiding").AddComponent<Hider>();
+
+        _t.Steps(1);
+
+        Assert.Equal(["Ticker frame", "QuietTicker frame"], Recorder.Events);
     }
 }

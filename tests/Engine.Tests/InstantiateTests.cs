@@ -144,4 +144,50 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(_t.World.Scenes.ActiveScene, copy.Scene);
         Assert.Equal(["Panel (Clone) created", "Panel (Clone) enabled"], Recorder.Events);
     }
+    public struct Plain
+    {
+        public int count;
+        public Alignment alignment;
+        public int? limit;
+    }
+
+    public struct Nested
+    {
+        public Plain plain;
+        public List<int> values;
+    }
+
+    public struct Deeper
+    {
+        public Nested nested;
+    }
+
+    public struct Interfaced
+    {
+        public IDisposable? owner;
+    }
+
+    /// Which struct fields are copied deep hangs on whether the struct holds references: read from
+    /// its fields, it agrees with the runtime's own answer.
+    [Theory]
+    [InlineData(typeof(Vector3))]
+    [InlineData(typeof(Color))]
+    [InlineData(typeof(Quaternion))]
+    [InlineData(typeof(Plain))]
+    [InlineData(typeof(Nested))]
+    [InlineData(typeof(Deeper))]
+    [InlineData(typeof(Interfaced))]
+    [InlineData(typeof(KeyValuePair<int, string>))]
+    [InlineData(typeof(ValueTuple<int, Node>))]
+    [InlineData(typeof(DateTime))]
+    [InlineData(typeof(decimal))]
+    [InlineData(typeof(Guid))]
+    [InlineData(typeof(ArraySegment<byte>))]
+    public void A_struct_holds_references_as_the_runtime_counts_them(Type type)
+    {
+        var runtime = (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(type).Invoke(null, null)!;
+
+        Assert.Equal(runtime, FieldCopier.ContainsReferences(type));
+    }
 }

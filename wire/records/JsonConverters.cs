@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -7,6 +8,8 @@ internal static class JsonConverters
 {
     private static readonly ConcurrentDictionary<Type, JsonValueConverter?> Fields = new();
     private static readonly ConcurrentDictionary<Type, IRecordConverter> Records = new();
+    // A library's name is worked out anew (and allocated) each time it is asked for.
+    private static readonly ConcurrentDictionary<Assembly, bool> FrameworkLibraries = new();
 
     /// The converter for a member of this type, or null for types that are not written
     /// (delegates, interfaces, abstract or non-serializable classes, dictionaries, char, ...).
@@ -28,12 +31,12 @@ internal static class JsonConverters
         HasRecordShape(type) && type.IsDefined(typeof(SerializableAttribute), false)
         && !typeof(IRecordReference).IsAssignableFrom(type) && !IsFrameworkType(type);
 
-    private static bool IsFrameworkType(Type type)
+    private static bool IsFrameworkType(Type type) => FrameworkLibraries.GetOrAdd(type.Assembly, static assembly =>
     {
-        var name = type.Assembly.GetName().Name ?? "";
+        var name = assembly.GetName().Name ?? "";
         return name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)
             || name is "System" or "mscorlib" or "netstandard";
-    }
+    });
 
     private static JsonValueConverter? CreateForField(Type type)
     {
