@@ -4,7 +4,8 @@ namespace Engine;
 
 /// Paints the world as the main camera sees it: every live collider that has a renderer (on its
 /// node, the nearest parent, or else a child) in that renderer's material colour, and every mesh
-/// with a renderer on its node; what has neither shape nor renderer is left out.
+/// with a renderer on its node, while that renderer is enabled; what has neither shape nor
+/// renderer is left out.
 internal static class WorldPainter
 {
     /// False, and nothing painted, when the world has no main camera.
@@ -22,14 +23,14 @@ internal static class WorldPainter
                 // A node with a mesh shows its mesh, not its collider.
                 if (!collider.IsLiveCollider || collider.GetComponent<MeshFilter>() != null) continue;
                 var renderer = RendererOf(collider.Node);
-                if (renderer == null) continue;
+                if (renderer == null || !renderer.Enabled) continue;
                 ShapeTriangles.Draw(ref raster, collider.Shape, ColourOf(renderer));
             }
             foreach (var filter in world.FindAll<MeshFilter>())
             {
                 var mesh = filter.Mesh;
                 var renderer = filter.GetComponent<Renderer>();
-                if (!mesh || renderer == null) continue;
+                if (!mesh || renderer == null || !renderer.Enabled) continue;
                 DrawMesh(ref raster, filter.Transform, mesh!, ColourOf(renderer));
             }
         }
