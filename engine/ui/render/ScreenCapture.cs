@@ -10,6 +10,16 @@ public static class ScreenCapture
     /// A PNG picture of the screen's size.
     public static byte[] Png() => ScreenPainter.Png(World.Require());
 
+    /// The picture and the dump at once, the dump naming the world objects the picture shows too;
+    /// the shot's pixels are kept until it is disposed.
+    public static ScreenShot Take()
+    {
+        var world = World.Require();
+        var elements = ScreenWalk.Collect(world);
+        var sightings = new List<WorldSighting>();
+        return ScreenPainter.Shoot(world, elements, sightings, () => ScreenDump.Of(world, elements, sightings));
+    }
+
     /// Writes the picture to the path, making its folder when needed.
     public static void SavePng(string path)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Engine;
@@ -15,14 +16,42 @@ internal static class ScreenPainter
 
     public static byte[] Png(World world)
     {
+        using var shot = Shoot(world, ScreenWalk.Collect(world), null, "");
+        return shot.EncodePng();
+    }
+
+    /// Draws the screen into a shot of its own pixels with the given dump; with sightings, the
+    /// world objects the picture shows are added to them first.
+    public static ScreenShot Shoot(World world, List<ScreenElement> elements, List<WorldSighting>? sightings, Func<string> dump)
+    {
         var width = Math.Max(1, world.Screen.Width);
         var height = Math.Max(1, world.Screen.Height);
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        var pixels = PixelBuffers.Rent(width * height);
+        try
+        {
+            Draw(world, elements, pixels, width, height, sightings);
+            return new ScreenShot(pixels, width, height, dump());
+        }
+        catch
+        {
+            PixelBuffers.Return(pixels);
+            throw;
+        }
+    }
+
+    private static ScreenShot Shoot(World world, List<ScreenElement> elements, List<WorldSighting>? sightings, string dump) =>
+        Shoot(world, elements, sightings, () => dump);
+
+    private static void Draw(World world, List<ScreenElement> elements, uint[] pixels, int width, int height, List<WorldSighting>? sightings)
+    {
+        // The buffer is pinned: the surface draws straight into it.
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), width * 4)
             ?? throw new InvalidOperationException("No drawing surface of " + width + "x" + height + ".");
         var canvas = surface.Canvas;
-        if (!PaintWorld(world, surface, width, height)) canvas.Clear(Background);
+        if (!WorldPainter.Paint(world, pixels, width, height, sightings)) canvas.Clear(Background);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        foreach (var element in ScreenWalk.Collect(world))
+        foreach (var element in elements)
         {
             canvas.Save();
             canvas.ClipRect(ToSk(element.Clip, height));
@@ -32,18 +61,8 @@ internal static class ScreenPainter
             else DrawBox(canvas, paint, element, height);
             canvas.Restore();
         }
-        canvas.Flush();
-        using var pixels = surface.PeekPixels() ?? throw new InvalidOperationException("The drawing surface keeps no pixels.");
         // Everything is drawn over an opaque background, so the premultiplied pixels are the plain ones.
-        return PngFile.Encode(pixels.GetPixelSpan<byte>(), width, height, pixels.RowBytes);
-    }
-
-    /// Straight into the surface's pixels, before anything else is drawn on it.
-    private static bool PaintWorld(World world, SKSurface surface, int width, int height)
-    {
-        using var pixmap = surface.PeekPixels();
-        if (pixmap == null || pixmap.RowBytes != width * 4) return false;
-        return WorldPainter.Paint(world, pixmap.GetPixelSpan<uint>(), width, height);
+        canvas.Flush();
     }
 
     private static void DrawBox(SKCanvas canvas, SKPaint paint, ScreenElement element, int height)
