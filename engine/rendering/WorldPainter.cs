@@ -5,52 +5,60 @@ namespace Engine;
 /// Paints the world as the main camera sees it: every live collider that has a renderer (on its
 /// node, the nearest parent, or else a child) in that renderer's material colour, and every mesh
 /// with a renderer on its node, while that renderer is enabled; what has neither shape nor
-/// renderer is left out. A tall picture is filled in bands side by side.
+/// renderer is left out. What the camera sees is taken from the world first (Look, on the
+/// world's thread); painting it needs the world no more.
 internal static class WorldPainter
 {
-    /// Rows a band of the picture takes at least, so a small picture is not cut up for nothing.
-    private const int BandRows = 64;
-    private const int MostBands = 8;
+    /// Rows of a band: its depths and object numbers stay in the processor's cache.
+    private const int BandRows = 32;
 
-    /// False, and nothing painted, when the world has no main camera. With sightings, the objects
-    /// the picture shows are added to it, in the order they were drawn.
-    public static bool Paint(World world, uint[] pixels, int width, int height, List<WorldSighting>? sightings = null)
+    /// Null when the world has no main camera. With objects, the scene names what each triangle shows.
+    public static WorldScene? Look(World world, int width, int height, bool objects)
     {
         var camera = Camera.MainIn(world);
-        if (camera == null) return false;
-        var shown = sightings == null ? null : new List<(Node Node, Color Colour)>();
-        using var triangles = new WorldTriangles(new WorldView(camera, width, height), width, height);
-        Collect(world, triangles, shown);
-        var size = width * height;
-        var depth = ArrayPool<float>.Shared.Rent(size);
-        var objects = shown == null ? null : ArrayPool<int>.Shared.Rent(size);
+        if (camera == null) return null;
+        var shown = objects ? new List<(string Name, Color Colour)>() : null;
+        var triangles = new WorldTriangles(new WorldView(camera, width, height), width, height);
         try
         {
-            var background = WorldTriangles.Pack(camera.BackgroundColor, 1f);
-            var bands = Math.Clamp(height / BandRows, 1, Math.Min(MostBands, Environment.ProcessorCount));
-            var boxes = shown == null ? null : new int[bands][];
-            void Band(int band)
+            Collect(world, triangles, shown);
+        }
+        catch
+        {
+            triangles.Dispose();
+            throw;
+        }
+        return new WorldScene(triangles, WorldTriangles.Pack(camera.BackgroundColor, 1f), shown);
+    }
+
+    /// Fills the picture band after band; with sightings (and a scene that names its objects), the
+    /// objects the picture shows are added to them, in the order they were drawn.
+    public static void Paint(WorldScene scene, Span<uint> pixels, int width, int height, List<WorldSighting>? sightings)
+    {
+        var objects = sightings == null ? null : scene.Objects;
+        var boxes = objects == null ? null : Unseen(objects.Count);
+        var depth = ArrayPool<float>.Shared.Rent(width * BandRows);
+        var numbers = objects == null ? null : ArrayPool<int>.Shared.Rent(width * BandRows);
+        try
+        {
+            for (var top = 0; top < height; top += BandRows)
             {
-                var (top, bottom) = (band * height / bands, (band + 1) * height / bands);
-                var raster = new WorldRaster(pixels.AsSpan(0, size), depth.AsSpan(0, size), objects == null ? default : objects.AsSpan(0, size), width, top, bottom);
-                raster.Clear(background);
-                raster.Fill(triangles.Items);
-                if (boxes != null) boxes[band] = Boxes(objects!, width, top, bottom, shown!.Count);
+                var raster = new WorldRaster(pixels, depth, numbers, width, top, Math.Min(height, top + BandRows));
+                raster.Clear(scene.Background);
+                raster.Fill(scene.Triangles.Items);
+                if (boxes != null) raster.Boxes(boxes);
             }
-            if (bands == 1) Band(0);
-            else Parallel.For(0, bands, Band);
-            if (boxes != null) Sightings(boxes, shown!, height, sightings!);
         }
         finally
         {
             ArrayPool<float>.Shared.Return(depth);
-            if (objects != null) ArrayPool<int>.Shared.Return(objects);
+            if (numbers != null) ArrayPool<int>.Shared.Return(numbers);
         }
-        return true;
+        if (boxes != null) Sightings(boxes, objects!, height, sightings!);
     }
 
     /// Every drawn shape's triangles, numbered by the shape's place in the list of shown ones.
-    private static void Collect(World world, WorldTriangles triangles, List<(Node Node, Color Colour)>? shown)
+    private static void Collect(World world, WorldTriangles triangles, List<(string Name, Color Colour)>? shown)
     {
         foreach (var collider in world.Physics.Colliders)
         {
@@ -73,16 +81,15 @@ internal static class WorldPainter
         }
     }
 
-    private static void Number(WorldTriangles triangles, List<(Node Node, Color Colour)>? shown, Node node, Color colour)
+    private static void Number(WorldTriangles triangles, List<(string Name, Color Colour)>? shown, Node node, Color colour)
     {
         if (shown == null) return;
         triangles.Object = shown.Count;
-        shown.Add((node, colour));
+        shown.Add((node.Name, colour));
     }
 
-    /// Per object of the band: the left, top, right and bottom pixel it shows in, left at
-    /// int.MaxValue when it shows in none.
-    private static int[] Boxes(int[] objects, int width, int top, int bottom, int count)
+    /// Four numbers per object, the left, top, right and bottom pixel it shows in: none yet.
+    private static int[] Unseen(int count)
     {
         var boxes = new int[4 * count];
         for (var i = 0; i < count; i++)
@@ -90,38 +97,17 @@ internal static class WorldPainter
             boxes[4 * i] = boxes[4 * i + 1] = int.MaxValue;
             boxes[4 * i + 2] = boxes[4 * i + 3] = int.MinValue;
         }
-        for (var y = top; y < bottom; y++)
-        {
-            var row = objects.AsSpan(y * width, width);
-            for (var x = 0; x < row.Length; x++)
-            {
-                var id = row[x];
-                if (id == WorldRaster.Nothing) continue;
-                var box = boxes.AsSpan(4 * id, 4);
-                if (x < box[0]) box[0] = x;
-                if (y < box[1]) box[1] = y;
-                if (x > box[2]) box[2] = x;
-                if (y > box[3]) box[3] = y;
-            }
-        }
         return boxes;
     }
 
-    private static void Sightings(int[][] boxes, List<(Node Node, Color Colour)> shown, int height, List<WorldSighting> sightings)
+    private static void Sightings(int[] boxes, List<(string Name, Color Colour)> objects, int height, List<WorldSighting> sightings)
     {
-        for (var i = 0; i < shown.Count; i++)
+        for (var i = 0; i < objects.Count; i++)
         {
-            int left = int.MaxValue, top = int.MaxValue, right = int.MinValue, bottom = int.MinValue;
-            foreach (var band in boxes)
-            {
-                left = Math.Min(left, band[4 * i]);
-                top = Math.Min(top, band[4 * i + 1]);
-                right = Math.Max(right, band[4 * i + 2]);
-                bottom = Math.Max(bottom, band[4 * i + 3]);
-            }
+            var (left, top, right, bottom) = (boxes[4 * i], boxes[4 * i + 1], boxes[4 * i + 2], boxes[4 * i + 3]);
             if (left == int.MaxValue) continue;
-            var (node, colour) = shown[i];
-            sightings.Add(new WorldSighting(node.Name, left, height - 1 - bottom, right - left + 1, bottom - top + 1, colour));
+            var (name, colour) = objects[i];
+            sightings.Add(new WorldSighting(name, left, height - 1 - bottom, right - left + 1, bottom - top + 1, colour));
         }
     }
 

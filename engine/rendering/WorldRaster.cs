@@ -1,10 +1,15 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// Fills a band of a picture's rows with projected triangles, each pixel keeping the nearest
 /// surface (a depth buffer of inverse depths, so the order triangles come in does not matter,
 /// except between surfaces in the same place, where the later shows) and, when asked, the number
-/// of the object it shows. Bands share nothing, so several can be filled at once, and a pixel
-/// comes out the same however the picture is cut into bands.
+/// of the object it shows. The depths and numbers are the band's own, small enough to stay in the
+/// processor's cache; bands share nothing, so several can be filled at once, and a pixel comes
+/// out the same however the picture is cut into bands.
 /// Pixels are 8-bit RGBA words, rows from the top.
 internal readonly ref struct WorldRaster
 {
@@ -12,8 +17,8 @@ internal readonly ref struct WorldRaster
     // within this part of the depth the later one shows, so it shows whole.
     private const float Tie = 1f - 2e-5f;
 
-    /// What a pixel that shows no object holds.
-    public const int Nothing = -1;
+    /// The number of no object.
+    private const int Nothing = -1;
 
     private readonly Span<uint> _pixels;
     private readonly Span<float> _depth;
@@ -22,8 +27,8 @@ internal readonly ref struct WorldRaster
     private readonly int _top;
     private readonly int _bottom;
 
-    /// The whole picture's buffers; the band is rows top to bottom (exclusive). Without objects
-    /// (an empty span) no object numbers are kept.
+    /// The whole picture's pixels; the band is rows top to bottom (exclusive), whose depths and
+    /// object numbers the other two hold. Without objects (an empty span) no numbers are kept.
     public WorldRaster(Span<uint> pixels, Span<float> depth, Span<int> objects, int width, int top, int bottom)
     {
         _pixels = pixels;
@@ -34,13 +39,39 @@ internal readonly ref struct WorldRaster
         _bottom = bottom;
     }
 
+    /// Before the triangles.
     public void Clear(uint background)
     {
-        var from = _top * _width;
         var count = (_bottom - _top) * _width;
-        _pixels.Slice(from, count).Fill(background);
-        _depth.Slice(from, count).Clear();
-        if (!_objects.IsEmpty) _objects.Slice(from, count).Fill(Nothing);
+        _pixels.Slice(_top * _width, count).Fill(background);
+        _depth[..count].Clear();
+        if (!_objects.IsEmpty) _objects[..count].Fill(Nothing);
+    }
+
+    /// After the triangles, where object numbers are kept: per object the left, top, right and
+    /// bottom pixel of the band it shows in (boxes holds four for each, which only grow).
+    public void Boxes(Span<int> boxes)
+    {
+        for (var y = _top; y < _bottom; y++)
+        {
+            var row = _objects.Slice((y - _top) * _width, _width);
+            // A row is runs of one object after another: each run counts once.
+            for (var x = 0; x < row.Length;)
+            {
+                var id = row[x];
+                var run = row[x..].IndexOfAnyExcept(id);
+                var end = run < 0 ? row.Length : x + run;
+                if (id != Nothing)
+                {
+                    var box = boxes.Slice(4 * id, 4);
+                    if (x < box[0]) box[0] = x;
+                    if (y < box[1]) box[1] = y;
+                    if (end - 1 > box[2]) box[2] = end - 1;
+                    if (y > box[3]) box[3] = y;
+                }
+                x = end;
+            }
+        }
     }
 
     public void Fill(ReadOnlySpan<WorldTriangles.Projected> triangles)
@@ -74,21 +105,84 @@ internal readonly ref struct WorldRaster
             var to = Math.Min(_width, Row(right));
             if (from >= to) continue;
             var w0 = a.z + wx * (from + 0.5f - a.x) + wy * (yc - a.y);
-            var row = y * _width;
-            var pixels = _pixels.Slice(row + from, to - from);
-            var depth = _depth.Slice(row + from, to - from);
-            var objects = keepObjects ? _objects.Slice(row + from, to - from) : default;
-            for (var i = 0; i < pixels.Length; i++)
-            {
-                var w = w0 + wx * i;
-                if (w >= depth[i] * Tie)
-                {
-                    depth[i] = w;
-                    pixels[i] = colour;
-                    if (keepObjects) objects[i] = id;
-                }
-            }
+            var row = y * _width + from;
+            var own = (y - _top) * _width + from;
+            var count = to - from;
+            if (keepObjects) Span(_pixels.Slice(row, count), _depth.Slice(own, count), _objects.Slice(own, count), w0, wx, colour, id);
+            else Span(_pixels.Slice(row, count), _depth.Slice(own, count), w0, wx, colour);
         }
+    }
+
+    // The innermost loops, over pixels of one row whose lengths the slices have checked: a
+    // vector of pixels at a time, each pixel's depth worked out as the one-at-a-time tail does.
+    private static void Span(Span<uint> pixels, Span<float> depth, float w0, float wx, uint colour)
+    {
+        ref var pixel = ref MemoryMarshal.GetReference(pixels);
+        ref var near = ref MemoryMarshal.GetReference(depth);
+        var lanes = Vector<float>.Count;
+        var start = new Vector<float>(w0);
+        var slope = new Vector<float>(wx);
+        var paint = new Vector<uint>(colour);
+        var tie = new Vector<float>(Tie);
+        var i = 0;
+        for (; i + lanes <= pixels.Length; i += lanes)
+        {
+            var w = start + slope * (new Vector<float>(i) + Lanes);
+            var there = Vector.LoadUnsafe(ref near, (nuint)i);
+            var nearer = Vector.GreaterThanOrEqual(w, there * tie);
+            if (nearer == Vector<int>.Zero) continue;
+            Vector.ConditionalSelect(nearer, w, there).StoreUnsafe(ref near, (nuint)i);
+            Vector.ConditionalSelect(Vector.AsVectorUInt32(nearer), paint, Vector.LoadUnsafe(ref pixel, (nuint)i)).StoreUnsafe(ref pixel, (nuint)i);
+        }
+        for (; i < pixels.Length; i++)
+        {
+            var w = w0 + wx * i;
+            if (w < Unsafe.Add(ref near, i) * Tie) continue;
+            Unsafe.Add(ref near, i) = w;
+            Unsafe.Add(ref pixel, i) = colour;
+        }
+    }
+
+    private static void Span(Span<uint> pixels, Span<float> depth, Span<int> objects, float w0, float wx, uint colour, int id)
+    {
+        ref var pixel = ref MemoryMarshal.GetReference(pixels);
+        ref var near = ref MemoryMarshal.GetReference(depth);
+        ref var shows = ref MemoryMarshal.GetReference(objects);
+        var lanes = Vector<float>.Count;
+        var start = new Vector<float>(w0);
+        var slope = new Vector<float>(wx);
+        var paint = new Vector<uint>(colour);
+        var number = new Vector<int>(id);
+        var tie = new Vector<float>(Tie);
+        var i = 0;
+        for (; i + lanes <= pixels.Length; i += lanes)
+        {
+            var w = start + slope * (new Vector<float>(i) + Lanes);
+            var there = Vector.LoadUnsafe(ref near, (nuint)i);
+            var nearer = Vector.GreaterThanOrEqual(w, there * tie);
+            if (nearer == Vector<int>.Zero) continue;
+            Vector.ConditionalSelect(nearer, w, there).StoreUnsafe(ref near, (nuint)i);
+            Vector.ConditionalSelect(Vector.AsVectorUInt32(nearer), paint, Vector.LoadUnsafe(ref pixel, (nuint)i)).StoreUnsafe(ref pixel, (nuint)i);
+            Vector.ConditionalSelect(nearer, number, Vector.LoadUnsafe(ref shows, (nuint)i)).StoreUnsafe(ref shows, (nuint)i);
+        }
+        for (; i < pixels.Length; i++)
+        {
+            var w = w0 + wx * i;
+            if (w < Unsafe.Add(ref near, i) * Tie) continue;
+            Unsafe.Add(ref near, i) = w;
+            Unsafe.Add(ref pixel, i) = colour;
+            Unsafe.Add(ref shows, i) = id;
+        }
+    }
+
+    /// 0, 1, 2, ... across a vector.
+    private static readonly Vector<float> Lanes = LaneNumbers();
+
+    private static Vector<float> LaneNumbers()
+    {
+        Span<float> numbers = stackalloc float[Vector<float>.Count];
+        for (var i = 0; i < numbers.Length; i++) numbers[i] = i;
+        return new Vector<float>(numbers);
     }
 
     /// The first pixel whose centre lies at or past a coordinate, kept within a range the loops can use.

@@ -13,15 +13,24 @@ namespace Engine;
 /// when it is not interactable.
 internal static class ScreenDump
 {
-    public static string Of(World world) => Of(world, ScreenWalk.Collect(world), []);
+    public static string Of(World world) => Of(world, ScreenWalk.Collect(world));
 
-    /// With a line for each world object the picture shows before the canvas's lines.
-    public static string Of(World world, List<ScreenElement> elements, IReadOnlyList<WorldSighting> sightings)
+    public static string Of(World world, List<ScreenElement> elements)
     {
         var text = new StringBuilder();
         text.Append("screen ").Append(world.Screen.Width).Append('x').Append(world.Screen.Height).Append('\n');
-        foreach (var seen in sightings) Line(text, seen);
         foreach (var element in elements) Line(text, element);
+        return text.ToString();
+    }
+
+    /// The canvas's dump with a line for each world object the picture shows after its first.
+    public static string WithWorld(string canvas, IReadOnlyList<WorldSighting> sightings)
+    {
+        var first = canvas.IndexOf('\n') + 1;
+        var text = new StringBuilder(canvas.Length + 48 * sightings.Count);
+        text.Append(canvas, 0, first);
+        foreach (var seen in sightings) Line(text, seen);
+        text.Append(canvas, first, canvas.Length - first);
         return text.ToString();
     }
 
