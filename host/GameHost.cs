@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
+using Host.Pictures;
 using VelmoranthSDK;
 
 namespace Host;
@@ -41,7 +42,7 @@ internal sealed class GameHost
         var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
-        var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
+        using var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath, problemLog.Tell);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
@@ -76,7 +77,9 @@ internal sealed class GameHost
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         run.Quit();
-        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime, run.NotSaved());
+        pictures?.Finish();
+        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime,
+            Joined(run.NotSaved(), pictures?.NotSaved()));
         output.WriteLine(Tally.ToString());
         return Tally.NotSaved == null ? 0 : 1;
     }
@@ -84,6 +87,8 @@ internal sealed class GameHost
     // Where the run's state lives, where it goes on from, and whom it plays against.
     private string StartLine() =>
         $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
+
+    private static string? Joined(string? first, string? second) => first == null ? second : second == null ? first : first + "; " + second;
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 
