@@ -1,17 +1,20 @@
 using System.Collections.Concurrent;
+using System.Text;
 using Engine;
 
 namespace Host.Pictures;
 
 /// Draws, encodes and writes pictures and their dumps into a folder on threads of its own, so the
-/// run goes on meanwhile: NAME.png and NAME.txt. The first picture that cannot be written (a full
-/// disk) is told in one line; its files are removed, so no cut picture is left, and every picture
-/// after it is dropped: the run goes on without pictures.
+/// run goes on meanwhile: NAME.txt, then NAME.png, each under a name of its own until it is whole.
+/// The first picture that cannot be written (a full disk) is told in one line; its files are
+/// removed, so no cut picture is left, and every picture after it is dropped: the run goes on
+/// without pictures.
 internal sealed class PictureWriter : IDisposable
 {
     /// Shots waiting for a writer (a look at the screen, light until drawn); a run that takes
     /// them faster waits for a place.
     private const int Waiting = 16;
+    private const string Part = ".part";
 
     private readonly BlockingCollection<Job> _jobs = new(Waiting);
     private readonly Thread[] _writers;
@@ -72,36 +75,61 @@ internal sealed class PictureWriter : IDisposable
             var dump = Path.Combine(Folder, job.Name + ".txt");
             try
             {
-                File.WriteAllBytes(png, shot.EncodePng());
-                File.WriteAllText(dump, shot.Dump);
+                // Each file under a name of its own until it is whole: a picture in the folder is never cut.
+                Whole(dump, Encoding.UTF8.GetBytes(shot.Dump));
+                Whole(png, shot.EncodePng());
                 lock (_gate) _written.Add((job.Order, job.Name));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // A write past the file-size limit (EFBIG) comes as an argument error of the stream.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
-                Lost(png, dump, e);
+                Lost(png, dump, e, "cannot be written");
+            }
+            // A writer's thread that failed would take the whole run with it.
+            catch (Exception e)
+            {
+                Lost(png, dump, e, "cannot be drawn");
             }
         }
     }
 
-    private void Lost(string png, string dump, Exception e)
+    private static void Whole(string path, byte[] bytes)
     {
-        foreach (var file in new[] { png, dump })
+        var part = path + Part;
+        try
         {
-            try
-            {
-                File.Delete(file);
-            }
-            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException)
-            {
-                // What cannot be removed is told with the rest.
-            }
+            File.WriteAllBytes(part, bytes);
+            File.Move(part, path, overwrite: true);
         }
+        catch
+        {
+            Remove(part);
+            throw;
+        }
+    }
+
+    private static void Remove(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be removed stays; the failure that led here is told.
+        }
+    }
+
+    private void Lost(string png, string dump, Exception e, string what)
+    {
+        Remove(png);
+        Remove(dump);
         lock (_gate)
         {
             if (_firstLost != null) return;
             _firstLost = Path.GetFileName(png);
         }
-        _tell($"pictures: {png} cannot be written ({e.Message.TrimEnd('.')}); no more pictures are taken");
+        _tell($"pictures: {png} {what} ({e.Message.TrimEnd('.')}); no more pictures are taken");
     }
 
     public void Dispose()

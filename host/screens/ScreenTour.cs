@@ -25,10 +25,11 @@ internal sealed class ScreenTour
     }
 
     /// Runs the whole tour in a world of its own; a screen that never comes up is an
-    /// InvalidOperationException naming it. False when the run cannot start, the reason told.
-    public static bool Walk(HostOptions options, IScreenSink sink, TextWriter problems)
+    /// InvalidOperationException naming it, a stop asked for a TourStoppedException. False when
+    /// the run cannot start, the reason told.
+    public static bool Walk(HostOptions options, IScreenSink sink, TextWriter problems, Func<bool> stopping)
     {
-        using var hand = TourDriver.Start(options, problems);
+        using var hand = TourDriver.Start(options, problems, stopping);
         if (hand == null) return false;
         new ScreenTour(hand, sink).Walk();
         return true;

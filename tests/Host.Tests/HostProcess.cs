@@ -17,9 +17,13 @@ internal static class HostProcess
 
     /// The main job with no file of its own allowed past the size limit, as on a disk that has
     /// filled up: each write beyond it fails (EFBIG) instead of ending the process.
-    public static (int Exit, string[] Lines, string Problems) PlayWithFileSizeLimit(string data, int kilobytes, params string[] options)
+    public static (int Exit, string[] Lines, string Problems) PlayWithFileSizeLimit(string data, int kilobytes, params string[] options) =>
+        RunWithFileSizeLimit(kilobytes, ["play", "--data", data, .. options]);
+
+    /// The host with these arguments and no file of its own allowed past the size limit.
+    public static (int Exit, string[] Lines, string Problems) RunWithFileSizeLimit(int kilobytes, params string[] args)
     {
-        var plain = StartInfo(["play", "--data", data, .. options]);
+        var plain = StartInfo(args);
         var limited = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
