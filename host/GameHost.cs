@@ -30,6 +30,12 @@ internal sealed class GameHost
         // In place before the first line: a run that told its start tells its tally too.
         using var stop = new StopSignals();
         output = HeldOutput.Around(output, stop.Requested);
+        // What the run tells, each line with its frame, for the page of its pictures.
+        // A line told before a frame's step belongs to that frame, one told after it to the frame
+        // just run, whose pictures come after it.
+        long lineFrame = 0;
+        var transcript = _options.ScreensPath == null ? null : new Transcript(output, () => lineFrame);
+        if (transcript != null) output = transcript;
         if (_options.ScreensPath is { } shots && DataFolder.Problem(shots, "--screens folder") is { } unusable)
         {
             problems.WriteLine(unusable);
@@ -57,8 +63,10 @@ internal sealed class GameHost
                 dt = (float)(now - last).TotalSeconds;
                 last = now;
             }
+            lineFrame = world.Time.FrameCount + 1;
             pilot.BeforeFrame(world);
             world.Step(dt);
+            lineFrame = world.Time.FrameCount;
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
@@ -81,6 +89,7 @@ internal sealed class GameHost
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime,
             Joined(run.NotSaved(), pictures?.NotSaved()));
         output.WriteLine(Tally.ToString());
+        if (pictures != null && !pictures.WritePage(transcript!.Lines)) return 1;
         return Tally.NotSaved == null ? 0 : 1;
     }
 

@@ -10,6 +10,7 @@ namespace Host.Pictures;
 internal sealed class ScreenPictures : IDisposable
 {
     private readonly PictureWriter _writer;
+    private readonly Action<string> _tell;
     private readonly HashSet<Node> _shown = new();
     private readonly HashSet<Node> _seen = new();
     private readonly List<string> _pending = new();
@@ -22,6 +23,7 @@ internal sealed class ScreenPictures : IDisposable
     public ScreenPictures(string folder, Action<string> tell)
     {
         Directory.CreateDirectory(folder);
+        _tell = tell;
         _writer = new PictureWriter(folder, tell);
     }
 
@@ -66,6 +68,22 @@ internal sealed class ScreenPictures : IDisposable
     {
         var written = _writer.Finish().ToHashSet(StringComparer.Ordinal);
         return _taken.Where(picture => written.Contains(picture.Name)).ToList();
+    }
+
+    /// Once the pictures are written: the page that plays the run back beside them. False, told
+    /// in one line, when it cannot be written.
+    public bool WritePage(IReadOnlyList<(long Frame, string Line)> transcript)
+    {
+        try
+        {
+            RunPage.Write(Folder, "Ulvenca Run: the run in pictures", transcript, Finish());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            _tell($"pictures: {Path.Combine(Folder, RunPage.FileName)} cannot be written ({e.Message.TrimEnd('.')})");
+            return false;
+        }
     }
 
     /// What of the pictures could not be written, for the tally; null when all of them were.

@@ -47,15 +47,17 @@ public sealed class FullDiskPicturesTests : IDisposable
     public void Screens_tells_the_first_picture_it_cannot_write_once_says_what_it_wrote_and_exits_1()
     {
         var shots = Path.Combine(_root, "shots");
-        var temporary = Directory.GetDirectories(Path.GetTempPath(), "ulvenca-screens-*").ToHashSet();
+        // A temporary folder of its own, which the other tests' tours do not share.
+        var temporary = Directory.CreateDirectory(Path.Combine(_root, "tmp")).FullName;
 
-        var (exit, lines, problems) = HostProcess.RunWithFileSizeLimit(TourKilobytes, "screens", "--out", shots, "--screen", "2160x3840");
+        var (exit, lines, problems) = HostProcess.RunWithFileSizeLimit(TourKilobytes, new Dictionary<string, string> { ["TMPDIR"] = temporary },
+            "screens", "--out", shots, "--screen", "2160x3840");
 
         Assert.Equal(1, exit);
         Assert.Matches(@"^screens: \d+ pictures and dumps in " + shots + "$", Assert.Single(lines));
         Assert.Single(problems.Split('\n'), line => line.StartsWith("pictures: ", StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled", problems);
         NoCutPicture(shots);
-        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "ulvenca-screens-*"), folder => !temporary.Contains(folder));
+        Assert.Empty(Directory.GetDirectories(temporary, "ulvenca-screens-*"));
     }
 }
