@@ -14,4 +14,6 @@ internal sealed class LevelMaterials
     public Material Crown { get; } = new("crown") { Color = new Color(1f, 0.79f, 0.2f, 1f) };
     public Material Referee { get; } = new("referee") { Color = new Color(0.12f, 0.12f, 0.14f, 1f) };
     public Material Crowd { get; } = new("crowd") { Color = new Color(0.85f, 0.45f, 0.6f, 1f) };
+    public Material FinishLight { get; } = new("finish light") { Color = new Color(0.96f, 0.96f, 0.96f, 1f) };
+    public Material FinishDark { get; } = new("finish dark") { Color = new Color(0.1f, 0.1f, 0.12f, 1f) };
 }
