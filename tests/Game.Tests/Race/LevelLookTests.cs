@@ -4,7 +4,8 @@ using SkiaSharp;
 namespace Game.Tests.Race;
 
 /// What a race looks like in its pictures, level by level: the track apart from the sky, the
-/// player large in the lower part of the picture on tall and wide screens, and a finish at the end.
+/// player large in the lower part of the picture on tall and wide screens, a finish at the end
+/// and HUD pills that read on whatever lies behind them.
 [Collection(StaticStateCollection.Name)]
 public sealed class LevelLookTests
 {
@@ -113,5 +114,80 @@ public sealed class LevelLookTests
         using var shot = ScreenCapture.Take();
 
         Assert.Contains(RacePictureTests.Drawn(shot.Dump), seen => seen.Name == "finish line");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Each_HUD_pill_stands_at_3_to_1_or_more_from_the_world_around_it(int level)
+    {
+        using var race = new RaceRig();
+        race.World.Screen.Width = 720;
+        race.World.Screen.Height = 1280;
+        race.StartRace(level);
+        race.Hold(true);
+        race.StepFor(3f);
+        var (shot, picture) = Shoot();
+        using var _ = shot;
+        using var __ = picture;
+
+        var lines = shot.Dump.Split('\n');
+        var worst = double.MaxValue;
+        foreach (var pill in new[] { "levelPill", "distancePill", "livesPill" })
+        {
+            var at = Array.FindIndex(lines, l => l.StartsWith($"Image \"{pill}\" ", StringComparison.Ordinal));
+            // The pill's own colours: its rim and what lies on it, down to its text.
+            var colours = lines.Skip(at).TakeWhile((l, i) => i == 0 || l.StartsWith("  Image ", StringComparison.Ordinal)).Select(Colour).ToList();
+            var (x, y, w, h) = Box(lines[at]);
+            foreach (var (px, py) in Around(x, y, w, h, picture.Height))
+            {
+                var behind = picture.GetPixel(px, py);
+                worst = Math.Min(worst, colours.Max(c => Contrast(Over(c, behind), behind)));
+            }
+        }
+        Assert.True(worst >= 3.0, $"a pill stands at {worst:0.00}:1 from what lies around it");
+    }
+
+    // Points a few pixels outside a box of the dump ((0, 0) at the lower left), as picture pixels.
+    private static IEnumerable<(int X, int Y)> Around(int x, int y, int w, int h, int height)
+    {
+        const int gap = 3;
+        for (var i = 0; i <= 10; i++)
+        {
+            var px = x + w * i / 10;
+            yield return (px, height - 1 - (y + h + gap));
+            yield return (px, height - 1 - (y - gap));
+        }
+        for (var i = 0; i <= 4; i++)
+        {
+            var py = height - 1 - (y + h * i / 4);
+            yield return (x - gap, py);
+            yield return (x + w + gap, py);
+        }
+    }
+
+    private static (int X, int Y, int W, int H) Box(string line)
+    {
+        var rest = line[(line.IndexOf('"', line.IndexOf('"') + 1) + 2)..].Split(' ');
+        var at = rest[0].Split(',');
+        var size = rest[1].Split('x');
+        return (int.Parse(at[0]), int.Parse(at[1]), int.Parse(size[0]), int.Parse(size[1]));
+    }
+
+    private static (SKColor Colour, float Alpha) Colour(string line)
+    {
+        var hex = line[(line.IndexOf('"', line.IndexOf('"') + 1) + 2)..].Split(' ')[2];
+        var colour = SKColor.Parse(hex[..7]);
+        return (colour, hex.Length > 7 ? Convert.ToInt32(hex[7..9], 16) / 255f : 1f);
+    }
+
+    private static SKColor Over((SKColor Colour, float Alpha) top, SKColor below)
+    {
+        byte Mix(byte a, byte b) => (byte)MathF.Round(a * top.Alpha + b * (1f - top.Alpha));
+        return new SKColor(Mix(top.Colour.Red, below.Red), Mix(top.Colour.Green, below.Green), Mix(top.Colour.Blue, below.Blue));
     }
 }
