@@ -136,6 +136,32 @@ public sealed class RacePictureTests
         TestLevels.Mode(SectionKind.Crouch, 14f),
         TestLevels.Mode(SectionKind.Ladder, 18f));
 
+    [Fact]
+    public void In_every_level_each_renderer_gives_its_look_to_a_shape_the_pictures_draw()
+    {
+        using var race = new RaceRig();
+        // A collider takes the renderer on its node, else on the nearest parent, else on a child.
+        static Renderer? RendererOf(Node node)
+        {
+            for (var t = node.Transform; t != null; t = t.Parent)
+                if (t.GetComponent<Renderer>() is { } own) return own;
+            return node.GetComponentInChildren<Renderer>();
+        }
+        var shapeless = new List<string>();
+        for (var level = 1; level <= LevelDesigner.LevelCount; level++)
+        {
+            race.Load(level);
+            var lookedAt = EngineObject.FindAll<Collider>().Select(c => RendererOf(c.Node)).Where(r => r != null).ToHashSet();
+            foreach (var renderer in EngineObject.FindAll<Renderer>().Where(r => r.Enabled))
+            {
+                var mesh = renderer.GetComponent<MeshFilter>();
+                if ((mesh && mesh!.Mesh) || lookedAt.Contains(renderer)) continue;
+                shapeless.Add($"level {level}: {renderer.Name}");
+            }
+        }
+        Assert.Empty(shapeless.Distinct());
+    }
+
     [Theory]
     [InlineData("crown")]
     [InlineData("emitter post")]
