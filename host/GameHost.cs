@@ -88,8 +88,11 @@ internal sealed class GameHost
         pictures?.Finish();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime,
             Joined(run.NotSaved(), pictures?.NotSaved()));
+        // The page ends with the tally it is written beside; a page that cannot be written is
+        // named in the tally the run then tells.
+        if (pictures != null && !pictures.WritePage([.. transcript!.Lines, (lineFrame, Tally.ToString())]))
+            Tally = Tally with { NotSaved = Joined(Tally.NotSaved, pictures.PageNotSaved()) };
         output.WriteLine(Tally.ToString());
-        if (pictures != null && !pictures.WritePage(transcript!.Lines)) return 1;
         return Tally.NotSaved == null ? 0 : 1;
     }
 

@@ -90,6 +90,9 @@ internal sealed class ScreenPictures : IDisposable
     public string? NotSaved() =>
         _writer.FirstLost is { } first ? $"the pictures from {first} on ({Folder})" : null;
 
+    /// The page that could not be written, for the tally.
+    public string PageNotSaved() => $"{RunPage.FileName} ({Folder})";
+
     private void See(Node node)
     {
         _seen.Add(node);

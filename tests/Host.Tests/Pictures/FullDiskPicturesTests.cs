@@ -44,6 +44,23 @@ public sealed class FullDiskPicturesTests : IDisposable
     }
 
     [Fact]
+    public void A_page_that_cannot_be_written_is_told_once_and_named_in_the_tally()
+    {
+        var shots = Path.Combine(_root, "shots");
+        // Where the page is put together stands a folder: the page cannot be written, the pictures can.
+        Directory.CreateDirectory(Path.Combine(shots, "index.html.part"));
+
+        var (exit, lines, problems) = HostProcess.Play(Path.Combine(_root, "data"), "--seed", "1", "--frames", "600", "--screens", shots,
+            "--screen", "360x640", "--backend", "http://127.0.0.1:1");
+
+        Assert.Equal(1, exit);
+        Assert.EndsWith($"; not saved: index.html ({shots})", lines[^1]);
+        Assert.Single(problems.Split('\n'), line => line.StartsWith("pictures: ", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(shots, "index.html")));
+        Assert.NotEmpty(Directory.GetFiles(shots, "*.png"));
+    }
+
+    [Fact]
     public void Screens_tells_the_first_picture_it_cannot_write_once_says_what_it_wrote_and_exits_1()
     {
         var shots = Path.Combine(_root, "shots");
