@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Host.Autopilot;
+using Host.Pictures;
 using VelmoranthSDK;
 
 namespace Host;
@@ -29,6 +30,12 @@ internal sealed class GameHost
         // In place before the first line: a run that told its start tells its tally too.
         using var stop = new StopSignals();
         output = HeldOutput.Around(output, stop.Requested);
+        // What the run tells, each line with its frame, for the page of its pictures.
+        // A line told before a frame's step belongs to that frame, one told after it to the frame
+        // just run, whose pictures come after it.
+        long lineFrame = 0;
+        var transcript = _options.ScreensPath == null ? null : new Transcript(output, () => lineFrame);
+        if (transcript != null) output = transcript;
         if (_options.ScreensPath is { } shots && DataFolder.Problem(shots, "--screens folder") is { } unusable)
         {
             problems.WriteLine(unusable);
@@ -41,7 +48,7 @@ internal sealed class GameHost
         var problemLog = run.ProblemLog;
 
         var pilot = new CarefulPlayer(output, _options.Levels, _options.GameSeed);
-        var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath);
+        using var pictures = _options.ScreensPath == null ? null : new ScreenPictures(_options.ScreensPath, problemLog.Tell);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         long frames = 0;
@@ -58,9 +65,11 @@ internal sealed class GameHost
             }
             // Before the frame's saves, which then carry it.
             run.NoteSeen();
+            lineFrame = world.Time.FrameCount + 1;
             pilot.BeforeFrame(world);
             run.TellOpenedUrls(output);
             world.Step(dt);
+            lineFrame = world.Time.FrameCount;
             // Before the autopilot answers what came up, so the picture shows it.
             if (pictures != null) pictures.AfterFrame(world);
             pilot.AfterFrame(world);
@@ -86,7 +95,13 @@ internal sealed class GameHost
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
         run.Quit();
-        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime, run.NotSaved());
+        pictures?.Finish();
+        Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime,
+            Joined(run.NotSaved(), pictures?.NotSaved()));
+        // The page ends with the tally it is written beside; a page that cannot be written is
+        // named in the tally the run then tells.
+        if (pictures != null && !pictures.WritePage([.. transcript!.Lines, (lineFrame, Tally.ToString())]))
+            Tally = Tally with { NotSaved = Joined(Tally.NotSaved, pictures.PageNotSaved()) };
         output.WriteLine(Tally.ToString());
         return Tally.NotSaved == null ? 0 : 1;
     }
@@ -94,6 +109,8 @@ internal sealed class GameHost
     // Where the run's state lives, where it goes on from, and whom it plays against.
     private string StartLine() =>
         $"state: {_options.DataPath} (level {GameData.CurrentLevel}, {GameData.Coins} coins); backend: {_options.BackendUrl ?? "embedded"}";
+
+    private static string? Joined(string? first, string? second) => first == null ? second : second == null ? first : first + "; " + second;
 
     private static int Dravels() => Velmoranth.Initialized ? Velmoranth.Dravels.Value : 0;
 

@@ -1,16 +1,24 @@
 namespace Engine;
 
 /// Gives its node's shape (its colliders, or its mesh) a look: pictures of the screen draw that
-/// shape in the first material's colour. The shared materials may be used by many renderers;
-/// Material and Materials give this renderer its own copy of each, made on first use and kept
-/// from then on.
+/// shape in the first material's colour while the renderer is enabled. The shared materials may
+/// be used by many renderers; Material and Materials give this renderer its own copy of each,
+/// made on first use and kept from then on.
 public abstract class Renderer : Component
 {
+    [Serialized] private bool _enabled = true;
     [Serialized] private Material?[] _sharedMaterials = [];
     private bool[] _own = [];
 
     private protected Renderer()
     {
+    }
+
+    /// Switched off, the shape it gives a look is not drawn.
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
     }
 
     public Material? SharedMaterial

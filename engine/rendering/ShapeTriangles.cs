@@ -22,13 +22,13 @@ internal static class ShapeTriangles
     private static readonly float[] Cos = Angles(MathF.Cos);
     private static readonly float[] Sin = Angles(MathF.Sin);
 
-    public static void Draw(ref WorldRaster raster, in PhysicsShape shape, Color colour)
+    public static void Draw(WorldTriangles triangles, in PhysicsShape shape, Color colour)
     {
-        if (shape.Kind == ShapeKind.Box) Box(ref raster, shape, colour);
-        else Round(ref raster, shape.P0, shape.P1, shape.Radius, colour);
+        if (shape.Kind == ShapeKind.Box) Box(triangles, shape, colour);
+        else Round(triangles, shape.P0, shape.P1, shape.Radius, colour);
     }
 
-    private static void Box(ref WorldRaster raster, in PhysicsShape shape, Color colour)
+    private static void Box(WorldTriangles triangles, in PhysicsShape shape, Color colour)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         var x = shape.AxisX * shape.HalfExtents.x;
@@ -39,13 +39,13 @@ internal static class ShapeTriangles
         for (var f = 0; f < Faces.Length; f += 4)
         {
             var a = corners[Faces[f]];
-            raster.Solid(a, corners[Faces[f + 1]], corners[Faces[f + 2]], shape.Center, colour);
-            raster.Solid(a, corners[Faces[f + 2]], corners[Faces[f + 3]], shape.Center, colour);
+            triangles.Solid(a, corners[Faces[f + 1]], corners[Faces[f + 2]], shape.Center, colour);
+            triangles.Solid(a, corners[Faces[f + 2]], corners[Faces[f + 3]], shape.Center, colour);
         }
     }
 
     /// A sphere when both ends are one point.
-    private static void Round(ref WorldRaster raster, Vector3 p0, Vector3 p1, float radius, Color colour)
+    private static void Round(WorldTriangles triangles, Vector3 p0, Vector3 p1, float radius, Color colour)
     {
         if (radius <= 0f) return;
         var axis = p1 - p0;
@@ -64,8 +64,8 @@ internal static class ShapeTriangles
             for (var s = 0; s < Segments; s++)
             {
                 var n = (s + 1) % Segments;
-                raster.Solid(below[s], above[s], above[n], inside, colour);
-                raster.Solid(below[s], above[n], below[n], inside, colour);
+                triangles.Solid(below[s], above[s], above[n], inside, colour);
+                triangles.Solid(below[s], above[n], below[n], inside, colour);
             }
             above.CopyTo(below);
         }

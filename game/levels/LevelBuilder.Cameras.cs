@@ -15,7 +15,7 @@ internal sealed partial class LevelBuilder
     {
         var rig = new Node("cameras");
         var zones = new Node("cameraZones");
-        var intro = CameraNode(rig, "Main Camera", new Vector3(_track.HalfWidth + 6f, 9f, -9f), new Vector3(0f, 1f, 8f), finale);
+        var intro = CameraNode(rig, "Main Camera", new Vector3(_track.HalfWidth + 6f, 9f, -9f), new Vector3(0f, 1f, 8f), finale, 70f);
         intro.mainCamera = true;
         var chain = new List<CameraFollow> { intro };
         Chain(chain, SectionCamera(rig, "camera 1", 0f, SectionKind.Run, finish: false, finale));
@@ -41,18 +41,21 @@ internal sealed partial class LevelBuilder
     private CameraFollow SectionCamera(Node rig, string name, float z, SectionKind kind, bool finish, FinaleParts finale)
     {
         var target = RunnerPoint(z, _track.LaneX(_track.PlayerLane));
-        var camera = CameraNode(rig, name, target + ViewOffset(kind, finish), target + new Vector3(0f, 0f, 8f), finale);
+        var view = ViewOf(kind, finish, first: z == 0f);
+        var camera = CameraNode(rig, name, target + view.Offset, target + view.Look, finale, view.Across);
         camera.Node.SetActive(false);
         return camera;
     }
 
-    private CameraFollow CameraNode(Node rig, string name, Vector3 position, Vector3 lookAt, FinaleParts finale)
+    private CameraFollow CameraNode(Node rig, string name, Vector3 position, Vector3 lookAt, FinaleParts finale, float across = 0f)
     {
         var node = Child(rig, name, position);
         node.Tag = Camera.MainCameraTag;
         node.Transform.Rotation = Quaternion.LookRotation(lookAt - position, Vector3.up);
         node.AddComponent<Camera>().BackgroundColor = materialmanager.hexToColor(_level.Theme.SkyTop);
-        node.AddComponent<ViewFit>();
+        var fit = node.AddComponent<ViewFit>();
+        fit.widthAngle = across > 0f ? across : StartAcross(position, lookAt);
+        fit.heightAngle = LowestView;
         var follow = node.AddComponent<CameraFollow>();
         follow.Player = _player.Transform;
         follow.cameraRotate = finale.CameraRotate;
@@ -60,17 +63,38 @@ internal sealed partial class LevelBuilder
         return follow;
     }
 
-    // Each kind of section has a view of its own, so two cameras in a row never stand together.
-    private static Vector3 ViewOffset(SectionKind kind, bool finish) => finish
-        ? new Vector3(8f, 10f, -16f)
+    /// Degrees up and down a view keeps at least, on a wide screen: the player, low in the
+    /// picture, stays inside its lower edge.
+    private const float LowestView = 62f;
+
+    /// Degrees across that keep the whole start line in view, with a runner's width to spare at
+    /// either end: the first picture of a race shows every runner.
+    private float StartAcross(Vector3 position, Vector3 lookAt)
+    {
+        var forward = (lookAt - position).normalized;
+        var player = _track.LaneX(_track.PlayerLane);
+        // With an even number of runners the player's lane is one off the middle.
+        var farthest = MathF.Max(player - _track.LaneX(0), _track.LaneX(_level.RunnerCount - 1) - player) + 1f;
+        var depth = Vector3.Dot(RunnerPoint(0f, player) + Vector3.up - position, forward);
+        return 2f * MathF.Atan(farthest / depth) * 180f / MathF.PI;
+    }
+
+    /// Where a camera stands and looks from the player's feet, and the degrees across it keeps
+    /// (0: the start line's). Each kind of section has a view of its own, so two cameras in a row
+    /// never stand together; each stands close behind and above the player and looks ahead over
+    /// it, so the player runs large in the lower part of the picture and the way ahead fills the rest.
+    private static (Vector3 Offset, Vector3 Look, float Across) ViewOf(SectionKind kind, bool finish, bool first) => first
+        ? (new Vector3(0f, 6.5f, -9f), new Vector3(0f, 2.5f, 16f), 0f)
+        : finish
+        ? (new Vector3(3f, 5f, -8f), new Vector3(0f, 3.5f, 14f), 56f)
         : kind switch
         {
-            SectionKind.Crawl => new Vector3(0f, 7f, -12f),
-            SectionKind.Swim => new Vector3(-8f, 8f, -13f),
-            SectionKind.Crouch => new Vector3(7f, 7f, -13f),
-            SectionKind.Ladder => new Vector3(13f, 7f, -8f),
-            SectionKind.Jump => new Vector3(-12f, 6f, -9f),
-            SectionKind.Slow => new Vector3(0f, 12f, -13f),
-            _ => new Vector3(0f, 9f, -16f),
+            SectionKind.Crawl => (new Vector3(0f, 4.5f, -7f), new Vector3(0f, 3f, 14f), 50f),
+            SectionKind.Swim => (new Vector3(-3f, 4.5f, -7f), new Vector3(0f, 3f, 14f), 52f),
+            SectionKind.Crouch => (new Vector3(3f, 4.5f, -7f), new Vector3(0f, 3f, 14f), 52f),
+            SectionKind.Ladder => (new Vector3(6f, 4.5f, -6f), new Vector3(0f, 4f, 10f), 56f),
+            SectionKind.Jump => (new Vector3(-6f, 4f, -6f), new Vector3(0f, 3.5f, 10f), 56f),
+            SectionKind.Slow => (new Vector3(0f, 6f, -7f), new Vector3(0f, 3f, 14f), 50f),
+            _ => (new Vector3(0f, 5f, -8f), new Vector3(0f, 3.5f, 14f), 50f),
         };
 }

@@ -36,6 +36,7 @@ internal sealed partial class LevelBuilder
         var climb = Child(finale, "climb", new Vector3(0f, topHeight + 1.5f, topZ + 1.5f));
         climb.Transform.LocalScale = new Vector3(width, 3f, 2f);
         Trigger(climb, "climb");
+        FinishLine(finale, new Vector3(0f, topHeight, topZ + 1.5f), width);
 
         var top = new Vector3(0f, topHeight, topZ);
         var orbit = Child(finale, "cameraRotate", top + new Vector3(_track.HalfWidth + 8f, 5f, 4f));
@@ -44,6 +45,31 @@ internal sealed partial class LevelBuilder
         var pop = Child(finale, "popEffects", top + new Vector3(0f, 3f, 3f));
         pop.AddComponent<ParticleSystem>();
         return new FinaleParts(orbit.Transform, shot.Transform, pop, top);
+    }
+
+    /// The finish where the runners qualify: a chequered line across the top and a chequered
+    /// banner over it on two posts.
+    private void FinishLine(Node finale, Vector3 at, float width)
+    {
+        const float square = 1f;
+        const float bannerHeight = 4.5f;
+        Box(finale, "finish line", at + new Vector3(0f, 0.03f, 0f), new Vector3(width, 0.06f, 2f * square), _materials.FinishLight);
+        var banner = Box(finale, "finish banner", at + new Vector3(0f, bannerHeight, 0f), new Vector3(width + 1f, 2f * square, 0.2f), _materials.FinishLight);
+        var squares = (int)MathF.Floor(width / square);
+        for (var i = 0; i < squares; i++)
+        {
+            var x = -0.5f * squares * square + (i + 0.5f) * square;
+            for (var row = 0; row < 2; row++)
+            {
+                if ((i + row) % 2 == 1) continue;
+                var offset = (row - 0.5f) * square;
+                Box(finale, "finish square", at + new Vector3(x, 0.07f, offset), new Vector3(square, 0.02f, square), _materials.FinishDark);
+                Box(finale, "finish square", banner.Transform.Position + new Vector3(x, offset, -0.12f), new Vector3(square, square, 0.05f), _materials.FinishDark);
+            }
+        }
+        foreach (var side in new[] { -1f, 1f })
+            Box(finale, "finish post", at + new Vector3(side * (0.5f * width + 0.3f), 0.5f * (bannerHeight + square), 0f),
+                new Vector3(0.4f, bannerHeight + square, 0.4f), _materials.FinishDark);
     }
 
     /// Tiles set flush into the slope, one row per lane; each drops into the slope a moment

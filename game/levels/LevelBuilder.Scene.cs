@@ -20,7 +20,7 @@ internal sealed partial class LevelBuilder
         Child(null, "firstpos", RunnerPoint(0f));
         Child(null, "lastpos", finale.Top);
         var leader = _bots.Count > 0 ? _bots[0].Transform : _player.Transform;
-        Box(null, "crown", leader.Position + new Vector3(0f, 2.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), _materials.Scenery);
+        Box(null, "crown", leader.Position + new Vector3(0f, 2.7f, 0f), new Vector3(0.6f, 0.4f, 0.6f), _materials.Crown);
         BindUi(ui);
     }
 
@@ -34,14 +34,13 @@ internal sealed partial class LevelBuilder
 
         var referee = Child(null, "refree", new Vector3(_track.HalfWidth + 3f, 0f, 6f));
         referee.AddComponent<refree>();
-        Box(referee, "figure", new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.5f), _materials.Scenery);
+        Box(referee, "figure", new Vector3(0f, 1f, 0f), new Vector3(0.8f, 2f, 0.5f), _materials.Referee);
 
         var fans = Child(null, "crowd", finale.Top + new Vector3(_track.HalfWidth + 4f, 0f, 2f));
         for (var i = 0; i < CrowdSize; i++)
-            Box(fans, "fan " + (i + 1), new Vector3(0f, 0.5f, 1.2f * i), new Vector3(0.8f, 1f, 0.8f), _materials.Scenery);
+            Box(fans, "fan " + (i + 1), new Vector3(0f, 0.5f, 1.2f * i), new Vector3(0.8f, 1f, 0.8f), _materials.Crowd);
         fans.AddComponent<crowd>();
 
-        Box(null, "sky", new Vector3(0f, 60f, _track.EndZ * 0.5f), new Vector3(400f, 1f, _track.EndZ + 400f), _materials.Sky);
         var colours = _level.Theme;
         var theme = new Node("materialmanager");
         theme.AddComponent<materialmanager>().materials =

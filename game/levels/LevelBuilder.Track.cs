@@ -13,6 +13,22 @@ internal sealed partial class LevelBuilder
 
     private readonly List<double> _checkpoints = new();
 
+    /// Where what the runners pass under lies: just over their heads, so they show beneath it.
+    private const float Overhead = 2.3f;
+    private const float RoofBeamSpacing = 2f;
+
+    /// The crawl's low roof: beams across every lane from one end of the zone to the other, with
+    /// the runners crawling beneath seen between them.
+    private void Roof(Node ground, string name, float from, float to, float height)
+    {
+        var beams = Math.Max(2, (int)MathF.Floor((to - from) / RoofBeamSpacing) + 1);
+        for (var i = 0; i < beams; i++)
+        {
+            var z = from + (to - from) * i / (beams - 1);
+            Box(ground, name, new Vector3(0f, height + Overhead, z), new Vector3(2f * _track.HalfWidth, 0.2f, 0.35f), _materials.Scenery);
+        }
+    }
+
     private void BuildTrack()
     {
         var ground = new Node("ground");
@@ -49,10 +65,9 @@ internal sealed partial class LevelBuilder
                     break;
                 default:
                     Surface(ground, name, from, to, 0.5f, _materials.Ground, first, last);
-                    if (section.Kind == SectionKind.Crawl)
-                        Box(ground, name + " roof", new Vector3(0f, height + 1.6f, mid), new Vector3(width, 0.2f, section.Length), _materials.Scenery);
+                    if (section.Kind == SectionKind.Crawl) Roof(ground, name + " roof", from, to, height);
                     if (section.Kind == SectionKind.Crouch)
-                        Box(ground, name + " bars", new Vector3(0f, height + 1.5f, mid), new Vector3(width, 0.15f, 0.15f), _materials.Scenery);
+                        Box(ground, name + " bars", new Vector3(0f, height + Overhead, mid), new Vector3(width, 0.15f, 0.15f), _materials.Scenery);
                     break;
             }
         }

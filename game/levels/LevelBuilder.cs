@@ -9,6 +9,7 @@ internal sealed partial class LevelBuilder
     private readonly LevelDescription _level;
     private readonly TrackLayout _track;
     private readonly LevelMaterials _materials = new();
+    private readonly Mesh _box = BoxMesh.Unit();
     private readonly List<SplineFollower> _botFollowers = new();
     private readonly List<enemyscript> _bots = new();
     private SplineFollower _playerFollower = null!;
@@ -66,11 +67,12 @@ internal sealed partial class LevelBuilder
     }
 
     /// A box whose scale is its size, so a collider on it needs no size of its own; pictures show
-    /// it, in its material's colour, only when it has a collider.
-    private static Node Box(Node? parent, string name, Vector3 position, Vector3 size, Material material)
+    /// it in its material's colour.
+    private Node Box(Node? parent, string name, Vector3 position, Vector3 size, Material material)
     {
         var node = Child(parent, name, position);
         node.Transform.LocalScale = size;
+        node.AddComponent<MeshFilter>().Mesh = _box;
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
         return node;
     }

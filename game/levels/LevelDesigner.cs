@@ -25,14 +25,16 @@ internal static class LevelDesigner
         "Ulla", "Vito", "Wren", "Xeno", "Yara", "Zeno", "Alba", "Bruno", "Cleo", "Dax",
     ];
 
+    // Ground and water stand at 1.6:1 or more from the sky (lit from above as the picture lights
+    // them), so the track reads against it in every theme.
     private static readonly LevelTheme[] Themes =
     [
-        new("#7FBF5A", "#E0483E", "#3AA7E0", "#8ED3F5", "#FFFFFF"),
-        new("#D9B26F", "#8B3FD9", "#2F8FBF", "#F5C28E", "#FFF1DC"),
-        new("#9A9AA8", "#F28C28", "#3FC1C9", "#6B7DB3", "#D6E0FF"),
-        new("#C4E3F0", "#D93F6B", "#5AB0E0", "#A0C4FF", "#F0F8FF"),
-        new("#5A7F4F", "#F2D027", "#2E6F9E", "#3B5B7A", "#9EC1CF"),
-        new("#E8A0A0", "#3F5BD9", "#47B8C9", "#FFB6C1", "#FFF0F5"),
+        new("#6FAE4C", "#E0483E", "#3AA7E0", "#8ED3F5", "#FFFFFF"),
+        new("#B68B45", "#8B3FD9", "#2F8FBF", "#F5C28E", "#FFF1DC"),
+        new("#CDCDD8", "#F28C28", "#3FC1C9", "#6B7DB3", "#D6E0FF"),
+        new("#7E9FB0", "#D93F6B", "#3E8FC8", "#A0C4FF", "#F0F8FF"),
+        new("#86B070", "#F2D027", "#5FA8DA", "#3B5B7A", "#9EC1CF"),
+        new("#C47474", "#3F5BD9", "#2F9FB2", "#FFB6C1", "#FFF0F5"),
     ];
 
     public static LevelDescription Describe(int level)

@@ -13,7 +13,12 @@ internal static partial class LevelUiBuilder
     private static readonly Color WinShade = new(0.05f, 0.24f, 0.13f, 0.9f);
     private static readonly Color FailShade = new(0.3f, 0.06f, 0.08f, 0.9f);
     private static readonly Color ShopShade = UiPalette.Faded(UiPalette.Screen, 0.95f);
-    private static readonly Color Pill = UiPalette.Faded(UiPalette.Dark, 0.8f);
+    private static readonly Color Pill = UiPalette.Dark;
+    private static readonly Color PillRim = UiPalette.Text;
+    private const float PillRimWidth = 5f;
+    private const float Dot = 24f;
+    private const float PlayerDot = 40f;
+    private const float PlayerMark = 16f;
     private static readonly Color MeterTrack = UiPalette.Dark;
 
     /// The smallest size a text of the level's UI shrinks to before it would be cut.
@@ -73,9 +78,20 @@ internal static partial class LevelUiBuilder
             var slider = bar.AddComponent<Slider>();
             slider.MinValue = 0f;
             slider.MaxValue = 100f;
-            var handle = Element(bar, "Handle", new Vector2(0f, 0.5f), Vector2.zero, new Vector2(24f, 24f)).AddComponent<Image>();
+            // The bots' bars come first and the player's last, so the player's dot, larger and
+            // marked with a light middle, is drawn over the others.
+            var player = i == level.RunnerCount - 1;
+            var side = player ? PlayerDot : Dot;
+            var handle = Element(bar, "Handle", new Vector2(0f, 0.5f), Vector2.zero, new Vector2(side, side)).AddComponent<Image>();
             handle.Sprite = DrawnPictures.Badge();
             slider.HandleImage = handle;
+            if (player)
+            {
+                var mark = Element(handle.Node, "mark", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(PlayerMark, PlayerMark)).AddComponent<Image>();
+                mark.Sprite = DrawnPictures.Badge();
+                mark.Color = UiPalette.Text;
+                mark.RaycastTarget = false;
+            }
             sliders.Add(slider);
         }
 
@@ -185,7 +201,12 @@ internal static partial class LevelUiBuilder
         Text(row, "UpgradeCurrentText", new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(140f, 120f), 60f).Color = UiPalette.Gold;
         var button = Control(row, "UpgradeButton", new Vector2(1f, 0.5f), new Vector2(-180f, 0f), new Vector2(320f, 130f), buttons, UiPalette.Button,
             name + "/UpgradeButton");
-        Text(button.Node, "UpgradeCostText", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(280f, 110f), 52f);
+        var cost = Text(button.Node, "UpgradeCostText", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(220f, 110f), 52f);
+        var coin = Element(button.Node, "coin", new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(60f, 60f)).AddComponent<Image>();
+        coin.Color = UiPalette.Gold;
+        coin.Sprite = DrawnPictures.Coin();
+        coin.RaycastTarget = false;
+        coin.AddComponent<PriceCoin>().price = cost;
     }
 
     /// A panel over the safe area, whose controls stay clear of notches and bars, over a shade of
@@ -206,11 +227,18 @@ internal static partial class LevelUiBuilder
         return panel;
     }
 
-    /// A dark rounded-off plate under a HUD text, so it reads on whatever the level shows.
+    /// A dark plate in a light rim under a HUD text, so the pill reads on whatever the level shows:
+    /// on a dark sky by its rim, on a light one by its plate.
     private static Node PillOf(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var pill = Element(parent, name, anchor, offset, size);
-        pill.AddComponent<Image>().Color = Pill;
+        pill.AddComponent<Image>().Color = PillRim;
+        var plate = Element(pill, "plate", Vector2.zero, Vector2.zero, Vector2.zero);
+        var rect = (LayoutRect)plate.Transform;
+        rect.AnchorMin = Vector2.zero;
+        rect.AnchorMax = Vector2.one;
+        rect.SizeOffset = new Vector2(-2f * PillRimWidth, -2f * PillRimWidth);
+        plate.AddComponent<Image>().Color = Pill;
         return pill;
     }
 

@@ -1,7 +1,7 @@
 using Engine;
 
-/// Opens a level camera's view on tall screens, so that every lane stays in the picture whatever
-/// the screen's shape: at least widthAngle degrees across and heightAngle up and down.
+/// Opens a level camera's view to the screen's shape: at least widthAngle degrees across (on a
+/// tall screen the view opens up and down to keep them) and heightAngle up and down.
 internal sealed class ViewFit : Behaviour
 {
     public float widthAngle = 70f;

@@ -4,6 +4,7 @@ namespace Host.Screens;
 /// current world while Take runs.
 internal interface IScreenSink
 {
-    /// Number counts the screens of the tour from 1; name says what is on the screen.
-    void Take(int number, string name);
+    /// Number counts the screens of the tour from 1; name says what is on the screen; race counts
+    /// the tour's races from 1, 0 for a screen outside a race.
+    void Take(int number, string name, int race);
 }

@@ -17,6 +17,7 @@ internal sealed class ScreenTour
     private readonly TourDriver _hand;
     private readonly IScreenSink _sink;
     private int _taken;
+    private int _race;
 
     private ScreenTour(TourDriver hand, IScreenSink sink)
     {
@@ -25,10 +26,11 @@ internal sealed class ScreenTour
     }
 
     /// Runs the whole tour in a world of its own; a screen that never comes up is an
-    /// InvalidOperationException naming it. False when the run cannot start, the reason told.
-    public static bool Walk(HostOptions options, IScreenSink sink, TextWriter problems)
+    /// InvalidOperationException naming it, a stop asked for a TourStoppedException. False when
+    /// the run cannot start, the reason told.
+    public static bool Walk(HostOptions options, IScreenSink sink, TextWriter problems, Func<bool> stopping)
     {
-        using var hand = TourDriver.Start(options, problems);
+        using var hand = TourDriver.Start(options, problems, stopping);
         if (hand == null) return false;
         new ScreenTour(hand, sink).Walk();
         return true;
@@ -206,6 +208,7 @@ internal sealed class ScreenTour
 
     private void Race()
     {
+        _race = 1;
         _hand.Press(Control(Ui.menuPanel, "playButton"));
         _hand.Until("the countdown", () => Ui.getSetGoImageList.Any(image => image.ActiveSelf), settled: false);
         Take("countdown");
@@ -228,11 +231,13 @@ internal sealed class ScreenTour
             _hand.Until("the ad", () => !loading.IsShown);
         }
 
+        _race = 0;
         _hand.Press(Control(Ui.winPanel, "nextLevelButton"));
         var rating = Window<RateUsWindow>();
         _hand.Until("the next level's rating window", () => rating.IsShown && Ui.menuPanel.ActiveSelf);
         _hand.Press(rating.notDecidedButton!.Node);
         _hand.UntilMenu();
+        _race = 2;
         _hand.Press(Control(Ui.menuPanel, "playButton"));
         _hand.Until("the second race", () => gamemanager.Instance!.gameStart && Ui.uIPanel.ActiveSelf);
         _hand.Run(2f);
@@ -242,7 +247,7 @@ internal sealed class ScreenTour
         Take("fail-panel");
     }
 
-    private void Take(string name) => _sink.Take(++_taken, name);
+    private void Take(string name) => _sink.Take(++_taken, name, _race);
 
     /// Faded below half a step of an 8-bit alpha: the picture shows nothing of it.
     private static bool Gone(CanvasGroup group) => group.Alpha < 0.5f / 255f;

@@ -16,12 +16,18 @@ internal sealed class TourDriver : IDisposable
     private static readonly Vector2 FingerAt = new(100f, 100f);
 
     private readonly HostWorld _run;
+    private readonly Func<bool> _stopping;
 
-    private TourDriver(HostWorld run) => _run = run;
+    private TourDriver(HostWorld run, Func<bool> stopping)
+    {
+        _run = run;
+        _stopping = stopping;
+    }
 
-    /// A fresh run started at the loader scene; null when it cannot start, the reason told in one line.
-    public static TourDriver? Start(HostOptions options, TextWriter problems) =>
-        HostWorld.Start(options, TextWriter.Null, problems) is { } run ? new(run) : null;
+    /// A fresh run started at the loader scene, which ends with TourStoppedException at the first
+    /// step once stopping holds; null when it cannot start, the reason told in one line.
+    public static TourDriver? Start(HostOptions options, TextWriter problems, Func<bool> stopping) =>
+        HostWorld.Start(options, TextWriter.Null, problems) is { } run ? new(run, stopping) : null;
 
     public World World => _run.World;
 
@@ -96,6 +102,7 @@ internal sealed class TourDriver : IDisposable
 
     public void Step()
     {
+        if (_stopping()) throw new TourStoppedException();
         World.Step(Frame);
         if (_run.CannotStart() is { } cannotStart) throw new InvalidOperationException(cannotStart);
         _run.ProblemLog.Flush();

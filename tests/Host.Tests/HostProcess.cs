@@ -17,9 +17,18 @@ internal static class HostProcess
 
     /// The main job with no file of its own allowed past the size limit, as on a disk that has
     /// filled up: each write beyond it fails (EFBIG) instead of ending the process.
-    public static (int Exit, string[] Lines, string Problems) PlayWithFileSizeLimit(string data, int kilobytes, params string[] options)
+    public static (int Exit, string[] Lines, string Problems) PlayWithFileSizeLimit(string data, int kilobytes, params string[] options) =>
+        RunWithFileSizeLimit(kilobytes, ["play", "--data", data, .. options]);
+
+    /// The host with these arguments and no file of its own allowed past the size limit.
+    public static (int Exit, string[] Lines, string Problems) RunWithFileSizeLimit(int kilobytes, params string[] args) =>
+        RunWithFileSizeLimit(kilobytes, new Dictionary<string, string>(), args);
+
+    /// The same with these variables set in its environment.
+    public static (int Exit, string[] Lines, string Problems) RunWithFileSizeLimit(int kilobytes, IReadOnlyDictionary<string, string> environment,
+        params string[] args)
     {
-        var plain = StartInfo(["play", "--data", data, .. options]);
+        var plain = StartInfo(args);
         var limited = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
@@ -32,6 +41,7 @@ internal static class HostProcess
             limited.ArgumentList.Add(arg);
         // The runtime keeps its code in a double-mapped file that the limit would stop.
         limited.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        foreach (var (name, value) in environment) limited.Environment[name] = value;
         return Finish(limited);
     }
 

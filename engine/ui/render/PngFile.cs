@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
@@ -34,30 +35,47 @@ internal static class PngFile
         return file.ToArray();
     }
 
+    /// The rows filtered a stretch at a time and each stretch compressed in one go: row by row,
+    /// the compressor's own work per call costs more than the compression, and a stretch stays in
+    /// the processor's cache where the whole picture would not.
     private static byte[] Compress(ReadOnlySpan<byte> rgba, int stride, int rowBytes, int height)
     {
-        using var data = new MemoryStream();
-        var row = new byte[stride + 1];
-        using (var zlib = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
+        const int stretch = 32;
+        var filtered = ArrayPool<byte>.Shared.Rent((stride + 1) * stretch);
+        try
         {
-            for (var y = 0; y < height; y++)
+            // Flat pictures shrink to a few percent.
+            using var data = new MemoryStream((stride + 1) * height / 16);
+            using (var zlib = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
             {
-                var current = rgba.Slice(y * rowBytes, stride);
-                var into = row.AsSpan(1);
-                if (y == 0)
+                for (var from = 0; from < height; from += stretch)
                 {
-                    row[0] = NoFilter;
-                    current.CopyTo(into);
+                    var rows = Math.Min(stretch, height - from);
+                    for (var r = 0; r < rows; r++)
+                    {
+                        var y = from + r;
+                        var current = rgba.Slice(y * rowBytes, stride);
+                        var into = filtered.AsSpan(r * (stride + 1), stride + 1);
+                        if (y == 0)
+                        {
+                            into[0] = NoFilter;
+                            current.CopyTo(into[1..]);
+                        }
+                        else
+                        {
+                            into[0] = UpFilter;
+                            Difference(current, rgba.Slice((y - 1) * rowBytes, stride), into[1..]);
+                        }
+                    }
+                    zlib.Write(filtered, 0, rows * (stride + 1));
                 }
-                else
-                {
-                    row[0] = UpFilter;
-                    Difference(current, rgba.Slice((y - 1) * rowBytes, stride), into);
-                }
-                zlib.Write(row);
             }
+            return data.ToArray();
         }
-        return data.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(filtered);
+        }
     }
 
     /// Byte by byte, wrapping around.

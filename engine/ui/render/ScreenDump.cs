@@ -13,12 +13,33 @@ namespace Engine;
 /// when it is not interactable.
 internal static class ScreenDump
 {
-    public static string Of(World world)
+    public static string Of(World world) => Of(world, ScreenWalk.Collect(world));
+
+    public static string Of(World world, List<ScreenElement> elements)
     {
         var text = new StringBuilder();
         text.Append("screen ").Append(world.Screen.Width).Append('x').Append(world.Screen.Height).Append('\n');
-        foreach (var element in ScreenWalk.Collect(world)) Line(text, element);
+        foreach (var element in elements) Line(text, element);
         return text.ToString();
+    }
+
+    /// The canvas's dump with a line for each world object the picture shows after its first.
+    public static string WithWorld(string canvas, IReadOnlyList<WorldSighting> sightings)
+    {
+        var first = canvas.IndexOf('\n') + 1;
+        var text = new StringBuilder(canvas.Length + 48 * sightings.Count);
+        text.Append(canvas, 0, first);
+        foreach (var seen in sightings) Line(text, seen);
+        text.Append(canvas, first, canvas.Length - first);
+        return text.ToString();
+    }
+
+    private static void Line(StringBuilder text, in WorldSighting seen)
+    {
+        text.Append("World ");
+        Quoted(text, seen.Name);
+        text.Append(' ').Append(Whole(seen.X)).Append(',').Append(Whole(seen.Y)).Append(' ').Append(Whole(seen.Width)).Append('x')
+            .Append(Whole(seen.Height)).Append(' ').Append(Hex(seen.Colour)).Append('\n');
     }
 
     private static void Line(StringBuilder text, ScreenElement e)
@@ -54,6 +75,8 @@ internal static class ScreenDump
         }
         text.Append('\n');
     }
+
+    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Number(float value) =>
         MathF.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);

@@ -35,8 +35,11 @@ internal sealed class ScreenElement
 
     public string? Text { get; init; }
 
-    /// The label whose text it is, laid out in its own units.
+    /// The label whose text it is, laid out in its own units; read on the world's thread only.
     public Label? Label { get; init; }
+
+    /// The label as it was laid out when the screen was looked at, for drawing on any thread.
+    public TextDrawing? Drawing { get; init; }
 
     /// Screen pixels per unit of the label's own space.
     public float TextScale { get; init; } = 1f;

@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Engine;
 
-/// Draws what the screen shows into a PNG picture of the screen's size: the world as the main
-/// camera sees it, and over it rectangles and images in their colours (pictures of the engine's
+/// Draws what the screen showed into a picture of the screen's size: the world as the main
+/// camera saw it, and over it rectangles and images in their colours (pictures of the engine's
 /// own in their drawn forms), fills from the left, texts in the lines and at the size their labels
 /// lay them out in, each clipped by the masks and scroll views above it and faded by its groups.
 internal static class ScreenPainter
@@ -13,16 +14,19 @@ internal static class ScreenPainter
     private const float UnderlineDrop = 0.12f;
     private const float UnderlineThickness = 0.06f;
 
-    public static byte[] Png(World world)
+    /// Draws what was looked at into the pixels (rows from the top, the screen's size); with
+    /// sightings, the world objects the picture shows are added to them. Needs no world.
+    public static void Draw(List<ScreenElement> elements, WorldScene? world, uint[] pixels, int width, int height, List<WorldSighting>? sightings)
     {
-        var width = Math.Max(1, world.Screen.Width);
-        var height = Math.Max(1, world.Screen.Height);
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+        if (world != null) WorldPainter.Paint(world, pixels.AsSpan(0, width * height), width, height, sightings);
+        // The buffer is pinned: the surface draws straight into it.
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), width * 4)
             ?? throw new InvalidOperationException("No drawing surface of " + width + "x" + height + ".");
         var canvas = surface.Canvas;
-        if (!PaintWorld(world, surface, width, height)) canvas.Clear(Background);
+        if (world == null) canvas.Clear(Background);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        foreach (var element in ScreenWalk.Collect(world))
+        foreach (var element in elements)
         {
             canvas.Save();
             canvas.ClipRect(ToSk(element.Clip, height));
@@ -32,18 +36,8 @@ internal static class ScreenPainter
             else DrawBox(canvas, paint, element, height);
             canvas.Restore();
         }
-        canvas.Flush();
-        using var pixels = surface.PeekPixels() ?? throw new InvalidOperationException("The drawing surface keeps no pixels.");
         // Everything is drawn over an opaque background, so the premultiplied pixels are the plain ones.
-        return PngFile.Encode(pixels.GetPixelSpan<byte>(), width, height, pixels.RowBytes);
-    }
-
-    /// Straight into the surface's pixels, before anything else is drawn on it.
-    private static bool PaintWorld(World world, SKSurface surface, int width, int height)
-    {
-        using var pixmap = surface.PeekPixels();
-        if (pixmap == null || pixmap.RowBytes != width * 4) return false;
-        return WorldPainter.Paint(world, pixmap.GetPixelSpan<uint>(), width, height);
+        canvas.Flush();
     }
 
     private static void DrawBox(SKCanvas canvas, SKPaint paint, ScreenElement element, int height)
@@ -68,29 +62,28 @@ internal static class ScreenPainter
     /// The label's own lines at its drawn size, scaled from its units to the screen's pixels.
     private static void DrawText(SKCanvas canvas, SKPaint paint, ScreenElement element, int height)
     {
-        var label = element.Label!;
-        var layout = label.Layout();
-        var own = label.LayoutRect.Rect;
-        var text = label.DisplayedText;
+        var text = element.Drawing!;
+        var layout = text.Layout;
+        var own = text.Own;
         var scale = element.TextScale;
         using var font = FontMeasure.Font(layout.FontSize);
         // The label's upper left corner at the screen rectangle's, y down as in the picture.
         canvas.Translate(element.Rect.xMin, height - element.Rect.yMax);
         canvas.Scale(scale);
-        DrawLines(canvas, paint, font, label, layout, own, text);
-        if (label.LinkColor is not { } linkColor || label.Links.Count == 0) return;
+        DrawLines(canvas, paint, font, text);
+        if (text.LinkColor is not { } linkColor || text.LinkRegions.Count == 0) return;
         // Each link again in its colour, clipped to its regions, with a line under it.
         using var link = paint.Clone();
         link.Color = Paint(linkColor, element.GroupAlpha);
         var thickness = MathF.Max(1f / scale, layout.FontSize * UnderlineThickness);
-        foreach (var each in label.Links)
+        foreach (var regions in text.LinkRegions)
         {
-            foreach (var region in label.GetLinkRegions(each.Index))
+            foreach (var region in regions)
             {
                 var box = new SKRect(region.xMin - own.xMin, own.yMax - region.yMax, region.xMax - own.xMin, own.yMax - region.yMin);
                 canvas.Save();
                 canvas.ClipRect(box);
-                DrawLines(canvas, link, font, label, layout, own, text);
+                DrawLines(canvas, link, font, text);
                 canvas.Restore();
                 var under = box.Top + FontMeasure.Ascent * layout.FontSize + layout.FontSize * UnderlineDrop;
                 canvas.DrawRect(new SKRect(box.Left, under, box.Right, under + thickness), link);
@@ -98,13 +91,14 @@ internal static class ScreenPainter
         }
     }
 
-    private static void DrawLines(SKCanvas canvas, SKPaint paint, SKFont font, Label label, TextLayout layout, Rect own, string text)
+    private static void DrawLines(SKCanvas canvas, SKPaint paint, SKFont font, TextDrawing text)
     {
-        var top = own.yMax - layout.BlockTop(own, label.Alignment);
+        var (layout, own) = (text.Layout, text.Own);
+        var top = own.yMax - layout.BlockTop(own, text.Alignment);
         foreach (var line in layout.Lines)
         {
-            var x = layout.LineLeft(line, own, label.Alignment) - own.xMin;
-            canvas.DrawText(text.Substring(line.Start, line.Length), x, top + FontMeasure.Ascent * layout.FontSize, SKTextAlign.Left, font, paint);
+            var x = layout.LineLeft(line, own, text.Alignment) - own.xMin;
+            canvas.DrawText(text.Text.Substring(line.Start, line.Length), x, top + FontMeasure.Ascent * layout.FontSize, SKTextAlign.Left, font, paint);
             top += layout.LineHeight;
         }
     }

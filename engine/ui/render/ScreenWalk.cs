@@ -126,6 +126,7 @@ internal static class ScreenWalk
             Form = form,
             Text = text,
             Label = shownLabel,
+            Drawing = shownLabel != null ? TextDrawing.Of(shownLabel) : null,
             TextScale = textScale,
             FontSize = shownLabel != null ? shownLabel.DrawnFontSize * textScale : 0f,
             Overflows = shownLabel != null && shownLabel.Overflows,

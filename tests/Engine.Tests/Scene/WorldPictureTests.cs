@@ -228,6 +228,36 @@ public sealed class WorldPictureTests
             AssertSky(picture.GetPixel(100 + (int)(x / 10f * focal), 100), $"at x {x}");
     }
 
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("collider")]
+    [InlineData("child's collider")]
+    public void A_switched_off_renderer_draws_nothing(string shape)
+    {
+        using var w = new WorldRig();
+        Eye(Vector3.zero, Vector3.zero);
+        var node = new Node("post");
+        node.Transform.Position = new Vector3(0f, 0f, 10f);
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("post") { Color = Red };
+        switch (shape)
+        {
+            case "mesh": node.AddComponent<MeshFilter>().Mesh = Panel(1f); break;
+            case "collider": node.AddComponent<BoxCollider>().Size = Vector3.one; break;
+            default:
+                var child = new Node("part");
+                child.Transform.SetParent(node.Transform, keepWorldPosition: false);
+                child.AddComponent<BoxCollider>().Size = Vector3.one;
+                break;
+        }
+        using (var on = Picture(w)) AssertShows(Red, on.GetPixel(100, 100), "switched on");
+
+        renderer.Enabled = false;
+
+        using var off = Picture(w);
+        AssertSky(off.GetPixel(100, 100), "switched off");
+    }
+
     /// A square of the given half size in the node's x-y plane, facing back along z.
     private static Mesh Panel(float half) => new("panel")
     {

@@ -168,4 +168,24 @@ public sealed class HudTests
         race.Rewards.ChangeLanguage();
         Assert.Empty(race.Errors);
     }
+
+    [Fact]
+    public void On_the_race_meter_the_player_s_dot_is_the_largest_carries_a_mark_and_is_drawn_over_the_others()
+    {
+        using var race = new RaceRig();
+        TestLevels.Start(race, TestLevels.Of());
+        race.Step();
+
+        var dump = ScreenCapture.Dump().Split('\n');
+        var handles = dump.Select((line, i) => (line, i)).Where(l => l.line.TrimStart().StartsWith("Image \"Handle\" ", StringComparison.Ordinal)).ToList();
+        var player = race.Ui.sliders.Single(s => s.Player == race.Player.Transform).mainSlider!.HandleImage!;
+        Color32 colour = player.Color;
+        var mine = handles[^1];
+        Assert.Contains($"#{colour.r:X2}{colour.g:X2}{colour.b:X2}", mine.line);
+        var mark = dump[mine.i + 1];
+        Assert.StartsWith("Image \"mark\" ", mark.TrimStart());
+        Assert.True(mark.Length - mark.TrimStart().Length > mine.line.Length - mine.line.TrimStart().Length, "the mark lies on the player's dot");
+        float Width(string line) => float.Parse(line.Split(' ').First(w => w.Contains('x') && char.IsDigit(w[0])).Split('x')[0]);
+        Assert.All(handles.SkipLast(1), bot => Assert.True(Width(bot.line) < Width(mine.line), bot.line));
+    }
 }

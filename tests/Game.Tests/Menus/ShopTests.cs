@@ -115,6 +115,32 @@ public sealed class ShopTests
         Assert.True(race.Ui.menuPanel.ActiveSelf);
     }
 
+    [Fact]
+    public void A_coin_stands_just_before_each_price_and_leaves_with_the_price_at_max()
+    {
+        using var race = new RaceRig();
+        var shop = Open(race, coins: 1_000_000);
+        race.Step();
+        Image? Coin(UpgradesMenu.Upgrade row) => row.UpgradeButton.Transform.Find("coin")?.GetComponent<Image>();
+        bool Shown(UpgradesMenu.Upgrade row) => Coin(row) is { } coin && coin.Enabled && coin.Node.ActiveInHierarchy;
+
+        foreach (var row in new[] { shop.speedUpgrade, shop.lifeUpgrade })
+        {
+            Assert.True(Shown(row), "no coin before " + row.UpgradeCostText.Text);
+            var coin = RowPositions.ScreenRect(Coin(row)!);
+            var price = RowPositions.ScreenRect(row.UpgradeCostText);
+            var button = RowPositions.ScreenRect(row.UpgradeButton);
+            Assert.InRange(coin.center.y, price.yMin, price.yMax);
+            Assert.True(coin.xMax <= price.center.x && coin.xMin >= button.xMin, $"the coin at {coin} before the price at {price}");
+        }
+        for (var i = 0; i < 11; i++) Assert.True(EventSystem.Click(shop.speedUpgrade.UpgradeButton.Node));
+        race.Step();
+
+        Assert.Equal("Max", shop.speedUpgrade.UpgradeCostText.Text);
+        Assert.False(Shown(shop.speedUpgrade));
+        Assert.True(Shown(shop.lifeUpgrade));
+    }
+
     private static (string Current, string Cost, bool Interactable) Row(UpgradesMenu.Upgrade row) =>
         (row.UpgradeCurrentText.Text, row.UpgradeCostText.Text, row.UpgradeButton.Interactable);
 }

@@ -118,4 +118,93 @@ public sealed class RacePictureTests
         var (fx, fy) = InPicture(top + new Vector3(-3f, 0f, 6f))!.Value;
         Assert.True(IsShadeOf(picture.GetPixel(fx, fy), Ground()), $"the finish at {fx},{fy} is {picture.GetPixel(fx, fy)}");
     }
+
+    /// The world lines of a shot's dump: name and box (x, y, width, height; (0, 0) at the lower left).
+    internal static List<(string Name, int X, int Y, int W, int H)> Drawn(string dump) =>
+        dump.Split('\n').Where(l => l.StartsWith("World ", StringComparison.Ordinal)).Select(line =>
+        {
+            var rest = line[(line.LastIndexOf('"') + 2)..].Split(' ');
+            var at = rest[0].Split(',');
+            var size = rest[1].Split('x');
+            int Int(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            return (line.Split('"')[1], Int(at[0]), Int(at[1]), Int(size[0]), Int(size[1]));
+        }).ToList();
+
+    private static LevelDescription Scenery() => TestLevels.Of(
+        new SectionDescription(SectionKind.Run, 30f, [new ObstacleDescription(ObstacleKind.Laser, 14f, 4f, 0.5f)], CameraChange: false),
+        TestLevels.Mode(SectionKind.Crawl, 14f),
+        TestLevels.Mode(SectionKind.Crouch, 14f),
+        TestLevels.Mode(SectionKind.Ladder, 18f));
+
+    [Fact]
+    public void In_every_level_each_renderer_gives_its_look_to_a_shape_the_pictures_draw()
+    {
+        using var race = new RaceRig();
+        // A collider takes the renderer on its node, else on the nearest parent, else on a child.
+        static Renderer? RendererOf(Node node)
+        {
+            for (var t = node.Transform; t != null; t = t.Parent)
+                if (t.GetComponent<Renderer>() is { } own) return own;
+            return node.GetComponentInChildren<Renderer>();
+        }
+        var shapeless = new List<string>();
+        for (var level = 1; level <= LevelDesigner.LevelCount; level++)
+        {
+            race.Load(level);
+            var lookedAt = EngineObject.FindAll<Collider>().Select(c => RendererOf(c.Node)).Where(r => r != null).ToHashSet();
+            foreach (var renderer in EngineObject.FindAll<Renderer>().Where(r => r.Enabled))
+            {
+                var mesh = renderer.GetComponent<MeshFilter>();
+                if ((mesh && mesh!.Mesh) || lookedAt.Contains(renderer)) continue;
+                shapeless.Add($"level {level}: {renderer.Name}");
+            }
+        }
+        Assert.Empty(shapeless.Distinct());
+    }
+
+    [Theory]
+    [InlineData("crown")]
+    [InlineData("emitter post")]
+    [InlineData("section 3 Crawl roof")]
+    [InlineData("section 4 Crouch bars")]
+    [InlineData("section 5 Ladder wall")]
+    [InlineData("figure")]
+    [InlineData("fan 1")]
+    public void Every_piece_the_level_builds_shows_in_the_picture_when_the_camera_looks_at_it(string name)
+    {
+        using var race = new RaceRig();
+        race.World.Screen.Width = 400;
+        race.World.Screen.Height = 400;
+        TestLevels.Load(race, Scenery());
+        race.Step();
+        race.Ui.Node.SetActive(false);
+        Node.Find("cameras")!.SetActive(false);
+        var piece = Node.Find(name)!.Transform.Position;
+        var eye = new Node("eye");
+        eye.Transform.Position = piece + new Vector3(-4f, 3f, -6f);
+        eye.Transform.Rotation = Quaternion.LookRotation(piece - eye.Transform.Position, Vector3.up);
+        eye.AddComponent<Camera>().IsMain = true;
+
+        using var shot = ScreenCapture.Take();
+
+        Assert.Contains(Drawn(shot.Dump), seen => seen.Name == name);
+    }
+
+    [Fact]
+    public void A_picture_of_the_race_names_the_crown_over_the_leader()
+    {
+        using var race = new RaceRig();
+        TestLevels.Start(race, TestLevels.Of());
+        race.Hold(true);
+        race.StepFor(2f);
+
+        using var shot = ScreenCapture.Take();
+
+        var drawn = Drawn(shot.Dump);
+        var leader = race.Ui.sliders[0].Player!.Name;
+        var crown = Assert.Single(drawn, seen => seen.Name == "crown");
+        var runner = Assert.Single(drawn, seen => seen.Name == leader);
+        Assert.InRange(crown.X + crown.W / 2, runner.X, runner.X + runner.W);
+        Assert.True(crown.Y > runner.Y + runner.H / 2, $"the crown at {crown.Y} stands over {leader} at {runner.Y}+{runner.H}");
+    }
 }

@@ -30,6 +30,9 @@ internal sealed record DumpLine
 
     public bool IsLabel => Kind == "Label";
 
+    /// A world object the picture shows, not a graphic of the canvas.
+    public bool IsWorld => Kind == "World";
+
     public (float X, float Y) Centre => (Rect.X + Rect.Width / 2f, Rect.Y + Rect.Height / 2f);
 
     public bool Contains((float X, float Y) point) =>

@@ -188,14 +188,15 @@ internal static class ScreenRules
     }
 
     /// Every image drawn before the element at the point, laid over the black of the screen; without
-    /// shapes, a picture (which fills only its shape) counts as not there.
+    /// shapes, a picture (which fills only its shape) counts as not there. A world object's line
+    /// gives only the box around where it shows, so the world counts as the black.
     private static (double R, double G, double B) Background(IReadOnlyList<DumpLine> lines, int before, (float X, float Y) point, bool shapes = true)
     {
         (double R, double G, double B) colour = (0, 0, 0);
         for (var i = 0; i < before; i++)
         {
             var line = lines[i];
-            if (line.IsLabel || !line.Contains(point) || (!shapes && line.Picture != null)) continue;
+            if (line.IsLabel || line.IsWorld || !line.Contains(point) || (!shapes && line.Picture != null)) continue;
             colour = Over(line.Color, colour);
         }
         return colour;
