@@ -82,6 +82,9 @@ internal sealed class HostWorld : IDisposable
             world.Resources.AddFolder(BuildList.ResourcesFolder);
             // The ad network draws its fills and failures from the run's seed too.
             AdNetwork.Shared = new AdNetwork(new AdNetworkOptions { Seed = options.GameSeed });
+            // The stand-ins' files go where the preferences go, and not into a folder made anew.
+            NotificationCentre.Shared = new NotificationCentre(new NotificationCentreOptions { FolderKept = folder.Kept });
+            AttributionPlugin.Shared = new AttributionPlugin(new AttributionOptions { FolderKept = folder.Kept });
             HostBackend backend;
             try
             {

@@ -60,7 +60,8 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
             try
             {
-                Directory.CreateDirectory(folder);
+                // A folder held by the caller is there from the start: one gone meanwhile is not made again.
+                if (FolderKept == null) Directory.CreateDirectory(folder);
                 using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     stream.Write(bytes);

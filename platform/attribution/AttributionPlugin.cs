@@ -109,10 +109,16 @@ public sealed class AttributionPlugin
 
     private void Append(AttributionRecord record)
     {
+        if (_options.FolderKept?.Invoke() == false)
+        {
+            _unwritten++;
+            return;
+        }
         var path = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A folder the host holds is there from the start: one gone meanwhile is not made again.
+            if (_options.FolderKept == null) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!_journalChecked)
             {
                 SetAsidePastBound(path);

@@ -39,10 +39,16 @@ public sealed partial class NotificationCentre
 
     private void Save()
     {
+        if (_options.FolderKept?.Invoke() == false)
+        {
+            _unsaved = true;
+            return;
+        }
         var path = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A folder the host holds is there from the start: one gone meanwhile is not made again.
+            if (_options.FolderKept == null) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temporary = path + ".tmp";
             File.WriteAllBytes(temporary, State.Write());
             File.Move(temporary, path, true);

@@ -42,6 +42,10 @@ public sealed class RemovedFolderTests : IDisposable
             Assert.Single(problems.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.EndsWith($"; not saved: everything the data folder held, this run's play included ({Data} is gone)", lines[^1]);
         Assert.True(lines.Count(l => l.StartsWith("  -> ", StringComparison.Ordinal)) < 5, "The run played on to its end.");
+        // No folder is made anew for the run, and what it keeps at its quit does not go into a folder
+        // put in its place.
+        if (change == "replaced") Assert.DoesNotContain(Directory.GetFiles(Data), file => Path.GetFileName(file) is "notifications.json" or "attribution.jsonl");
+        else Assert.False(Directory.Exists(Data), "The folder was made anew.");
     }
 
     // The run's threads go on writing while it is held: the folder leaves its path at once, and is
