@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Wire.Files;
 
 namespace Backend.Local;
@@ -66,10 +65,10 @@ internal static class DataFolder
             }
             return store;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteError.Code(e) is { } code)
         {
             throw Unopenable(path)
-                  ?? new BackendStorageException($"backend database {path} cannot be {(e.SqliteErrorCode == ReadOnly ? "written" : "used")}: {FullDisk.Explain(e, folder) ?? OneLine(e.Message)}", e);
+                  ?? new BackendStorageException($"backend database {path} cannot be {(code == ReadOnly ? "written" : "used")}: {FullDisk.Explain(e, folder) ?? OneLine(e.Message)}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
