@@ -54,7 +54,7 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         {
             if (_inMemoryOnly || FolderKept?.Invoke() == false) return;
             var snapshot = Table.Snapshot();
-            var bytes = PreferenceFile.Write(snapshot);
+            var bytes = PreferenceText.TryWrite(snapshot) ?? PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
             // A name of its own per save: two stores over one file never write the same temporary file.
             var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
@@ -126,7 +126,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {tooLarge}; {DamagedFile.MoveAside(FilePath)}");
             return;
         }
-        if (PreferenceFile.TryRead(bytes, out var values, out var problem))
+        var values = PreferenceText.TryRead(bytes);
+        var problem = "";
+        if (values != null || PreferenceFile.TryRead(bytes, out values, out problem))
         {
             Table.Load(values);
             _onDisk = values;
