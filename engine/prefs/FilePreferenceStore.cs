@@ -56,8 +56,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             var snapshot = Table.Snapshot();
             var bytes = PreferenceText.TryWrite(snapshot) ?? PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
-            // A name of its own per save: two stores over one file never write the same temporary file.
-            var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+            // A random name of its own per save: two stores over one file never write the same
+            // temporary file (a GUID would do as well, but its first formatting costs milliseconds).
+            var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Path.GetRandomFileName()}.tmp");
             try
             {
                 Directory.CreateDirectory(folder);

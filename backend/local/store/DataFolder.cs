@@ -35,7 +35,7 @@ internal static class DataFolder
         try
         {
             // The database's log and shared memory are made beside it as it is used.
-            using (File.Create(Path.Combine(folder, $".write-check-{Guid.NewGuid():N}"), 1, FileOptions.DeleteOnClose)) { }
+            using (File.Create(Path.Combine(folder, $".write-check-{Path.GetRandomFileName()}"), 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
