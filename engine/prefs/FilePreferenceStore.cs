@@ -69,7 +69,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
                 }
                 BeforeRename?.Invoke(temp);
                 File.Move(temp, FilePath, overwrite: true);
-                _onDisk = new Dictionary<string, PreferenceValue>(snapshot, StringComparer.Ordinal);
+                var written = new Dictionary<string, PreferenceValue>(snapshot.Length, StringComparer.Ordinal);
+                foreach (var (key, value) in snapshot) written[key] = value;
+                _onDisk = written;
                 _saveFailureTold = false;
             }
             // A write past the file-size limit (EFBIG) comes as an argument error of the stream.

@@ -41,7 +41,7 @@ internal static class PreferenceText
     }
 
     /// The file's bytes for the entries, or null when the JSON library has to write them.
-    public static byte[]? TryWrite(IEnumerable<KeyValuePair<string, PreferenceValue>> entries)
+    public static byte[]? TryWrite(ReadOnlySpan<KeyValuePair<string, PreferenceValue>> entries)
     {
         var output = new List<byte>(256) { (byte)'{' };
         foreach (var (key, value) in entries)

@@ -25,7 +25,7 @@ public sealed class PreferenceTextTests
     {
         var entries = Entries(("coins", PreferenceValue.Of(int.MinValue)), (text, PreferenceValue.Of(text)), ("z", PreferenceValue.Of(7)));
 
-        var byHand = PreferenceText.TryWrite(entries);
+        var byHand = PreferenceText.TryWrite(entries.ToArray());
 
         var simple = text.All(c => c is >= ' ' and <= '~');
         Assert.Equal(simple, byHand != null);
@@ -35,8 +35,8 @@ public sealed class PreferenceTextTests
     [Fact]
     public void A_float_is_left_to_the_library()
     {
-        Assert.Null(PreferenceText.TryWrite(Entries(("volume", PreferenceValue.Of(0.5f)))));
-        Assert.Equal("{}", Encoding.UTF8.GetString(PreferenceText.TryWrite(Entries())!));
+        Assert.Null(PreferenceText.TryWrite(Entries(("volume", PreferenceValue.Of(0.5f))).ToArray()));
+        Assert.Equal("{}", Encoding.UTF8.GetString(PreferenceText.TryWrite([])!));
     }
 
     [Theory]
