@@ -26,7 +26,8 @@ internal static class DataFolder
         {
             return $"{what} {path} cannot be made: {e.Message}";
         }
-        var probe = Path.Combine(path, $".write-check-{Guid.NewGuid():N}");
+        // A random name of its own: formatting a first GUID costs a start milliseconds.
+        var probe = Path.Combine(path, $".write-check-{Path.GetRandomFileName()}");
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))

@@ -4,21 +4,33 @@ namespace Host;
 
 /// The operator's output, dropped from the first write that fails (a closed terminal answers every
 /// write with an error): what the run tells is lost then, but the run still ends as it would.
-internal sealed class DroppingWriter(TextWriter inner) : TextWriter
+internal sealed class DroppingWriter : TextWriter
 {
+    private readonly Func<TextWriter> _open;
+    private TextWriter? _inner;
     private volatile bool _dropped;
 
-    public override Encoding Encoding => inner.Encoding;
+    public DroppingWriter(TextWriter inner) : this(() => inner)
+    {
+    }
 
-    public override void Write(char value) => Try(() => inner.Write(value));
+    /// open: the output, asked for at the first write, so a run waits for the console's streams
+    /// only when it has something to say.
+    public DroppingWriter(Func<TextWriter> open) => _open = open;
 
-    public override void Write(char[] buffer, int index, int count) => Try(() => inner.Write(buffer, index, count));
+    public override Encoding Encoding => Inner.Encoding;
 
-    public override void Write(string? value) => Try(() => inner.Write(value));
+    private TextWriter Inner => _inner ??= _open();
 
-    public override void WriteLine(string? value) => Try(() => inner.WriteLine(value));
+    public override void Write(char value) => Try(() => Inner.Write(value));
 
-    public override void Flush() => Try(inner.Flush);
+    public override void Write(char[] buffer, int index, int count) => Try(() => Inner.Write(buffer, index, count));
+
+    public override void Write(string? value) => Try(() => Inner.Write(value));
+
+    public override void WriteLine(string? value) => Try(() => Inner.WriteLine(value));
+
+    public override void Flush() => Try(() => Inner.Flush());
 
     private void Try(Action write)
     {

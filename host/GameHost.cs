@@ -19,11 +19,14 @@ internal sealed class GameHost
     /// Runs once the world and the backend are up, before the first scene loads.
     public Action? BeforeFirstScene { get; init; }
 
+    /// Runs as the run quits, before the quit notice and the preferences' save.
+    public Action? AtQuit { get; init; }
+
     /// What the run ended with.
     public RunTally? Tally { get; private set; }
 
     /// On the console; a terminal closed meanwhile costs the run its lines, not its end.
-    public int Run() => Run(new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
+    public int Run() => Run(new DroppingWriter(() => Console.Out), new DroppingWriter(() => Console.Error));
 
     public int Run(TextWriter output, TextWriter problems)
     {
@@ -94,6 +97,7 @@ internal sealed class GameHost
             frames++;
         }
         if (stop.Received is { } signal) output.WriteLine($"stopped by {signal}");
+        AtQuit?.Invoke();
         run.Quit();
         pictures?.Finish();
         Tally = new RunTally(pilot.Played, pilot.Wins, pilot.Losses, GameData.Coins, Dravels(), frames, world.Time.UnscaledTime,

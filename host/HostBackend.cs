@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Backend.Local;
 using Backend.Rewards;
 using Engine;
@@ -124,7 +125,7 @@ internal sealed class HostBackend : IDisposable
                 Log = report,
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DbException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException || IsDatabaseFailure(e))
         {
             // The backend's own account of its folder names the folder or file already.
             throw new UnusableFolderException(e is BackendStorageException ? e.Message : $"backend folder {folder} cannot be used: {e.Message}", e);
@@ -140,6 +141,10 @@ internal sealed class HostBackend : IDisposable
         }
         return local;
     }
+
+    // Asked apart: naming the data library's exception where the database opens would load the library first.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool IsDatabaseFailure(Exception e) => e is DbException;
 
     internal static HostBackend InProcess(LocalBackend local, Action<string> report) =>
         Connected(new HostBackend(local, new InProcessTransport(local), new BackendClientSettings { Log = report }));

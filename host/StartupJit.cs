@@ -7,6 +7,9 @@ namespace Host;
 /// compiles them ahead, on a spare core, while its main thread starts up.
 internal static class StartupJit
 {
+    private static bool _started;
+    private static Thread? _writing;
+
     public const string ProfileName = "startup.jitprofile";
 
     /// Far above what a start records; a larger profile is kept aside unread, for the runtime reads it whole.
@@ -26,7 +29,20 @@ internal static class StartupJit
         SetAsidePastBound(Path.Combine(folder, ProfileName));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(ProfileName);
+        _started = true;
     }
+
+    /// Ends the recording and writes the profile on a thread of its own, beside what the run still
+    /// does; else the runtime writes it as the process ends, in thousands of small writes.
+    public static void WriteBeside()
+    {
+        if (!_started || _writing != null) return;
+        _writing = new Thread(() => ProfileOptimization.StartProfile(null)) { IsBackground = true, Name = "Startup profile" };
+        _writing.Start();
+    }
+
+    /// Waits until a profile being written is on disk.
+    public static void Finish() => _writing?.Join();
 
     private static void SetAsidePastBound(string path)
     {

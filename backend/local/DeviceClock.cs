@@ -27,10 +27,10 @@ internal sealed class DeviceClock : TimeProvider
         _tell = tell;
     }
 
-    /// With the latest time the database has kept.
+    /// With the latest time the database has kept, read in the writer's turn as the store opens.
     public static DeviceClock Open(SqliteStore store, TimeProvider device, Action<string>? tell)
     {
-        var kept = store.Read(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = @k", ("@k", LatestKey)));
+        var kept = store.Exclusive(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = @k", ("@k", LatestKey)));
         var latest = long.TryParse(kept, NumberStyles.None, CultureInfo.InvariantCulture, out var milliseconds)
             ? DateTimeOffset.FromUnixTimeMilliseconds(milliseconds)
             : DateTimeOffset.MinValue;

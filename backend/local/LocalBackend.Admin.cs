@@ -10,7 +10,7 @@ public sealed partial class LocalBackend
     /// whose one-line message says which file and why; nothing is seeded from it then.
     public void SeedTitleDataFile(string path) => TitleData.FromSeedFile(path, json =>
     {
-        _titleData.Seed(json);
+        _titleData.SeedFile(json);
         return true;
     });
 

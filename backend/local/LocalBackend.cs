@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Text.Json;
 using Wire;
 using Wire.Files;
@@ -21,7 +20,8 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealt
     private readonly FailureLog _failures;
     private readonly TitleData _titleData;
     private readonly AccountAdmin _accounts;
-    private readonly FrozenDictionary<string, Route> _routes;
+    // A plain map: a frozen one costs its first start milliseconds of loading and sorting out its keys.
+    private readonly Dictionary<string, Route> _routes;
     private readonly DeviceClock? _clock;
     private int _failedCalls;
 
@@ -162,7 +162,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealt
         _ => Envelope.Error(new BackendException(500, BackendErrorCode.InternalServerError, $"Internal server error (failure {ReportFailure(call + " failed", e)})")),
     };
 
-    private FrozenDictionary<string, Route> CreateRoutes(string? titleId)
+    private Dictionary<string, Route> CreateRoutes(string? titleId)
     {
         var logins = new Logins(_store, _sessions, _social, Time, titleId);
         var names = new DisplayNames(_store);
@@ -170,7 +170,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealt
         var userData = new UserData(_store, Time);
         var boards = new Leaderboards(_store, _ranks, _social, Time, Options.TitleSettings, titleId);
         var cloudScript = new CloudScript(this);
-        return new Dictionary<string, Route>
+        return new Dictionary<string, Route>(StringComparer.Ordinal)
         {
             ["LoginWithCustomID"] = Route.Public<LoginWithCustomIDRequest>(logins.LoginWithCustomID),
             ["LoginWithFacebook"] = Route.Public<LoginWithFacebookRequest>(logins.LoginWithFacebook),
@@ -187,7 +187,7 @@ public sealed partial class LocalBackend : IBackendEndpoint, ICallScreen, IHealt
             ["GetLeaderboard"] = Route.Player<GetLeaderboardRequest>(boards.GetLeaderboard),
             ["GetFriendLeaderboard"] = Route.Player<GetFriendLeaderboardRequest>(boards.GetFriendLeaderboard),
             ["GetLeaderboardAroundPlayer"] = Route.Player<GetLeaderboardAroundPlayerRequest>(boards.GetLeaderboardAroundPlayer),
-        }.ToFrozenDictionary(StringComparer.Ordinal);
+        };
     }
 
     private sealed class Route(bool needsLogin, Func<string?, ReadOnlyMemory<byte>, object> run)

@@ -5,7 +5,7 @@ namespace Backend.Server;
 /// The file descriptors this process may still open: its soft open-files limit (which the runtime
 /// has raised to the hard one at start) less those it holds. Every connection is one; so are the
 /// database's files.
-internal static class OpenFiles
+internal static partial class OpenFiles
 {
     /// Null where the platform does not tell (Windows has no such limit on sockets).
     public static int? Available()
@@ -38,6 +38,6 @@ internal static class OpenFiles
         public ulong Maximum;
     }
 
-    [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
-    private static extern int GetRLimit(int resource, out RLimit limit);
+    [LibraryImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
+    private static partial int GetRLimit(int resource, out RLimit limit);
 }

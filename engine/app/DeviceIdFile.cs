@@ -18,12 +18,30 @@ internal static class DeviceIdFile
         var kept = problem == null ? null : DamagedFile.MoveAside(path);
         var known = recovery?.Invoke()?.Trim();
         var recovered = known != null && IsWellFormed(known);
-        var id = recovered ? known! : Guid.NewGuid().ToString("N");
+        var id = recovered ? known! : Hex(Guid.NewGuid());
         stored = Write(path, id);
         var outcome = recovered ? "recovered from the application's records" : "nothing to recover it from, a new one was made";
         if (problem != null) Log.Error($"device id {path} is damaged ({problem}); {kept}; {outcome}");
         else if (recovered) Log.Warning($"device id {path} was missing; {outcome}");
         return id;
+    }
+
+    /// The identifier's text, as Guid's own "N" format writes it: its first three fields as numbers
+    /// (their bytes in reverse), then its last eight bytes, in lowercase hexadecimal. Written out
+    /// here because the runtime's first formatting of a GUID costs a fresh device's start over ten
+    /// milliseconds.
+    internal static string Hex(Guid id)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        id.TryWriteBytes(bytes);
+        Span<char> text = stackalloc char[32];
+        var at = 0;
+        foreach (var index in (ReadOnlySpan<int>)[3, 2, 1, 0, 5, 4, 7, 6, 8, 9, 10, 11, 12, 13, 14, 15])
+        {
+            text[at++] = "0123456789abcdef"[bytes[index] >> 4];
+            text[at++] = "0123456789abcdef"[bytes[index] & 0xF];
+        }
+        return new string(text);
     }
 
     public static bool IsWellFormed(string id) => id.Length == 32 && id.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');

@@ -54,10 +54,11 @@ public sealed class FilePreferenceStore : TablePreferenceStore
         {
             if (_inMemoryOnly || FolderKept?.Invoke() == false) return;
             var snapshot = Table.Snapshot();
-            var bytes = PreferenceFile.Write(snapshot);
+            var bytes = PreferenceText.TryWrite(snapshot) ?? PreferenceFile.Write(snapshot);
             var folder = Path.GetDirectoryName(FilePath)!;
-            // A name of its own per save: two stores over one file never write the same temporary file.
-            var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+            // A random name of its own per save: two stores over one file never write the same
+            // temporary file (a GUID would do as well, but its first formatting costs milliseconds).
+            var temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Path.GetRandomFileName()}.tmp");
             try
             {
                 // A folder held by the caller is there from the start: one gone meanwhile is not made again.
@@ -69,7 +70,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
                 }
                 BeforeRename?.Invoke(temp);
                 File.Move(temp, FilePath, overwrite: true);
-                _onDisk = new Dictionary<string, PreferenceValue>(snapshot, StringComparer.Ordinal);
+                var written = new Dictionary<string, PreferenceValue>(snapshot.Length, StringComparer.Ordinal);
+                foreach (var (key, value) in snapshot) written[key] = value;
+                _onDisk = written;
                 _saveFailureTold = false;
             }
             // A write past the file-size limit (EFBIG) comes as an argument error of the stream.
@@ -127,7 +130,9 @@ public sealed class FilePreferenceStore : TablePreferenceStore
             Log.Error($"Preferences file '{FilePath}' is damaged and was taken as empty: {tooLarge}; {DamagedFile.MoveAside(FilePath)}");
             return;
         }
-        if (PreferenceFile.TryRead(bytes, out var values, out var problem))
+        var values = PreferenceText.TryRead(bytes);
+        var problem = "";
+        if (values != null || PreferenceFile.TryRead(bytes, out values, out problem))
         {
             Table.Load(values);
             _onDisk = values;

@@ -39,13 +39,20 @@ internal sealed class PreferenceTable
         lock (_lock) _values.Clear();
     }
 
-    /// Every entry in ordinal key order, so the same preferences always make the same file.
+    /// Every entry in ordinal key order, so the same preferences always make the same file. The keys
+    /// are sorted alone: sorting the entries would have the runtime compile the framework's sort for
+    /// them as a run quits.
     public KeyValuePair<string, PreferenceValue>[] Snapshot()
     {
-        KeyValuePair<string, PreferenceValue>[] entries;
-        lock (_lock) entries = _values.ToArray();
-        Array.Sort(entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return entries;
+        lock (_lock)
+        {
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            var entries = new KeyValuePair<string, PreferenceValue>[keys.Length];
+            for (var i = 0; i < keys.Length; i++) entries[i] = new KeyValuePair<string, PreferenceValue>(keys[i], _values[keys[i]]);
+            return entries;
+        }
     }
 
     public void Load(Dictionary<string, PreferenceValue> values)

@@ -25,6 +25,14 @@ public sealed partial class DeviceIdTests : IDisposable
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex MadeForm();
 
+    [Theory]
+    [InlineData("00000000-0000-0000-0000-000000000000")]
+    [InlineData("0123abcd-4567-89ef-fedc-ba9876543210")]
+    [InlineData("ffffffff-ffff-ffff-ffff-ffffffffffff")]
+    [InlineData("8e1f0a2b-3c4d-4e5f-9a6b-7c8d9e0f1a2b")]
+    public void A_new_identifier_is_written_as_the_runtime_writes_a_guid(string id) =>
+        Assert.Equal(Guid.Parse(id).ToString("N"), DeviceIdFile.Hex(Guid.Parse(id)));
+
     public void Dispose()
     {
         LogHub.ClearActive(_hub);

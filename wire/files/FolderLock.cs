@@ -6,7 +6,7 @@ namespace Wire.Files;
 /// not on a file in it, so no file deleted or moved in the folder lets a second holder in; the
 /// system lets it go when the process ends, however it ends, so a killed run never blocks the
 /// next. Every path to the folder (through a link, or relative) meets the one lock.
-public sealed class FolderLock : IDisposable
+public sealed partial class FolderLock : IDisposable
 {
     // Linux's values, the same on x64 and arm64.
     private const int OpenReadOnly = 0;
@@ -162,15 +162,16 @@ public sealed class FolderLock : IDisposable
         public override int GetHashCode() => HashCode.Combine(DeviceMajor, DeviceMinor, Inode);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    // Source-generated and blittable, so the images hold their stubs: taking the folder compiles nothing as the run starts.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int flock(int descriptor, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int descriptor, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int descriptor);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int descriptor);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] status);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int folder, string path, int flags, uint mask, byte[] status);
 }

@@ -7,6 +7,10 @@ namespace Backend.Local;
 /// from the application's file.
 internal sealed class TitleData(SqliteStore store)
 {
+    // The text of the seed file the title data was last seeded from, kept while nothing else has
+    // written the title data since.
+    private const string SeededKey = "title data seed";
+
     public object Get(string playerId, GetTitleDataRequest request)
     {
         var data = store.Read(db =>
@@ -28,6 +32,21 @@ internal sealed class TitleData(SqliteStore store)
         store.Write(db =>
         {
             foreach (var (key, value) in entries) Upsert(db, key, value);
+            return 0;
+        });
+    }
+
+    /// Seed, from a seed file's text: nothing to do when the title data is what this very text
+    /// seeded last and nothing has written it since, so a start reads no JSON and commits nothing.
+    public void SeedFile(string json)
+    {
+        if (store.Exclusive(db => db.Scalar("SELECT value FROM meta WHERE key = @k", ("@k", SeededKey))) as string == json) return;
+        var entries = ReadTitleData(json);
+        store.Write(db =>
+        {
+            foreach (var (key, value) in entries) Upsert(db, key, value);
+            db.Execute("INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+                ("@k", SeededKey), ("@v", json));
             return 0;
         });
     }
@@ -71,7 +90,11 @@ internal sealed class TitleData(SqliteStore store)
 
     /// A null value removes the key.
     public void Set(string key, string? value) => store.Write(db =>
-        value == null ? db.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key)) : Upsert(db, key, value));
+    {
+        if (value != null) return Upsert(db, key, value);
+        db.Execute("DELETE FROM meta WHERE key = @k", ("@k", SeededKey));
+        return db.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key));
+    });
 
     /// What a seed file gives: a file that cannot be read or does not hold an object of texts is an
     /// InvalidDataException whose one-line message says which file and why; nothing is seeded from it then.
@@ -117,7 +140,11 @@ internal sealed class TitleData(SqliteStore store)
         return former;
     }
 
-    private static int Upsert(SqlSession db, string key, string value) =>
-        db.Execute("INSERT INTO title_data (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+    // Whatever writes the title data leaves the next seed file to be taken again.
+    private static int Upsert(SqlSession db, string key, string value)
+    {
+        db.Execute("DELETE FROM meta WHERE key = @k", ("@k", SeededKey));
+        return db.Execute("INSERT INTO title_data (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             ("@k", key), ("@v", value));
+    }
 }

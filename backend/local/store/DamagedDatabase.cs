@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Local;
 
@@ -38,17 +37,21 @@ internal static class DamagedDatabase
         try
         {
             // Read-only: looking must not checkpoint a journal into a damaged file.
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using var check = connection.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            var first = check.ExecuteScalar() as string;
-            return first == "ok" ? null : "quick check: " + OneLine(first);
+            using var connection = SqliteDb.Open(path, SqliteMode.ReadOnly);
+            var check = new SqlSession(connection);
+            try
+            {
+                var first = check.Scalar("PRAGMA quick_check") as string;
+                return first == "ok" ? null : "quick check: " + OneLine(first);
+            }
+            finally
+            {
+                check.Dispose();
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (Exception e) when (SqliteError.Code(e) is SqliteCorrupt or SqliteNotADatabase)
         {
-            return e.SqliteErrorCode == SqliteNotADatabase ? "not a database" : "malformed";
+            return SqliteError.Code(e) == SqliteNotADatabase ? "not a database" : "malformed";
         }
     }
 

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Wire.Files;
 
 namespace Backend.Local;
@@ -36,7 +35,7 @@ internal static class DataFolder
         try
         {
             // The database's log and shared memory are made beside it as it is used.
-            using (File.Create(Path.Combine(folder, $".write-check-{Guid.NewGuid():N}"), 1, FileOptions.DeleteOnClose)) { }
+            using (File.Create(Path.Combine(folder, $".write-check-{Path.GetRandomFileName()}"), 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,10 +65,10 @@ internal static class DataFolder
             }
             return store;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteError.Code(e) is { } code)
         {
             throw Unopenable(path)
-                  ?? new BackendStorageException($"backend database {path} cannot be {(e.SqliteErrorCode == ReadOnly ? "written" : "used")}: {FullDisk.Explain(e, folder) ?? OneLine(e.Message)}", e);
+                  ?? new BackendStorageException($"backend database {path} cannot be {(code == ReadOnly ? "written" : "used")}: {FullDisk.Explain(e, folder) ?? OneLine(e.Message)}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

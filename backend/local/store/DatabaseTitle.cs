@@ -5,9 +5,10 @@ namespace Backend.Local;
 internal static class DatabaseTitle
 {
     /// The title served: the one given, else the one the database was made for; null serves any.
+    /// Read in the writer's turn, as the store opens: no reader's connection is made for it.
     public static string? Bind(SqliteStore store, string? titleId, string databasePath)
     {
-        var held = store.Read(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = 'title'"));
+        var held = store.Exclusive(db => (string?)db.Scalar("SELECT value FROM meta WHERE key = 'title'"));
         if (held == null && titleId != null)
         {
             store.Write(db => db.Execute("INSERT OR IGNORE INTO meta (key, value) VALUES ('title', @t)", ("@t", titleId)));

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Backend.Local;
 
 // The files of a file database under a running store: the log written back into the database
@@ -15,11 +13,10 @@ internal sealed partial class SqliteStore
 
     private readonly string? _path;
     private readonly string? _logPath;
-    private readonly string _connectionString;
     private readonly Action<string>? _tell;
     private readonly Timer? _ticks;
     private readonly Lock _checkpointing = new();
-    private SqliteConnection? _checkpointer;
+    private SqlCheckpointer? _checkpointer;
     private volatile bool _closing;
     // The writer's log has held frames since it was begun, so it is never empty again.
     private volatile bool _logWritten;
@@ -76,10 +73,8 @@ internal sealed partial class SqliteStore
             if (_closing) return;
             try
             {
-                _checkpointer ??= OpenCheckpointer();
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                command.ExecuteNonQuery();
+                _checkpointer ??= new SqlCheckpointer(SqliteDb.Open(_path!, SqliteMode.ReadWrite));
+                _checkpointer.Session.Execute("PRAGMA wal_checkpoint(PASSIVE)");
                 _toldCheckpoint = false;
             }
             catch (Exception e)
@@ -87,7 +82,7 @@ internal sealed partial class SqliteStore
                 // A connection that failed is not used again: the next tick opens a fresh one.
                 _checkpointer?.Dispose();
                 _checkpointer = null;
-                if (tellFailure && !_toldCheckpoint && e is not SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked })
+                if (tellFailure && !_toldCheckpoint && SqliteError.Code(e) is not (SqliteBusy or SqliteLocked))
                 {
                     _toldCheckpoint = true;
                     Tell($"backend database {_path} could not be checkpointed ({DataFolder.OneLine(e.Message)}); trying again every second with a fresh connection");
@@ -96,18 +91,15 @@ internal sealed partial class SqliteStore
         }
     }
 
-    private SqliteConnection OpenCheckpointer()
+    // The connection that writes the log back beside the writer and the readers.
+    private sealed class SqlCheckpointer(SqliteDb connection) : IDisposable
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_readerConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
-        try
+        public SqlSession Session { get; } = new(connection);
+
+        public void Dispose()
         {
-            connection.Open();
-            return connection;
-        }
-        catch
-        {
+            Session.Dispose();
             connection.Dispose();
-            throw;
         }
     }
 
@@ -159,7 +151,7 @@ internal sealed partial class SqliteStore
             var busy = _session.Query("PRAGMA wal_checkpoint(TRUNCATE)", r => r.GetInt64(0));
             if (busy is not [0]) throw new InvalidOperationException("the log could not be written back into the database");
             // The new writer first: should it fail, the old one goes on.
-            var (connection, session) = OpenWriter(_connectionString, file: true);
+            var (connection, session) = OpenWriter(_path);
             lock (_checkpointing)
             {
                 _checkpointer?.Dispose();

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Backend.Local;
 
 // Whether the store takes writes, for an operator's health probe: a write of its own committed
@@ -33,11 +31,11 @@ internal sealed partial class SqliteStore
         {
             return ShuttingDown;
         }
-        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteFull } or IOException { HResult: NoSpace } || (_path != null && Full()))
+        catch (Exception e) when (SqliteError.Code(e) == SqliteFull || e is IOException { HResult: NoSpace } || (_path != null && Full()))
         {
             return Filled;
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        catch (Exception e) when (SqliteError.Code(e) != null || e is IOException or InvalidOperationException)
         {
             return "the database cannot be written";
         }

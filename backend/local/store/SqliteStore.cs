@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Local;
 
@@ -14,13 +13,12 @@ internal sealed partial class SqliteStore : IDisposable
 
     // The writer's connection: used in the writer's turn only, and replaced there when its log
     // has to start anew.
-    private SqliteConnection _connection;
+    private SqliteDb _connection;
     private SqlSession _session;
     private readonly Lock _gate = new();
     // Readers of a file database, each on a connection of its own: in WAL mode they read beside
     // the writer from the last committed state. An in-memory database has one connection only,
     // so its reads take the writer's turn.
-    private readonly string? _readerConnectionString;
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly ConcurrentBag<Reader> _allReaders = new();
     // Held by each read of a file database, and alone while the connections are opened anew.
@@ -30,12 +28,11 @@ internal sealed partial class SqliteStore : IDisposable
     private int _disposing;
     private volatile bool _disposed;
 
-    private SqliteStore(string connectionString, string? path, Action<string>? tell, TimeSpan checkpointEvery)
+    private SqliteStore(string? path, Action<string>? tell, TimeSpan checkpointEvery)
     {
         _path = path;
         _tell = tell;
-        _connectionString = connectionString;
-        (_connection, _session) = OpenWriter(connectionString, path != null);
+        (_connection, _session) = OpenWriter(path);
         try
         {
             StoreSchema.Apply(_session);
@@ -49,7 +46,6 @@ internal sealed partial class SqliteStore : IDisposable
         }
         if (path != null)
         {
-            _readerConnectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
             _logPath = path + "-wal";
             _ticks = new Timer(_ => Tick(), null, checkpointEvery, checkpointEvery);
         }
@@ -57,30 +53,24 @@ internal sealed partial class SqliteStore : IDisposable
         _writer.Start();
     }
 
-    public static SqliteStore InMemory() => new("Data Source=:memory:", path: null, tell: null, Timeout.InfiniteTimeSpan);
+    public static SqliteStore InMemory() => new(path: null, tell: null, Timeout.InfiniteTimeSpan);
 
     /// tell: the one-line reports of what happens to the files meanwhile. checkpointEvery: how
     /// often the log is written back into the database (tests run it themselves with Tick).
     public static SqliteStore OpenFile(string path, Action<string>? tell = null, TimeSpan? checkpointEvery = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        return new SqliteStore(builder.ToString(), path, tell, checkpointEvery ?? CheckpointEvery);
+        return new SqliteStore(path, tell, checkpointEvery ?? CheckpointEvery);
     }
 
-    private static (SqliteConnection, SqlSession) OpenWriter(string connectionString, bool file)
+    // The writer's connection to the file at path, or to a database in memory for none.
+    private static (SqliteDb, SqlSession) OpenWriter(string? path)
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = SqliteDb.Open(path ?? ":memory:", SqliteMode.ReadWriteCreate);
         var session = new SqlSession(connection);
         try
         {
-            connection.Open();
-            if (file)
+            if (path != null)
             {
                 // Checkpoints (the log written back into the database and synced) run beside the writer
                 // every second, not in the commit that happens to cross the threshold; the writer still
@@ -107,7 +97,7 @@ internal sealed partial class SqliteStore : IDisposable
 
     private T Read<T>(Func<SqlSession, T> read, bool snapshot)
     {
-        if (_readerConnectionString == null) return Exclusive(read);
+        if (_path == null) return Exclusive(read);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _connections.EnterReadLock();
         try
@@ -270,11 +260,10 @@ internal sealed partial class SqliteStore : IDisposable
     private Reader TakeReader()
     {
         if (_readers.TryTake(out var reader)) return reader;
-        var connection = new SqliteConnection(_readerConnectionString);
+        var connection = SqliteDb.Open(_path!, SqliteMode.ReadOnly);
         var session = new SqlSession(connection);
         try
         {
-            connection.Open();
             WaitWhileBusy(session);
         }
         catch
@@ -293,7 +282,7 @@ internal sealed partial class SqliteStore : IDisposable
     // driver sleeps 150 ms before each retry.
     private static void WaitWhileBusy(SqlSession session) => session.Execute("PRAGMA busy_timeout = 5000");
 
-    private sealed record Reader(SqliteConnection Connection, SqlSession Session)
+    private sealed record Reader(SqliteDb Connection, SqlSession Session)
     {
         public void Dispose()
         {

@@ -74,6 +74,38 @@ public sealed class DataTests
         }
     }
 
+    /// A start seeds the title data from its file each time, as it was since: a seed already taken,
+    /// that nothing has written over since, is not taken again (nothing is committed); a change of
+    /// the title data since is seeded over as before.
+    [Fact]
+    public async Task A_seed_file_taken_already_commits_nothing_and_one_written_over_since_is_taken_again()
+    {
+        await using var rig = await Rig.Create();
+        var path = Path.Combine(Path.GetTempPath(), "seed-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, """{"game_meta": "seeded", "LotteryConfig": "{}"}""");
+        try
+        {
+            rig.Backend.SeedTitleDataFile(path);
+            var commits = rig.Backend.Store.Commits;
+            rig.Backend.SeedTitleDataFile(path);
+            Assert.Equal(commits, rig.Backend.Store.Commits);
+
+            rig.Backend.SetTitleData("game_meta", "mine");
+            rig.Backend.SetTitleData("own", "x");
+            rig.Backend.SeedTitleDataFile(path);
+            File.WriteAllText(path, """{"game_meta": "seeded", "LotteryConfig": "changed"}""");
+            rig.Backend.SeedTitleDataFile(path);
+
+            await rig.Login("p");
+            var all = await Rig.Ok<GetTitleDataResult>((ok, fail) => rig.Client.GetTitleData(new GetTitleDataRequest(), ok, fail));
+            Assert.Equal(new Dictionary<string, string> { ["game_meta"] = "seeded", ["LotteryConfig"] = "changed", ["own"] = "x" }, all.Data);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory, MemberData(nameof(Rig.Transports), MemberType = typeof(Rig))]
     public async Task UserData_IsWrittenReadAndRemovedWithItsPermission(string transport)
     {
