@@ -10,7 +10,7 @@ namespace Backend.Local;
 /// its Dispose.
 internal sealed partial class SqliteStore : IDisposable
 {
-    private const int MaxBatch = 64;
+    internal const int MaxBatch = 64;
 
     // The writer's connection: used in the writer's turn only, and replaced there when its log
     // has to start anew.
