@@ -8,6 +8,10 @@ public sealed partial class StorageTransaction
     // write deletes many.
     private const int ExpiredIdsDeletedAtOnce = 16;
 
+    // The limit written out: SQLite takes several times as long over a limit given as a parameter.
+    private static readonly string FindExpired =
+        $"SELECT rowid FROM request_answers WHERE time < @since ORDER BY time LIMIT {ExpiredIdsDeletedAtOnce}";
+
     /// The answer kept for the player's request id of this function; null when none is (any more).
     public string? GetRequestAnswer(string playerId, string function, string requestId)
     {
@@ -27,8 +31,7 @@ public sealed partial class StorageTransaction
             """, ("@p", playerId), ("@f", function), ("@r", requestId), ("@a", answer), ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds()));
         // Found first and deleted one by one: a DELETE over a subquery's rows costs a temporary
         // table each time, though nearly always nothing has run out.
-        var expired = _db.Query("SELECT rowid FROM request_answers WHERE time < @since ORDER BY time LIMIT @n",
-            r => r.GetInt64(0), ("@since", KeptSince()), ("@n", ExpiredIdsDeletedAtOnce));
+        var expired = _db.Query(FindExpired, r => r.GetInt64(0), ("@since", KeptSince()));
         foreach (var row in expired) _db.Execute("DELETE FROM request_answers WHERE rowid = @r", ("@r", row));
     }
 
