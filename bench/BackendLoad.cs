@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Backend.Local;
 using Platform.Backend.Client;
 using Wire.Models;
 using Platform.Backend.Transport;
@@ -11,7 +12,9 @@ namespace Bench;
 /// connection pool, as separate devices) call back to back, first mixing plain reads
 /// ("GetUserData"), spends of one Dravel ("SpendDravels", one transaction each) and rank reads
 /// ("GetLeaderboardAroundPlayer"), then spends only; at the end every client's balance must be
-/// exact. Each phase tells its calls a second and the server's processor time a call. First, right
+/// exact. Each phase tells its calls a second and the server's processor time a call; beside the
+/// spends, SQLite's own rate for their transaction on a copy of the database (the ceiling) and
+/// what share of it the server reaches. Spends carry a request id each, as the SDK's do. First, right
 /// after the start, the cold phase: 16 first rank reads at once with 8 writers beside them. Before
 /// each load the clients run the mix in windows until the rate settles (tiered compilation done),
 /// at most --warm-up seconds; the windows are reported on their own.
@@ -43,18 +46,22 @@ internal static class BackendLoad
         foreach (var players in playerCounts)
         {
             var folder = Directory.CreateTempSubdirectory("backend-load-").FullName;
+            var copy = Directory.CreateTempSubdirectory("spend-ceiling-").FullName;
             try
             {
                 SeededPlayers.Write(folder, players, TitleId, Board, StartBalance);
+                var ceilingDatabase = Path.Combine(copy, "backend.db");
+                File.Copy(Path.Combine(folder, "backend.db"), ceilingDatabase);
                 using var server = new ServerProcess(folder, seedFile: null, dll);
                 server.Start();
                 exact &= await Cold(server.Address, players);
                 foreach (var clients in clientCounts)
-                    exact &= await Measure(server, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds), warmUpCap);
+                    exact &= await Measure(server, ceilingDatabase, players, Math.Min(clients, players), TimeSpan.FromSeconds(seconds), warmUpCap);
             }
             finally
             {
                 Directory.Delete(folder, recursive: true);
+                Directory.Delete(copy, recursive: true);
             }
         }
         return exact ? 0 : 1;
@@ -75,7 +82,8 @@ internal static class BackendLoad
         return cold.ReadsWrong == 0 && cold.WritesFailed == 0;
     }
 
-    private static async Task<bool> Measure(ServerProcess server, int players, int count, TimeSpan duration, TimeSpan warmUpCap)
+    private static async Task<bool> Measure(ServerProcess server, string ceilingDatabase, int players, int count, TimeSpan duration,
+        TimeSpan warmUpCap)
     {
         var transports = Enumerable.Range(0, count).Select(_ => new HttpTransport()).ToArray();
         try
@@ -93,7 +101,13 @@ internal static class BackendLoad
                 Settled(windows) ? $"settled after {windows.Count}" : $"NOT settled in {windows.Count}",
                 string.Join(' ', windows.Select(w => string.Format(CultureInfo.InvariantCulture, "{0:0}/{1:0}", w.PerSecond, w.CpuMicrosPerCall)))));
             Report(name + ", mix", await load.Run(duration, Mix));
-            Report(name + ", spends only", await load.Run(duration, _ => Kind.Spend));
+            var spends = await load.Run(duration, _ => Kind.Spend);
+            Report(name + ", spends only", spends);
+            // Right after the spends, while the server stands idle.
+            var ceiling = SpendCeiling.PerSecond(ceilingDatabase, count, duration);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0}, SQLite's own ceiling for a spend's transaction, {1} to a commit, for {2:F1} s: {3:0} spends/s; spends only reach {4:F2} of it",
+                name, SqliteStore.MaxBatch, duration.TotalSeconds, ceiling, spends.PerSecond / ceiling));
 
             var after = await Task.WhenAll(clients.Select(Balance));
             var wrong = Enumerable.Range(0, count).Count(i => before[i] - after[i] != load.Spent[i]);
@@ -184,7 +198,6 @@ internal static class BackendLoad
         }
     }
 
-    private static readonly ExecuteCloudScriptRequest Spend = new() { FunctionName = "SpendDravels", FunctionParameter = """{"amount":1}""" };
     private static readonly ExecuteCloudScriptRequest Wallet = new() { FunctionName = "GetWallet" };
 
     private static async Task Call(BackendClient client, Kind kind)
@@ -195,7 +208,12 @@ internal static class BackendLoad
                 await BackendCalls.Run<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
                 break;
             case Kind.Spend:
-                var answer = await BackendCalls.Execute(client, Spend);
+                var spend = new ExecuteCloudScriptRequest
+                {
+                    FunctionName = "SpendDravels",
+                    FunctionParameter = $$"""{"amount":1,"requestId":"{{Guid.NewGuid():N}}"}""",
+                };
+                var answer = await BackendCalls.Execute(client, spend);
                 if ((int?)answer.FunctionResult?["code"] != 200) throw new InvalidOperationException("a spend was refused: " + answer.FunctionResult);
                 break;
             default:

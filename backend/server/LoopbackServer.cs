@@ -77,6 +77,11 @@ public sealed class LoopbackServer : IAsyncDisposable
         var app = builder.Build();
         app.Use((context, next) => room.Run(context, next));
         var calls = new CallBound(limits.MaxCallsInFlight);
+        // A call served may sleep until the store's writer has committed it; the pool keeps a thread
+        // for each call served at once beside the ones that read and answer requests, so callers
+        // asleep never leave a request unread while the pool would add threads one by one.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, limits.MaxCallsInFlight + Environment.ProcessorCount), completions);
         var bodies = new BodyShares(limits.MaxBodyBytesInFlight, limits.MaxTicketlessBodyBytesInFlight);
         app.MapPost("/Client/{call}", (string call, HttpContext context) => Serve(endpoint, calls, bodies, limits, call, context));
         if (endpoint is IHealthCheck health) app.MapGet("/health", (HttpContext context) => Health(health, calls, context));

@@ -16,6 +16,7 @@ internal sealed class AccountAdmin(SqliteStore store, SessionRegistry sessions, 
             },
             afterCommit: done =>
             {
+                sessions.Changed(playerId);
                 if (done) ranks.RemovePlayer(playerId);
             });
     }
@@ -29,7 +30,7 @@ internal sealed class AccountAdmin(SqliteStore store, SessionRegistry sessions, 
                 ("@p", playerId), ("@t", time.GetUtcNow().ToUnixTimeMilliseconds()));
             sessions.RevokePlayer(db, playerId);
             return true;
-        });
+        }, afterCommit: _ => sessions.Changed(playerId));
     }
 
     public bool LiftBan(string playerId) =>

@@ -26,7 +26,7 @@ internal sealed class Logins(SqliteStore store, SessionRegistry sessions, Social
                 db.Execute("INSERT INTO custom_ids (custom_id, player_id) VALUES (@c, @p)", ("@c", customId), ("@p", id));
             }
             return (id, isNew, TouchLogin(db, id));
-        });
+        }, afterCommit: done => sessions.Changed(done.id));
         return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 
@@ -51,7 +51,7 @@ internal sealed class Logins(SqliteStore store, SessionRegistry sessions, Social
                     ("@n", identity.FullName), ("@f", identity.FacebookId));
             }
             return (id, isNew, TouchLogin(db, id));
-        });
+        }, afterCommit: done => sessions.Changed(done.id));
         return LoginAnswer(playerId, created, login, request.InfoRequestParameters);
     }
 

@@ -5,12 +5,14 @@ namespace Backend.Local;
 /// A write queued for the store's writer, and what its caller waits on.
 internal abstract class PendingWrite
 {
-    private readonly TaskCompletionSource _committed = new();
+    // Without spinning: a commit takes longer than any spin, and the spinning of many callers at
+    // once takes the processors the writer and the other calls need.
+    private readonly ManualResetEventSlim _through = new(false, spinCount: 0);
 
-    /// Completes when the write is through: committed and its after-commit step run, or failed.
-    public Task Committed => _committed.Task;
+    /// Returns once the write is through: committed and its after-commit step run, or failed.
+    public void WaitThrough() => _through.Wait();
 
-    protected void Complete() => _committed.TrySetResult();
+    protected void Complete() => _through.Set();
 
     public abstract void Run(SqlSession session, bool shared);
 

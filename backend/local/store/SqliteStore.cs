@@ -9,7 +9,7 @@ namespace Backend.Local;
 /// its Dispose.
 internal sealed partial class SqliteStore : IDisposable
 {
-    private const int MaxBatch = 64;
+    internal const int MaxBatch = 64;
 
     // The writer's connection: used in the writer's turn only, and replaced there when its log
     // has to start anew.
@@ -139,8 +139,7 @@ internal sealed partial class SqliteStore : IDisposable
         if (Thread.CurrentThread == _writer) throw new InvalidOperationException("A write cannot be made inside another write or its after-commit step");
         var pending = new PendingWrite<T>(write, afterCommit);
         if (!TryQueue(pending)) throw new ObjectDisposedException(nameof(SqliteStore));
-        // A thread of the pool blocked on a task is made up for by another.
-        pending.Committed.Wait();
+        pending.WaitThrough();
         return pending.Result();
     }
 

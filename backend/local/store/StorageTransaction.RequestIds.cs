@@ -8,6 +8,10 @@ public sealed partial class StorageTransaction
     // write deletes many.
     private const int ExpiredIdsDeletedAtOnce = 16;
 
+    // The limit written out: SQLite takes several times as long over a limit given as a parameter.
+    private static readonly string FindExpired =
+        $"SELECT rowid FROM request_answers WHERE time < @since ORDER BY time LIMIT {ExpiredIdsDeletedAtOnce}";
+
     /// The answer kept for the player's request id of this function; null when none is (any more).
     public string? GetRequestAnswer(string playerId, string function, string requestId)
     {
@@ -25,9 +29,10 @@ public sealed partial class StorageTransaction
             INSERT INTO request_answers (player_id, function, request_id, answer, time) VALUES (@p, @f, @r, @a, @t)
             ON CONFLICT (player_id, function, request_id) DO UPDATE SET answer = excluded.answer, time = excluded.time
             """, ("@p", playerId), ("@f", function), ("@r", requestId), ("@a", answer), ("@t", _time.GetUtcNow().ToUnixTimeMilliseconds()));
-        _db.Execute("""
-            DELETE FROM request_answers WHERE rowid IN (SELECT rowid FROM request_answers WHERE time < @since ORDER BY time LIMIT @n)
-            """, ("@since", KeptSince()), ("@n", ExpiredIdsDeletedAtOnce));
+        // Found first and deleted one by one: a DELETE over a subquery's rows costs a temporary
+        // table each time, though nearly always nothing has run out.
+        var expired = _db.Query(FindExpired, r => r.GetInt64(0), ("@since", KeptSince()));
+        foreach (var row in expired) _db.Execute("DELETE FROM request_answers WHERE rowid = @r", ("@r", row));
     }
 
     private long KeptSince() => (_time.GetUtcNow() - Retention.RequestIdsKept).ToUnixTimeMilliseconds();

@@ -45,6 +45,52 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1, lost);
     }
 
+    /// A ticket in use up to the moment it is ended is refused at its next call, with the answer a
+    /// ticket never used gets, and the player's other tickets and the other players' still serve.
+    [Theory]
+    [InlineData("banned", "The session ticket is not valid")]
+    [InlineData("deleted", "The session ticket is not valid")]
+    [InlineData("outnumbered", "The session ticket is not valid")]
+    [InlineData("expired", "The session ticket has expired")]
+    [InlineData("expired and removed", "The session ticket is not valid")]
+    public void A_ticket_in_use_is_refused_at_once_once_it_is_ended(string cause, string message)
+    {
+        var time = new ManualTime();
+        using var backend = new LocalBackend(new LocalBackendOptions { TimeProvider = time, SessionLifetime = TimeSpan.FromHours(1) });
+        var nothing = new System.Text.Json.Nodes.JsonObject();
+        var ticket = Direct.Login(backend, "device");
+        var other = Direct.Login(backend, "other device");
+        var player = backend.FindPlayerByCustomId("device")!;
+        for (var i = 0; i < 3; i++) Assert.Equal(200, Direct.Call(backend, "GetUserData", ticket, nothing).Status);
+
+        var newest = ticket;
+        switch (cause)
+        {
+            case "banned":
+                Assert.True(backend.BanPlayer(player));
+                Assert.True(backend.LiftBan(player));
+                break;
+            case "deleted":
+                Assert.True(backend.DeletePlayer(player));
+                break;
+            case "outnumbered":
+                for (var i = 0; i < Retention.LiveTicketsPerPlayer; i++) newest = Direct.Login(backend, "device");
+                break;
+            default:
+                time.Now += TimeSpan.FromHours(2);
+                if (cause == "expired and removed") backend.Store.Write(db => db.Execute("DELETE FROM sessions WHERE expires <= @t",
+                    ("@t", time.GetUtcNow().ToUnixTimeMilliseconds())));
+                other = Direct.Login(backend, "other device");
+                break;
+        }
+
+        var (status, answer) = Direct.Call(backend, "GetUserData", ticket, nothing);
+        Assert.Equal((401, message), (status, (string?)answer["errorMessage"]));
+        Assert.Equal(401, Direct.Call(backend, "GetUserData", ticket, nothing).Status);
+        Assert.Equal(200, Direct.Call(backend, "GetUserData", other, nothing).Status);
+        if (cause == "outnumbered") Assert.Equal(200, Direct.Call(backend, "GetUserData", newest, nothing).Status);
+    }
+
     [Fact]
     public async Task A_late_refusal_of_the_old_ticket_leaves_the_session_of_a_newer_login()
     {

@@ -182,6 +182,31 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(4L, again.Read(db => db.Scalar("SELECT COUNT(*) FROM balances")));
     }
 
+    /// What the store's callers lean on: a script whose later statements name what the earlier ones
+    /// made, values bound by name in any order, the rows changed counted, NULL read as null, and a
+    /// failure told as SQLite's own error, after which the statement serves again.
+    [Fact]
+    public void A_session_runs_scripts_binds_by_name_counts_changes_and_throws_sqlites_errors()
+    {
+        using var store = SqliteStore.InMemory();
+        store.Exclusive(db =>
+        {
+            db.Execute("CREATE TABLE t (k TEXT PRIMARY KEY, v INTEGER); CREATE INDEX t_v ON t (v);");
+            Assert.Equal(2, db.Execute("INSERT INTO t (k, v) VALUES (@k, @v), (@k || 'x', NULL)", ("@v", 1), ("@k", "a")));
+            Assert.Equal(-1, db.Execute("SELECT * FROM t"));
+            Assert.Null(db.Scalar("SELECT v FROM t WHERE k = @k", ("@k", "ax")));
+            Assert.Null(db.Scalar("SELECT v FROM t WHERE k = @k", ("@k", "none")));
+            Assert.Equal(1L, db.Scalar("SELECT v FROM t WHERE k = @k", ("@k", "a")));
+            Assert.Equal([("a", false), ("ax", true)], db.Query("SELECT k, v FROM t ORDER BY k", r => (r.GetString(0), r.IsDBNull(1))));
+
+            var taken = Assert.Throws<SqliteException>(() => db.Execute("INSERT INTO t (k) VALUES (@k)", ("@k", "a")));
+            Assert.Equal(19, taken.SqliteErrorCode);
+            Assert.Throws<InvalidOperationException>(() => db.Execute("INSERT INTO t (k) VALUES (@k)"));
+            Assert.Equal(1, db.Execute("INSERT INTO t (k) VALUES (@k)", ("@k", "b")));
+            return 0;
+        });
+    }
+
     [Fact]
     public void A_write_made_inside_a_write_is_refused_rather_than_waiting_for_itself()
     {

@@ -88,6 +88,27 @@ public sealed class RequestIdTests
         Assert.Equal(replayed ? 6 : 2, rig.Balance);
     }
 
+    [Fact]
+    public async Task Ids_past_their_day_are_deleted_a_few_at_a_time_oldest_first_as_new_ones_come()
+    {
+        await using var rig = await RewardsRig.Create();
+        rig.Give(100);
+        for (var i = 0; i < 20; i++)
+        {
+            await Paid(rig.Call("SpendDravels", new { amount = 1, requestId = $"old-{i:D2}" }));
+            rig.Advance(TimeSpan.FromMilliseconds(1));
+        }
+        rig.Advance(Retention.RequestIdsKept);
+
+        await Paid(rig.Call("SpendDravels", new { amount = 1, requestId = "new-1" }));
+        Assert.Equal(["new-1", "old-16", "old-17", "old-18", "old-19"], KeptIds(rig));
+        await Paid(rig.Call("SpendDravels", new { amount = 1, requestId = "new-2" }));
+        Assert.Equal(["new-1", "new-2"], KeptIds(rig));
+    }
+
+    private static List<string> KeptIds(RewardsRig rig) =>
+        rig.Backend.Store.Read(db => db.Query("SELECT request_id FROM request_answers ORDER BY request_id", r => r.GetString(0)));
+
     /// The record an earlier version kept the player's paid ids in, and a retry of one of them.
     public static TheoryData<string, string, string, object> OldRecords => new()
     {
