@@ -36,14 +36,47 @@ internal sealed unsafe class SqlSession(SqliteDb db)
 
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
     {
+        var none = default(NoAnswer);
+        return Run(sql, args, ref none);
+    }
+
+    /// The first column of the first row of the first statement that gives rows; null for none or NULL.
+    public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var first = default(FirstValue);
+        Run(sql, args, ref first);
+        return first.Value;
+    }
+
+    /// Every row of the first statement that gives rows, each read by map.
+    public List<T> Query<T>(string sql, Func<SqliteRow, T> map, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var all = new AllRows<T>(_row, map);
+        Run(sql, args, ref all);
+        return all.Rows;
+    }
+
+    // Runs each statement of sql in turn; the first that gives rows is read by answer. The count of
+    // changes is what the statements that write changed, -1 when none writes.
+    private int Run<TAnswer>(string sql, ReadOnlySpan<(string Name, object? Value)> args, ref TAnswer answer)
+        where TAnswer : struct, IAnswer
+    {
         var started = Stopwatch.GetTimestamp();
         var changed = -1;
+        var answered = false;
         var text = Text(sql);
         for (var i = 0; text.Statement(i, db, started) is { } statement; i++)
         {
             try
             {
                 var code = Start(statement, args, started);
+                if (!answered && statement.Columns > 0)
+                {
+                    answered = true;
+                    code = answer.Read(statement.Handle, code);
+                    // Read what it wanted of the rows; the rest are left to the reset.
+                    if (code == Row) continue;
+                }
                 while (code == Row) code = sqlite3_step(statement.Handle);
                 if (code != Done) throw SqliteDb.Failure(code, db.Handle);
                 if (!statement.ReadOnly) changed = Math.Max(changed, 0) + sqlite3_changes(db.Handle);
@@ -56,68 +89,53 @@ internal sealed unsafe class SqlSession(SqliteDb db)
         return changed;
     }
 
-    /// The first column of the first row of the first statement that gives rows; null for none or NULL.
-    public object? Scalar(string sql, params ReadOnlySpan<(string Name, object? Value)> args)
+    // Reads the rows of a statement from its first step's code; gives back the code it stopped at.
+    private interface IAnswer
     {
-        var started = Stopwatch.GetTimestamp();
-        object? value = null;
-        var answered = false;
-        var text = Text(sql);
-        for (var i = 0; text.Statement(i, db, started) is { } statement; i++)
-        {
-            try
-            {
-                var code = Start(statement, args, started);
-                if (!answered && statement.Columns > 0)
-                {
-                    answered = true;
-                    if (code == Row) value = SqliteRow.Value(statement.Handle, 0);
-                    else if (code != Done) throw SqliteDb.Failure(code, db.Handle);
-                    continue;
-                }
-                while (code == Row) code = sqlite3_step(statement.Handle);
-                if (code != Done) throw SqliteDb.Failure(code, db.Handle);
-            }
-            finally
-            {
-                sqlite3_reset(statement.Handle);
-            }
-        }
-        return value;
+        int Read(nint statement, int code);
     }
 
-    /// Every row of the first statement that gives rows, each read by map.
-    public List<T> Query<T>(string sql, Func<SqliteRow, T> map, params ReadOnlySpan<(string Name, object? Value)> args)
+    private struct NoAnswer : IAnswer
     {
-        var started = Stopwatch.GetTimestamp();
-        var rows = new List<T>();
-        var answered = false;
-        var text = Text(sql);
-        for (var i = 0; text.Statement(i, db, started) is { } statement; i++)
+        public readonly int Read(nint statement, int code)
         {
+            while (code == Row) code = sqlite3_step(statement);
+            return code;
+        }
+    }
+
+    private struct FirstValue : IAnswer
+    {
+        public object? Value;
+
+        public int Read(nint statement, int code)
+        {
+            if (code == Row) Value = SqliteRow.Value(statement, 0);
+            return code;
+        }
+    }
+
+    private readonly struct AllRows<T>(SqliteRow row, Func<SqliteRow, T> map) : IAnswer
+    {
+        public List<T> Rows { get; } = [];
+
+        public int Read(nint statement, int code)
+        {
+            row.Statement = statement;
             try
             {
-                var code = Start(statement, args, started);
-                if (!answered && statement.Columns > 0)
+                while (code == Row)
                 {
-                    answered = true;
-                    _row.Statement = statement.Handle;
-                    while (code == Row)
-                    {
-                        rows.Add(map(_row));
-                        code = sqlite3_step(statement.Handle);
-                    }
+                    Rows.Add(map(row));
+                    code = sqlite3_step(statement);
                 }
-                while (code == Row) code = sqlite3_step(statement.Handle);
-                if (code != Done) throw SqliteDb.Failure(code, db.Handle);
+                return code;
             }
             finally
             {
-                _row.Statement = 0;
-                sqlite3_reset(statement.Handle);
+                row.Statement = 0;
             }
         }
-        return rows;
     }
 
     internal void Dispose()
