@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Host;
 
 namespace Bench;
@@ -25,6 +26,7 @@ namespace Bench;
 internal static class ColdBoot
 {
     private const string WithoutWarmUp = "--without-backend-warm-up";
+    private const string NoDynamicCode = "System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported";
 
     private sealed record Boot(double Whole, double InProcess, List<double> Warm);
 
@@ -44,6 +46,7 @@ internal static class ColdBoot
     {
         if (args.Contains("--child"))
         {
+            RunAsTheHost();
             if (args.Contains(WithoutWarmUp)) TurnOffBackendWarmUp();
             return Child(args[Array.IndexOf(args, "--child") + 1], Args.Int(args, "--warm", 0, least: 0));
         }
@@ -152,6 +155,15 @@ internal static class ColdBoot
             "with the warm-up over without, median of the rounds' ratios: whole process {0:0.000} x, in process {1:0.000} x; faster with it in {2} of {3} rounds; first process {4:0.000} x",
             Stats.Median(with.Zip(without, (a, b) => a.Whole / b.Whole)), Stats.Median(with.Zip(without, (a, b) => a.InProcess / b.InProcess)),
             with.Zip(without).Count(p => p.First.Whole < p.Second.Whole), without.Count, first.Whole / firstWithout.Whole));
+    }
+
+    // The host runs without code made at run time (its project says so); the bench keeps it for
+    // BenchmarkDotNet's in-process runs, so the SDK child turns it off before anything reads it.
+    private static void RunAsTheHost()
+    {
+        AppContext.SetSwitch(NoDynamicCode, false);
+        if (RuntimeFeature.IsDynamicCodeSupported)
+            throw new InvalidOperationException("The SDK child still compiles code made at run time: " + NoDynamicCode + " was read before it was set.");
     }
 
     // The host has no switch for it (it is not the player's to choose); the once-per-process flag is set ahead.

@@ -163,7 +163,7 @@ public abstract partial class App<T>
                 .Always(_ =>
                 {
                     // Reported before this request counts, so the value 1 is never reported.
-                    initPromise.ReportProgress(progress.Average());
+                    initPromise.ReportProgress(Average(progress));
                     progress[index] = 1f;
                     remaining--;
                     if (remaining <= 0 && initPromise.CurrentState == PromiseState.Pending) initPromise.Resolve();
@@ -175,6 +175,15 @@ public abstract partial class App<T>
                 });
         }
         return initPromise;
+    }
+
+    /// As Enumerable.Average gives it (a sum in double, in order), without compiling the generic
+    /// numeric code behind it as the boot runs.
+    private static float Average(float[] values)
+    {
+        var sum = 0d;
+        foreach (var value in values) sum += value;
+        return (float)(sum / values.Length);
     }
 
     /// The waiter always resolves: a dependency created on a module's behalf never holds it back.

@@ -9,7 +9,10 @@ namespace Engine;
 public sealed class ResourceRegistry
 {
     private readonly World _world;
-    private readonly SortedDictionary<string, List<Entry>> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Entry>> _entries = new(StringComparer.Ordinal);
+    // The paths in ordinal order, sorted when first needed after a new path: a sorted dictionary
+    // costs its generic enumerator and tree types compiled and loaded as a world starts.
+    private string[]? _ordered;
 
     internal ResourceRegistry(World world)
     {
@@ -93,10 +96,10 @@ public sealed class ResourceRegistry
         var prefix = Normalize(folder ?? "");
         if (prefix.Length > 0) prefix += "/";
         var result = new List<T>();
-        foreach (var (path, list) in _entries)
+        foreach (var path in Ordered())
         {
             if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
-            foreach (var entry in list)
+            foreach (var entry in _entries[path])
             {
                 var match = Match<T>(Materialize(entry));
                 if (match != null) result.Add(match);
@@ -122,8 +125,21 @@ public sealed class ResourceRegistry
     private void Add(string path, Entry entry)
     {
         entry.Path = path;
-        if (!_entries.TryGetValue(path, out var list)) _entries.Add(path, list = new List<Entry>(1));
+        if (!_entries.TryGetValue(path, out var list))
+        {
+            _entries.Add(path, list = new List<Entry>(1));
+            _ordered = null;
+        }
         list.Add(entry);
+    }
+
+    private string[] Ordered()
+    {
+        if (_ordered != null) return _ordered;
+        var paths = new string[_entries.Count];
+        _entries.Keys.CopyTo(paths, 0);
+        Array.Sort(paths, StringComparer.Ordinal);
+        return _ordered = paths;
     }
 
     private static T? Match<T>(object? asset) where T : class

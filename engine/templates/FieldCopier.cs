@@ -13,6 +13,7 @@ namespace Engine;
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
+    private static readonly ConcurrentDictionary<Type, bool> Constructible = new();
 
     private enum Kind
     {
@@ -34,11 +35,12 @@ internal static class FieldCopier
         }
     }
 
-    public static object CreateInstance(Type type)
-    {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor != null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
-    }
+    /// Through the parameterless constructor where there is one: the runtime's activator calls it
+    /// without the invoke stub a constructor's own Invoke compiles for each class it makes twice.
+    public static object CreateInstance(Type type) =>
+        Constructible.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            ? Activator.CreateInstance(type, nonPublic: true)!
+            : RuntimeHelpers.GetUninitializedObject(type);
 
     private static bool TryCopy(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, out object? copy)
     {

@@ -14,6 +14,16 @@ public sealed class JsonRecordsReadTests
     }
 
     [Fact]
+    public void A_record_without_a_parameterless_constructor_is_made_uninitialised()
+    {
+        var keyed = JsonRecords.FromJson<Keyed>("""{"count":2}""")!;
+        var empty = JsonRecords.FromJson<Keyed>("{}")!;
+
+        Assert.Equal(((string?)null, 2), ((string?)keyed.key, keyed.count));
+        Assert.Equal(0, empty.count);
+    }
+
+    [Fact]
     public void Private_serialized_fields_are_read_and_unknown_members_and_type_hints_are_ignored()
     {
         var record = JsonRecords.FromJson<Derived>(

@@ -41,6 +41,13 @@ public static class JsonTestRecords
         public int Property { get; set; } = 8;
     }
 
+    /// No parameterless constructor: read records are made without running any.
+    public sealed class Keyed(string key)
+    {
+        public string key = key;
+        public int count = 5;
+    }
+
     [Serializable]
     public sealed class Inner
     {

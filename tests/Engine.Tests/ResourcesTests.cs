@@ -72,6 +72,11 @@ public sealed class ResourcesTests : IDisposable
         var texts = _t.World.Resources.LoadAll<TextAsset>("Items").Select(a => a.Text);
 
         Assert.Equal(["Items/0", "Items/B", "Items/Sub/c", "Items/a", "Items/b"], texts);
+
+        // A path registered after a listing takes its place in the next one.
+        _t.World.Resources.Register("Items/Sub", new TextAsset("Items/Sub"));
+        Assert.Equal(["Items/0", "Items/B", "Items/Sub", "Items/Sub/c", "Items/a", "Items/b"],
+            _t.World.Resources.LoadAll<TextAsset>("Items").Select(a => a.Text));
     }
 
     [Fact]

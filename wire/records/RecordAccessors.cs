@@ -14,7 +14,7 @@ internal delegate void RefAction<T>(ref T value);
 internal delegate void BoxedRead<T>(ref Utf8JsonReader reader, object box, RecordPlan<T> plan);
 
 /// The per-field and per-type delegates of a record type: compiled accessors for a field used
-/// often (see ReflectedMember), the factory and the hooks. Taking the owner by reference lets one
+/// often (see ReflectedMember) and the hooks. Taking the owner by reference lets one
 /// path serve classes and structs without boxing.
 internal static class RecordAccessors
 {
@@ -30,17 +30,6 @@ internal static class RecordAccessors
         var value = Expression.Parameter(typeof(TField), "value");
         var assign = Expression.Assign(Expression.Field(owner, field), value);
         return Expression.Lambda<RefSetter<TOwner, TField>>(assign, owner, value).Compile();
-    }
-
-    /// The parameterless constructor, public or not, so field initialisers run; a class without
-    /// one is created uninitialised.
-    public static Func<T> Factory<T>()
-    {
-        var type = typeof(T);
-        if (type.IsValueType) return Activator.CreateInstance<T>;
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null) return () => (T)RuntimeHelpers.GetUninitializedObject(type);
-        return () => (T)Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     public static (RefAction<T>? Before, RefAction<T>? After) Hooks<T>()

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -93,7 +94,8 @@ internal sealed class ReflectedMember<TOwner> : RecordMember<TOwner>
     // A race between threads at worst compiles twice; both results are the same.
     private RecordMember<TOwner>? Use()
     {
-        if (_compiled != null || ++_uses < CompileAfter) return _compiled;
+        // Where code is not compiled at run time, compiled accessors would only be interpreted.
+        if (_compiled != null || !RuntimeFeature.IsDynamicCodeCompiled || ++_uses < CompileAfter) return _compiled;
         return _compiled = _converter.MemberOf<TOwner>(_field);
     }
 }

@@ -1,13 +1,19 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// Everything a record converter needs about its type, worked out once.
 internal sealed class RecordPlan<T>
 {
+    private readonly bool _constructible;
+
     private RecordPlan(RecordMember<T>[] members, bool selfContaining)
     {
         Members = members;
         SelfContaining = selfContaining;
-        Create = RecordAccessors.Factory<T>();
+        _constructible = typeof(T).IsValueType
+            || typeof(T).GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
         (Before, After) = RecordAccessors.Hooks<T>();
         ReadIntoBox = RecordAccessors.BoxReader<T>();
     }
@@ -17,7 +23,14 @@ internal sealed class RecordPlan<T>
     /// A class that reaches its own type through record members (not through lists).
     public bool SelfContaining { get; }
 
-    public Func<T> Create { get; }
+    /// The parameterless constructor, public or not, so field initialisers run; a class without one
+    /// is created uninitialised. Called here rather than through a delegate, which would cost a
+    /// closure type and a delegate type loaded for each record type.
+    public T Create()
+    {
+        if (typeof(T).IsValueType) return Activator.CreateInstance<T>();
+        return _constructible ? (T)Activator.CreateInstance(typeof(T), nonPublic: true)! : (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
+    }
 
     public RefAction<T>? Before { get; }
 
@@ -28,15 +41,19 @@ internal sealed class RecordPlan<T>
 
     public static RecordPlan<T> Build()
     {
-        var members = new List<RecordMember<T>>();
-        foreach (var field in SerializedFields.Of(typeof(T)))
+        // An array, not a list: a list of members would be one more type to load for each record type.
+        var fields = SerializedFields.Of(typeof(T));
+        var members = new RecordMember<T>[fields.Length];
+        var count = 0;
+        foreach (var field in fields)
         {
             var converter = JsonConverters.ForField(field.FieldType);
             if (converter == null) continue;
-            members.Add(new ReflectedMember<T>(field, converter));
+            members[count++] = new ReflectedMember<T>(field, converter);
         }
+        if (count < members.Length) Array.Resize(ref members, count);
         var selfContaining = !typeof(T).IsValueType && Reaches(typeof(T), typeof(T), new HashSet<Type>());
-        return new RecordPlan<T>(members.ToArray(), selfContaining);
+        return new RecordPlan<T>(members, selfContaining);
     }
 
     private static bool Reaches(Type from, Type target, HashSet<Type> seen)
