@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Backend.Local;
+using Backend.Rewards;
+using Wire;
+
+namespace Bench;
+
+/// What a call costs the backend itself, without HTTP around it: the load's calls (a plain read, a
+/// spend with a request id, a rank read) handed to the backend as the server hands them, past the
+/// screen of the ticket, on a database seeded as backend-load seeds it. Each kind tells its
+/// processor time a call (all threads, the store's writer included) and the bytes it allocates;
+/// spends come from many threads at once, so the writer's commits are shared as under load.
+/// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16]
+internal static class BackendCallCost
+{
+    private const string TitleId = "7F2A1";
+    private const string Board = "race_score";
+
+    public static int Run(string[] args)
+    {
+        var players = Option(args, "--players", 100_000);
+        var calls = Option(args, "--calls", 20_000);
+        var threads = Option(args, "--threads", 16);
+        var folder = Directory.CreateTempSubdirectory("backend-call-cost-").FullName;
+        try
+        {
+            SeededPlayers.Write(folder, players, TitleId, Board, 1_000_000);
+            using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = folder, TitleId = TitleId, FunctionSets = { new RewardsFunctions() } });
+            var tickets = Enumerable.Range(0, threads).Select(i => Login(backend, "load-" + i)).ToArray();
+            var read = Encoding.UTF8.GetBytes("""{"Keys":["save_data"]}""");
+            var rank = Encoding.UTF8.GetBytes($$"""{"StatisticName":"{{Board}}","MaxResultsCount":10}""");
+            // Twice: the first round is the runtime's tiers settling.
+            for (var round = 0; round < 2; round++)
+            {
+                var last = round == 1;
+                Measure(last, "read", backend, tickets, calls, threads, "GetUserData", _ => read);
+                Measure(last, "spend", backend, tickets, calls, threads, "ExecuteCloudScript", _ => Encoding.UTF8.GetBytes(
+                    $$"""{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"requestId\":\"{{Guid.NewGuid():N}}\"}"}"""));
+                Measure(last, "rank", backend, tickets, calls / 4, threads, "GetLeaderboardAroundPlayer", _ => rank);
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Measure(bool report, string kind, LocalBackend backend, string[] tickets, int calls, int threads, string call,
+        Func<int, byte[]> body)
+    {
+        var screen = (ICallScreen)backend;
+        var allocated = 0L;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var own = 0L;
+            for (var i = t; i < calls; i += threads)
+            {
+                var bytes = body(i);
+                var start = GC.GetAllocatedBytesForCurrentThread();
+                if (screen.Screen(call, tickets[t], out var pass) is { } refused) throw new InvalidOperationException(Text(refused));
+                var answer = screen.Handle(pass, bytes);
+                if (answer.StatusCode != 200) throw new InvalidOperationException(Text(answer));
+                // Only what the call itself allocates counts, not the making of its body.
+                own += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            Interlocked.Add(ref allocated, own);
+        })).ToList();
+        foreach (var worker in workers) worker.Start();
+        foreach (var worker in workers) worker.Join();
+        var wall = clock.Elapsed;
+        var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        if (!report) return;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0,-6} {1,7} calls from {2} threads: {3,7:0} calls/s, {4,6:0.0} µs of processor a call, {5,7:0} bytes allocated a call on the calling threads",
+            kind, calls, threads, calls / wall.TotalSeconds, used.TotalMicroseconds / calls, (double)allocated / calls));
+    }
+
+    private static string Login(LocalBackend backend, string customId)
+    {
+        var answer = backend.Handle("LoginWithCustomID", null, Encoding.UTF8.GetBytes(
+            $$"""{"CustomId":"{{customId}}","CreateAccount":false,"TitleId":"{{TitleId}}"}"""));
+        return JsonNode.Parse(answer.Body.Span)?["data"]?["SessionTicket"]?.GetValue<string>()
+            ?? throw new InvalidOperationException("no ticket: " + Text(answer));
+    }
+
+    private static string Text(TransportResponse answer) => Encoding.UTF8.GetString(answer.Body.Span);
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+}
