@@ -13,7 +13,8 @@ namespace Bench;
 /// screen of the ticket, on a database seeded as backend-load seeds it. Each kind tells its
 /// processor time a call (all threads, the store's writer included) and the bytes it allocates;
 /// spends come from many threads at once, so the writer's commits are shared as under load.
-/// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16]
+/// --allocations also tells the types most bytes go to, from the runtime's allocation samples.
+/// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16] [--kinds read,spend,rank] [--allocations]
 internal static class BackendCallCost
 {
     private const string TitleId = "7F2A1";
@@ -24,6 +25,9 @@ internal static class BackendCallCost
         var players = Option(args, "--players", 100_000);
         var calls = Option(args, "--calls", 20_000);
         var threads = Option(args, "--threads", 16);
+        var at = Array.IndexOf(args, "--kinds");
+        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
+        var kinds = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["read", "spend", "rank"];
         var folder = Directory.CreateTempSubdirectory("backend-call-cost-").FullName;
         try
         {
@@ -36,10 +40,10 @@ internal static class BackendCallCost
             for (var round = 0; round < 2; round++)
             {
                 var last = round == 1;
-                Measure(last, "read", backend, tickets, calls, threads, "GetUserData", _ => read);
-                Measure(last, "spend", backend, tickets, calls, threads, "ExecuteCloudScript", _ => Encoding.UTF8.GetBytes(
-                    $$"""{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"requestId\":\"{{Guid.NewGuid():N}}\"}"}"""));
-                Measure(last, "rank", backend, tickets, calls / 4, threads, "GetLeaderboardAroundPlayer", _ => rank);
+                if (kinds.Contains("read")) Measure(last, "read", backend, tickets, calls, threads, "GetUserData", _ => read, sampler);
+                if (kinds.Contains("spend")) Measure(last, "spend", backend, tickets, calls, threads, "ExecuteCloudScript", _ => Encoding.UTF8.GetBytes(
+                    $$"""{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"requestId\":\"{{Guid.NewGuid():N}}\"}"}"""), sampler);
+                if (kinds.Contains("rank")) Measure(last, "rank", backend, tickets, calls / 4, threads, "GetLeaderboardAroundPlayer", _ => rank, sampler);
             }
             return 0;
         }
@@ -50,11 +54,14 @@ internal static class BackendCallCost
     }
 
     private static void Measure(bool report, string kind, LocalBackend backend, string[] tickets, int calls, int threads, string call,
-        Func<int, byte[]> body)
+        Func<int, byte[]> body, AllocationSampler? sampler)
     {
+        sampler?.Clear();
         var screen = (ICallScreen)backend;
         var allocated = 0L;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
@@ -77,8 +84,11 @@ internal static class BackendCallCost
         var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         if (!report) return;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-6} {1,7} calls from {2} threads: {3,7:0} calls/s, {4,6:0.0} µs of processor a call, {5,7:0} bytes allocated a call on the calling threads",
-            kind, calls, threads, calls / wall.TotalSeconds, used.TotalMicroseconds / calls, (double)allocated / calls));
+            "{0,-6} {1,7} calls from {2} threads: {3,7:0} calls/s, {4,6:0.0} µs of processor a call, {5,7:0} bytes allocated a call on the calling threads, {6} collections pausing {7:0} ms",
+            kind, calls, threads, calls / wall.TotalSeconds, used.TotalMicroseconds / calls, (double)allocated / calls,
+            GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
+        foreach (var (type, share) in sampler?.Top(12) ?? [])
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,5:P0} {1}", share, type));
     }
 
     private static string Login(LocalBackend backend, string customId)
