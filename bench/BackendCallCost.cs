@@ -12,7 +12,8 @@ namespace Bench;
 /// spend with a request id, a rank read) handed to the backend as the server hands them, past the
 /// screen of the ticket, on a database seeded as backend-load seeds it. Each kind tells its
 /// processor time a call (all threads, the store's writer included) and the bytes it allocates;
-/// spends come from many threads at once, so the writer's commits are shared as under load.
+/// spends come from many threads at once, so the writer's commits are shared as under load. The
+/// times of the calls tell what of a load's latency the backend's own turn holds.
 /// --allocations also tells the types most bytes go to, from the runtime's allocation samples.
 /// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16] [--kinds read,spend,rank] [--allocations]
 internal static class BackendCallCost
@@ -59,6 +60,7 @@ internal static class BackendCallCost
         sampler?.Clear();
         var screen = (ICallScreen)backend;
         var allocated = 0L;
+        var times = new double[calls];
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var collections = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
@@ -70,9 +72,11 @@ internal static class BackendCallCost
             {
                 var bytes = body(i);
                 var start = GC.GetAllocatedBytesForCurrentThread();
+                var started = Stopwatch.GetTimestamp();
                 if (screen.Screen(call, tickets[t], out var pass) is { } refused) throw new InvalidOperationException(Text(refused));
                 var answer = screen.Handle(pass, bytes);
                 if (answer.StatusCode != 200) throw new InvalidOperationException(Text(answer));
+                times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 // Only what the call itself allocates counts, not the making of its body.
                 own += GC.GetAllocatedBytesForCurrentThread() - start;
             }
@@ -87,6 +91,9 @@ internal static class BackendCallCost
             "{0,-6} {1,7} calls from {2} threads: {3,7:0} calls/s, {4,6:0.0} µs of processor a call, {5,7:0} bytes allocated a call on the calling threads, {6} collections pausing {7:0} ms",
             kind, calls, threads, calls / wall.TotalSeconds, used.TotalMicroseconds / calls, (double)allocated / calls,
             GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
+        Array.Sort(times);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "       p50 {0:F2} ms  p99 {1:F2} ms  max {2:F2} ms",
+            Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
         foreach (var (type, share) in sampler?.Top(12) ?? [])
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,5:P0} {1}", share, type));
     }
