@@ -13,9 +13,10 @@ namespace Bench;
 /// screen of the ticket, on a database seeded as backend-load seeds it. Each kind tells its
 /// processor time a call (all threads, the store's writer included) and the bytes it allocates;
 /// spends come from many threads at once, so the writer's commits are shared as under load. The
-/// times of the calls tell what of a load's latency the backend's own turn holds.
+/// times of the calls tell what of a load's latency the backend's own turn holds. --reads-beside N:
+/// N more threads read back to back while the spends are measured, as in the load's mix.
 /// --allocations also tells the types most bytes go to, from the runtime's allocation samples.
-/// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16] [--kinds read,spend,rank] [--allocations]
+/// dotnet run -c Release --project bench -- backend-call-cost [--players 100000] [--calls 20000] [--threads 16] [--kinds read,spend,rank] [--allocations] [--reads-beside 0]
 internal static class BackendCallCost
 {
     private const string TitleId = "7F2A1";
@@ -26,6 +27,7 @@ internal static class BackendCallCost
         var players = Option(args, "--players", 100_000);
         var calls = Option(args, "--calls", 20_000);
         var threads = Option(args, "--threads", 16);
+        var readsBeside = Option(args, "--reads-beside", 0);
         var at = Array.IndexOf(args, "--kinds");
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         var kinds = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["read", "spend", "rank"];
@@ -42,6 +44,7 @@ internal static class BackendCallCost
             {
                 var last = round == 1;
                 if (kinds.Contains("read")) Measure(last, "read", backend, tickets, calls, threads, "GetUserData", _ => read, sampler);
+                using var beside = readsBeside > 0 && kinds.Contains("spend") ? new Readers(backend, readsBeside, read) : null;
                 if (kinds.Contains("spend")) Measure(last, "spend", backend, tickets, calls, threads, "ExecuteCloudScript", _ => Encoding.UTF8.GetBytes(
                     $$"""{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"requestId\":\"{{Guid.NewGuid():N}}\"}"}"""), sampler);
                 if (kinds.Contains("rank")) Measure(last, "rank", backend, tickets, calls / 4, threads, "GetLeaderboardAroundPlayer", _ => rank, sampler);
@@ -96,6 +99,34 @@ internal static class BackendCallCost
             Stats.Percentile(times, 0.50), Stats.Percentile(times, 0.99), times[^1]));
         foreach (var (type, share) in sampler?.Top(12) ?? [])
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,5:P0} {1}", share, type));
+    }
+
+    /// Threads reading back to back from their making until their Dispose.
+    private sealed class Readers : IDisposable
+    {
+        private readonly List<Thread> _threads;
+        private volatile bool _stop;
+
+        public Readers(LocalBackend backend, int count, byte[] body)
+        {
+            var screen = (ICallScreen)backend;
+            var tickets = Enumerable.Range(0, count).Select(i => Login(backend, "load-" + (1_000 + i))).ToArray();
+            _threads = [.. Enumerable.Range(0, count).Select(t => new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    if (screen.Screen("GetUserData", tickets[t], out var pass) is { } refused) throw new InvalidOperationException(Text(refused));
+                    screen.Handle(pass, body);
+                }
+            }))];
+            foreach (var thread in _threads) thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            foreach (var thread in _threads) thread.Join();
+        }
     }
 
     private static string Login(LocalBackend backend, string customId)
