@@ -36,7 +36,7 @@ internal static class BackendCallCost
         {
             SeededPlayers.Write(folder, players, TitleId, Board, 1_000_000);
             using var backend = new LocalBackend(new LocalBackendOptions { DataDirectory = folder, TitleId = TitleId, FunctionSets = { new RewardsFunctions() } });
-            var tickets = Enumerable.Range(0, threads).Select(i => Login(backend, "load-" + i)).ToArray();
+            var tickets = Enumerable.Range(0, threads).Select(i => Login(backend, "load-" + i % players)).ToArray();
             var read = Encoding.UTF8.GetBytes("""{"Keys":["save_data"]}""");
             var rank = Encoding.UTF8.GetBytes($$"""{"StatisticName":"{{Board}}","MaxResultsCount":10}""");
             // Twice: the first round is the runtime's tiers settling.
@@ -44,7 +44,7 @@ internal static class BackendCallCost
             {
                 var last = round == 1;
                 if (kinds.Contains("read")) Measure(last, "read", backend, tickets, calls, threads, "GetUserData", _ => read, sampler);
-                using var beside = readsBeside > 0 && kinds.Contains("spend") ? new Readers(backend, readsBeside, read) : null;
+                using var beside = readsBeside > 0 && kinds.Contains("spend") ? new Readers(backend, readsBeside, read, first: threads, players) : null;
                 if (kinds.Contains("spend")) Measure(last, "spend", backend, tickets, calls, threads, "ExecuteCloudScript", _ => Encoding.UTF8.GetBytes(
                     $$"""{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"requestId\":\"{{Guid.NewGuid():N}}\"}"}"""), sampler);
                 if (kinds.Contains("rank")) Measure(last, "rank", backend, tickets, calls / 4, threads, "GetLeaderboardAroundPlayer", _ => rank, sampler);
@@ -107,10 +107,11 @@ internal static class BackendCallCost
         private readonly List<Thread> _threads;
         private volatile bool _stop;
 
-        public Readers(LocalBackend backend, int count, byte[] body)
+        /// The readers are players first, first + 1 and on, after the last wrapping to the first.
+        public Readers(LocalBackend backend, int count, byte[] body, int first, int players)
         {
             var screen = (ICallScreen)backend;
-            var tickets = Enumerable.Range(0, count).Select(i => Login(backend, "load-" + (1_000 + i))).ToArray();
+            var tickets = Enumerable.Range(0, count).Select(i => Login(backend, "load-" + (first + i) % players)).ToArray();
             _threads = [.. Enumerable.Range(0, count).Select(t => new Thread(() =>
             {
                 while (!_stop)
