@@ -148,8 +148,8 @@ internal static class BackendLoad
 
     private static void Report(string name, Phase phase)
     {
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} for {1:F1} s: {2:0} calls/s, server CPU {3:0} µs a call",
-            name, phase.Seconds, phase.PerSecond, phase.CpuMicrosPerCall));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} for {1:F1} s: {2:0} calls/s, server CPU {3:0} µs a call (the clients' own {4:0})",
+            name, phase.Seconds, phase.PerSecond, phase.CpuMicrosPerCall, phase.ClientCpuMicrosPerCall));
         foreach (var kind in Enum.GetValues<Kind>())
         {
             var times = phase.Calls.Where(c => c.Kind == kind).Select(c => c.Ms).Order().ToArray();
@@ -160,12 +160,15 @@ internal static class BackendLoad
         }
     }
 
-    /// One stretch of calls: each call's kind and time, the wall time and the server's processor time.
-    private sealed record Phase(List<(Kind Kind, double Ms)> Calls, double Seconds, TimeSpan ServerCpu)
+    /// One stretch of calls: each call's kind and time, the wall time, and the processor time of the
+    /// server and of this process (the clients, on the same processors).
+    private sealed record Phase(List<(Kind Kind, double Ms)> Calls, double Seconds, TimeSpan ServerCpu, TimeSpan ClientCpu)
     {
         public double PerSecond => Calls.Count / Seconds;
 
         public double CpuMicrosPerCall => ServerCpu.TotalMicroseconds / Math.Max(1, Calls.Count);
+
+        public double ClientCpuMicrosPerCall => ClientCpu.TotalMicroseconds / Math.Max(1, Calls.Count);
     }
 
     /// The clients calling back to back, each with a random source of its own kept from stretch to
@@ -179,6 +182,7 @@ internal static class BackendLoad
         public async Task<Phase> Run(TimeSpan duration, Func<Random, Kind> pick)
         {
             var cpu = server.ProcessorTime;
+            var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
             var stop = Stopwatch.StartNew();
             var calls = await Task.WhenAll(clients.Select(async (client, k) =>
             {
@@ -194,7 +198,7 @@ internal static class BackendLoad
                 return own;
             }));
             var seconds = stop.Elapsed.TotalSeconds;
-            return new Phase([.. calls.SelectMany(c => c)], seconds, server.ProcessorTime - cpu);
+            return new Phase([.. calls.SelectMany(c => c)], seconds, server.ProcessorTime - cpu, Process.GetCurrentProcess().TotalProcessorTime - clientCpu);
         }
     }
 

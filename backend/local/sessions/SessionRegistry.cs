@@ -8,7 +8,8 @@ namespace Backend.Local;
 /// Session tickets: 256 random bits each, kept in the store only as their SHA-256, so the
 /// database holds no usable credential and a restart of the backend logs nobody out. A player holds
 /// a bounded number of live tickets, and the ones that expired are deleted on a schedule. The
-/// tickets shown lately are remembered by their hash, so that a call reads no row for its ticket.
+/// tickets shown lately are remembered in memory only, so that a call neither hashes its ticket nor
+/// reads a row for it.
 internal sealed class SessionRegistry : IDisposable
 {
     // At most this many tickets are remembered (a few MB); past it they are forgotten all at once.
@@ -60,16 +61,16 @@ internal sealed class SessionRegistry : IDisposable
     {
         if (string.IsNullOrEmpty(ticket))
             throw BackendException.NotAuthenticated("This call needs a session ticket in X-Authorization");
-        var key = Hash(ticket);
-        if (_known.TryGetValue(key, out var known))
+        if (_known.TryGetValue(ticket, out var known))
         {
             // Anything but a live ticket of a turn still current is answered from its row, as always.
             var now = _time.GetUtcNow();
             if (known.Turn == Volatile.Read(ref _turns[Stripe(known.PlayerId)])
                 && now.ToUnixTimeMilliseconds() < known.Expires && known.Expires <= (now + _lifetime).ToUnixTimeMilliseconds())
                 return known.PlayerId;
-            _known.TryRemove(key, out _);
+            _known.TryRemove(ticket, out _);
         }
+        var key = Hash(ticket);
         var changes = Volatile.Read(ref _changes);
         var session = _store.ReadOne(db => db.Query("SELECT player_id, expires FROM sessions WHERE ticket_hash = @h",
             r => new Session(r.GetString(0), r.GetInt64(1)), ("@h", key))).FirstOrDefault();
@@ -88,7 +89,7 @@ internal sealed class SessionRegistry : IDisposable
             _timesAhead.Tell("session expiries", $"The expiry of a session ticket of player {session.PlayerId}",
                 DateTimeOffset.FromUnixTimeMilliseconds(session.Expires), DateTimeOffset.FromUnixTimeMilliseconds(latest));
         }
-        else Remember(key, session, changes);
+        else Remember(ticket, session, changes);
         return session.PlayerId;
     }
 
@@ -105,12 +106,12 @@ internal sealed class SessionRegistry : IDisposable
 
     // The row read is remembered only when no such write committed since before it was read: the
     // turn is taken first, so a write whose turn it saw has moved the changes already.
-    private void Remember(string key, Session session, int changes)
+    private void Remember(string ticket, Session session, int changes)
     {
         var turn = Volatile.Read(ref _turns[Stripe(session.PlayerId)]);
         if (Volatile.Read(ref _changes) != changes) return;
         if (_known.Count >= KnownTickets) _known.Clear();
-        _known[key] = new Known(session.PlayerId, session.Expires, turn);
+        _known[ticket] = new Known(session.PlayerId, session.Expires, turn);
     }
 
     private static int Stripe(string playerId) => (int)((uint)StringComparer.Ordinal.GetHashCode(playerId) % Stripes);

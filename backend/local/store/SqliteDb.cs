@@ -12,6 +12,10 @@ internal sealed unsafe class SqliteDb : IDisposable
 {
     private nint _handle;
 
+    // SQLite counts the memory it holds under one lock that every allocation of every connection
+    // takes; many calls at once queued on it. Nothing here reads those counts.
+    static SqliteDb() => sqlite3_config(ConfigMemStatus, 0);
+
     private SqliteDb(nint handle) => _handle = handle;
 
     /// The connection's handle; ObjectDisposedException once it is closed.
@@ -20,7 +24,7 @@ internal sealed unsafe class SqliteDb : IDisposable
     /// path: a file, or ":memory:" for a database of this connection alone.
     public static SqliteDb Open(string path, SqliteMode mode)
     {
-        var flags = mode switch
+        var flags = OpenNoMutex | mode switch
         {
             SqliteMode.ReadOnly => OpenReadOnly,
             SqliteMode.ReadWrite => OpenReadWrite,

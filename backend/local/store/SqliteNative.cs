@@ -18,6 +18,10 @@ internal static unsafe partial class SqliteNative
     public const int OpenReadOnly = 0x1;
     public const int OpenReadWrite = 0x2;
     public const int OpenCreate = 0x4;
+    // The connection's calls take no mutex of their own: each connection serves one caller at a time.
+    public const int OpenNoMutex = 0x8000;
+
+    public const int ConfigMemStatus = 9;
 
     public const int Integer = 1;
     public const int Float = 2;
@@ -27,6 +31,11 @@ internal static unsafe partial class SqliteNative
 
     /// SQLite takes its own copy of a bound value before the call returns.
     public static readonly nint Transient = -1;
+
+    /// Variadic in C: on this platform's calling convention one int after the option passes as the
+    /// first variable argument does. Only before the library's first use; later it answers misuse.
+    [LibraryImport(Library)]
+    public static partial int sqlite3_config(int option, int value);
 
     [LibraryImport(Library)]
     public static partial int sqlite3_open_v2(byte* filename, nint* db, int flags, byte* vfs);

@@ -248,11 +248,20 @@ internal sealed partial class SqliteStore : IDisposable
         StopTicks();
         _queued.CompleteAdding();
         if (Thread.CurrentThread != _writer) _writer.Join();
-        lock (_gate)
+        // A read under way ends on its connection before that connection closes.
+        _connections.EnterWriteLock();
+        try
         {
-            foreach (var reader in _allReaders) reader.Dispose();
-            _session.Dispose();
-            _connection.Dispose();
+            lock (_gate)
+            {
+                foreach (var reader in _allReaders) reader.Dispose();
+                _session.Dispose();
+                _connection.Dispose();
+            }
+        }
+        finally
+        {
+            _connections.ExitWriteLock();
         }
     }
 

@@ -24,7 +24,13 @@ public sealed class DuplicateMemberTests
         { "ExecuteCloudScript", """{"FunctionName":"SpendDravels","FunctionParameter":{"amount":5,"list":[{},{"a":1,"a":2}]}}""", "FunctionParameter.list[1].a" },
         { "ExecuteCloudScript", """{"FunctionName":"SpendDravels","FunctionParameter":"{\"amount\":1,\"amount\":5}"}""", "FunctionParameter.amount" },
         { "UpdateUserData", """{"Data":{"k":"1","k":"2"}}""", "Data.k" },
+        { "UpdateUserData", """{"Data":{""" + Members(40) + ""","k0":"again"}}""", "Data.k0" },
+        { "UpdateUserData", """{"Data":{""" + Members(40) + ""","k39":"again"}}""", "Data.k39" },
+        { "UpdateUserData", """{"Data":{"k":"1"},"Other":{""" + Members(40) + """},"Data":{}}""", "Data" },
     };
+
+    // An object of many members: "k0":"v" to "k{count - 1}":"v".
+    private static string Members(int count) => string.Join(',', Enumerable.Range(0, count).Select(i => $"\"k{i}\":\"v\""));
 
     [Theory]
     [MemberData(nameof(Repeated))]
@@ -53,6 +59,7 @@ public sealed class DuplicateMemberTests
         { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionParameter":{"a":{"a":{"a":1}},"b":[{"a":1},{"a":2}]}}""" },
         { "ExecuteCloudScript", Wallet },
         { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionParameter":"not {\"a\":1,\"a\":2} JSON"}""" },
+        { "ExecuteCloudScript", """{"FunctionName":"GetWallet","FunctionParameter":{"a":{""" + Members(40) + """},"b":{""" + Members(40) + """},""" + Members(40) + "}}" },
     };
 
     [Theory]
